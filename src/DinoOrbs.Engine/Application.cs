@@ -1,0 +1,23 @@
+namespace DinoOrbs.Engine;
+
+/// <summary>Process-level facts and requests: platform, data folder, quitting.</summary>
+public static class Application
+{
+    /// <summary>The platform the game believes it runs on (the command line may claim Android).</summary>
+    public static RuntimePlatform platform { get; set; } = RuntimePlatform.LinuxPlayer;
+
+    /// <summary>The game never runs inside an editor.</summary>
+    public static bool isEditor => platform == RuntimePlatform.WindowsEditor;
+
+    /// <summary>Folder for the profile, settings, logs and the service stand-ins.</summary>
+    public static string persistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "dino-orbs");
+
+    public static string version { get; set; } = "0.1.0";
+
+    /// <summary>Set by Quit(); the host stops after the current frame.</summary>
+    public static bool QuitRequested { get; internal set; }
+
+    public static void Quit() => QuitRequested = true;
+
+    internal static void ResetQuit() => QuitRequested = false;
+}

@@ -1,0 +1,40 @@
+namespace DinoOrbs.Engine;
+
+/// <summary>Crash-safe file replacement: temporary file, fsync, rename.</summary>
+public static class AtomicFile
+{
+    public static void Write(string path, ReadOnlySpan<byte> bytes, bool keepBackup = false)
+    {
+        string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        string tmp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(true);
+        }
+        if (keepBackup && File.Exists(path))
+        {
+            // The backup is a hard copy of the last good file, written the same safe way.
+            string bak = path + ".bak";
+            string bakTmp = Path.Combine(dir, $".{Path.GetFileName(bak)}.{Environment.ProcessId}.tmp");
+            File.Copy(path, bakTmp, overwrite: true);
+            using (var fs = new FileStream(bakTmp, FileMode.Open, FileAccess.ReadWrite)) fs.Flush(true);
+            File.Move(bakTmp, bak, overwrite: true);
+        }
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    public static void WriteText(string path, string text, bool keepBackup = false) =>
+        Write(path, System.Text.Encoding.UTF8.GetBytes(text), keepBackup);
+
+    /// <summary>Renames a broken file out of the way and returns its new name.</summary>
+    public static string MoveAside(string path)
+    {
+        string aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        int n = 1;
+        while (File.Exists(aside)) aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMddHHmmss}-{n++}";
+        try { File.Move(path, aside); } catch (IOException) { }
+        return aside;
+    }
+}

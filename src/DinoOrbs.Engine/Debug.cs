@@ -1,0 +1,48 @@
+namespace DinoOrbs.Engine;
+
+/// <summary>The engine log: every line goes to the console and, once a file is set, to the log file.</summary>
+public static class Debug
+{
+    private static readonly object Gate = new();
+    private static StreamWriter? _file;
+
+    /// <summary>Lines kept in memory for tests and the in-game log view (newest last).</summary>
+    public static readonly List<string> Recent = new();
+    private const int RecentLimit = 500;
+
+    /// <summary>When false, nothing goes to the console (tests keep their output quiet).</summary>
+    public static bool ConsoleEnabled { get; set; } = true;
+
+    public static event Action<string>? LineLogged;
+
+    public static void SetLogFile(string? path)
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            _file = null;
+            if (path == null) return;
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+    }
+
+    public static void Log(object? message) => Write("INFO", message);
+    public static void LogWarning(object? message) => Write("WARN", message);
+    public static void LogError(object? message) => Write("ERROR", message);
+    public static void LogException(Exception e) => Write("ERROR", e.ToString());
+
+    private static void Write(string level, object? message)
+    {
+        string text = message?.ToString() ?? "null";
+        string line = $"{DateTime.Now:HH:mm:ss.fff} [{level}] {text}";
+        lock (Gate)
+        {
+            Recent.Add(text);
+            if (Recent.Count > RecentLimit) Recent.RemoveRange(0, Recent.Count - RecentLimit);
+            if (ConsoleEnabled) (level == "ERROR" ? Console.Error : Console.Out).WriteLine(line);
+            try { _file?.WriteLine(line); } catch (IOException) { }
+        }
+        LineLogged?.Invoke(text);
+    }
+}

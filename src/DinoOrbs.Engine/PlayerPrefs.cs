@@ -1,0 +1,19 @@
+namespace DinoOrbs.Engine;
+
+/// <summary>
+/// The process-wide preference store. The host installs a file-backed store in the data folder
+/// and saves it at the end of every frame in which it changed.
+/// </summary>
+public static class PlayerPrefs
+{
+    public static PreferenceStore Store { get; set; } = new();
+
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+    public static void Save() => Store.Save();
+}

@@ -1,0 +1,10 @@
+namespace DinoOrbs.Engine;
+
+public enum RuntimePlatform
+{
+    LinuxPlayer,
+    WindowsPlayer,
+    OSXPlayer,
+    Android,
+    WindowsEditor,
+}
