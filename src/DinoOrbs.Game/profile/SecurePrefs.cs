@@ -21,6 +21,9 @@ public static class SecurePrefs
 
     private static ProfileKeys? _keys;
 
+    // Its own generator, so saving the profile never shifts the game's seeded random sequence.
+    private static readonly System.Random CheckKeyPick = new();
+
     public static bool KeysInstalled => _keys != null;
 
     /// <summary>Installs the keys; the title scene does this before the profile is first read.</summary>
@@ -80,7 +83,7 @@ public static class SecurePrefs
     private static void Write(string key, string type, string text, Action storeValue)
     {
         var keys = Keys();
-        int used = Random.Range(0, keys.CheckKeys.Count);
+        int used = CheckKeyPick.Next(0, keys.CheckKeys.Count);
         storeValue();
         PlayerPrefs.SetString(key + CheckSuffix, Convert.ToHexString(Digest(keys, key, type, used, text)));
         PlayerPrefs.SetInt(key + UsedKeySuffix, used);
