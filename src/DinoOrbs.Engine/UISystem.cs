@@ -165,7 +165,7 @@ public sealed class UISystem
         {
             if (comp is not Graphic g || !g.enabled || g.IsDestroyed || g.transform is not RectTransform rt) continue;
             var rect = rt.ScreenRect;
-            if (clip.HasValue && rect.Intersect(clip.Value).width <= 0) continue;
+            if (clip.HasValue && rect.Intersect(clip.Value) is { } vis && (vis.width <= 0 || vis.height <= 0)) continue;
             var tint = g.color;
             var sel = go.GetComponent<Selectable>();
             if (sel != null && sel.targetGraphic == g) tint *= sel.CurrentTint;
