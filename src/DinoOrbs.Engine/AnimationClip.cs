@@ -1,0 +1,49 @@
+namespace DinoOrbs.Engine;
+
+/// <summary>A named animation: tracks that move child transforms over time.</summary>
+public sealed class AnimationClip
+{
+    public string name;
+    public WrapMode wrapMode;
+    public readonly List<AnimationTrack> Tracks = new();
+
+    public AnimationClip(string name, WrapMode wrapMode = WrapMode.Once)
+    {
+        this.name = name;
+        this.wrapMode = wrapMode;
+    }
+
+    public float length => Tracks.Count == 0 ? 0 : Tracks.Max(t => t.Length);
+
+    public AnimationTrack Track(string path, AnimatedProperty property)
+    {
+        var t = new AnimationTrack(path, property);
+        Tracks.Add(t);
+        return t;
+    }
+
+    /// <summary>Applies the pose at time t to the owner's tree.</summary>
+    public void SampleInto(Transform owner, float t)
+    {
+        foreach (var track in Tracks)
+        {
+            var target = track.Path.Length == 0 ? owner : owner.Find(track.Path);
+            if (target == null) continue;
+            var v = track.Sample(t);
+            switch (track.Property)
+            {
+                case AnimatedProperty.LocalPosition: target.localPosition = v; break;
+                case AnimatedProperty.LocalEulerAngles: target.localRotation = Mathf.Euler(v); break;
+                case AnimatedProperty.LocalScale: target.localScale = v; break;
+            }
+        }
+    }
+
+    /// <summary>Time inside the clip for a play time, by wrap mode.</summary>
+    public float WrapTime(float t)
+    {
+        float len = length;
+        if (len <= 0) return 0;
+        return wrapMode == WrapMode.Loop ? t % len : MathF.Min(t, len);
+    }
+}

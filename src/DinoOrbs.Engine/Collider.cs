@@ -1,0 +1,8 @@
+namespace DinoOrbs.Engine;
+
+/// <summary>A shape that ray casts can hit. Only enabled colliders on active objects count.</summary>
+public abstract class Collider : Component
+{
+    /// <summary>Distance along the ray to the first hit, or null.</summary>
+    public abstract float? Intersect(Ray ray);
+}

@@ -1,0 +1,94 @@
+using System.Collections;
+
+namespace DinoOrbs.Engine;
+
+/// <summary>
+/// A piece of behaviour on a scene object. The engine calls Awake when it is made, Start before
+/// its first Update (in the order components were added), then Update, FixedUpdate, LateUpdate
+/// and OnGUI every frame while the component is enabled and its object active.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    internal bool _awoken, _started, _destroyMarked;
+    internal long _serial;
+
+    public GameObject gameObject { get; internal set; } = null!;
+    public Transform transform => gameObject.transform;
+    public string name { get => gameObject.name; set => gameObject.name = value; }
+    public bool IsDestroyed { get; internal set; }
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (_awoken && gameObject.activeInHierarchy)
+                gameObject.World.Guard(this, value ? OnEnable : OnDisable, value ? "OnEnable" : "OnDisable");
+        }
+    }
+
+    public bool isActiveAndEnabled => _enabled && !IsDestroyed && gameObject.activeInHierarchy;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnGUI() { }
+    protected internal virtual void OnMouseEnter() { }
+    protected internal virtual void OnMouseExit() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    // Flags the world uses to skip components that do not override a step.
+    internal readonly bool HasUpdate, HasFixedUpdate, HasLateUpdate, HasOnGUI;
+
+    protected Component()
+    {
+        var t = GetType();
+        HasUpdate = Overrides(t, nameof(Update));
+        HasFixedUpdate = Overrides(t, nameof(FixedUpdate));
+        HasLateUpdate = Overrides(t, nameof(LateUpdate));
+        HasOnGUI = Overrides(t, nameof(OnGUI));
+    }
+
+    private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
+
+    private static bool Overrides(Type t, string method)
+    {
+        lock (OverrideCache)
+        {
+            if (OverrideCache.TryGetValue((t, method), out var v)) return v;
+            var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+            v = m != null && m.DeclaringType != typeof(Component);
+            OverrideCache[(t, method)] = v;
+            return v;
+        }
+    }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+
+    /// <summary>Starts a step sequence owned by this component; its first step runs at once.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => gameObject.World.Coroutines.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? routine) { if (routine != null) gameObject.World.Coroutines.Stop(routine); }
+
+    public void StopAllCoroutines() => gameObject.World.Coroutines.StopAll(this);
+
+    protected static GameObject Instantiate(Prefab prefab, Transform? parent = null) => GameObject.Instantiate(prefab, parent);
+    protected static GameObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        GameObject.Instantiate(prefab, position, rotation, parent);
+    protected static void Destroy(GameObject? obj) => GameObject.Destroy(obj);
+    protected static void Destroy(Component? c) => GameObject.Destroy(c);
+    protected static void DestroyImmediate(GameObject? obj) => GameObject.DestroyImmediate(obj);
+    protected static void DontDestroyOnLoad(GameObject obj) => GameObject.DontDestroyOnLoad(obj);
+
+    public override string ToString() => $"{gameObject?.name}.{GetType().Name}";
+}

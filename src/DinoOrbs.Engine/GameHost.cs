@@ -1,0 +1,66 @@
+namespace DinoOrbs.Engine;
+
+/// <summary>
+/// Runs frames of a world over a platform: input, the frame, OnGUI, drawing, and saving the
+/// preference store when it changed. Exceptions in a component are caught, logged and counted
+/// by the world; the loop goes on.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly List<InputEvent> _events = new();
+
+    public World World { get; }
+    public IPlatform Platform { get; }
+    public long FramesRun { get; private set; }
+
+    /// <summary>Called after every frame (the autoplay bot and scripts look at the world here).</summary>
+    public event Action<GameHost>? AfterFrame;
+    /// <summary>Called at the start of every frame with that frame's raw events, which it may add to.</summary>
+    public event Action<GameHost, List<InputEvent>>? BeforeFrame;
+
+    public GameHost(IPlatform platform, World? world = null)
+    {
+        Platform = platform;
+        World = world ?? new World();
+        World.MakeCurrent();
+        World.ScreenWidth = platform.Width;
+        World.ScreenHeight = platform.Height;
+        World.Audio.Sink = platform.Audio;
+        Application.ResetQuit();
+    }
+
+    public bool ShouldStop => Application.QuitRequested || Platform.CloseRequested;
+
+    /// <summary>Runs one frame.</summary>
+    public void Frame()
+    {
+        World.MakeCurrent();
+        _events.Clear();
+        double dt = Platform.BeginFrame(_events);
+        BeforeFrame?.Invoke(this, _events);
+        World.ScreenWidth = Math.Max(1, Platform.Width);
+        World.ScreenHeight = Math.Max(1, Platform.Height);
+        World.Step(dt, _events);
+        World.RunOnGUI();
+        World.UI.BuildDrawList();
+        Platform.Present(World);
+        if (PlayerPrefs.Store.Dirty)
+        {
+            try { PlayerPrefs.Store.Save(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"Preferences could not be saved: {e.Message}");
+            }
+        }
+        FramesRun++;
+        AfterFrame?.Invoke(this);
+    }
+
+    /// <summary>Runs until quit, the window closes, or <paramref name="maxFrames"/> frames have run.</summary>
+    public void Run(long maxFrames = long.MaxValue)
+    {
+        while (FramesRun < maxFrames && !ShouldStop) Frame();
+    }
+
+    public void Dispose() => Platform.Dispose();
+}

@@ -1,0 +1,3 @@
+namespace DinoOrbs.Engine;
+
+public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }

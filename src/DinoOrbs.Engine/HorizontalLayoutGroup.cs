@@ -1,0 +1,26 @@
+namespace DinoOrbs.Engine;
+
+/// <summary>Lays children out in a row, each at its own width, centred vertically.</summary>
+public sealed class HorizontalLayoutGroup : LayoutGroup
+{
+    public float spacing;
+    /// <summary>Centres the row in the group's rectangle instead of starting at the left.</summary>
+    public bool center;
+
+    internal override void Apply()
+    {
+        var self = (RectTransform)transform;
+        var children = ActiveChildren();
+        float total = paddingLeft + paddingRight;
+        foreach (var c in children) total += c.sizeDelta.X;
+        total += Math.Max(0, children.Count - 1) * spacing;
+        if (fitContent) self.SetSizeWithCurrentAnchors(true, total);
+        float x = paddingLeft + (center ? MathF.Max(0, (self.rect.width - total) / 2) : 0);
+        foreach (var c in children)
+        {
+            c.anchorMin = c.anchorMax = new Vector2(0, 0.5f);
+            c.anchoredPosition = new Vector2(x + c.pivot.X * c.sizeDelta.X, (paddingBottom - paddingTop) / 2);
+            x += c.sizeDelta.X + spacing;
+        }
+    }
+}

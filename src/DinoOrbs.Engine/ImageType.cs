@@ -1,0 +1,3 @@
+namespace DinoOrbs.Engine;
+
+public enum ImageType { Simple, Filled }

@@ -1,0 +1,71 @@
+namespace DinoOrbs.Engine;
+
+/// <summary>The input snapshot of one frame, built from the raw events the platform delivered.</summary>
+public sealed class InputState
+{
+    private readonly HashSet<KeyCode> _held = new();
+    private readonly HashSet<KeyCode> _down = new();
+    private readonly HashSet<KeyCode> _up = new();
+    private readonly bool[] _button = new bool[3];
+    private readonly bool[] _buttonDown = new bool[3];
+    private readonly bool[] _buttonUp = new bool[3];
+
+    /// <summary>Pointer in window pixels, top-left origin.</summary>
+    public Vector2 PointerTopLeft;
+    public float ScrollDelta;
+    public int ScreenHeight = 720;
+
+    /// <summary>Set by the UI when this frame's press landed on a UI element; such a press is no touch.</summary>
+    public bool PressOverUI;
+    public bool PointerOverUI;
+
+    public void BeginFrame()
+    {
+        _down.Clear();
+        _up.Clear();
+        Array.Clear(_buttonDown);
+        Array.Clear(_buttonUp);
+        ScrollDelta = 0;
+        PressOverUI = false;
+    }
+
+    public void Apply(in InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.MouseMove:
+                PointerTopLeft = new Vector2(e.X, e.Y);
+                break;
+            case InputEventKind.MouseDown when e.Button is >= 0 and < 3:
+                PointerTopLeft = new Vector2(e.X, e.Y);
+                if (!_button[e.Button]) _buttonDown[e.Button] = true;
+                _button[e.Button] = true;
+                break;
+            case InputEventKind.MouseUp when e.Button is >= 0 and < 3:
+                PointerTopLeft = new Vector2(e.X, e.Y);
+                if (_button[e.Button]) _buttonUp[e.Button] = true;
+                _button[e.Button] = false;
+                break;
+            case InputEventKind.KeyDown:
+                if (_held.Add(e.Key)) _down.Add(e.Key);
+                break;
+            case InputEventKind.KeyUp:
+                if (_held.Remove(e.Key)) _up.Add(e.Key);
+                break;
+            case InputEventKind.Scroll:
+                ScrollDelta += e.Y;
+                break;
+        }
+    }
+
+    public bool Key(KeyCode k) => _held.Contains(k);
+    public bool KeyDown(KeyCode k) => _down.Contains(k);
+    public bool KeyUp(KeyCode k) => _up.Contains(k);
+    public bool AnyKeyDown => _down.Count > 0 || _buttonDown[0] || _buttonDown[1] || _buttonDown[2];
+    public bool Button(int b) => b is >= 0 and < 3 && _button[b];
+    public bool ButtonDown(int b) => b is >= 0 and < 3 && _buttonDown[b];
+    public bool ButtonUp(int b) => b is >= 0 and < 3 && _buttonUp[b];
+
+    /// <summary>Pointer in engine screen coordinates: pixels with the origin at the bottom-left.</summary>
+    public Vector2 Pointer => new(PointerTopLeft.X, ScreenHeight - PointerTopLeft.Y);
+}

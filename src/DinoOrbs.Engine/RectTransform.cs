@@ -1,0 +1,112 @@
+namespace DinoOrbs.Engine;
+
+/// <summary>
+/// The transform of a UI element: a rectangle placed by anchors in its parent's rectangle.
+/// UI world space is screen pixels with the origin at the bottom-left, so a UI element's
+/// <c>position</c> is its pivot's place on the screen.
+/// </summary>
+public sealed class RectTransform : Transform
+{
+    public Vector2 anchorMin = new(0.5f, 0.5f);
+    public Vector2 anchorMax = new(0.5f, 0.5f);
+    public Vector2 pivot = new(0.5f, 0.5f);
+    public Vector2 anchoredPosition;
+    public Vector2 sizeDelta = new(100, 100);
+    private float _z;
+
+    private Rect ParentRect => _parent is RectTransform p ? p.rect : default;
+
+    /// <summary>The rectangle in local space, relative to the pivot.</summary>
+    public Rect rect
+    {
+        get
+        {
+            var pr = ParentRect;
+            float w = pr.width * (anchorMax.X - anchorMin.X) + sizeDelta.X;
+            float h = pr.height * (anchorMax.Y - anchorMin.Y) + sizeDelta.Y;
+            return new Rect(-pivot.X * w, -pivot.Y * h, w, h);
+        }
+    }
+
+    private Vector2 AnchorReference
+    {
+        get
+        {
+            var pr = ParentRect;
+            var amin = new Vector2(pr.x + pr.width * anchorMin.X, pr.y + pr.height * anchorMin.Y);
+            var amax = new Vector2(pr.x + pr.width * anchorMax.X, pr.y + pr.height * anchorMax.Y);
+            return amin + (amax - amin) * pivot;
+        }
+    }
+
+    public override Vector3 localPosition
+    {
+        get => new(AnchorReference + anchoredPosition, _z);
+        set
+        {
+            anchoredPosition = new Vector2(value.X, value.Y) - AnchorReference;
+            _z = value.Z;
+        }
+    }
+
+    /// <summary>Fills the parent, inset by the given margins.</summary>
+    public RectTransform Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        pivot = new Vector2(0.5f, 0.5f);
+        sizeDelta = new Vector2(-(left + right), -(bottom + top));
+        anchoredPosition = new Vector2((left - right) / 2, (bottom - top) / 2);
+        return this;
+    }
+
+    /// <summary>Places a fixed-size rectangle anchored at one point of the parent (0..1 each way).</summary>
+    public RectTransform Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivotPoint = null)
+    {
+        anchorMin = anchorMax = anchor;
+        pivot = pivotPoint ?? anchor;
+        anchoredPosition = position;
+        sizeDelta = size;
+        return this;
+    }
+
+    public void SetSizeWithCurrentAnchors(bool horizontal, float size)
+    {
+        var pr = ParentRect;
+        if (horizontal) sizeDelta.X = size - pr.width * (anchorMax.X - anchorMin.X);
+        else sizeDelta.Y = size - pr.height * (anchorMax.Y - anchorMin.Y);
+    }
+
+    /// <summary>The four corners in world (screen) space: bottom-left, top-left, top-right, bottom-right.</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        var r = rect;
+        var m = localToWorldMatrix;
+        corners[0] = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0), m);
+        corners[1] = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0), m);
+        corners[2] = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0), m);
+        corners[3] = Vector3.Transform(new Vector3(r.xMax, r.yMin, 0), m);
+    }
+
+    /// <summary>The bounding rectangle on screen (bottom-left origin).</summary>
+    public Rect ScreenRect
+    {
+        get
+        {
+            Span<Vector3> c = stackalloc Vector3[4];
+            GetWorldCorners(c);
+            float x0 = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
+            float x1 = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
+            float y0 = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));
+            float y1 = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
+            return new Rect(x0, y0, x1 - x0, y1 - y0);
+        }
+    }
+
+    /// <summary>Whether a screen point (bottom-left origin) lies inside the rectangle.</summary>
+    public bool ContainsScreenPoint(Vector2 p)
+    {
+        var local = Vector3.Transform(new Vector3(p, 0), worldToLocalMatrix);
+        return rect.Contains(new Vector2(local.X, local.Y));
+    }
+}

@@ -1,0 +1,3 @@
+namespace DinoOrbs.Engine;
+
+public enum Space { World, Self }

@@ -1,0 +1,3 @@
+namespace DinoOrbs.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

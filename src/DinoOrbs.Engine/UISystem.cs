@@ -1,0 +1,218 @@
+namespace DinoOrbs.Engine;
+
+/// <summary>
+/// Lays out the canvases, finds what the pointer is over, turns press-and-release into clicks,
+/// scrolls lists, and lists the graphics to draw in order. Root canvases are laid out at
+/// 1280×720 reference units, scaled uniformly to fit the window (times <see cref="UiScale"/>).
+/// </summary>
+public sealed class UISystem
+{
+    public const float ReferenceWidth = 1280f, ReferenceHeight = 720f;
+    private const float DragThreshold = 6f;
+
+    private readonly World _world;
+    private readonly List<UIDrawItem> _draw = new();
+    private readonly List<Canvas> _canvases = new();
+    private Selectable? _pressed;
+    private Selectable? _hovered;
+    private ScrollRect? _dragScroll;
+    private Vector2 _pressPoint, _lastPointer;
+    private bool _dragging;
+
+    public UISystem(World world) => _world = world;
+
+    /// <summary>Extra UI magnification on top of fitting the window (1 to 2).</summary>
+    public float UiScale { get; set; } = 1f;
+
+    /// <summary>The graphic under the pointer this frame, if any.</summary>
+    public Graphic? Hovered { get; private set; }
+
+    public IReadOnlyList<UIDrawItem> DrawList => _draw;
+
+    public float ScaleFactor =>
+        MathF.Min(_world.ScreenWidth / ReferenceWidth, _world.ScreenHeight / ReferenceHeight) * Math.Clamp(UiScale, 0.5f, 3f);
+
+    internal void ProcessFrame()
+    {
+        Layout();
+        var input = _world.Input;
+        Vector2 p = input.Pointer;
+        Hovered = HitTest(p);
+        input.PointerOverUI = Hovered != null;
+
+        var hoverSel = Hovered == null ? null : FindInteractable<Selectable>(Hovered.gameObject);
+        if (_hovered != hoverSel)
+        {
+            if (_hovered != null) _hovered.IsHovered = false;
+            _hovered = hoverSel;
+            if (_hovered != null) _hovered.IsHovered = true;
+        }
+
+        if (input.ButtonDown(0))
+        {
+            input.PressOverUI = Hovered != null;
+            _pressed = hoverSel;
+            if (_pressed != null) _pressed.IsPressed = true;
+            _dragScroll = Hovered == null ? null : Hovered.GetComponentInParent<ScrollRect>();
+            _pressPoint = _lastPointer = p;
+            _dragging = false;
+        }
+        else if (input.Button(0) && _dragScroll != null)
+        {
+            if (!_dragging && Vector2.Distance(p, _pressPoint) > DragThreshold)
+            {
+                _dragging = true;
+                if (_pressed != null) { _pressed.IsPressed = false; _pressed = null; }
+            }
+            if (_dragging)
+            {
+                var delta = (p - _lastPointer) / MathF.Max(0.01f, ScaleFactor);
+                if (_dragScroll.vertical) _dragScroll.ScrollBy(delta.Y);
+                else _dragScroll.ScrollBy(-delta.X);
+            }
+        }
+        _lastPointer = p;
+
+        if (input.ButtonUp(0))
+        {
+            var released = _pressed;
+            if (released != null)
+            {
+                released.IsPressed = false;
+                _pressed = null;
+                if (released == hoverSel && released.interactable && released.isActiveAndEnabled && IsShown(released.gameObject))
+                    _world.Guard(released, released.Press, "click");
+            }
+            _dragScroll = null;
+            _dragging = false;
+        }
+
+        if (input.ScrollDelta != 0 && Hovered != null)
+        {
+            var sr = Hovered.GetComponentInParent<ScrollRect>();
+            sr?.ScrollBy(-input.ScrollDelta * sr.scrollSensitivity);
+        }
+    }
+
+    private static T? FindInteractable<T>(GameObject go) where T : Selectable
+    {
+        for (var t = go.transform; t != null; t = t.parent)
+        {
+            var s = t.gameObject.GetComponent<T>();
+            if (s != null && s.enabled) return s;
+        }
+        return null;
+    }
+
+    /// <summary>Sizes root canvases to the window and applies layout groups.</summary>
+    public void Layout()
+    {
+        float s = ScaleFactor;
+        _canvases.Clear();
+        foreach (var c in _world.AllComponents)
+            if (c is Canvas cv && !cv.IsDestroyed && cv.gameObject.activeInHierarchy && cv.transform.parent == null)
+                _canvases.Add(cv);
+        _canvases.Sort((a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a._serial.CompareTo(b._serial));
+        foreach (var cv in _canvases)
+        {
+            if (cv.transform is not RectTransform rt) continue;
+            cv.scaleFactor = s;
+            rt.anchorMin = rt.anchorMax = Vector2.Zero;
+            rt.pivot = new Vector2(0.5f, 0.5f);
+            rt.sizeDelta = new Vector2(_world.ScreenWidth / s, _world.ScreenHeight / s);
+            rt.anchoredPosition = new Vector2(_world.ScreenWidth / 2f, _world.ScreenHeight / 2f);
+            rt.localScale = new Vector3(s, s, 1);
+        }
+        foreach (var c in _world.AllComponents)
+            if (c is LayoutGroup lg && !lg.IsDestroyed && lg.enabled && lg.gameObject.activeInHierarchy)
+                _world.Guard(lg, lg.Apply, "layout");
+        foreach (var c in _world.AllComponents)
+            if (c is ScrollRect sr && !sr.IsDestroyed && sr.gameObject.activeInHierarchy)
+                sr.Clamp();
+    }
+
+    /// <summary>Whether the object is drawn: active, and no canvas above it is disabled.</summary>
+    public static bool IsShown(GameObject go)
+    {
+        if (!go.activeInHierarchy) return false;
+        for (var t = go.transform; t != null; t = t.parent)
+        {
+            var cv = t.gameObject.GetComponent<Canvas>();
+            if (cv != null && !cv.enabled) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Builds the ordered list of graphics to draw; the last one is on top.</summary>
+    public IReadOnlyList<UIDrawItem> BuildDrawList()
+    {
+        _draw.Clear();
+        foreach (var cv in _canvases)
+        {
+            if (cv.IsDestroyed || !cv.enabled || !cv.gameObject.activeInHierarchy) continue;
+            Walk(cv.transform, null, cv.scaleFactor);
+        }
+        return _draw;
+    }
+
+    private void Walk(Transform t, Rect? clip, float scale)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf || go.IsDestroyed) return;
+        var cv = go.GetComponent<Canvas>();
+        if (cv != null && !cv.enabled) return;
+        foreach (var comp in go._components)
+        {
+            if (comp is not Graphic g || !g.enabled || g.IsDestroyed || g.transform is not RectTransform rt) continue;
+            var rect = rt.ScreenRect;
+            if (clip.HasValue && rect.Intersect(clip.Value).width <= 0) continue;
+            var tint = g.color;
+            var sel = go.GetComponent<Selectable>();
+            if (sel != null && sel.targetGraphic == g) tint *= sel.CurrentTint;
+            var center = new Vector2(rt.position.X, rt.position.Y);
+            var pivotToCenter = rt.rect.center * scale;
+            float rot = RotationZ(rt);
+            _draw.Add(new UIDrawItem(g, rect, center + pivotToCenter, rot, tint, clip, scale));
+        }
+        Rect? childClip = clip;
+        if (go.GetComponent<Mask>() is { enabled: true } && t is RectTransform mrt)
+            childClip = clip.HasValue ? clip.Value.Intersect(mrt.ScreenRect) : mrt.ScreenRect;
+        for (int i = 0; i < t._children.Count; i++) Walk(t._children[i], childClip, scale);
+    }
+
+    private static float RotationZ(Transform t)
+    {
+        var q = t.rotation;
+        if (MathF.Abs(q.X) < 1e-6f && MathF.Abs(q.Y) < 1e-6f && MathF.Abs(q.Z) < 1e-6f) return 0;
+        return Mathf.ToEuler(q).Z;
+    }
+
+    /// <summary>The topmost shown graphic with raycastTarget under a screen point (bottom-left origin).</summary>
+    public Graphic? HitTest(Vector2 p)
+    {
+        Graphic? best = null;
+        foreach (var cv in _canvases)
+        {
+            if (cv.IsDestroyed || !cv.enabled || !cv.gameObject.activeInHierarchy) continue;
+            HitWalk(cv.transform, p, ref best, null);
+        }
+        return best;
+    }
+
+    private static void HitWalk(Transform t, Vector2 p, ref Graphic? best, Rect? clip)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf || go.IsDestroyed) return;
+        var cv = go.GetComponent<Canvas>();
+        if (cv != null && !cv.enabled) return;
+        if (clip.HasValue && !clip.Value.Contains(p)) clip = new Rect(0, 0, 0, 0);
+        foreach (var comp in go._components)
+            if (comp is Graphic { enabled: true, raycastTarget: true } g && !g.IsDestroyed && g.transform is RectTransform rt
+                && (!clip.HasValue || clip.Value.width > 0) && rt.ContainsScreenPoint(p))
+                best = g;
+        Rect? childClip = clip;
+        if (go.GetComponent<Mask>() is { enabled: true } && t is RectTransform mrt)
+            childClip = clip.HasValue ? clip.Value.Intersect(mrt.ScreenRect) : mrt.ScreenRect;
+        for (int i = 0; i < t._children.Count; i++) HitWalk(t._children[i], p, ref best, childClip);
+    }
+}

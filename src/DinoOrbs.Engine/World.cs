@@ -1,0 +1,434 @@
+namespace DinoOrbs.Engine;
+
+/// <summary>
+/// Everything that lives in one running game: objects, components, step sequences, the clock,
+/// the input snapshot, scenes. One frame runs: input; Start of new components; UI events and
+/// pointer hover; due fixed steps; Update; step sequences; animations; LateUpdate; destroys;
+/// scene switch. The host then draws and runs OnGUI.
+/// </summary>
+public sealed class World
+{
+    [ThreadStatic] private static World? _threadCurrent;
+    private static World? _current;
+
+    /// <summary>The world game code talks to. A world made on a thread is current on that thread.</summary>
+    public static World? Current => _threadCurrent ?? _current;
+    internal static World CurrentOrThrow => Current ?? throw new InvalidOperationException("No world is running");
+
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _startBuffer = new();
+    private readonly List<List<Component>> _buildScopes = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly Dictionary<string, Action> _scenes = new(StringComparer.Ordinal);
+    private readonly List<IAnimated> _animated = new();
+    private long _serial;
+    private string? _pendingScene;
+    private Collider? _hover;
+
+    public Clock Clock { get; } = new();
+    public InputState Input { get; } = new();
+    internal CoroutineScheduler Coroutines { get; }
+    public UISystem UI { get; }
+    public GuiLayer Gui { get; } = new();
+    public AudioMixer Audio { get; } = new();
+
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+
+    public string ActiveSceneName { get; private set; } = "";
+    public int ExceptionCount { get; private set; }
+    public event Action<string>? SceneLoaded;
+    public event Action<Component, string, Exception>? ExceptionCaught;
+
+    public World()
+    {
+        Coroutines = new CoroutineScheduler(this);
+        UI = new UISystem(this);
+        _current = this;
+        _threadCurrent = this;
+    }
+
+    /// <summary>Makes this world the one the static facades (Time, Input, ...) talk to.</summary>
+    public void MakeCurrent()
+    {
+        _current = this;
+        _threadCurrent = this;
+    }
+
+    public IReadOnlyList<GameObject> Objects => _objects;
+    public int CoroutineCount => Coroutines.Count;
+
+    // ---------------------------------------------------------------- registry
+
+    internal void Register(GameObject go)
+    {
+        go._serial = ++_serial;
+        _objects.Add(go);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        c._serial = ++_serial;
+        _components.Add(c);
+        if (c is IAnimated a) _animated.Add(a);
+        if (_buildScopes.Count > 0) { _buildScopes[^1].Add(c); return; }
+        if (c.gameObject.activeInHierarchy) Wake(c);
+    }
+
+    private void Wake(Component c)
+    {
+        if (c._awoken || c.IsDestroyed) return;
+        c._awoken = true;
+        Guard(c, c.Awake, "Awake");
+        if (c.IsDestroyed) return;
+        if (c.enabled) Guard(c, c.OnEnable, "OnEnable");
+        _pendingStart.Add(c);
+    }
+
+    internal void OnActiveChanged(GameObject go, bool nowActive)
+    {
+        var list = go.GetComponentsInChildren<Component>(includeInactive: true);
+        foreach (var c in list)
+        {
+            if (!c.gameObject.activeInHierarchy && nowActive) continue;
+            if (nowActive)
+            {
+                if (!c._awoken) { if (!InBuildScope(c)) Wake(c); }
+                else if (c.enabled) Guard(c, c.OnEnable, "OnEnable");
+            }
+            else if (c._awoken && c.enabled) Guard(c, c.OnDisable, "OnDisable");
+        }
+    }
+
+    private bool InBuildScope(Component c)
+    {
+        foreach (var scope in _buildScopes) if (scope.Contains(c)) return true;
+        return false;
+    }
+
+    /// <summary>Builds objects inside a scope: their components wake only once the scope ends.</summary>
+    public T Build<T>(Func<T> build)
+    {
+        var scope = new List<Component>();
+        _buildScopes.Add(scope);
+        T result;
+        try { result = build(); }
+        finally { _buildScopes.RemoveAt(_buildScopes.Count - 1); }
+        foreach (var c in scope)
+            if (c.gameObject.activeInHierarchy) Wake(c);
+        return result;
+    }
+
+    internal GameObject Instantiate(Prefab prefab, Transform? parent, Vector3? position, Quaternion? rotation) =>
+        Build(() =>
+        {
+            var go = prefab.Build();
+            if (parent != null) go.transform.SetParent(parent, false);
+            if (position.HasValue) go.transform.position = position.Value;
+            if (rotation.HasValue) go.transform.rotation = rotation.Value;
+            return go;
+        });
+
+    public GameObject? Find(string name)
+    {
+        if (name.Contains('/'))
+        {
+            var parts = name.Split('/', 2);
+            foreach (var go in _objects)
+                if (go.transform._parent == null && go.name == parts[0] && go.activeInHierarchy)
+                {
+                    var t = go.transform.Find(parts[1]);
+                    if (t != null && t.gameObject.activeInHierarchy) return t.gameObject;
+                }
+            return null;
+        }
+        foreach (var go in _objects)
+            if (go.name == name && go.activeInHierarchy) return go;
+        return null;
+    }
+
+    /// <summary>Finds an object by name whether or not it is active.</summary>
+    public GameObject? FindIncludingInactive(string name)
+    {
+        foreach (var go in _objects)
+            if (go.name == name && !go.IsDestroyed) return go;
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && c.gameObject.activeInHierarchy) list.Add(t);
+        return list;
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && c.gameObject.activeInHierarchy) return t;
+        return null;
+    }
+
+    internal IReadOnlyList<Component> AllComponents => _components;
+
+    // ---------------------------------------------------------------- destruction
+
+    internal void MarkDestroy(GameObject go)
+    {
+        if (go.IsDestroyed || go._destroyMarked) return;
+        go._destroyMarked = true;
+        _destroyQueue.Add(go);
+    }
+
+    internal void MarkDestroy(Component c)
+    {
+        if (c.IsDestroyed || c._destroyMarked) return;
+        c._destroyMarked = true;
+        _componentDestroyQueue.Add(c);
+    }
+
+    internal void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        // Children first, so each OnDestroy still sees its parent.
+        for (int i = go.transform._children.Count - 1; i >= 0; i--)
+            DestroyNow(go.transform._children[i].gameObject);
+        foreach (var c in go._components) DestroyComponentNow(c, detach: false);
+        go.IsDestroyed = true;
+        Coroutines.StopAllOf(go);
+        go.transform._parent?._children.Remove(go.transform);
+        go.transform._parent = null;
+        if (_hover != null && _hover.gameObject == go) _hover = null;
+        _objectsDirty = true;
+    }
+
+    private void DestroyComponentNow(Component c, bool detach)
+    {
+        if (c.IsDestroyed) return;
+        if (c._awoken)
+        {
+            if (c.enabled && c.gameObject.activeInHierarchy) Guard(c, c.OnDisable, "OnDisable");
+            Guard(c, c.OnDestroy, "OnDestroy");
+        }
+        c.IsDestroyed = true;
+        Coroutines.StopAll(c);
+        if (detach) c.gameObject._components.Remove(c);
+        _objectsDirty = true;
+    }
+
+    private bool _objectsDirty;
+
+    private void ApplyDestroys()
+    {
+        // Destroys requested by OnDestroy handlers are applied in the same pass.
+        for (int i = 0; i < _componentDestroyQueue.Count; i++) DestroyComponentNow(_componentDestroyQueue[i], detach: true);
+        _componentDestroyQueue.Clear();
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+        if (_objectsDirty) Compact();
+    }
+
+    private void Compact()
+    {
+        _objectsDirty = false;
+        _objects.RemoveAll(o => o.IsDestroyed);
+        _components.RemoveAll(c => c.IsDestroyed);
+        _pendingStart.RemoveAll(c => c.IsDestroyed);
+        _animated.RemoveAll(a => ((Component)a).IsDestroyed);
+    }
+
+    // ---------------------------------------------------------------- scenes
+
+    public void RegisterScene(string name, Action build) => _scenes[name] = build;
+    public bool HasScene(string name) => _scenes.ContainsKey(name);
+    public IEnumerable<string> SceneNames => _scenes.Keys;
+
+    /// <summary>Asks for a scene; it loads at the end of the frame, and the last request of a frame wins.</summary>
+    public void LoadScene(string name)
+    {
+        if (!_scenes.ContainsKey(name)) throw new ArgumentException($"Scene '{name}' is not registered", nameof(name));
+        _pendingScene = name;
+    }
+
+    public string? PendingScene => _pendingScene;
+
+    /// <summary>Loads a scene right away (used by the host for the first scene).</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!_scenes.TryGetValue(name, out var build)) throw new ArgumentException($"Scene '{name}' is not registered", nameof(name));
+        _pendingScene = null;
+        foreach (var go in _objects.ToArray())
+            if (!go.IsDestroyed && go.transform._parent == null && !go._dontDestroyOnLoad) DestroyNow(go);
+        _destroyQueue.Clear();
+        Compact();
+        _hover = null;
+        Clock.LevelLoadTime = Clock.Time;
+        ActiveSceneName = name;
+        Build(() => { build(); return 0; });
+        SceneLoaded?.Invoke(name);
+    }
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>Advances the clock by one frame of <paramref name="realSeconds"/> and runs it.</summary>
+    public void Step(double realSeconds, IReadOnlyList<InputEvent>? events)
+    {
+        MakeCurrent();
+        var clock = Clock;
+        clock.FrameCount++;
+        clock.UnscaledDeltaTime = realSeconds;
+        clock.UnscaledTime += realSeconds;
+        double dt = Math.Min(realSeconds, clock.MaximumDeltaTime) * clock.TimeScale;
+        clock.DeltaTime = dt;
+        clock.Time += dt;
+
+        Input.ScreenHeight = ScreenHeight;
+        Input.BeginFrame();
+        if (events != null) for (int i = 0; i < events.Count; i++) Input.Apply(events[i]);
+
+        RunStarts();
+        UI.ProcessFrame();
+        TrackHover();
+
+        clock.InFixedStep = true;
+        while (clock.FixedTime + Clock.FixedStep <= clock.Time + 1e-9)
+        {
+            clock.FixedTime += Clock.FixedStep;
+            RunPhase(Phase.Fixed);
+        }
+        clock.InFixedStep = false;
+
+        RunPhase(Phase.Update);
+        Coroutines.ResumeAll();
+        AdvanceAnimations((float)dt);
+        RunPhase(Phase.Late);
+
+        ApplyDestroys();
+        if (_pendingScene != null) LoadSceneNow(_pendingScene);
+    }
+
+    /// <summary>Runs every OnGUI; the host draws what they asked for.</summary>
+    public void RunOnGUI()
+    {
+        Gui.Clear();
+        RunPhase(Phase.Gui);
+    }
+
+    private enum Phase { Fixed, Update, Late, Gui }
+
+    private void RunStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            _startBuffer.Clear();
+            _startBuffer.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            foreach (var c in _startBuffer)
+            {
+                if (c.IsDestroyed || c._started) continue;
+                if (!c.enabled || !c.gameObject.activeInHierarchy) { _deferredStart.Add(c); continue; }
+                c._started = true;
+                Guard(c, c.Start, "Start");
+            }
+        }
+        if (_deferredStart.Count > 0)
+        {
+            // Disabled or inactive components get their Start once they run.
+            for (int i = _deferredStart.Count - 1; i >= 0; i--)
+            {
+                var c = _deferredStart[i];
+                if (c.IsDestroyed || c._started) { _deferredStart.RemoveAt(i); continue; }
+                if (c.enabled && c.gameObject.activeInHierarchy) { _deferredStart.RemoveAt(i); _pendingStart.Add(c); }
+            }
+            if (_pendingStart.Count > 0) RunStarts();
+        }
+    }
+
+    private readonly List<Component> _deferredStart = new();
+
+    private void RunPhase(Phase phase)
+    {
+        int count = _components.Count; // components added during the phase wait for the next frame
+        for (int i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (!c._started || c.IsDestroyed || !c.enabled) continue;
+            bool has = phase switch
+            {
+                Phase.Fixed => c.HasFixedUpdate,
+                Phase.Update => c.HasUpdate,
+                Phase.Late => c.HasLateUpdate,
+                _ => c.HasOnGUI,
+            };
+            if (!has || !c.gameObject.activeInHierarchy) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Fixed: c.FixedUpdate(); break;
+                    case Phase.Update: c.Update(); break;
+                    case Phase.Late: c.LateUpdate(); break;
+                    default: c.OnGUI(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                ReportException(c, phase.ToString(), e);
+            }
+        }
+    }
+
+    private void AdvanceAnimations(float dt)
+    {
+        int count = _animated.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var a = _animated[i];
+            var c = (Component)a;
+            if (c.IsDestroyed || !c.enabled || !c.gameObject.activeInHierarchy) continue;
+            try { a.Advance(dt); }
+            catch (Exception e) { ReportException(c, "animation", e); }
+        }
+    }
+
+    private void TrackHover()
+    {
+        Collider? now = null;
+        var cam = Camera.FindMain(this);
+        if (cam != null && !Input.PointerOverUI && Physics.Raycast(this, cam.ScreenPointToRay(Input.Pointer), out var hit))
+            now = hit.collider;
+        if (now == _hover) return;
+        var old = _hover;
+        _hover = now;
+        if (old != null && !old.IsDestroyed)
+            foreach (var c in old.gameObject._components.ToArray())
+                if (c._started && c.enabled) Guard(c, c.OnMouseExit, "OnMouseExit");
+        if (now != null)
+            foreach (var c in now.gameObject._components.ToArray())
+                if (c._started && c.enabled) Guard(c, c.OnMouseEnter, "OnMouseEnter");
+    }
+
+    /// <summary>The collider under the pointer as of this frame.</summary>
+    public Collider? HoveredCollider => _hover;
+
+    // ---------------------------------------------------------------- errors
+
+    internal void Guard(Component c, Action a, string phase)
+    {
+        try { a(); }
+        catch (Exception e) { ReportException(c, phase, e); }
+    }
+
+    /// <summary>Logs an error caught by the frame loop with the object's name and counts it; the frame goes on.</summary>
+    public void ReportException(Component c, string phase, Exception e)
+    {
+        ExceptionCount++;
+        string obj = c.gameObject?.name ?? "?";
+        Debug.LogError($"Exception in {obj} ({c.GetType().Name}.{phase}): {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        ExceptionCaught?.Invoke(c, phase, e);
+    }
+}

@@ -1,0 +1,2 @@
+global using Random = DinoOrbs.Engine.Random;
+global using System.Numerics;

@@ -1,0 +1,8 @@
+namespace DinoOrbs.Game;
+
+/// <summary>The computer's deck, as the opponent-deck draw asks about it.</summary>
+public interface INpcDeck
+{
+    /// <summary>Whether a card of this catalogue row is already in the deck.</summary>
+    bool hasDinoIndexInDeck(int dinoIndex);
+}

@@ -1,0 +1,7 @@
+namespace DinoOrbs.Game;
+
+/// <summary>Anything that sits on one board position (cells, and test stand-ins for them).</summary>
+public interface IBoardCell
+{
+    int GonuPosNum { get; }
+}
