@@ -1,3 +1,5 @@
+using DinoOrbs.Engine;
+
 namespace DinoOrbs.Game;
 
 // Process-wide values of a two-device match over the local network. The match
@@ -51,6 +53,9 @@ public static partial class Globals
 
     public static int lastDinoIndex = 0;
     public static int lastDinoClass = 0;
+
+    public static GameObject? FromDinoObject;
+    public static GameObject? ToDinoObject;
 
     /// <summary>Starts (true) or ends (false) the local side's turn of a two-device match.</summary>
     public static void changeMyTurn(bool flag)

@@ -8,9 +8,10 @@ namespace DinoOrbs.Game;
 /// Finds a LAN host: a host sends a small datagram every <see cref="broadcastInterval"/>
 /// seconds to <see cref="broadcastAddress"/>; a client listening on <see cref="broadcastPort"/>
 /// reports each one to <see cref="OnReceivedBroadcast"/>. Addresses are settings and
-/// default to this machine. Datagrams are only read inside <see cref="Tick"/>, on the caller's thread.
+/// default to this machine. Datagrams are only read inside <see cref="Tick"/>, which the
+/// engine calls every frame on its main thread.
 /// </summary>
-public class NetworkDiscovery
+public class NetworkDiscovery : Component
 {
     public const int DefaultBroadcastPort = 47777;
 
@@ -106,6 +107,10 @@ public class NetworkDiscovery
         isClient = false;
         _sinceLastSend = 0;
     }
+
+    protected override void Update() => Tick(Time.deltaTime);
+
+    protected override void OnDestroy() => StopBroadcast();
 
     /// <summary>Advances by one frame: a host announces itself when due, a client reads what has arrived.</summary>
     public void Tick(float deltaSeconds)

@@ -86,7 +86,6 @@ public class LanTransportTests : IDisposable
     [Fact]
     public void Malformed_and_unknown_frames_are_logged_and_dropped_and_later_ones_still_arrive()
     {
-        _host.serverPort = 0;
         int port = _host.StartServer();
         var names = new List<string>();
         _host.RegisterHandler(Globals.MSG_TYPE_PLAYER_INFO, m => names.Add(m.ReadMessage<PlayerInfoMessage>().playerName));
