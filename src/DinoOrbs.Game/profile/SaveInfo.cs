@@ -6,7 +6,7 @@ namespace DinoOrbs.Game;
 /// The player's profile in the tamper-evident store. Nothing is cached; every getter reads the
 /// store afresh and first writes the default over a missing, empty or rejected entry.
 /// </summary>
-public static class SaveInfo
+public static partial class SaveInfo
 {
     public const string PlayerNameKey = "PlayerName";
     public const string MyDinosKey = "MyDinos";

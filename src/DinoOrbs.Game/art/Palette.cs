@@ -1,0 +1,36 @@
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+/// <summary>The game's colours, in one place so every screen looks like the same game.</summary>
+public static class Palette
+{
+    public static readonly Color Night = Color.FromHex(0x16202B);
+    public static readonly Color Panel = Color.FromHex(0x223142, 0.94f);
+    public static readonly Color PanelLight = Color.FromHex(0x2E4257, 0.96f);
+    public static readonly Color PanelBorder = Color.FromHex(0x8FB3D1, 0.55f);
+    public static readonly Color Text = Color.FromHex(0xF2F5F7);
+    public static readonly Color TextDim = Color.FromHex(0xA9BBCB);
+    public static readonly Color Accent = Color.FromHex(0xF2B33D);
+    public static readonly Color AccentDark = Color.FromHex(0xB07A17);
+    public static readonly Color Good = Color.FromHex(0x5FCB6B);
+    public static readonly Color Danger = Color.FromHex(0xE0574F);
+    public static readonly Color Button = Color.FromHex(0x3A6EA5);
+    public static readonly Color ButtonSecondary = Color.FromHex(0x4A5A6B);
+
+    // Class colours: red beats yellow, yellow beats blue, blue beats red.
+    public static readonly Color ClassRed = Color.FromHex(0xD9483B);
+    public static readonly Color ClassBlue = Color.FromHex(0x3D7FD9);
+    public static readonly Color ClassYellow = Color.FromHex(0xE8C23A);
+
+    public static readonly Color PlayerSide = Color.FromHex(0x3FA7D6);
+    public static readonly Color ComputerSide = Color.FromHex(0xD65A3F);
+
+    public static Color ForClass(int classType) => classType switch
+    {
+        1 => ClassRed,
+        2 => ClassBlue,
+        3 => ClassYellow,
+        _ => Color.gray,
+    };
+}
