@@ -1,0 +1,80 @@
+using DinoOrbs.Engine;
+using DinoOrbs.Game;
+
+namespace DinoOrbs;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        GameOptions o;
+        try { o = GameOptions.Parse(args); }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"dino-orbs: {e.Message}");
+            return 2;
+        }
+        if (o.Help) { Console.WriteLine(GameOptions.Usage); return 0; }
+        if (o.Version) { Console.WriteLine($"dino-orbs {Application.version}"); return 0; }
+        foreach (var (given, what) in new[] { (o.Autoplay, "--autoplay"), (o.Platform == "android", "--platform android") })
+            if (given && !Features.Has(what))
+            {
+                Console.Error.WriteLine($"dino-orbs: {what} is not available in this build yet");
+                return 2;
+            }
+
+        string? data = DataFolder.Prepare(o.DataDir ?? DataFolder.Default(), out string? why);
+        if (data == null)
+        {
+            Console.Error.WriteLine($"dino-orbs: cannot use the data folder '{o.DataDir ?? DataFolder.Default()}': {why}");
+            return 1;
+        }
+
+        InputScript? script = null;
+        if (o.Script != null)
+        {
+            try { script = InputScript.Parse(File.ReadAllText(o.Script)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"dino-orbs: script '{o.Script}': {e.Message}");
+                return 2;
+            }
+        }
+
+        try
+        {
+            return Run(o, data, script);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"dino-orbs: {e.Message}");
+            return 2;
+        }
+    }
+
+    private static int Run(GameOptions o, string data, InputScript? script)
+    {
+        Debug.SetLogFile(Path.Combine(data, "logs", "dino-orbs.log"));
+        Application.persistentDataPath = data;
+        Application.platform = o.Platform == "android" ? RuntimePlatform.Android : RuntimePlatform.LinuxPlayer;
+        PlayerPrefs.Store = new PreferenceStore(Path.Combine(data, "prefs.json"));
+        if (o.Seed.HasValue) Engine.Random.InitState(o.Seed.Value);
+
+        IPlatform platform = o.Headless ? new HeadlessPlatform(o.Width, o.Height) : WindowPlatform.Create(o);
+        using var host = new GameHost(platform);
+        host.World.Clock.TimeScale = o.TimeScale;
+        GameScenes.Register(host.World);
+        host.World.LoadSceneNow(GameScenes.Title);
+        string cwd = Directory.GetCurrentDirectory();
+        if (script != null) _ = new ScriptPlayer(script, host, cwd);
+
+        host.Run(o.Frames ?? long.MaxValue);
+
+        if (o.Screenshot != null && !platform.SaveScreenshot(Path.GetFullPath(o.Screenshot)))
+            Debug.LogWarning(o.Headless ? "No screenshot in headless mode" : $"Screenshot {o.Screenshot} could not be saved");
+        try { PlayerPrefs.Save(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogError($"Preferences could not be saved: {e.Message}"); }
+        if (o.Report != null) RunReport.Write(host, Path.GetFullPath(o.Report));
+        return 0;
+    }
+}
