@@ -112,7 +112,7 @@ public sealed class UISystem
         foreach (var c in _world.AllComponents)
             if (c is Canvas cv && !cv.IsDestroyed && cv.gameObject.activeInHierarchy && cv.transform.parent == null)
                 _canvases.Add(cv);
-        _canvases.Sort((a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a._serial.CompareTo(b._serial));
+        _canvases.Sort(CanvasOrder.Instance);
         foreach (var cv in _canvases)
         {
             if (cv.transform is not RectTransform rt) continue;
@@ -214,5 +214,12 @@ public sealed class UISystem
         if (go.GetComponent<Mask>() is { enabled: true } && t is RectTransform mrt)
             childClip = clip.HasValue ? clip.Value.Intersect(mrt.ScreenRect) : mrt.ScreenRect;
         for (int i = 0; i < t._children.Count; i++) HitWalk(t._children[i], p, ref best, childClip);
+    }
+
+    private sealed class CanvasOrder : IComparer<Canvas>
+    {
+        public static readonly CanvasOrder Instance = new();
+        public int Compare(Canvas? a, Canvas? b) =>
+            a!.sortingOrder != b!.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a._serial.CompareTo(b._serial);
     }
 }
