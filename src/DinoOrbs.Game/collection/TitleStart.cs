@@ -33,7 +33,12 @@ public sealed class TitleStart : Component
 
     private static bool IsMobile => Application.platform == RuntimePlatform.Android;
 
-    protected override void Awake() => _current = this;
+    protected override void Awake()
+    {
+        _current = this;
+        // Before anything on the title reads the profile.
+        if (!SecurePrefs.KeysInstalled) SecurePrefs.InstallKeysFromDataFolder(Application.persistentDataPath);
+    }
 
     protected override void OnDestroy()
     {
@@ -42,7 +47,6 @@ public sealed class TitleStart : Component
 
     protected override void Start()
     {
-        SecurePrefs.InstallKeysFromDataFolder(Application.persistentDataPath);
         var settings = GameServices.Settings;
         Globals.ScoreLeaderboard_Id = settings.ScoreLeaderboardId;
         Globals.LevelLeaderboard_Id = settings.LevelLeaderboardId;

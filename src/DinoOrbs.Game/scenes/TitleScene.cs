@@ -20,6 +20,7 @@ public static class TitleScene
     {
         bool mobile = Application.platform == RuntimePlatform.Android;
 
+        var title = new GameObject("TitleStart").AddComponent<TitleStart>();
         var cam = new GameObject(Camera.MainCameraName);
         cam.AddComponent<Camera>().backgroundColor = Color.FromHex(0x1B3347);
         cam.transform.position = CameraPosition;
@@ -101,7 +102,6 @@ public static class TitleScene
         var confirm = UiFactory.Button("ConfirmButton", panel, "OK", null, Palette.Button, 28);
         ((RectTransform)confirm.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(240, 64), new Vector2(0.5f, 0.5f));
 
-        var title = new GameObject("TitleStart").AddComponent<TitleStart>();
         title.nameText = name;
         title.startButton = start;
         title.abnormalConfirmUI = notice;
