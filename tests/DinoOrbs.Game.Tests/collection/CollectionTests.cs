@@ -154,13 +154,18 @@ public class CollectionTests : SceneTestBase
     [Fact]
     public void Full_classes_are_redrawn_until_a_class_with_room_comes_up()
     {
-        Open(Rows((1, 6), (2, 6), (3, 5)));
+        string owned = Rows((1, 6), (2, 6), (3, 5));
+        Open(owned);
         M.createNewCard();
         Assert.True(H.RunUntil(() => M.RunningNewCardSequences == 0, 60 * 60));
-        Assert.Equal(6, Page(M.yellowCardsContent).Count);
+        var drawn = Page(M.newCardsContent).Single().getDinoInfo();
+        Assert.Equal(3, drawn.ClassType);
+        // A drawn card already owned is shown but not added.
+        int expectYellow = owned.Contains("," + drawn.DinoIndex + ",") ? 5 : 6;
+        Assert.Equal(expectYellow, Page(M.yellowCardsContent).Count);
         Assert.Equal(6, Page(M.redCardsContent).Count);
         Assert.Equal(6, Page(M.blueCardsContent).Count);
-        Assert.Equal(6, M.yellowAllDinoInfoList!.Count);
+        Assert.Equal(expectYellow, M.yellowAllDinoInfoList!.Count);
     }
 
     [Fact]
