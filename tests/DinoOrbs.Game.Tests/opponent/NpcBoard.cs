@@ -19,10 +19,12 @@ public sealed class NpcBoard : IDisposable
     public FieldController Field { get; }
     public NpcBehaviour Npc { get; }
     private int _nextIndex = 100;
+    public readonly List<string> Errors = new();
 
     public NpcBoard()
     {
         var world = Host.World;
+        world.ExceptionCaught += (c, phase, e) => Errors.Add($"{c} {phase}: {e}");
         var effect = new Prefab("CreateEffect", () =>
         {
             var go = new GameObject("CreateEffect");
@@ -101,7 +103,7 @@ public sealed class NpcBoard : IDisposable
         Npc.StartCoroutine(Npc.MakeTurn());
         Assert.True(Host.RunUntil(() => Npc.TurnStage == NpcBehaviour.NpcTurnStage.EndTurn && Game.OngoingAnimationsCount == 0, maxFrames),
             $"turn did not end (stage {Npc.TurnStage})");
-        Assert.Equal(0, Host.World.ExceptionCount);
+        Assert.Empty(Errors);
     }
 
     public DinoController? DinoAt(int index) => Field.DinoAt(index);
