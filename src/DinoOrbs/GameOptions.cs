@@ -6,7 +6,7 @@ namespace DinoOrbs;
 public sealed class GameOptions
 {
     public bool Help, Version, Headless, Autoplay, Fullscreen;
-    public string? DataDir, Script, Screenshot, Report;
+    public string? DataDir, Script, Screenshot, Report, Record, Replay;
     public int? Seed;
     public long? Frames;
     public int? Matches;
@@ -36,6 +36,9 @@ public sealed class GameOptions
           --script FILE          play an input script: clicks, keys, waits, screenshots
           --screenshot FILE      save a PNG of the window when quitting
           --report FILE          write a JSON summary when quitting
+          --record FILE          write the seed, the starting profile and every input event of the run
+          --replay FILE          play a recording back: the same run and the same report (in a fresh
+                                 temporary data folder unless --data-dir is given)
           --width W              window width in pixels (default 1280)
           --height H             window height in pixels (default 720)
           --fullscreen           start in fullscreen
@@ -64,6 +67,8 @@ public sealed class GameOptions
                 case "--script": o.Script = NonEmpty(a, Value()); break;
                 case "--screenshot": o.Screenshot = NonEmpty(a, Value()); break;
                 case "--report": o.Report = NonEmpty(a, Value()); break;
+                case "--record": o.Record = NonEmpty(a, Value()); break;
+                case "--replay": o.Replay = NonEmpty(a, Value()); break;
                 case "--seed": o.Seed = Int(a, Value(), int.MinValue, int.MaxValue); break;
                 case "--frames": o.Frames = Int(a, Value(), 1, int.MaxValue); break;
                 case "--matches": o.Matches = Int(a, Value(), 1, 1_000_000); break;
@@ -85,6 +90,8 @@ public sealed class GameOptions
             }
         }
         if (o.Matches.HasValue && !o.Autoplay) throw new UsageException("--matches only makes sense with --autoplay");
+        if (o.Replay != null && (o.Record != null || o.Script != null || o.Autoplay))
+            throw new UsageException("--replay takes its input from the recording; leave out --record, --script and --autoplay");
         return o;
     }
 

@@ -23,6 +23,19 @@ public static class Program
                 return 2;
             }
 
+        InputRecording? replay = null;
+        if (o.Replay != null)
+        {
+            try { replay = InputRecording.Load(o.Replay); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException)
+            {
+                Console.Error.WriteLine($"dino-orbs: recording '{o.Replay}': {e.Message}");
+                return 2;
+            }
+            Recorder.ApplyHeader(o, replay.Header);
+            o.DataDir ??= Path.Combine(Path.GetTempPath(), $"dino-orbs-replay-{Environment.ProcessId}");
+        }
+
         string? data = DataFolder.Prepare(o.DataDir ?? DataFolder.Default(), out string? why);
         if (data == null)
         {
@@ -41,9 +54,11 @@ public static class Program
             }
         }
 
+        if (replay != null) Recorder.RestoreDataFiles(replay.Header, data);
+
         try
         {
-            return Run(o, data, script);
+            return Run(o, data, script, replay);
         }
         catch (UsageException e)
         {
@@ -52,8 +67,10 @@ public static class Program
         }
     }
 
-    private static int Run(GameOptions o, string data, InputScript? script)
+    private static int Run(GameOptions o, string data, InputScript? script, InputRecording? replay)
     {
+        if (o.Record != null) o.Seed ??= System.Random.Shared.Next();
+        var recordHeader = o.Record != null ? Recorder.Header(o, data) : null;
         Debug.SetLogFile(Path.Combine(data, "logs", "dino-orbs.log"));
         Application.persistentDataPath = data;
         Application.platform = o.Platform == "android" ? RuntimePlatform.Android : RuntimePlatform.LinuxPlayer;
@@ -67,8 +84,16 @@ public static class Program
         host.World.LoadSceneNow(GameScenes.Title);
         string cwd = Directory.GetCurrentDirectory();
         if (script != null) _ = new ScriptPlayer(script, host, cwd);
+        using var recorder = o.Record != null ? new InputRecording.Writer(Path.GetFullPath(o.Record), recordHeader!) : null;
+        if (recorder != null) host.InputTap = recorder.Frame;
+        if (replay != null)
+        {
+            double lastDt = Clock.FixedStep;
+            host.InputSource = (frame, events) => replay.Frame(frame, events, ref lastDt);
+        }
 
         host.Run(o.Frames ?? long.MaxValue);
+        recorder?.Close();
 
         if (o.Screenshot != null && !platform.SaveScreenshot(Path.GetFullPath(o.Screenshot)))
             Debug.LogWarning(o.Headless ? "No screenshot in headless mode" : $"Screenshot {o.Screenshot} could not be saved");
