@@ -13,7 +13,7 @@ public sealed class GameOptions
     public float TimeScale = 1f;
     public string Platform = "desktop";
     public int Width = 1280, Height = 720;
-    public bool WidthGiven, HeightGiven;
+    public bool WidthGiven, HeightGiven, TimeScaleGiven;
 
     public const string Usage = """
         Usage: dino-orbs [options]
@@ -76,6 +76,7 @@ public sealed class GameOptions
                 case "--height": o.Height = Int(a, Value(), 240, 4320); o.HeightGiven = true; break;
                 case "--time-scale":
                     string v = Value();
+                    o.TimeScaleGiven = true;
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.TimeScale)
                         || !float.IsFinite(o.TimeScale) || o.TimeScale <= 0 || o.TimeScale > 100)
                         throw new UsageException($"--time-scale wants a number above 0 and at most 100, not '{v}'");

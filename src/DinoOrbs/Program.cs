@@ -76,10 +76,17 @@ public static class Program
         Application.platform = o.Platform == "android" ? RuntimePlatform.Android : RuntimePlatform.LinuxPlayer;
         PlayerPrefs.Store = new PreferenceStore(Path.Combine(data, "prefs.json"));
         if (o.Seed.HasValue) Engine.Random.InitState(o.Seed.Value);
+        var settings = GameSettings.Load(o.DataDir != null ? data : GameSettings.DefaultFolder());
+        GameSettings.Current = settings;
+        if (!o.WidthGiven) o.Width = settings.WindowWidth;
+        if (!o.HeightGiven) o.Height = settings.WindowHeight;
+        o.Fullscreen |= settings.Fullscreen;
+        if (!o.TimeScaleGiven) o.TimeScale = settings.GameSpeed;
 
         IPlatform platform = o.Headless ? new HeadlessPlatform(o.Width, o.Height) : WindowPlatform.Create(o);
         using var host = new GameHost(platform);
         host.World.Clock.TimeScale = o.TimeScale;
+        settings.ApplyTo(host.World);
         GameScenes.Register(host.World);
         host.World.LoadSceneNow(GameScenes.Title);
         string cwd = Directory.GetCurrentDirectory();

@@ -34,6 +34,7 @@ public static class Recorder
     {
         o.Seed = (int?)h["seed"];
         o.TimeScale = (float?)h["timeScale"] ?? 1f;
+        o.TimeScaleGiven = true;
         o.Width = (int?)h["width"] ?? o.Width;
         o.Height = (int?)h["height"] ?? o.Height;
         o.Platform = (string?)h["platform"] ?? "desktop";
