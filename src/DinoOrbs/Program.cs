@@ -70,7 +70,6 @@ public static class Program
     private static int Run(GameOptions o, string data, InputScript? script, InputRecording? replay)
     {
         if (o.Record != null) o.Seed ??= System.Random.Shared.Next();
-        var recordHeader = o.Record != null ? Recorder.Header(o, data) : null;
         Debug.SetLogFile(Path.Combine(data, "logs", "dino-orbs.log"));
         Application.persistentDataPath = data;
         Application.platform = o.Platform == "android" ? RuntimePlatform.Android : RuntimePlatform.LinuxPlayer;
@@ -82,6 +81,7 @@ public static class Program
         if (!o.HeightGiven) o.Height = settings.WindowHeight;
         o.Fullscreen |= settings.Fullscreen;
         if (!o.TimeScaleGiven) o.TimeScale = settings.GameSpeed;
+        var recordHeader = o.Record != null ? Recorder.Header(o, data) : null;
 
         IPlatform platform = o.Headless ? new HeadlessPlatform(o.Width, o.Height) : WindowPlatform.Create(o);
         using var host = new GameHost(platform);
