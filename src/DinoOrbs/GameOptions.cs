@@ -6,7 +6,7 @@ namespace DinoOrbs;
 public sealed class GameOptions
 {
     public bool Help, Version, Headless, Autoplay, Fullscreen;
-    public string? DataDir, Script, Screenshot, Report, Record, Replay;
+    public string? DataDir, Script, Screenshot, Report, Record, Replay, ExportProfile, ImportProfile;
     public int? Seed;
     public long? Frames;
     public int? Matches;
@@ -39,6 +39,8 @@ public sealed class GameOptions
           --record FILE          write the seed, the starting profile and every input event of the run
           --replay FILE          play a recording back: the same run and the same report (in a fresh
                                  temporary data folder unless --data-dir is given)
+          --export-profile FILE  write the profile to a file (to move it to another machine) and exit
+          --import-profile FILE  check a profile file and make it this machine's profile, then exit
           --width W              window width in pixels (default 1280)
           --height H             window height in pixels (default 720)
           --fullscreen           start in fullscreen
@@ -69,6 +71,8 @@ public sealed class GameOptions
                 case "--report": o.Report = NonEmpty(a, Value()); break;
                 case "--record": o.Record = NonEmpty(a, Value()); break;
                 case "--replay": o.Replay = NonEmpty(a, Value()); break;
+                case "--export-profile": o.ExportProfile = NonEmpty(a, Value()); break;
+                case "--import-profile": o.ImportProfile = NonEmpty(a, Value()); break;
                 case "--seed": o.Seed = Int(a, Value(), int.MinValue, int.MaxValue); break;
                 case "--frames": o.Frames = Int(a, Value(), 1, int.MaxValue); break;
                 case "--matches": o.Matches = Int(a, Value(), 1, 1_000_000); break;
@@ -91,6 +95,7 @@ public sealed class GameOptions
             }
         }
         if (o.Matches.HasValue && !o.Autoplay) throw new UsageException("--matches only makes sense with --autoplay");
+        if (o.ExportProfile != null && o.ImportProfile != null) throw new UsageException("give --export-profile or --import-profile, not both");
         if (o.Replay != null && (o.Record != null || o.Script != null || o.Autoplay))
             throw new UsageException("--replay takes its input from the recording; leave out --record, --script and --autoplay");
         return o;

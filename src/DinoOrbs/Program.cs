@@ -55,6 +55,7 @@ public static class Program
         }
 
         if (replay != null) Recorder.RestoreDataFiles(replay.Header, data);
+        if (o.ExportProfile != null || o.ImportProfile != null) return TransferProfile(o, data);
 
         try
         {
@@ -67,13 +68,56 @@ public static class Program
         }
     }
 
+    // Backups need the profile readable, which needs the keys; the title scene installs them again, which is harmless.
+    private static void ProfileKeysOnStart(string data)
+    {
+        PlayerPrefs.Store = new PreferenceStore(Path.Combine(data, "prefs.json"));
+        SecurePrefs.InstallKeysFromDataFolder(data);
+        ProfileTransfer.RotateBackups(data);
+    }
+
+    private static void OpenProfile(string data)
+    {
+        Debug.SetLogFile(Path.Combine(data, "logs", "dino-orbs.log"));
+        Application.persistentDataPath = data;
+        PlayerPrefs.Store = new PreferenceStore(Path.Combine(data, "prefs.json"));
+        SecurePrefs.InstallKeysFromDataFolder(data);
+    }
+
+    private static int TransferProfile(GameOptions o, string data)
+    {
+        Debug.ConsoleEnabled = false;
+        OpenProfile(data);
+        if (o.ExportProfile != null)
+        {
+            try { ProfileTransfer.Export(Path.GetFullPath(o.ExportProfile)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"dino-orbs: cannot write '{o.ExportProfile}': {e.Message}");
+                return 1;
+            }
+            Console.WriteLine($"Profile written to {o.ExportProfile}");
+            return 0;
+        }
+        ProfileTransfer.RotateBackups(data);
+        string? error = ProfileTransfer.Import(o.ImportProfile!);
+        if (error != null)
+        {
+            Console.Error.WriteLine($"dino-orbs: profile '{o.ImportProfile}' refused: {error}");
+            return 1;
+        }
+        PlayerPrefs.Save();
+        Console.WriteLine($"Profile imported from {o.ImportProfile} (the previous one is in {Path.Combine(data, "backups")})");
+        return 0;
+    }
+
     private static int Run(GameOptions o, string data, InputScript? script, InputRecording? replay)
     {
         if (o.Record != null) o.Seed ??= System.Random.Shared.Next();
         Debug.SetLogFile(Path.Combine(data, "logs", "dino-orbs.log"));
         Application.persistentDataPath = data;
+        ProfileKeysOnStart(data);
         Application.platform = o.Platform == "android" ? RuntimePlatform.Android : RuntimePlatform.LinuxPlayer;
-        PlayerPrefs.Store = new PreferenceStore(Path.Combine(data, "prefs.json"));
         if (o.Seed.HasValue) Engine.Random.InitState(o.Seed.Value);
         var settings = GameSettings.Load(o.DataDir != null ? data : GameSettings.DefaultFolder());
         GameSettings.Current = settings;
