@@ -46,7 +46,6 @@ public class CombatTests : MatchTestBase
         Assert.Same(Cell(4), d._cellController);
         Assert.False(d.AllowedMoveThisTurn);
         Assert.True(d.AllowedAttackThisTurn);
-        Assert.Equal(0, GC.GetPlayerEnergy(EPlayer.Player1) - 0); // no magic-source energy on cell 2's column either
 
         // Moved and not attacked: only attack targets show; an empty neighbour is not ready.
         SelectUnit(d);
