@@ -8,6 +8,8 @@ namespace DinoOrbs.Engine;
 public sealed class GameHost : IDisposable
 {
     private readonly List<InputEvent> _events = new();
+    private int _fpsFrames;
+    private double _fpsTime;
 
     public World World { get; }
     public IPlatform Platform { get; }
@@ -32,6 +34,7 @@ public sealed class GameHost : IDisposable
         World.ScreenWidth = platform.Width;
         World.ScreenHeight = platform.Height;
         World.Audio.Sink = platform.Audio;
+        World.Fullscreen = platform.Fullscreen;
         Application.ResetQuit();
     }
 
@@ -57,7 +60,21 @@ public sealed class GameHost : IDisposable
         World.Step(dt, _events);
         World.RunOnGUI();
         World.UI.BuildDrawList();
+        if (World.Fullscreen != Platform.Fullscreen) Platform.Fullscreen = World.Fullscreen;
         Platform.Present(World);
+        while (World.ScreenshotRequests.Count > 0)
+        {
+            string path = World.ScreenshotRequests.Dequeue();
+            if (!Platform.SaveScreenshot(path)) Debug.LogWarning($"Screenshot {path} could not be saved");
+        }
+        _fpsFrames++;
+        _fpsTime += Math.Max(0, World.Clock.UnscaledDeltaTime);
+        if (_fpsTime >= 0.5)
+        {
+            World.FramesPerSecond = (float)(_fpsFrames / _fpsTime);
+            _fpsFrames = 0;
+            _fpsTime = 0;
+        }
         if (PlayerPrefs.Store.Dirty)
         {
             try { PlayerPrefs.Store.Save(); }
