@@ -8,6 +8,8 @@ namespace DinoOrbs.Engine;
 public sealed class GameHost : IDisposable
 {
     private readonly List<InputEvent> _events = new();
+    private int _fpsFrames;
+    private double _fpsTime;
 
     public World World { get; }
     public IPlatform Platform { get; }
@@ -18,6 +20,12 @@ public sealed class GameHost : IDisposable
     /// <summary>Called at the start of every frame with that frame's raw events, which it may add to.</summary>
     public event Action<GameHost, List<InputEvent>>? BeforeFrame;
 
+    /// <summary>Sees each frame's final input and length (recording a run).</summary>
+    public Action<long, double, List<InputEvent>>? InputTap { get; set; }
+
+    /// <summary>When set, supplies each frame's input and length instead of the platform and BeforeFrame (replaying a run).</summary>
+    public Func<long, List<InputEvent>, double?>? InputSource { get; set; }
+
     public GameHost(IPlatform platform, World? world = null)
     {
         Platform = platform;
@@ -26,6 +34,7 @@ public sealed class GameHost : IDisposable
         World.ScreenWidth = platform.Width;
         World.ScreenHeight = platform.Height;
         World.Audio.Sink = platform.Audio;
+        World.Fullscreen = platform.Fullscreen;
         Application.ResetQuit();
     }
 
@@ -37,13 +46,35 @@ public sealed class GameHost : IDisposable
         World.MakeCurrent();
         _events.Clear();
         double dt = Platform.BeginFrame(_events);
-        BeforeFrame?.Invoke(this, _events);
+        if (InputSource != null)
+        {
+            _events.Clear();
+            double? replayed = InputSource(FramesRun, _events);
+            if (replayed == null) { Application.Quit(); return; }
+            dt = replayed.Value;
+        }
+        else BeforeFrame?.Invoke(this, _events);
+        InputTap?.Invoke(FramesRun, dt, _events);
         World.ScreenWidth = Math.Max(1, Platform.Width);
         World.ScreenHeight = Math.Max(1, Platform.Height);
         World.Step(dt, _events);
         World.RunOnGUI();
         World.UI.BuildDrawList();
+        if (World.Fullscreen != Platform.Fullscreen) Platform.Fullscreen = World.Fullscreen;
         Platform.Present(World);
+        while (World.ScreenshotRequests.Count > 0)
+        {
+            string path = World.ScreenshotRequests.Dequeue();
+            if (!Platform.SaveScreenshot(path)) Debug.LogWarning($"Screenshot {path} could not be saved");
+        }
+        _fpsFrames++;
+        _fpsTime += Math.Max(0, World.Clock.UnscaledDeltaTime);
+        if (_fpsTime >= 0.5)
+        {
+            World.FramesPerSecond = (float)(_fpsFrames / _fpsTime);
+            _fpsFrames = 0;
+            _fpsTime = 0;
+        }
         if (PlayerPrefs.Store.Dirty)
         {
             try { PlayerPrefs.Store.Save(); }

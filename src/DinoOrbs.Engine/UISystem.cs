@@ -29,8 +29,19 @@ public sealed class UISystem
 
     public IReadOnlyList<UIDrawItem> DrawList => _draw;
 
-    public float ScaleFactor =>
-        MathF.Min(_world.ScreenWidth / ReferenceWidth, _world.ScreenHeight / ReferenceHeight) * Math.Clamp(UiScale, 0.5f, 3f);
+    /// <summary>The smallest canvas, in reference units, that layouts must fit; the UI scale never shrinks it further.</summary>
+    public const float MinimumWidth = 1024f, MinimumHeight = 600f;
+
+    public float ScaleFactor
+    {
+        get
+        {
+            float fit = MathF.Min(_world.ScreenWidth / ReferenceWidth, _world.ScreenHeight / ReferenceHeight);
+            float limit = MathF.Min(_world.ScreenWidth / MinimumWidth, _world.ScreenHeight / MinimumHeight);
+            float wanted = fit * Math.Clamp(UiScale, 0.5f, 3f);
+            return UiScale > 1f ? MathF.Max(fit, MathF.Min(wanted, limit)) : wanted;
+        }
+    }
 
     internal void ProcessFrame()
     {

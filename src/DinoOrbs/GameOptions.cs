@@ -6,14 +6,14 @@ namespace DinoOrbs;
 public sealed class GameOptions
 {
     public bool Help, Version, Headless, Autoplay, Fullscreen;
-    public string? DataDir, Script, Screenshot, Report;
+    public string? DataDir, Script, Screenshot, Report, Record, Replay, ExportProfile, ImportProfile;
     public int? Seed;
     public long? Frames;
     public int? Matches;
     public float TimeScale = 1f;
     public string Platform = "desktop";
     public int Width = 1280, Height = 720;
-    public bool WidthGiven, HeightGiven;
+    public bool WidthGiven, HeightGiven, TimeScaleGiven;
 
     public const string Usage = """
         Usage: dino-orbs [options]
@@ -36,6 +36,11 @@ public sealed class GameOptions
           --script FILE          play an input script: clicks, keys, waits, screenshots
           --screenshot FILE      save a PNG of the window when quitting
           --report FILE          write a JSON summary when quitting
+          --record FILE          write the seed, the starting profile and every input event of the run
+          --replay FILE          play a recording back: the same run and the same report (in a fresh
+                                 temporary data folder unless --data-dir is given)
+          --export-profile FILE  write the profile to a file (to move it to another machine) and exit
+          --import-profile FILE  check a profile file and make it this machine's profile, then exit
           --width W              window width in pixels (default 1280)
           --height H             window height in pixels (default 720)
           --fullscreen           start in fullscreen
@@ -64,6 +69,10 @@ public sealed class GameOptions
                 case "--script": o.Script = NonEmpty(a, Value()); break;
                 case "--screenshot": o.Screenshot = NonEmpty(a, Value()); break;
                 case "--report": o.Report = NonEmpty(a, Value()); break;
+                case "--record": o.Record = NonEmpty(a, Value()); break;
+                case "--replay": o.Replay = NonEmpty(a, Value()); break;
+                case "--export-profile": o.ExportProfile = NonEmpty(a, Value()); break;
+                case "--import-profile": o.ImportProfile = NonEmpty(a, Value()); break;
                 case "--seed": o.Seed = Int(a, Value(), int.MinValue, int.MaxValue); break;
                 case "--frames": o.Frames = Int(a, Value(), 1, int.MaxValue); break;
                 case "--matches": o.Matches = Int(a, Value(), 1, 1_000_000); break;
@@ -71,6 +80,7 @@ public sealed class GameOptions
                 case "--height": o.Height = Int(a, Value(), 240, 4320); o.HeightGiven = true; break;
                 case "--time-scale":
                     string v = Value();
+                    o.TimeScaleGiven = true;
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.TimeScale)
                         || !float.IsFinite(o.TimeScale) || o.TimeScale <= 0 || o.TimeScale > 100)
                         throw new UsageException($"--time-scale wants a number above 0 and at most 100, not '{v}'");
@@ -85,6 +95,9 @@ public sealed class GameOptions
             }
         }
         if (o.Matches.HasValue && !o.Autoplay) throw new UsageException("--matches only makes sense with --autoplay");
+        if (o.ExportProfile != null && o.ImportProfile != null) throw new UsageException("give --export-profile or --import-profile, not both");
+        if (o.Replay != null && (o.Record != null || o.Script != null || o.Autoplay))
+            throw new UsageException("--replay takes its input from the recording; leave out --record, --script and --autoplay");
         return o;
     }
 

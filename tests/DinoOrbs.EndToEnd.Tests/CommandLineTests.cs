@@ -54,3 +54,35 @@ public class CommandLineTests
         Assert.Equal(5, (int)json["profile"]!["lives"]!);
     }
 }
+
+public class RecordReplayTests
+{
+    [Fact]
+    public void A_replay_gives_the_same_run_and_the_same_report()
+    {
+        string dir = GameProcess.TempDir();
+        string script = Path.Combine(dir, "s.txt");
+        File.WriteAllText(script, "wait 10\nclickon StartButton\nwait 20\nclickon BackButton\nwait 5\nclickon StartButton\nwait 30\n");
+        string rec = Path.Combine(dir, "run.jsonl");
+        var a = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "150", "--script", script, "--record", rec,
+            "--report", Path.Combine(dir, "a.json"), "--data-dir", Path.Combine(dir, "data"));
+        Assert.True(a.ExitCode == 0, a.Stderr);
+        var b = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--replay", rec, "--report", Path.Combine(dir, "b.json"),
+            "--data-dir", Path.Combine(dir, "replay-data"));
+        Assert.True(b.ExitCode == 0, b.Stderr);
+        string first = File.ReadAllText(Path.Combine(dir, "a.json"));
+        Assert.Contains("\"frames\": 150", first);
+        Assert.Equal(first, File.ReadAllText(Path.Combine(dir, "b.json")));
+    }
+
+    [Fact]
+    public void A_broken_recording_is_refused_with_a_clear_line()
+    {
+        string dir = GameProcess.TempDir();
+        string rec = Path.Combine(dir, "bad.jsonl");
+        File.WriteAllText(rec, "{\"format\":\"dino-orbs-recording\"}\n{\"f\":\"x\"}\n");
+        var r = GameProcess.Run(TimeSpan.FromSeconds(30), "--headless", "--replay", rec);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("line 2", r.Stderr);
+    }
+}

@@ -1,0 +1,86 @@
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+/// <summary>
+/// The floating panel of a unit or an orb: life hearts, damage pips, a class badge and the
+/// can-move and can-attack icons. Parts are told apart by their element names.
+/// </summary>
+public class HPHeartPanel : Component
+{
+    public GameObject? boardObject;
+    /// <summary>Badges by class - 1: red, blue, yellow, the player's orb, the computer's orb.</summary>
+    public Sprite?[] classSprites = Array.Empty<Sprite?>();
+    public Image[] images = Array.Empty<Image>();
+
+    protected override void Awake()
+    {
+        images = GetComponentsInChildren<Image>(true).ToArray();
+    }
+
+    public void initialize(GameObject gameObj, int heartCount, int attackCount, int dinoClass)
+    {
+        if (images.Length == 0) images = GetComponentsInChildren<Image>(true).ToArray();
+        adjustPosition(gameObj.transform.position);
+        boardObject = gameObj;
+        setHPAttackCount(attackCount);
+        setHPHeartCount(heartCount);
+        setClassImage(dinoClass);
+    }
+
+    /// <summary>Floats the panel a little above the screen point of a world position.</summary>
+    public void adjustPosition(Vector3 worldPos)
+    {
+        var cam = Camera.main;
+        if (cam == null) return;
+        var p = cam.WorldToScreenPoint(worldPos);
+        transform.position = new Vector3(p.X, p.Y + 30, 0);
+    }
+
+    protected override void Update()
+    {
+        if (boardObject == null || boardObject.IsDestroyed) return;
+        var unit = boardObject.GetComponent<DinoController>();
+        if (unit != null && unit.CurrentState != DinoStateEnum.InDeck) adjustPosition(unit.transform.position);
+    }
+
+    public void setHPHeartCount(int count) => ShowFirst("HEART", count);
+
+    public void setHPAttackCount(int count) => ShowFirst("DAMAGE", count);
+
+    private void ShowFirst(string part, int count)
+    {
+        foreach (var img in images) if (Is(img, part)) img.enabled = false;
+        int shown = 0;
+        foreach (var img in images)
+        {
+            if (shown >= count) break;
+            if (!Is(img, part)) continue;
+            img.enabled = true;
+            shown++;
+        }
+    }
+
+    public void setClassImage(int dinoClass)
+    {
+        int i = dinoClass - 1;
+        var sprite = i >= 0 && i < classSprites.Length ? classSprites[i] : null;
+        if (sprite == null) Debug.LogWarning($"HP panel: no badge for class {dinoClass}");
+        foreach (var img in images) if (Is(img, "CLASS")) img.sprite = sprite;
+    }
+
+    public void setAttackIcon(bool flag) => SetAll("ATTACK", flag);
+
+    public void setMoveIcon(bool flag) => SetAll("MOVE", flag);
+
+    private void SetAll(string part, bool flag)
+    {
+        foreach (var img in images) if (Is(img, part)) img.enabled = flag;
+    }
+
+    private static bool Is(Image img, string part) =>
+        !img.IsDestroyed && img.gameObject.name.ToUpperInvariant().Contains(part, StringComparison.Ordinal);
+
+    /// <summary>How many images of a part are shown (hearts, pips).</summary>
+    public int CountShown(string part) => images.Count(i => Is(i, part.ToUpperInvariant()) && i.enabled);
+}

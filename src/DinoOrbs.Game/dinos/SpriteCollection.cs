@@ -1,0 +1,11 @@
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+/// <summary>Pictures the match shows through its banner.</summary>
+public class SpriteCollection : Component
+{
+    public Sprite? NewTurnMessage;
+    public Sprite? VictoryMessage;
+    public Sprite? LossMessage;
+}

@@ -1,0 +1,295 @@
+using System.Collections;
+using System.Globalization;
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+/// <summary>
+/// Runs one match: builds the board and the computer's deck, holds the interaction mode and the
+/// animation gate, owns the player's energy and dinos, runs the turn loop and turns the result
+/// into profile changes before the next scene.
+/// </summary>
+public partial class GameController : Component
+{
+    public Mode CurrentMode { get; set; } = Mode.WaitingForAction;
+    public int OngoingAnimationsCount { get; set; }
+    private FieldController _fieldController = null!;
+    private FieldInitializer _fieldInitializer = null!;
+    private SpriteCollection? _spriteCollection;
+    /// <summary>Model templates in the slot order of Globals.getDinoObjectIndex.</summary>
+    public Prefab?[] _dinoObjects = new Prefab?[9];
+    public Prefab? _dinoPrefab;
+    public GameObject? _playerEnergyIndicator;
+    public GameObject? _npcEnergyIndicator;
+    public EndTurn? _endTurn;
+    public MessageController? _messageController;
+    public UIManager? _uiManager;
+    public AudioClip? pointSound, mainTrexRoar, rockFallSound, lightSound, walkSound, battleSound, winSound;
+    private int _playerEnergy;
+    public bool IsPlayerMove { get; set; }
+    public DinoInfo _createDinoInfo { get; set; }
+    public List<DinoController> _playerBoard = new();
+    private NpcBehaviour? _npc;
+
+    private bool _resultProcessed;
+
+    /// <summary>
+    /// Replaces the computer's turn when set (tests give it an empty or scripted turn); it must
+    /// leave the opponent's TurnStage at EndTurn when done.
+    /// </summary>
+    internal Func<IEnumerator>? NpcTurnOverride;
+
+    public FieldController Field => _fieldController;
+    public NpcBehaviour? Npc => _npc;
+    public bool ResultProcessed => _resultProcessed;
+
+    protected override void Awake()
+    {
+        _fieldController = GetComponent<FieldController>()!;
+        _fieldInitializer = GetComponent<FieldInitializer>()!;
+        _spriteCollection = GetComponent<SpriteCollection>();
+        _playerBoard = new List<DinoController>();
+    }
+
+    protected override void Start()
+    {
+        _fieldInitializer.Initialize();
+        _npc = GetComponent<NpcBehaviour>();
+        _playerEnergy = 0;
+        ShowEnergy(_playerEnergyIndicator, 0);
+        ShowEnergy(_npcEnergyIndicator, _npc?.CurrentEnergy ?? 0);
+        StartCoroutine(GameInitialization());
+    }
+
+    private IEnumerator GameInitialization()
+    {
+        initGlobalVariables();
+        for (int i = 0; i < Constants.NpcRandomCardCount; i++)
+        {
+            var dino = GenerateNpcDeckDino(i % Constants.CardClassTypes + 1);
+            if (dino != null) _npc?.PutDinoIntoDeck(dino);
+        }
+        yield return null;
+    }
+
+    public void initGlobalVariables() => Globals.TurnCount = 0;
+
+    private static LevelInfo CurrentLevel => Globals.GetLevelInfo(SaveInfo.getSavedLevelCount());
+
+    // ---- the turn loop ----
+
+    public IEnumerator NextTurn()
+    {
+        _fieldController.RemoveCellHighlighting();
+        _fieldController.DeselectDino();
+        Globals.TurnCount++;
+        _endTurn?.updateTurnCount();
+        IsPlayerMove = false;
+        yield return new WaitForSeconds(Constants.Intervals.BeforeNPCTurn);
+
+        NewTurnPreparationsStage2(EPlayer.Player2);
+        yield return new WaitForSeconds(Constants.Intervals.NewEnergy);
+
+        if (_npc != null)
+        {
+            var turn = NpcTurnOverride?.Invoke() ?? _npc.MakeTurn();
+            _npc.StartCoroutine(turn);
+            yield return new WaitUntil(() => _npc.TurnStage == NpcBehaviour.NpcTurnStage.EndTurn && OngoingAnimationsCount == 0);
+        }
+
+        if (CurrentMode == Mode.GameOver) yield break;
+        NewTurnPreparationsStage2(EPlayer.Player1);
+        IsPlayerMove = true;
+        _messageController?.ShowMessage(_spriteCollection?.NewTurnMessage);
+        _endTurn?.On();
+    }
+
+    public void NewTurnPreparationsStage2(EPlayer player)
+    {
+        if (CheckIfDinoCreateTurn()) ChangeEnergy(CurrentLevel.ManaCount, player);
+        _fieldController.AllowDinosToMove(player);
+        if (player == EPlayer.Player1) _uiManager?.setCardButtons(GetPlayerEnergy(EPlayer.Player1));
+    }
+
+    public bool CheckIfDinoCreateTurn() => Globals.TurnCount % 3 == 1;
+
+    // ---- energy and points ----
+
+    public void ChangeEnergy(int changeValue, EPlayer player)
+    {
+        switch (player)
+        {
+            case EPlayer.Player2:
+                if (_npc == null) _npc = GetComponent<NpcBehaviour>();
+                if (_npc != null) _npc.CurrentEnergy += changeValue;
+                _uiManager?.SetPointPlusEffect(changeValue, EPlayer.Player2);
+                ShowEnergy(_npcEnergyIndicator, _npc?.CurrentEnergy ?? 0);
+                break;
+            case EPlayer.Player1:
+                _playerEnergy += changeValue;
+                _uiManager?.SetPointPlusEffect(changeValue, EPlayer.Player1);
+                ShowEnergy(_playerEnergyIndicator, _playerEnergy);
+                break;
+            default:
+                throw new ArgumentException("Wrong player");
+        }
+        PlayAtCamera(pointSound);
+    }
+
+    public int GetPlayerEnergy(EPlayer player) => player switch
+    {
+        EPlayer.Player1 => _playerEnergy,
+        EPlayer.Player2 => (_npc ?? GetComponent<NpcBehaviour>())?.CurrentEnergy ?? 0,
+        _ => throw new ArgumentException("Wrong player"),
+    };
+
+    private static void ShowEnergy(GameObject? indicator, int value)
+    {
+        if (indicator == null || indicator.IsDestroyed) return;
+        string text = value.ToString(CultureInfo.InvariantCulture);
+        var label = indicator.GetComponentInChildren<Text>(true);
+        if (label != null) { label.text = text; return; }
+        var mesh = indicator.GetComponentInChildren<TextMesh>(true);
+        if (mesh != null) mesh.text = text;
+    }
+
+    public void addPlayerPoint(int damagePoint)
+    {
+        if (_uiManager == null) return;
+        _uiManager.setPlayerPoint(_uiManager.getPlayerPoint() + damagePoint * 10);
+    }
+
+    public void showAttackIcon(bool flag, Vector2 screenPos) => _uiManager?.showAttackIcon(flag, screenPos);
+
+    // ---- making dinos ----
+
+    private string DinoName(EPlayer player, int modelType) =>
+        player + "_" + (Enum.IsDefined(typeof(DinoTypeEnum), modelType) ? ((DinoTypeEnum)modelType).ToString() : "DINO_" + modelType);
+
+    private Prefab? ModelTemplate(int modelType)
+    {
+        int slot = Globals.getDinoObjectIndex(modelType);
+        return slot >= 0 && slot < _dinoObjects.Length ? _dinoObjects[slot] : null;
+    }
+
+    private DinoController? MakeUnit(DinoInfo card, EPlayer player, Vector3? position)
+    {
+        if (_dinoPrefab == null)
+        {
+            Debug.LogError("GameController: no dino template set");
+            return null;
+        }
+        var obj = position.HasValue
+            ? GameObject.Instantiate(_dinoPrefab, position.Value, Quaternion.Identity)
+            : GameObject.Instantiate(_dinoPrefab);
+        obj.name = DinoName(player, card.ModelType);
+        var unit = obj.GetComponent<DinoController>();
+        if (unit == null)
+        {
+            Debug.LogError("GameController: the dino template has no unit");
+            GameObject.Destroy(obj);
+            return null;
+        }
+        unit.Initialize(card, ModelTemplate(card.ModelType), player);
+        return unit;
+    }
+
+    public DinoController? GenerateDino(DinoInfo dinoProperties, CellController createCell, EPlayer player)
+    {
+        if (_fieldController.FieldContentType[createCell] != CellContentEnum.Empty) return null;
+        var unit = MakeUnit(dinoProperties, player, null);
+        if (unit == null) return null;
+        unit.GoToField(createCell);
+        _fieldController.PutDinoIntoCell(createCell, unit.gameObject);
+        return unit;
+    }
+
+    public void GeneratePlayerBoardDino(CellController createCell)
+    {
+        if (_playerEnergy < _createDinoInfo.Energy) return;
+        _playerBoard.RemoveAll(d => d == null || d.IsDestroyed);
+        if (_playerBoard.Count >= CurrentLevel.DinoCount) return;
+        if (OngoingAnimationsCount != 0) return;
+        var unit = GenerateDino(_createDinoInfo, createCell, EPlayer.Player1);
+        if (unit != null) _playerBoard.Add(unit);
+    }
+
+    public DinoController? GenerateNpcDeckDino(int classType)
+    {
+        var card = DinoLibrary.GetRandomDinoPropertyWithClass(classType, _npc ?? GetComponent<NpcBehaviour>()!);
+        return MakeUnit(card, EPlayer.Player2, new Vector3(0, -1000, 0));
+    }
+
+    public DinoController? CloneNpcDeckDino(EPlayer player, DinoInfo dinoProperties) =>
+        MakeUnit(dinoProperties, player, new Vector3(0, -1000, 0));
+
+    // ---- modes ----
+
+    public void SwitchToWaitingMode()
+    {
+        _fieldController.RemoveCellHighlighting();
+        _fieldController.DeselectDino();
+    }
+
+    public void GameOver()
+    {
+        CurrentMode = Mode.GameOver;
+        _endTurn?.Off();
+    }
+
+    public bool IsUIBlocked() => CurrentMode == Mode.GameOver || OngoingAnimationsCount > 0 || !IsPlayerMove;
+
+    // ---- the result ----
+
+    /// <summary>Ends the match for good: the loser's side changes the profile, then the next scene loads.</summary>
+    public void processGameResult(EPlayer losePlayer)
+    {
+        // A match has one result, however many callers report it.
+        if (_resultProcessed) return;
+        _resultProcessed = true;
+
+        int w = _uiManager?.getWinPoint() ?? SaveInfo.getSavedWinCount();
+        int l = _uiManager?.getLevelPoint() ?? SaveInfo.getSavedLevelCount();
+        int h = _uiManager?.getLifePoint() ?? SaveInfo.getSavedLifeCount();
+        int p = _uiManager?.getPlayerPoint() ?? SaveInfo.getSavedPoint();
+
+        if (losePlayer == EPlayer.Player2)
+        {
+            PlayAtCamera(winSound);
+            if (w >= 10)
+            {
+                w = 0;
+                l += 1;
+                _uiManager?.setWinPoint(w);
+                _uiManager?.setLevelPoint(l);
+            }
+            else
+            {
+                w += 1;
+                _uiManager?.setWinPoint(w);
+            }
+        }
+        else if (losePlayer == EPlayer.Player1)
+        {
+            if (w > 0) { w -= 1; _uiManager?.setWinPoint(w); }
+            if (h > 0) { h -= 1; _uiManager?.setLifeCount(h); }
+        }
+
+        SaveInfo.saveLevelCount(l);
+        SaveInfo.saveLifeCount(h);
+        SaveInfo.saveWinCount(w);
+        SaveInfo.savePoint(p);
+        if (Application.platform == RuntimePlatform.Android) SaveInfo.SyncPlayerPrefToGoogleData();
+        SaveInfo.savePlayState(SaveInfo.PlayStateFinished);
+
+        if (losePlayer is EPlayer.Player1 or EPlayer.Player2) MatchStats.Record(losePlayer == EPlayer.Player2);
+
+        SceneManager.LoadScene(h == 0 ? GameScenes.Title : GameScenes.Dummy);
+    }
+
+    private static void PlayAtCamera(AudioClip? clip)
+    {
+        var cam = Camera.main;
+        AudioSource.PlayClipAtPoint(clip, cam != null ? cam.transform.position : Vector3.Zero);
+    }
+}
