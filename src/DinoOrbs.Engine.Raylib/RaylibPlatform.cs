@@ -12,7 +12,11 @@ public sealed unsafe class RaylibPlatform : IPlatform
 {
     public const string DefaultTitle = "Dino Orbs";
 
+    private const double FrameSeconds = 1.0 / 60;
+
     private readonly int _thread;
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private double _lastFrameStart = double.NaN;
     private readonly RaylibInput _input = new();
     private readonly RaylibAudio _audio;
     private readonly MeshCache _meshes = new();
@@ -37,7 +41,9 @@ public sealed unsafe class RaylibPlatform : IPlatform
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("The game window could not be opened (is there a display?)");
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "quit"
-        RL.SetTargetFPS(60);
+        // No raylib frame limiter: BeginFrame waits out the frame itself and keeps polling input
+        // meanwhile, so quick clicks (shorter than a frame) are not lost.
+        RL.SetTargetFPS(0);
         RL.SetWindowMinSize(320, 200);
         _windowedWidth = width;
         _windowedHeight = height;
@@ -81,11 +87,31 @@ public sealed unsafe class RaylibPlatform : IPlatform
     public double BeginFrame(List<InputEvent> events)
     {
         CheckThread();
+        PollInput(events);
+        if (!double.IsNaN(_lastFrameStart))
+        {
+            // Hold the frame rate at 60: sleep in short steps, polling the window between them.
+            while (!RL.WindowShouldClose())
+            {
+                double remaining = FrameSeconds - (_clock.Elapsed.TotalSeconds - _lastFrameStart);
+                if (remaining <= 0) break;
+                if (remaining > 0.002) Thread.Sleep(1);
+                else Thread.Yield();
+                RL.PollInputEvents();
+                PollInput(events);
+            }
+        }
+        double now = _clock.Elapsed.TotalSeconds;
+        double dt = double.IsNaN(_lastFrameStart) ? FrameSeconds : now - _lastFrameStart;
+        _lastFrameStart = now;
+        return Math.Max(0, dt);
+    }
+
+    private void PollInput(List<InputEvent> events)
+    {
         // Pointer positions in render pixels, which is what the engine's screen is measured in.
         int sw = Math.Max(1, RL.GetScreenWidth()), sh = Math.Max(1, RL.GetScreenHeight());
         _input.Poll(events, new Vector2((float)Width / sw, (float)Height / sh));
-        float dt = RL.GetFrameTime();
-        return float.IsFinite(dt) ? Math.Max(0, dt) : 0;
     }
 
     public void Present(World world)
