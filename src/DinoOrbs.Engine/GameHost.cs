@@ -20,6 +20,13 @@ public sealed class GameHost : IDisposable
     /// <summary>Called at the start of every frame with that frame's raw events, which it may add to.</summary>
     public event Action<GameHost, List<InputEvent>>? BeforeFrame;
 
+    /// <summary>
+    /// While input comes from <see cref="InputSource"/>, these still run on a scratch list, so
+    /// whatever they decide (and draw from the shared generator) happens as in the recorded run.
+    /// </summary>
+    public event Action<GameHost, List<InputEvent>>? ShadowInput;
+    private readonly List<InputEvent> _shadow = new();
+
     /// <summary>Sees each frame's final input and length (recording a run).</summary>
     public Action<long, double, List<InputEvent>>? InputTap { get; set; }
 
@@ -49,6 +56,8 @@ public sealed class GameHost : IDisposable
         if (InputSource != null)
         {
             _events.Clear();
+            _shadow.Clear();
+            ShadowInput?.Invoke(this, _shadow);
             double? replayed = InputSource(FramesRun, _events);
             if (replayed == null) { Application.Quit(); return; }
             dt = replayed.Value;
