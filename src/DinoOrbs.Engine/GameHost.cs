@@ -18,6 +18,12 @@ public sealed class GameHost : IDisposable
     /// <summary>Called at the start of every frame with that frame's raw events, which it may add to.</summary>
     public event Action<GameHost, List<InputEvent>>? BeforeFrame;
 
+    /// <summary>Sees each frame's final input and length (recording a run).</summary>
+    public Action<long, double, List<InputEvent>>? InputTap { get; set; }
+
+    /// <summary>When set, supplies each frame's input and length instead of the platform and BeforeFrame (replaying a run).</summary>
+    public Func<long, List<InputEvent>, double?>? InputSource { get; set; }
+
     public GameHost(IPlatform platform, World? world = null)
     {
         Platform = platform;
@@ -37,7 +43,15 @@ public sealed class GameHost : IDisposable
         World.MakeCurrent();
         _events.Clear();
         double dt = Platform.BeginFrame(_events);
-        BeforeFrame?.Invoke(this, _events);
+        if (InputSource != null)
+        {
+            _events.Clear();
+            double? replayed = InputSource(FramesRun, _events);
+            if (replayed == null) { Application.Quit(); return; }
+            dt = replayed.Value;
+        }
+        else BeforeFrame?.Invoke(this, _events);
+        InputTap?.Invoke(FramesRun, dt, _events);
         World.ScreenWidth = Math.Max(1, Platform.Width);
         World.ScreenHeight = Math.Max(1, Platform.Height);
         World.Step(dt, _events);

@@ -86,6 +86,7 @@ public sealed class PreferenceStore
     private void Load()
     {
         if (_path == null) return;
+        RemoveStaleTemporaries(_path);
         if (TryRead(_path, out var failed)) return;
         if (failed)
         {
@@ -104,6 +105,19 @@ public sealed class PreferenceStore
         }
         _ints.Clear();
         _strings.Clear();
+    }
+
+    /// <summary>A process killed mid-save leaves its temporary file behind; nobody will finish it.</summary>
+    private static void RemoveStaleTemporaries(string path)
+    {
+        try
+        {
+            string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            if (!Directory.Exists(dir)) return;
+            foreach (var stale in Directory.GetFiles(dir, $".{Path.GetFileName(path)}.*.tmp"))
+                if (File.GetLastWriteTimeUtc(stale) < DateTime.UtcNow.AddSeconds(-10)) File.Delete(stale);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>True when the file was read; <paramref name="failed"/> tells a broken file from a missing one.</summary>

@@ -29,8 +29,19 @@ public sealed class UISystem
 
     public IReadOnlyList<UIDrawItem> DrawList => _draw;
 
-    public float ScaleFactor =>
-        MathF.Min(_world.ScreenWidth / ReferenceWidth, _world.ScreenHeight / ReferenceHeight) * Math.Clamp(UiScale, 0.5f, 3f);
+    /// <summary>The smallest canvas, in reference units, that layouts must fit; the UI scale never shrinks it further.</summary>
+    public const float MinimumWidth = 1024f, MinimumHeight = 600f;
+
+    public float ScaleFactor
+    {
+        get
+        {
+            float fit = MathF.Min(_world.ScreenWidth / ReferenceWidth, _world.ScreenHeight / ReferenceHeight);
+            float limit = MathF.Min(_world.ScreenWidth / MinimumWidth, _world.ScreenHeight / MinimumHeight);
+            float wanted = fit * Math.Clamp(UiScale, 0.5f, 3f);
+            return UiScale > 1f ? MathF.Max(fit, MathF.Min(wanted, limit)) : wanted;
+        }
+    }
 
     internal void ProcessFrame()
     {
@@ -112,7 +123,7 @@ public sealed class UISystem
         foreach (var c in _world.AllComponents)
             if (c is Canvas cv && !cv.IsDestroyed && cv.gameObject.activeInHierarchy && cv.transform.parent == null)
                 _canvases.Add(cv);
-        _canvases.Sort((a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a._serial.CompareTo(b._serial));
+        _canvases.Sort(CanvasOrder.Instance);
         foreach (var cv in _canvases)
         {
             if (cv.transform is not RectTransform rt) continue;
@@ -165,7 +176,7 @@ public sealed class UISystem
         {
             if (comp is not Graphic g || !g.enabled || g.IsDestroyed || g.transform is not RectTransform rt) continue;
             var rect = rt.ScreenRect;
-            if (clip.HasValue && rect.Intersect(clip.Value).width <= 0) continue;
+            if (clip.HasValue && rect.Intersect(clip.Value) is { } vis && (vis.width <= 0 || vis.height <= 0)) continue;
             var tint = g.color;
             var sel = go.GetComponent<Selectable>();
             if (sel != null && sel.targetGraphic == g) tint *= sel.CurrentTint;
@@ -214,5 +225,12 @@ public sealed class UISystem
         if (go.GetComponent<Mask>() is { enabled: true } && t is RectTransform mrt)
             childClip = clip.HasValue ? clip.Value.Intersect(mrt.ScreenRect) : mrt.ScreenRect;
         for (int i = 0; i < t._children.Count; i++) HitWalk(t._children[i], p, ref best, childClip);
+    }
+
+    private sealed class CanvasOrder : IComparer<Canvas>
+    {
+        public static readonly CanvasOrder Instance = new();
+        public int Compare(Canvas? a, Canvas? b) =>
+            a!.sortingOrder != b!.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a._serial.CompareTo(b._serial);
     }
 }

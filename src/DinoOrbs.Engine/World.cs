@@ -173,7 +173,7 @@ public sealed class World
         return null;
     }
 
-    internal IReadOnlyList<Component> AllComponents => _components;
+    internal List<Component> AllComponents => _components;
 
     // ---------------------------------------------------------------- destruction
 

@@ -1,0 +1,51 @@
+using DinoOrbs.Engine;
+using DinoOrbs.Game;
+
+namespace DinoOrbs.Bench;
+
+/// <summary>
+/// Benchmarks printed as "NAME VALUE" lines. Run: dotnet run -c Release --project bench/DinoOrbs.Bench
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Debug.ConsoleEnabled = false;
+        string data = Path.Combine(Path.GetTempPath(), "dino-bench-" + Environment.ProcessId);
+        Directory.CreateDirectory(data);
+        Application.persistentDataPath = data;
+        PlayerPrefs.Store = new PreferenceStore();
+        Console.WriteLine($"alloc_bytes_per_idle_frame_headless {IdleTitleAllocation():0.##}");
+        if (args.Contains("--probe"))
+        {
+            using var h = new HeadlessHost();
+            h.Step(100);
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            h.Step(600);
+            Console.WriteLine($"empty_world {(GC.GetAllocatedBytesForCurrentThread() - b) / 600.0}");
+            b = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 600; i++) h.World.Step(1 / 60.0, null);
+            Console.WriteLine($"world_step_only {(GC.GetAllocatedBytesForCurrentThread() - b) / 600.0}");
+            b = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 600; i++) h.World.RunOnGUI();
+            Console.WriteLine($"gui_only {(GC.GetAllocatedBytesForCurrentThread() - b) / 600.0}");
+            b = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 600; i++) h.World.UI.BuildDrawList();
+            Console.WriteLine($"drawlist_only {(GC.GetAllocatedBytesForCurrentThread() - b) / 600.0}");
+        }
+        return 0;
+    }
+
+    /// <summary>Managed bytes allocated per frame on the idle title screen, once warm, over 600 frames.</summary>
+    private static double IdleTitleAllocation()
+    {
+        using var h = new HeadlessHost();
+        GameScenes.Register(h.World);
+        h.World.LoadSceneNow(GameScenes.Title);
+        h.Step(600); // warm up: first-frame work, lazy tables, JIT
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Step(600);
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        return (after - before) / 600.0;
+    }
+}

@@ -1,0 +1,17 @@
+namespace DinoOrbs.Game;
+
+/// <summary>One side leaves the match (type <see cref="Globals.MSG_TYPE_DISCONNECT_REQUEST"/>).</summary>
+public class DisConnectRequestMessage : MessageBase
+{
+    public int magicCode;
+
+    public override void Deserialize(NetworkReader reader)
+    {
+        magicCode = reader.ReadInt32();
+    }
+
+    public override void Serialize(NetworkWriter writer)
+    {
+        writer.Write(magicCode);
+    }
+}

@@ -1,0 +1,17 @@
+namespace DinoOrbs.Game;
+
+/// <summary>The receiver's turn begins (type <see cref="Globals.MSG_TYPE_START_TURN"/>).</summary>
+public class StartTurnMessage : MessageBase
+{
+    public int magicCode;
+
+    public override void Deserialize(NetworkReader reader)
+    {
+        magicCode = reader.ReadInt32();
+    }
+
+    public override void Serialize(NetworkWriter writer)
+    {
+        writer.Write(magicCode);
+    }
+}

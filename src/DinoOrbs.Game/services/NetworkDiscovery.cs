@@ -1,0 +1,188 @@
+using System.Net;
+using System.Net.Sockets;
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+/// <summary>
+/// Finds a LAN host: a host sends a small datagram every <see cref="broadcastInterval"/>
+/// seconds to <see cref="broadcastAddress"/>; a client listening on <see cref="broadcastPort"/>
+/// reports each one to <see cref="OnReceivedBroadcast"/>. Addresses are settings and
+/// default to this machine. Datagrams are only read inside <see cref="Tick"/>, which the
+/// engine calls every frame on its main thread.
+/// </summary>
+public class NetworkDiscovery : Component
+{
+    public const int DefaultBroadcastPort = 47777;
+
+    // Leads every datagram so stray traffic on the port is told apart ("DISC").
+    private const int DatagramMagic = 0x44495343;
+    private const int MaxDatagramsPerTick = 64;
+    private const int MaxRemembered = 32;
+
+    public string broadcastAddress = "127.0.0.1";
+    public int broadcastPort = DefaultBroadcastPort;
+    /// <summary>Address the discovery socket binds to, on host and client alike.</summary>
+    public string listenAddress = "127.0.0.1";
+    public int broadcastKey = 2222;
+    public int broadcastVersion = 1;
+    public string broadcastData = "DinoOrbs";
+    public float broadcastInterval = 1f;
+
+    private Socket? _socket;
+    private int _gamePort;
+    private float _sinceLastSend;
+    private readonly byte[] _receiveBuffer = new byte[2048];
+
+    public bool running => _socket != null;
+    public bool isServer { get; private set; }
+    public bool isClient { get; private set; }
+
+    /// <summary>The port a client listens on (differs from <see cref="broadcastPort"/> only when that is 0).</summary>
+    public int listenPort { get; private set; }
+
+    /// <summary>The latest payload heard from each host address.</summary>
+    public readonly Dictionary<string, string> broadcastsReceived = new();
+
+    /// <summary>Starts announcing a host whose game transport listens on <paramref name="gamePort"/>.</summary>
+    public bool StartAsServer(int gamePort)
+    {
+        StopBroadcast();
+        if (gamePort is <= 0 or > IPEndPoint.MaxPort) throw new ArgumentOutOfRangeException(nameof(gamePort));
+        if (!IPAddress.TryParse(listenAddress, out var bindIp) || !IPAddress.TryParse(broadcastAddress, out _))
+        {
+            Debug.LogError($"Discovery: \"{listenAddress}\" or \"{broadcastAddress}\" is not an IP address");
+            return false;
+        }
+        var s = new Socket(bindIp.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
+        try
+        {
+            s.Bind(new IPEndPoint(bindIp, 0));
+        }
+        catch (SocketException e)
+        {
+            s.Dispose();
+            Debug.LogError($"Discovery: cannot open the host socket: {e.Message}");
+            return false;
+        }
+        _socket = s;
+        _gamePort = gamePort;
+        isServer = true;
+        SendBroadcast();
+        return true;
+    }
+
+    /// <summary>Starts listening for hosts.</summary>
+    public bool StartAsClient()
+    {
+        StopBroadcast();
+        if (!IPAddress.TryParse(listenAddress, out var bindIp))
+        {
+            Debug.LogError($"Discovery: \"{listenAddress}\" is not an IP address");
+            return false;
+        }
+        var s = new Socket(bindIp.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
+        try
+        {
+            s.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+            s.Bind(new IPEndPoint(bindIp, broadcastPort));
+        }
+        catch (SocketException e)
+        {
+            s.Dispose();
+            Debug.LogError($"Discovery: cannot listen on port {broadcastPort}: {e.Message}");
+            return false;
+        }
+        _socket = s;
+        listenPort = ((IPEndPoint)s.LocalEndPoint!).Port;
+        isClient = true;
+        return true;
+    }
+
+    public void StopBroadcast()
+    {
+        _socket?.Dispose();
+        _socket = null;
+        isServer = false;
+        isClient = false;
+        _sinceLastSend = 0;
+    }
+
+    protected override void Update() => Tick(Time.deltaTime);
+
+    protected override void OnDestroy() => StopBroadcast();
+
+    /// <summary>Advances by one frame: a host announces itself when due, a client reads what has arrived.</summary>
+    public void Tick(float deltaSeconds)
+    {
+        if (_socket == null) return;
+        if (isServer)
+        {
+            _sinceLastSend += deltaSeconds;
+            if (_sinceLastSend >= broadcastInterval) SendBroadcast();
+            return;
+        }
+        for (int i = 0; i < MaxDatagramsPerTick && _socket is { Available: > 0 } s; i++)
+        {
+            EndPoint from = new IPEndPoint(s.AddressFamily == AddressFamily.InterNetworkV6 ? IPAddress.IPv6Any : IPAddress.Any, 0);
+            int n;
+            try
+            {
+                n = s.ReceiveFrom(_receiveBuffer, ref from);
+            }
+            catch (SocketException)
+            {
+                continue; // an oversized or refused datagram; the next one may be fine
+            }
+            if (TryParse(_receiveBuffer, n, out int port, out string data))
+                OnReceivedBroadcast(new IPEndPoint(((IPEndPoint)from).Address, port).ToString(), data);
+        }
+    }
+
+    /// <summary>
+    /// A host was heard. <paramref name="fromAddress"/> is where its game transport listens
+    /// ("ip:port"); <paramref name="data"/> is its <see cref="broadcastData"/>.
+    /// </summary>
+    public virtual void OnReceivedBroadcast(string fromAddress, string data)
+    {
+        if (broadcastsReceived.Count >= MaxRemembered && !broadcastsReceived.ContainsKey(fromAddress)) return;
+        broadcastsReceived[fromAddress] = data;
+    }
+
+    private void SendBroadcast()
+    {
+        _sinceLastSend = 0;
+        var w = new NetworkWriter();
+        w.Write(DatagramMagic);
+        w.Write(broadcastKey);
+        w.Write(broadcastVersion);
+        w.Write(_gamePort);
+        w.Write(broadcastData);
+        try
+        {
+            _socket!.SendTo(w.ToArray(), new IPEndPoint(IPAddress.Parse(broadcastAddress), broadcastPort));
+        }
+        catch (SocketException e)
+        {
+            Debug.LogWarning($"Discovery: broadcast to {broadcastAddress}:{broadcastPort} failed: {e.Message}");
+        }
+    }
+
+    private bool TryParse(byte[] buffer, int count, out int port, out string data)
+    {
+        port = 0;
+        data = "";
+        try
+        {
+            var r = new NetworkReader(buffer, 0, count);
+            if (r.ReadInt32() != DatagramMagic || r.ReadInt32() != broadcastKey || r.ReadInt32() != broadcastVersion) return false;
+            port = r.ReadInt32();
+            data = r.ReadString();
+            return port is > 0 and <= IPEndPoint.MaxPort;
+        }
+        catch (NetworkFormatException)
+        {
+            return false; // not one of ours
+        }
+    }
+}

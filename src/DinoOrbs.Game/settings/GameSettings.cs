@@ -1,0 +1,101 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+/// <summary>
+/// The player's comforts, kept in settings.json: sound, window, UI size and game speed. A broken
+/// file falls back to the defaults with a log line; a value out of range is brought into range.
+/// </summary>
+public sealed class GameSettings
+{
+    public static readonly float[] GameSpeeds = { 1f, 1.5f, 2f, 3f };
+    public static readonly float[] ComputerSpeeds = { 1f, 1.5f, 2f, 3f, 6f, 20f };
+
+    public float EffectsVolume { get; set; } = 0.8f;
+    public bool Muted { get; set; }
+    public bool Fullscreen { get; set; }
+    public int WindowWidth { get; set; } = 1280;
+    public int WindowHeight { get; set; } = 720;
+    public int? WindowX { get; set; }
+    public int? WindowY { get; set; }
+    /// <summary>UI magnification in percent, 100 to 200.</summary>
+    public int UiScalePercent { get; set; } = 100;
+    public float GameSpeed { get; set; } = 1f;
+    /// <summary>Extra speed while the computer plays its turn; 20 is near-instant.</summary>
+    public float ComputerSpeed { get; set; } = 1f;
+    public bool ShowFps { get; set; }
+
+    /// <summary>The settings in use by this process.</summary>
+    public static GameSettings Current { get; set; } = new();
+
+    [JsonIgnore] public string? FilePath { get; private set; }
+
+    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
+
+    /// <summary>The settings folder: $XDG_CONFIG_HOME/dino-orbs (else ~/.config/dino-orbs), or the data folder when one was given.</summary>
+    public static string DefaultFolder()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        string root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        return Path.Combine(root, "dino-orbs");
+    }
+
+    public static GameSettings Load(string folder)
+    {
+        string path = Path.Combine(folder, "settings.json");
+        GameSettings s;
+        try
+        {
+            s = File.Exists(path) ? JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), Json) ?? new GameSettings() : new GameSettings();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Debug.LogWarning($"Settings file {path} could not be read ({e.Message}); using the defaults");
+            s = new GameSettings();
+        }
+        s.FilePath = path;
+        s.Clamp();
+        return s;
+    }
+
+    public void Save()
+    {
+        if (FilePath == null) return;
+        Clamp();
+        try { AtomicFile.WriteText(FilePath, JsonSerializer.Serialize(this, Json) + "\n"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Settings could not be saved to {FilePath}: {e.Message}");
+        }
+    }
+
+    public void Clamp()
+    {
+        EffectsVolume = float.IsFinite(EffectsVolume) ? Math.Clamp(EffectsVolume, 0f, 1f) : 0.8f;
+        WindowWidth = Math.Clamp(WindowWidth, 640, 7680);
+        WindowHeight = Math.Clamp(WindowHeight, 400, 4320);
+        UiScalePercent = Math.Clamp(UiScalePercent, 100, 200);
+        GameSpeed = Nearest(GameSpeeds, GameSpeed);
+        ComputerSpeed = Nearest(ComputerSpeeds, ComputerSpeed);
+    }
+
+    private static float Nearest(float[] allowed, float v)
+    {
+        if (!float.IsFinite(v)) return allowed[0];
+        float best = allowed[0];
+        foreach (var a in allowed) if (MathF.Abs(a - v) < MathF.Abs(best - v)) best = a;
+        return best;
+    }
+
+    /// <summary>Puts the sound and UI settings into the running world.</summary>
+    public void ApplyTo(World world)
+    {
+        world.Audio.Volume = EffectsVolume;
+        world.Audio.Muted = Muted;
+        world.UI.UiScale = UiScalePercent / 100f;
+    }
+}

@@ -1,0 +1,110 @@
+using System.Globalization;
+
+namespace DinoOrbs;
+
+/// <summary>The command line, parsed. A bad option or value is a <see cref="UsageException"/>.</summary>
+public sealed class GameOptions
+{
+    public bool Help, Version, Headless, Autoplay, Fullscreen;
+    public string? DataDir, Script, Screenshot, Report, Record, Replay, ExportProfile, ImportProfile;
+    public int? Seed;
+    public long? Frames;
+    public int? Matches;
+    public float TimeScale = 1f;
+    public string Platform = "desktop";
+    public int Width = 1280, Height = 720;
+    public bool WidthGiven, HeightGiven, TimeScaleGiven;
+
+    public const string Usage = """
+        Usage: dino-orbs [options]
+
+        Dino Orbs: a turn-based dinosaur card strategy game.
+
+        Options:
+          --help                 show this help and exit
+          --version              show the version and exit
+          --data-dir DIR         where the profile, settings, logs and service stand-ins live
+                                 (default: $XDG_DATA_HOME/dino-orbs or ~/.local/share/dino-orbs)
+          --seed N               seed the shared random generator (a seeded headless run replays exactly)
+          --headless             no window: virtual clock, as fast as the CPU allows
+          --frames N             quit after N frames
+          --time-scale X         game speed (1 = normal, up to 100)
+          --platform NAME        desktop (default) or android (turns on sign-in, cloud save and
+                                 leaderboards through the local stand-in)
+          --autoplay             a bot plays the human side through clicks, as a person would
+          --matches N            with --autoplay: quit after N finished matches
+          --script FILE          play an input script: clicks, keys, waits, screenshots
+          --screenshot FILE      save a PNG of the window when quitting
+          --report FILE          write a JSON summary when quitting
+          --record FILE          write the seed, the starting profile and every input event of the run
+          --replay FILE          play a recording back: the same run and the same report (in a fresh
+                                 temporary data folder unless --data-dir is given)
+          --export-profile FILE  write the profile to a file (to move it to another machine) and exit
+          --import-profile FILE  check a profile file and make it this machine's profile, then exit
+          --width W              window width in pixels (default 1280)
+          --height H             window height in pixels (default 720)
+          --fullscreen           start in fullscreen
+        """;
+
+    public static GameOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new GameOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--data-dir": o.DataDir = NonEmpty(a, Value()); break;
+                case "--script": o.Script = NonEmpty(a, Value()); break;
+                case "--screenshot": o.Screenshot = NonEmpty(a, Value()); break;
+                case "--report": o.Report = NonEmpty(a, Value()); break;
+                case "--record": o.Record = NonEmpty(a, Value()); break;
+                case "--replay": o.Replay = NonEmpty(a, Value()); break;
+                case "--export-profile": o.ExportProfile = NonEmpty(a, Value()); break;
+                case "--import-profile": o.ImportProfile = NonEmpty(a, Value()); break;
+                case "--seed": o.Seed = Int(a, Value(), int.MinValue, int.MaxValue); break;
+                case "--frames": o.Frames = Int(a, Value(), 1, int.MaxValue); break;
+                case "--matches": o.Matches = Int(a, Value(), 1, 1_000_000); break;
+                case "--width": o.Width = Int(a, Value(), 320, 7680); o.WidthGiven = true; break;
+                case "--height": o.Height = Int(a, Value(), 240, 4320); o.HeightGiven = true; break;
+                case "--time-scale":
+                    string v = Value();
+                    o.TimeScaleGiven = true;
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.TimeScale)
+                        || !float.IsFinite(o.TimeScale) || o.TimeScale <= 0 || o.TimeScale > 100)
+                        throw new UsageException($"--time-scale wants a number above 0 and at most 100, not '{v}'");
+                    break;
+                case "--platform":
+                    o.Platform = Value().ToLowerInvariant();
+                    if (o.Platform is not ("desktop" or "android"))
+                        throw new UsageException($"--platform is desktop or android, not '{o.Platform}'");
+                    break;
+                default:
+                    throw new UsageException($"unknown option '{a}' (see --help)");
+            }
+        }
+        if (o.Matches.HasValue && !o.Autoplay) throw new UsageException("--matches only makes sense with --autoplay");
+        if (o.ExportProfile != null && o.ImportProfile != null) throw new UsageException("give --export-profile or --import-profile, not both");
+        if (o.Replay != null && (o.Record != null || o.Script != null || o.Autoplay))
+            throw new UsageException("--replay takes its input from the recording; leave out --record, --script and --autoplay");
+        return o;
+    }
+
+    private static string NonEmpty(string opt, string v) =>
+        string.IsNullOrWhiteSpace(v) ? throw new UsageException($"{opt} needs a non-empty value") : v;
+
+    private static int Int(string opt, string v, int min, int max) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max
+            ? n : throw new UsageException($"{opt} wants a whole number from {min} to {max}, not '{v}'");
+}

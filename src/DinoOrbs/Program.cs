@@ -1,0 +1,156 @@
+using DinoOrbs.Engine;
+using DinoOrbs.Game;
+
+namespace DinoOrbs;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        GameOptions o;
+        try { o = GameOptions.Parse(args); }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"dino-orbs: {e.Message}");
+            return 2;
+        }
+        if (o.Help) { Console.WriteLine(GameOptions.Usage); return 0; }
+        if (o.Version) { Console.WriteLine($"dino-orbs {Application.version}"); return 0; }
+        foreach (var (given, what) in new[] { (o.Autoplay, "--autoplay"), (o.Platform == "android", "--platform android") })
+            if (given && !Features.Has(what))
+            {
+                Console.Error.WriteLine($"dino-orbs: {what} is not available in this build yet");
+                return 2;
+            }
+
+        InputRecording? replay = null;
+        if (o.Replay != null)
+        {
+            try { replay = InputRecording.Load(o.Replay); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException)
+            {
+                Console.Error.WriteLine($"dino-orbs: recording '{o.Replay}': {e.Message}");
+                return 2;
+            }
+            Recorder.ApplyHeader(o, replay.Header);
+            o.DataDir ??= Path.Combine(Path.GetTempPath(), $"dino-orbs-replay-{Environment.ProcessId}");
+        }
+
+        string? data = DataFolder.Prepare(o.DataDir ?? DataFolder.Default(), out string? why);
+        if (data == null)
+        {
+            Console.Error.WriteLine($"dino-orbs: cannot use the data folder '{o.DataDir ?? DataFolder.Default()}': {why}");
+            return 1;
+        }
+
+        InputScript? script = null;
+        if (o.Script != null)
+        {
+            try { script = InputScript.Parse(File.ReadAllText(o.Script)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"dino-orbs: script '{o.Script}': {e.Message}");
+                return 2;
+            }
+        }
+
+        if (replay != null) Recorder.RestoreDataFiles(replay.Header, data);
+        if (o.ExportProfile != null || o.ImportProfile != null) return TransferProfile(o, data);
+
+        try
+        {
+            return Run(o, data, script, replay);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"dino-orbs: {e.Message}");
+            return 2;
+        }
+    }
+
+    // Backups need the profile readable, which needs the keys; the title scene installs them again, which is harmless.
+    private static void ProfileKeysOnStart(string data)
+    {
+        PlayerPrefs.Store = new PreferenceStore(Path.Combine(data, "prefs.json"));
+        SecurePrefs.InstallKeysFromDataFolder(data);
+        ProfileTransfer.RotateBackups(data);
+    }
+
+    private static void OpenProfile(string data)
+    {
+        Debug.SetLogFile(Path.Combine(data, "logs", "dino-orbs.log"));
+        Application.persistentDataPath = data;
+        PlayerPrefs.Store = new PreferenceStore(Path.Combine(data, "prefs.json"));
+        SecurePrefs.InstallKeysFromDataFolder(data);
+    }
+
+    private static int TransferProfile(GameOptions o, string data)
+    {
+        Debug.ConsoleEnabled = false;
+        OpenProfile(data);
+        if (o.ExportProfile != null)
+        {
+            try { ProfileTransfer.Export(Path.GetFullPath(o.ExportProfile)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"dino-orbs: cannot write '{o.ExportProfile}': {e.Message}");
+                return 1;
+            }
+            Console.WriteLine($"Profile written to {o.ExportProfile}");
+            return 0;
+        }
+        ProfileTransfer.RotateBackups(data);
+        string? error = ProfileTransfer.Import(o.ImportProfile!);
+        if (error != null)
+        {
+            Console.Error.WriteLine($"dino-orbs: profile '{o.ImportProfile}' refused: {error}");
+            return 1;
+        }
+        PlayerPrefs.Save();
+        Console.WriteLine($"Profile imported from {o.ImportProfile} (the previous one is in {Path.Combine(data, "backups")})");
+        return 0;
+    }
+
+    private static int Run(GameOptions o, string data, InputScript? script, InputRecording? replay)
+    {
+        if (o.Record != null) o.Seed ??= System.Random.Shared.Next();
+        Debug.SetLogFile(Path.Combine(data, "logs", "dino-orbs.log"));
+        Application.persistentDataPath = data;
+        ProfileKeysOnStart(data);
+        Application.platform = o.Platform == "android" ? RuntimePlatform.Android : RuntimePlatform.LinuxPlayer;
+        if (o.Seed.HasValue) Engine.Random.InitState(o.Seed.Value);
+        var settings = GameSettings.Load(o.DataDir != null ? data : GameSettings.DefaultFolder());
+        GameSettings.Current = settings;
+        if (!o.WidthGiven) o.Width = settings.WindowWidth;
+        if (!o.HeightGiven) o.Height = settings.WindowHeight;
+        o.Fullscreen |= settings.Fullscreen;
+        if (!o.TimeScaleGiven) o.TimeScale = settings.GameSpeed;
+        var recordHeader = o.Record != null ? Recorder.Header(o, data) : null;
+
+        IPlatform platform = o.Headless ? new HeadlessPlatform(o.Width, o.Height) : WindowPlatform.Create(o);
+        using var host = new GameHost(platform);
+        host.World.Clock.TimeScale = o.TimeScale;
+        settings.ApplyTo(host.World);
+        GameScenes.Register(host.World);
+        host.World.LoadSceneNow(GameScenes.Title);
+        string cwd = Directory.GetCurrentDirectory();
+        if (script != null) _ = new ScriptPlayer(script, host, cwd);
+        using var recorder = o.Record != null ? new InputRecording.Writer(Path.GetFullPath(o.Record), recordHeader!) : null;
+        if (recorder != null) host.InputTap = recorder.Frame;
+        if (replay != null)
+        {
+            double lastDt = Clock.FixedStep;
+            host.InputSource = (frame, events) => replay.Frame(frame, events, ref lastDt);
+        }
+
+        host.Run(o.Frames ?? long.MaxValue);
+        recorder?.Close();
+
+        if (o.Screenshot != null && !platform.SaveScreenshot(Path.GetFullPath(o.Screenshot)))
+            Debug.LogWarning(o.Headless ? "No screenshot in headless mode" : $"Screenshot {o.Screenshot} could not be saved");
+        try { PlayerPrefs.Save(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogError($"Preferences could not be saved: {e.Message}"); }
+        if (o.Report != null) RunReport.Write(host, Path.GetFullPath(o.Report));
+        return 0;
+    }
+}

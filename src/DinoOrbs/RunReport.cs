@@ -1,0 +1,49 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using DinoOrbs.Engine;
+using DinoOrbs.Game;
+
+namespace DinoOrbs;
+
+/// <summary>The JSON summary written by --report when the game quits.</summary>
+public static class RunReport
+{
+    public static JsonObject Build(GameHost host)
+    {
+        var w = host.World;
+        var report = new JsonObject
+        {
+            ["frames"] = host.FramesRun,
+            ["scene"] = w.ActiveSceneName,
+            ["matchesFinished"] = MatchStats.MatchesFinished,
+            ["wins"] = MatchStats.Wins,
+            ["losses"] = MatchStats.Losses,
+            ["exceptions"] = w.ExceptionCount,
+            ["seconds"] = Math.Round(w.Clock.Time, 3),
+        };
+        try
+        {
+            report["profile"] = new JsonObject
+            {
+                ["lives"] = SaveInfo.getSavedLifeCount(),
+                ["wins"] = SaveInfo.getSavedWinCount(),
+                ["level"] = SaveInfo.getSavedLevelCount(),
+                ["points"] = SaveInfo.getSavedPoint(),
+                ["cards"] = SaveInfo.getSavedDinos(),
+                ["playState"] = SaveInfo.getSavedPlayState(),
+                ["playerName"] = SaveInfo.getSavedPlayerName(),
+            };
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"Profile could not be read for the report: {e.Message}");
+        }
+        return report;
+    }
+
+    public static void Write(GameHost host, string path)
+    {
+        var json = Build(host).ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        AtomicFile.WriteText(path, json + "\n");
+    }
+}

@@ -1,0 +1,48 @@
+using System.Diagnostics;
+
+namespace DinoOrbs.EndToEnd.Tests;
+
+/// <summary>Starts the real executable (built by ./test into .build/game) and waits for it.</summary>
+public static class GameProcess
+{
+    public static string RepoRoot
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "DinoOrbs.slnx"))) dir = dir.Parent;
+            return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
+        }
+    }
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    public static Result Run(TimeSpan timeout, params string[] args)
+    {
+        string dll = Path.Combine(RepoRoot, ".build", "game", "DinoOrbs.dll");
+        if (!File.Exists(dll)) throw new InvalidOperationException($"{dll} is missing: run ./test, which builds it first");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not quit within {timeout}: {string.Join(' ', args)}");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Window tests need a display; ./test provides one through Xvfb. They fail, never skip, without it.</summary>
+    public static void RequireDisplay() =>
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY: run the tests through ./test, which starts Xvfb");
+
+    public static string TempDir()
+    {
+        string d = Path.Combine(Path.GetTempPath(), "dino-e2e-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(d);
+        return d;
+    }
+}

@@ -1,0 +1,127 @@
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Engine.Tests;
+
+public class UITests : EngineTestBase
+{
+    private (Button button, List<string> clicks) MakeButton(Canvas canvas, Vector2 pos)
+    {
+        var go = GameObject.CreateUI("Btn", canvas.transform);
+        go.AddComponent<Image>();
+        var b = go.AddComponent<Button>();
+        ((RectTransform)go.transform).Place(new Vector2(0.5f, 0.5f), pos, new Vector2(200, 80));
+        var clicks = new List<string>();
+        b.onClick.AddListener(() => clicks.Add("click"));
+        return (b, clicks);
+    }
+
+    [Fact]
+    public void A_click_on_a_button_is_not_a_touch_and_a_click_beside_it_is()
+    {
+        var canvas = Canvas.Create("UI");
+        var (button, clicks) = MakeButton(canvas, Vector2.Zero);
+        var touches = new List<int>();
+        new GameObject("Watcher").AddComponent<TouchWatcher>().Touches = touches;
+        H.Step();
+        H.Click(640, 360);
+        H.Click(100, 100);
+        Assert.Equal(new[] { "click" }, clicks);
+        Assert.Single(touches);
+        button.interactable = false;
+        H.Click(640, 360);
+        Assert.Single(clicks);
+    }
+
+    private sealed class TouchWatcher : Component
+    {
+        public List<int> Touches = null!;
+        protected internal override void Update()
+        {
+            if (Input.touchCount > 0) Touches.Add(Time.frameCount);
+        }
+    }
+
+    [Fact]
+    public void Press_and_release_must_both_be_on_the_button()
+    {
+        var canvas = Canvas.Create("UI");
+        var (_, clicks) = MakeButton(canvas, Vector2.Zero);
+        H.Step();
+        H.Platform.Enqueue(0, InputEvent.Down(640, 360));
+        H.Platform.Enqueue(1, InputEvent.Up(20, 20));
+        H.Step(2);
+        Assert.Empty(clicks);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(2560, 1440, 2f)]
+    [InlineData(1024, 600, 0.8f)]
+    public void The_canvas_is_laid_out_at_reference_size_and_scaled_to_the_window(int w, int h, float scale)
+    {
+        H.Platform.Width = w;
+        H.Platform.Height = h;
+        var canvas = Canvas.Create("UI");
+        var (_, clicks) = MakeButton(canvas, new Vector2(300, 100));
+        H.Step();
+        Assert.Equal(scale, canvas.scaleFactor, 3);
+        var rt = (RectTransform)canvas.transform.GetChild(0);
+        var r = rt.ScreenRect;
+        Assert.Equal(200 * scale, r.width, 2);
+        Assert.Equal(w / 2f + 300 * scale, r.center.X, 2);
+        H.Click(rt);
+        Assert.Single(clicks);
+    }
+
+    [Fact]
+    public void A_disabled_canvas_hides_and_silences_its_buttons()
+    {
+        var canvas = Canvas.Create("UI");
+        var (_, clicks) = MakeButton(canvas, Vector2.Zero);
+        canvas.enabled = false;
+        H.Step();
+        H.Click(640, 360);
+        Assert.Empty(clicks);
+        Assert.Empty(H.World.UI.DrawList);
+    }
+
+    [Fact]
+    public void Grid_layout_places_children_in_rows_and_a_scroll_list_scrolls_within_bounds()
+    {
+        var canvas = Canvas.Create("UI");
+        var view = GameObject.CreateUI("Viewport", canvas.transform);
+        var viewRt = ((RectTransform)view.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 200));
+        view.AddComponent<Image>();
+        view.AddComponent<Mask>();
+        var content = GameObject.CreateUI("Content", view.transform);
+        var contentRt = (RectTransform)content.transform;
+        contentRt.anchorMin = new Vector2(0, 1);
+        contentRt.anchorMax = new Vector2(1, 1);
+        contentRt.pivot = new Vector2(0.5f, 1);
+        contentRt.sizeDelta = new Vector2(0, 0);
+        var grid = content.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(100, 100);
+        grid.constraint = GridConstraint.FixedColumnCount;
+        grid.constraintCount = 3;
+        grid.fitContent = true;
+        for (int i = 0; i < 7; i++) GameObject.CreateUI($"Item{i}", content.transform).AddComponent<Image>();
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.content = contentRt;
+        scroll.viewport = viewRt;
+        H.Step();
+        Assert.Equal(300, contentRt.rect.height, 2);
+        var item4 = (RectTransform)content.transform.GetChild(4);
+        var first = (RectTransform)content.transform.GetChild(0);
+        Assert.Equal(first.ScreenRect.x + 100, item4.ScreenRect.x, 2);
+        Assert.Equal(first.ScreenRect.y - 100, item4.ScreenRect.y, 2);
+        scroll.ScrollBy(1000);
+        H.World.UI.Layout();
+        Assert.Equal(1f, scroll.normalizedPosition, 3);
+        scroll.ScrollBy(-5000);
+        H.World.UI.Layout();
+        Assert.Equal(0f, scroll.normalizedPosition, 3);
+        // Items scrolled out of the viewport are clipped away from drawing.
+        H.Step();
+        Assert.DoesNotContain(H.World.UI.DrawList, d => d.Graphic.gameObject.name == "Item6");
+    }
+}

@@ -1,0 +1,163 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using DinoOrbs.Game;
+
+namespace DinoOrbs.Game.Tests.Network;
+
+public class LanTransportTests : IDisposable
+{
+    private readonly SocketLanTransport _host = new() { serverPort = 0 };
+    private readonly SocketLanTransport _client = new();
+    private readonly ConcurrentQueue<string> _log = new();
+    private readonly Action<string> _onLine;
+
+    public LanTransportTests()
+    {
+        _onLine = line => _log.Enqueue(line);
+        DinoOrbs.Engine.Debug.LineLogged += _onLine;
+    }
+
+    public void Dispose()
+    {
+        DinoOrbs.Engine.Debug.LineLogged -= _onLine;
+        _client.Dispose();
+        _host.Dispose();
+    }
+
+    private int Connect()
+    {
+        int connection = -1;
+        _host.ServerClientConnected += id => connection = id;
+        _client.networkPort = _host.StartServer();
+        _client.StartClient();
+        Assert.True(_client.IsClientActive);
+        Pump.Until(() => _client.IsClientConnected && connection > 0, _host, _client);
+        return connection;
+    }
+
+    private static byte[] Bytes(MessageBase m)
+    {
+        var w = new NetworkWriter();
+        m.Serialize(w);
+        return w.ToArray();
+    }
+
+    [Fact]
+    public void A_host_and_a_client_on_loopback_exchange_all_ten_messages()
+    {
+        int connection = Connect();
+        var atHost = new List<(short, int, byte[])>();
+        var atClient = new List<(short, int, byte[])>();
+        foreach (var (type, create) in LanMessageTypes.All)
+        {
+            var t = type;
+            _host.RegisterHandler(t, m => atHost.Add((m.msgType, m.connectionId, Reserialize(m, create))));
+            _client.RegisterHandler(t, m => atClient.Add((m.msgType, m.connectionId, Reserialize(m, create))));
+        }
+
+        var sent = LanMessageTypes.All
+            .Select(t => (t.Type, Msg: MessageFormatTests.Filled(t.Type, [Globals.MAGIC_CODE, t.Type, -5, 70000, 0, 241], "Rex " + t.Type)))
+            .ToList();
+        foreach (var (type, msg) in sent)
+        {
+            Assert.True(_client.ClientSend(type, msg));
+            Assert.True(_host.ServerSend(connection, type, msg));
+        }
+        Pump.Until(() => atHost.Count == 10 && atClient.Count == 10, _host, _client);
+
+        Assert.Equal(sent.Select(s => (s.Type, connection, Bytes(s.Msg))), atHost);
+        Assert.Equal(sent.Select(s => (s.Type, 0, Bytes(s.Msg))), atClient);
+
+        int gone = -1;
+        _host.ServerClientDisconnected += id => gone = id;
+        _client.StopClient();
+        Assert.False(_client.IsClientActive);
+        Pump.Until(() => gone == connection, _host);
+    }
+
+    private static byte[] Reserialize(NetMessage m, Func<MessageBase> create)
+    {
+        var msg = create();
+        msg.Deserialize(m.reader);
+        return Bytes(msg);
+    }
+
+    [Fact]
+    public void Malformed_and_unknown_frames_are_logged_and_dropped_and_later_ones_still_arrive()
+    {
+        int port = _host.StartServer();
+        var names = new List<string>();
+        _host.RegisterHandler(Globals.MSG_TYPE_PLAYER_INFO, m => names.Add(m.ReadMessage<PlayerInfoMessage>().playerName));
+
+        using var raw = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        raw.Connect(IPAddress.Loopback, port);
+        var good = new PlayerInfoMessage { magicCode = Globals.MAGIC_CODE, playerName = "Ann" };
+        var goodBytes = Bytes(good);
+        var stream = new List<byte>();
+        stream.AddRange(MessageFrame.Build(Globals.MSG_TYPE_PLAYER_INFO, goodBytes[..^2])); // cut short
+        stream.AddRange(MessageFrame.Build(Globals.MSG_TYPE_PLAYER_INFO, [0xFC]));           // bad lead byte
+        stream.AddRange(MessageFrame.Build(4242, [1, 2, 3]));                               // nobody handles it
+        stream.AddRange(MessageFrame.Build(Globals.MSG_TYPE_PLAYER_INFO, goodBytes));
+        // Sent in small pieces, so frames are cut across reads.
+        foreach (var chunk in stream.Chunk(3)) raw.Send(chunk);
+
+        Pump.Until(() => names.Count == 1, _host);
+        Assert.Equal(["Ann"], names);
+        Assert.Equal(2, _log.Count(l => l.Contains("type 1104 dropped")));
+        Assert.Contains(_log, l => l.Contains("type 4242 has no handler"));
+        Assert.Single(_host.ConnectionIds);
+    }
+
+    [Fact]
+    public void A_client_that_cannot_connect_logs_it_and_becomes_inactive()
+    {
+        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        int closedPort = ((IPEndPoint)probe.LocalEndPoint!).Port; // bound but never listening
+
+        bool disconnected = false;
+        _client.ClientDisconnected += () => disconnected = true;
+        _client.networkAddress = "127.0.0.1:" + closedPort;
+        _client.StartClient();
+        Pump.Until(() => disconnected, _client);
+        Assert.False(_client.IsClientActive);
+        Assert.False(_client.ClientSend(Globals.MSG_TYPE_HEARTBEAT, new HeartBeatMessage()));
+        Assert.Contains(_log, l => l.Contains("could not connect to 127.0.0.1:" + closedPort));
+    }
+
+    [Fact]
+    public void A_client_notices_when_its_host_goes_away()
+    {
+        Connect();
+        bool disconnected = false;
+        _client.ClientDisconnected += () => disconnected = true;
+        _host.StopServer();
+        Pump.Until(() => disconnected, _client);
+        Assert.False(_client.IsClientActive);
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1", 7000, "127.0.0.1:7000")]
+    [InlineData("127.0.0.1:8123", 7000, "127.0.0.1:8123")]
+    [InlineData(" localhost:9 ", 7000, "127.0.0.1:9")]
+    [InlineData("[::1]:5000", 7000, "[::1]:5000")]
+    [InlineData("", 7000, null)]
+    [InlineData("not an address", 7000, null)]
+    [InlineData("127.0.0.1:70000", 7000, null)]
+    public void Addresses_name_an_ip_and_optionally_a_port(string text, int defaultPort, string? expected)
+    {
+        bool ok = SocketLanTransport.TryParseEndPoint(text, defaultPort, out var ep);
+        Assert.Equal(expected != null, ok);
+        if (ok) Assert.Equal(expected, ep.ToString());
+    }
+
+    [Fact]
+    public void A_client_with_an_unusable_address_logs_it_and_stays_inactive()
+    {
+        _client.networkAddress = "somewhere";
+        _client.StartClient();
+        Assert.False(_client.IsClientActive);
+        Assert.Contains(_log, l => l.Contains("\"somewhere\" is not an address"));
+    }
+}
