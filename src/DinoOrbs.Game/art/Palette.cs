@@ -26,6 +26,13 @@ public static class Palette
     public static readonly Color PlayerSide = Color.FromHex(0x3FA7D6);
     public static readonly Color ComputerSide = Color.FromHex(0xD65A3F);
 
+    // Board and scenery.
+    public static readonly Color BoardStone = Color.FromHex(0xB9B2A3);
+    public static readonly Color BoardBase = Color.FromHex(0x5B5246);
+    public static readonly Color Ground = Color.FromHex(0x2F5A3A);
+    public static readonly Color Marker = Color.FromHex(0x7CFF6B);
+    public static readonly Color Selection = Color.FromHex(0x28FF00);
+
     public static Color ForClass(int classType) => classType switch
     {
         1 => ClassRed,

@@ -31,6 +31,8 @@ public partial class DinoController : Component
     public Prefab? _createEffectPrefab;
     public Prefab? _hpPanelPrefab;
     public Prefab? _questionMarkPrefab;
+    public Prefab? _selectionRingPrefab;
+    private GameObject? _selectionRing;
 
     private bool _dying;
 
@@ -328,10 +330,16 @@ public partial class DinoController : Component
         return list;
     }
 
+    // Made on first use, after the model, so the model keeps the first renderer.
     private void SetSelectionRing(bool on)
     {
-        var ring = transform.Find("SelectionRing");
-        ring?.gameObject.SetActive(on);
+        if (_selectionRing == null || _selectionRing.IsDestroyed)
+        {
+            if (!on || _selectionRingPrefab == null) return;
+            _selectionRing = GameObject.Instantiate(_selectionRingPrefab, transform);
+            _selectionRing.transform.localPosition = Vector3.Zero;
+        }
+        _selectionRing.SetActive(on);
     }
 
     public void AnimateCreation(Vector3 desiredPosition, DinoStateEnum newState)

@@ -25,13 +25,26 @@ public class EndTurn : Component
     public void On()
     {
         _on = true;
-        GetComponent<Animator>()?.SetTrigger(ShowTrigger);
+        var animator = GetComponent<Animator>();
+        animator?.ResetTrigger(HideTrigger); // a stale trigger would hide the button again at once
+        animator?.SetTrigger(ShowTrigger);
+        SetClickable(true);
     }
 
     public void Off()
     {
         _on = false;
-        GetComponent<Animator>()?.SetTrigger(HideTrigger);
+        var animator = GetComponent<Animator>();
+        animator?.ResetTrigger(ShowTrigger);
+        animator?.SetTrigger(HideTrigger);
+        // Not clickable while it slides away: a second press would start a second turn.
+        SetClickable(false);
+    }
+
+    private void SetClickable(bool on)
+    {
+        var button = GetComponentInChildren<Button>(true);
+        if (button != null) button.interactable = on;
     }
 
     public void EndTurnButtonFunc()

@@ -1,0 +1,92 @@
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+/// <summary>Small pictures drawn by code: hearts, pips, class badges, turn icons and the question mark.</summary>
+public static class IconArt
+{
+    /// <summary>Draws a shape given as an inside test over -1..1 coordinates (y up), smoothed at the edge.</summary>
+    public static Sprite Shape(string name, int size, Func<float, float, float> distance, Color fill, Color? edge = null, float ppu = 100f)
+    {
+        var tex = new Texture2D(size, size, name);
+        var rim = edge ?? fill.Scaled(0.55f);
+        float px = 2f / size;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size * 2 - 1;
+                float v = 1 - (y + 0.5f) / size * 2;
+                float d = distance(u, v);
+                float alpha = Mathf.Clamp01(0.5f - d / px);
+                if (alpha <= 0) continue;
+                var c = d > -0.12f ? rim : fill;
+                tex.SetPixel(x, y, c.WithAlpha(c.a * alpha));
+            }
+        tex.Apply();
+        return new Sprite(tex, name, ppu);
+    }
+
+    public static float Circle(float u, float v, float r) => MathF.Sqrt(u * u + v * v) - r;
+
+    public static float Square(float u, float v, float r) => MathF.Max(MathF.Abs(u), MathF.Abs(v)) - r;
+
+    public static float Diamond(float u, float v, float r) => (MathF.Abs(u) + MathF.Abs(v)) * 0.7071f - r * 0.7071f;
+
+    public static float Triangle(float u, float v, float r)
+    {
+        // Upward triangle, centred.
+        float k = MathF.Sqrt(3);
+        u = MathF.Abs(u);
+        float d1 = (k * u + v) / 2 - r * 0.5f;
+        float d2 = -v - r * 0.5f;
+        return MathF.Max(d1, d2);
+    }
+
+    public static float Heart(float u, float v)
+    {
+        v += 0.15f;
+        float a = Circle(u - 0.38f, v - 0.25f, 0.42f);
+        float b = Circle(u + 0.38f, v - 0.25f, 0.42f);
+        float tri = MathF.Max((MathF.Abs(u) * 0.9f - v * 0.75f) - 0.45f, -v - 0.95f);
+        float lower = MathF.Max(tri, v - 0.3f);
+        return MathF.Min(MathF.Min(a, b), lower);
+    }
+
+    private static Sprite? _heart, _pip, _move, _attack, _question;
+    private static Sprite?[]? _classes;
+
+    public static Sprite HeartSprite => _heart ??= Shape("Heart", 48, Heart, Palette.Danger, Color.FromHex(0x7A1F1A));
+
+    public static Sprite PipSprite => _pip ??= Shape("Pip", 32, (u, v) => Diamond(u, v, 0.85f), Palette.Accent, Palette.AccentDark);
+
+    /// <summary>An arrow: this unit may still move.</summary>
+    public static Sprite MoveSprite => _move ??= Shape("Move", 48, (u, v) => MathF.Min(
+        MathF.Max(MathF.Abs(v) - 0.2f, MathF.Abs(u + 0.3f) - 0.5f),
+        MathF.Max(-(u - 0.1f), MathF.Abs(v) - (0.9f - u) * 0.75f)), Palette.Good, Color.FromHex(0x1F5A26));
+
+    /// <summary>A blade: this unit may still attack.</summary>
+    public static Sprite AttackSprite => _attack ??= Shape("Attack", 48, (u, v) =>
+    {
+        // Rotate 45 degrees and draw a blade with a guard.
+        float x = (u + v) * 0.7071f, y = (v - u) * 0.7071f;
+        float blade = MathF.Max(MathF.Abs(x) - 0.14f, MathF.Abs(y - 0.15f) - 0.75f);
+        float guard = MathF.Max(MathF.Abs(x) - 0.42f, MathF.Abs(y + 0.5f) - 0.09f);
+        return MathF.Min(blade, guard);
+    }, Color.FromHex(0xE8EEF2), Color.FromHex(0x59636B));
+
+    /// <summary>Badges by class - 1: red triangle, blue square, yellow circle, then the two orbs.</summary>
+    public static Sprite?[] ClassSprites => _classes ??= new Sprite?[]
+    {
+        Shape("ClassRed", 48, (u, v) => Triangle(u, v + 0.1f, 0.9f), Palette.ClassRed),
+        Shape("ClassBlue", 48, (u, v) => Square(u, v, 0.72f), Palette.ClassBlue),
+        Shape("ClassYellow", 48, (u, v) => Circle(u, v, 0.82f), Palette.ClassYellow),
+        Shape("OrbPlayer", 48, (u, v) => Diamond(u, v, 0.95f), Palette.PlayerSide),
+        Shape("OrbComputer", 48, (u, v) => Diamond(u, v, 0.95f), Palette.ComputerSide),
+    };
+
+    public static Sprite QuestionSprite => _question ??= BannerArt.Text("?", "QuestionMark", Palette.Accent, 6, 12f, pad: 2);
+
+    /// <summary>A soft round glow for effects.</summary>
+    public static Sprite Glow(string name, Color color) =>
+        Shape(name, 64, (u, v) => Circle(u, v, 0.95f), color, color.WithAlpha(0.35f), 6.4f);
+}

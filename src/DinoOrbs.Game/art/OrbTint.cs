@@ -1,0 +1,16 @@
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+/// <summary>Colours an orb by its owner once the board has given it one.</summary>
+public class OrbTint : Component
+{
+    public MeshRenderer? globe;
+
+    protected override void Start()
+    {
+        var orb = GetComponent<OrbController>();
+        if (orb == null || globe == null) return;
+        globe.material.color = orb.Owner == GameController.EPlayer.Player1 ? Palette.PlayerSide : Palette.ComputerSide;
+    }
+}

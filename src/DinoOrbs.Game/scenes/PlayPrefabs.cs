@@ -1,0 +1,171 @@
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+/// <summary>The templates of the match scene: cell, marker, orb, dino unit, HP panel and effects.</summary>
+public static class PlayPrefabs
+{
+    /// <summary>Seconds an effect with a Destroyer stays; it holds the animation gate meanwhile.</summary>
+    public const int EffectSeconds = 1;
+
+    // Touch boxes: a unit's box encloses its cell's, so a touch on a unit never lands on the cell below.
+    public static readonly Vector3 CellColliderCenter = new(0, 6, 0);
+    public static readonly Vector3 CellColliderSize = new(24, 14, 24);
+    public static readonly Vector3 DinoColliderCenter = new(0, 6.5f, 0);
+    public static readonly Vector3 DinoColliderSize = new(26, 17, 26);
+
+    public static readonly Prefab Cursor = new("Cursor", () =>
+    {
+        var go = new GameObject("Cursor");
+        var ring = new MeshBuilder().Ring(Vector3.Zero, 9.5f, 12f, 6, Palette.Marker, 30).Object("CursorRing", go.transform, new Vector3(0, 0.35f, 0), unlit: true);
+        var anim = go.AddComponent<Animation>();
+        var pulse = new AnimationClip("pulse", WrapMode.Loop);
+        pulse.Track("CursorRing", AnimatedProperty.LocalScale).Key(0, Vector3.One).Key(0.5f, new Vector3(0.88f, 1, 0.88f)).Key(1f, Vector3.One);
+        anim.AddClip(pulse);
+        anim.playAutomatically = true;
+        return go;
+    });
+
+    public static readonly Prefab Cell = new("Cell", () =>
+    {
+        var go = new GameObject("Cell");
+        var cell = go.AddComponent<CellController>();
+        cell.movableCursorPrefab = Cursor;
+        var tile = new MeshBuilder().Cylinder(new Vector3(0, -1.6f, 0), 12.4f, 11.6f, 1.6f, 6, Color.white, phaseDegrees: 30)
+            .Object("Tile", go.transform, Vector3.Zero);
+        new MeshBuilder().Cylinder(new Vector3(0, -3.2f, 0), 13.4f, 13f, 1.7f, 6, Palette.BoardBase, phaseDegrees: 30)
+            .Object("TileBase", go.transform, Vector3.Zero);
+        go.AddComponent<CellTint>().tile = tile.GetComponent<MeshRenderer>();
+        var box = go.AddComponent<BoxCollider>();
+        box.center = CellColliderCenter;
+        box.size = CellColliderSize;
+        return go;
+    });
+
+    public static readonly Prefab OrbDieEffect = new("OrbDieEffect", () =>
+    {
+        // No Destroyer: the orb's fall raised no animation count, so nothing must lower one.
+        var go = new GameObject("OrbDieEffect");
+        new MeshBuilder().Sphere(Vector3.Zero, new Vector3(6, 6, 6), Palette.Accent, 4, 8).Object("Burst", go.transform, Vector3.Zero, unlit: true);
+        var anim = go.AddComponent<Animation>();
+        var clip = new AnimationClip("burst", WrapMode.Once);
+        clip.Track("Burst", AnimatedProperty.LocalScale).Key(0, Vector3.One * 0.2f).Key(0.6f, Vector3.One * 3f).Key(2f, Vector3.One * 4f);
+        clip.Track("Burst", AnimatedProperty.LocalPosition).Key(0, Vector3.Zero).Key(2f, new Vector3(0, -40, 0));
+        anim.AddClip(clip);
+        anim.playAutomatically = true;
+        return go;
+    });
+
+    public static readonly Prefab Orb = new("Orb", () =>
+    {
+        var go = new GameObject("Orb");
+        var orb = go.AddComponent<OrbController>();
+        orb.OrbDieEffectPrefab = OrbDieEffect;
+        new MeshBuilder().Cylinder(Vector3.Zero, 6f, 4.5f, 2.5f, 6, Palette.BoardBase)
+            .Cylinder(new Vector3(0, 2.5f, 0), 2.2f, 1.8f, 1.6f, 6, Palette.BoardBase.Scaled(1.3f))
+            .Object("Pedestal", go.transform, Vector3.Zero);
+        var globe = new MeshBuilder().Sphere(Vector3.Zero, new Vector3(5.5f, 5.5f, 5.5f), Color.white, 5, 10)
+            .Object("Globe", go.transform, new Vector3(0, 9.5f, 0));
+        go.AddComponent<OrbTint>().globe = globe.GetComponent<MeshRenderer>();
+        var anim = go.AddComponent<Animation>();
+        var spin = new AnimationClip("float", WrapMode.Loop);
+        spin.Track("Globe", AnimatedProperty.LocalPosition).Key(0, new Vector3(0, 9.5f, 0)).Key(1.5f, new Vector3(0, 10.5f, 0)).Key(3f, new Vector3(0, 9.5f, 0));
+        spin.Track("Globe", AnimatedProperty.LocalEulerAngles).Key(0, Vector3.Zero).Key(1.5f, new Vector3(0, 180, 0)).Key(3f, new Vector3(0, 359, 0));
+        anim.AddClip(spin);
+        anim.playAutomatically = true;
+        return go;
+    });
+
+    public static readonly Prefab CreateEffect = new("CreateEffect", () =>
+    {
+        var go = new GameObject("CreateEffect");
+        go.AddComponent<Destroyer>().destroyTime = EffectSeconds;
+        new MeshBuilder().Ring(Vector3.Zero, 6f, 9f, 10, Palette.Accent).Object("Flash", go.transform, new Vector3(0, 0.5f, 0), unlit: true);
+        new MeshBuilder().Cylinder(Vector3.Zero, 7f, 2f, 18f, 8, Palette.Accent.WithAlpha(0.55f)).Object("Beam", go.transform, Vector3.Zero, unlit: true);
+        var anim = go.AddComponent<Animation>();
+        var clip = new AnimationClip("flash", WrapMode.Once);
+        clip.Track("Flash", AnimatedProperty.LocalScale).Key(0, Vector3.One * 0.3f).Key(EffectSeconds, Vector3.One * 1.6f);
+        clip.Track("Beam", AnimatedProperty.LocalScale).Key(0, new Vector3(1, 0.1f, 1)).Key(0.3f, Vector3.One).Key(EffectSeconds, new Vector3(0.05f, 1.2f, 0.05f));
+        anim.AddClip(clip);
+        anim.playAutomatically = true;
+        return go;
+    });
+
+    public static readonly Prefab QuestionMark = new("QuestionMark", () =>
+    {
+        var go = new GameObject("QuestionMark");
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = IconArt.QuestionSprite;
+        sr.billboard = true;
+        return go;
+    });
+
+    public static readonly Prefab SelectionRing = new("SelectionRing", () =>
+    {
+        var go = new GameObject("SelectionRing");
+        new MeshBuilder().Ring(Vector3.Zero, 10.5f, 12.5f, 12, Palette.Selection).Object("Ring", go.transform, new Vector3(0, 0.6f, 0), unlit: true);
+        var anim = go.AddComponent<Animation>();
+        var spin = new AnimationClip("spin", WrapMode.Loop);
+        spin.Track("Ring", AnimatedProperty.LocalEulerAngles).Key(0, Vector3.Zero).Key(1f, new Vector3(0, 180, 0)).Key(2f, new Vector3(0, 359, 0));
+        anim.AddClip(spin);
+        anim.playAutomatically = true;
+        return go;
+    });
+
+    /// <summary>The floating panel of a unit or an orb; element names tell hearts, pips, badge and icons apart.</summary>
+    public static readonly Prefab HPPanel = new("HP_Dino", () =>
+    {
+        var go = GameObject.CreateUI("HP_Dino");
+        var rt = (RectTransform)go.transform;
+        rt.sizeDelta = new Vector2(104, 40);
+        var bg = go.AddComponent<Image>();
+        bg.color = Palette.Panel.WithAlpha(0.82f);
+        bg.cornerRadius = 9;
+        bg.raycastTarget = false;
+        Icon("Class", go.transform, IconArt.ClassSprites[0], new Vector2(-36, 0), 28);
+        for (int i = 0; i < 6; i++) Icon("Heart_" + (i + 1), go.transform, IconArt.HeartSprite, new Vector2(-15 + i * 11, 8), 11);
+        for (int i = 0; i < 6; i++) Icon("Damage_" + (i + 1), go.transform, IconArt.PipSprite, new Vector2(-15 + i * 11, -8), 10);
+        Icon("MoveIcon", go.transform, IconArt.MoveSprite, new Vector2(42, 8), 14);
+        Icon("AttackIcon", go.transform, IconArt.AttackSprite, new Vector2(42, -8), 14);
+        var panel = go.AddComponent<HPHeartPanel>();
+        panel.classSprites = IconArt.ClassSprites;
+        return go;
+    });
+
+    private static Image Icon(string name, Transform parent, Sprite sprite, Vector2 pos, float size)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        ((RectTransform)go.transform).Place(new Vector2(0.5f, 0.5f), pos, new Vector2(size, size));
+        var img = go.AddComponent<Image>();
+        img.sprite = sprite;
+        img.preserveAspect = true;
+        img.raycastTarget = false;
+        return img;
+    }
+
+    public static readonly Prefab Dino = new("Dino", () =>
+    {
+        var go = new GameObject("Dino");
+        var unit = go.AddComponent<DinoController>();
+        unit._createEffectPrefab = CreateEffect;
+        unit._hpPanelPrefab = HPPanel;
+        unit._questionMarkPrefab = QuestionMark;
+        unit._selectionRingPrefab = SelectionRing;
+        var box = go.AddComponent<BoxCollider>();
+        box.center = DinoColliderCenter;
+        box.size = DinoColliderSize;
+        return go;
+    });
+
+    /// <summary>Model templates in the slot order the match controller expects (alphabetical by model name).</summary>
+    public static Prefab?[] DinoModelTemplates()
+    {
+        var slots = new Prefab?[9];
+        for (int type = 1; type <= 9; type++)
+        {
+            int t = type;
+            slots[Globals.getDinoObjectIndex(t)] = new Prefab("Model_" + (DinoTypeEnum)t, () => DinoModels.Create(t));
+        }
+        return slots;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using System.Collections;
+using DinoOrbs.Engine;
+using DinoOrbs.Game;
+using DinoOrbs.Game.Tests.Profile;
+using EPlayer = DinoOrbs.Game.GameController.EPlayer;
+
+namespace DinoOrbs.Game.Tests.Match;
+
+/// <summary>The "Play" scene in the headless host, with a fresh profile at a chosen level.</summary>
+public abstract class MatchTestBase : ProfileTestBase, IDisposable
+{
+    protected readonly HeadlessHost H;
+    protected GameController GC = null!;
+    protected FieldController FC = null!;
+    protected NpcBehaviour Npc = null!;
+    protected UIManager UI = null!;
+
+    protected MatchTestBase()
+    {
+        InstallTestKeys();
+        MatchStats.Reset();
+        Globals.TurnCount = 0;
+        DinoOrbs.Engine.Random.InitState(1234);
+        H = new HeadlessHost();
+        GameScenes.Register(H.World);
+    }
+
+    /// <summary>Loads the match with the given profile and runs its first frames (board built, deck dealt).</summary>
+    protected void StartMatch(int level = 1, int wins = 0, int lives = 5, int points = 0)
+    {
+        SaveInfo.saveLevelCount(level);
+        SaveInfo.saveWinCount(wins);
+        SaveInfo.saveLifeCount(lives);
+        SaveInfo.savePoint(points);
+        H.World.LoadSceneNow(GameScenes.Play);
+        H.Step(2);
+        Bind();
+    }
+
+    protected void Bind()
+    {
+        var go = GameObject.Find("GameController")!;
+        GC = go.GetComponent<GameController>()!;
+        FC = go.GetComponent<FieldController>()!;
+        Npc = go.GetComponent<NpcBehaviour>()!;
+        UI = GameObject.Find("UIManager")!.GetComponent<UIManager>()!;
+    }
+
+    protected CellController Cell(int i) => FC.FieldCell[i];
+
+    /// <summary>A computer turn that does nothing.</summary>
+    protected void EmptyComputerTurns() => GC.NpcTurnOverride = () => Pass(null);
+
+    /// <summary>A computer turn that runs the given actions first.</summary>
+    protected void ScriptedComputerTurn(Func<IEnumerator> actions) => GC.NpcTurnOverride = () => Pass(actions);
+
+    private IEnumerator Pass(Func<IEnumerator>? actions)
+    {
+        Npc.TurnStage = NpcBehaviour.NpcTurnStage.PlayCardsFromDeck;
+        if (actions != null) yield return actions();
+        Npc.TurnStage = NpcBehaviour.NpcTurnStage.EndTurn;
+    }
+
+    protected static DinoInfo Card(int row) => DinoLibrary.Dinos[row];
+
+    /// <summary>Puts a unit straight onto a cell (paying nothing) and lets its creation settle.</summary>
+    protected DinoController Put(int row, int cell, EPlayer owner, int life = -1)
+    {
+        var info = Card(row);
+        if (life > 0) info.Life = life;
+        GC.ChangeEnergy(info.Energy, owner);
+        var unit = GC.GenerateDino(info, Cell(cell), owner)!;
+        Assert.NotNull(unit);
+        if (owner == EPlayer.Player1) GC._playerBoard.Add(unit);
+        return unit;
+    }
+
+    protected void Settle() => Assert.True(H.RunUntil(() => GC.OngoingAnimationsCount == 0, 60 * 30), "animations did not finish");
+
+    /// <summary>Plays one turn up to the player's move with the banner gone.</summary>
+    protected void RunTurnToPlayer()
+    {
+        GC.StartCoroutine(GC.NextTurn());
+        Assert.True(H.RunUntil(() => GC.IsPlayerMove && GC.OngoingAnimationsCount == 0, 60 * 60), "the player's move did not begin");
+    }
+
+    /// <summary>What a touch on the screen point of a world position hits first.</summary>
+    protected GameObject? HitAt(Vector3 world)
+    {
+        var cam = Camera.main!;
+        var p = cam.WorldToScreenPoint(world);
+        return Physics.Raycast(cam.ScreenPointToRay(new Vector2(p.X, p.Y)), out var hit) ? hit.collider.gameObject : null;
+    }
+
+    /// <summary>
+    /// Touches cell i as the touch dispatcher does: the ray must land on the cell or on the unit
+    /// standing there (whose touch a highlighted unit hands to its cell).
+    /// </summary>
+    protected void TouchCell(int i)
+    {
+        var hit = HitAt(Cell(i).transform.position + new Vector3(0, 3, 0));
+        Assert.NotNull(hit);
+        var unit = hit!.GetComponent<DinoController>();
+        if (unit != null) Assert.Same(Cell(i), unit._cellController);
+        else Assert.Equal("Cell_" + i, hit.name);
+        Cell(i).OnTouchDown();
+        H.Step();
+    }
+
+    /// <summary>Selects one of the player's units as a touch on it does.</summary>
+    protected void SelectUnit(DinoController d)
+    {
+        var hit = HitAt(d.transform.position + new Vector3(0, 6, 0));
+        Assert.Same(d.gameObject, hit);
+        Assert.Contains("PLAYER", hit!.name.ToUpperInvariant());
+        FC.SelectDino(d);
+        GC.CurrentMode = GameController.Mode.MovingDino;
+        FC.ShowRealDestinationCells(d, EPlayer.Player1);
+        H.Step();
+    }
+
+    protected void AssertNoErrors() => Assert.Equal(0, H.World.ExceptionCount);
+
+    void IDisposable.Dispose()
+    {
+        H.Dispose();
+        base.Dispose();
+    }
+}
