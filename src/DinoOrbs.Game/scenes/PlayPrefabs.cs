@@ -147,6 +147,7 @@ public static class PlayPrefabs
     {
         var go = new GameObject("Dino");
         var unit = go.AddComponent<DinoController>();
+        go.AddComponent<DinoTouchInteraction>();
         unit._createEffectPrefab = CreateEffect;
         unit._hpPanelPrefab = HPPanel;
         unit._questionMarkPrefab = QuestionMark;
