@@ -1,11 +1,11 @@
-using System.Collections;
 using DinoOrbs.Engine;
 
 namespace DinoOrbs.Game;
 
 /// <summary>
 /// The computer's side: its deck, its dinos on the board and its energy, and its turn as a step
-/// sequence started by the match controller.
+/// sequence started by the match controller. Every choice is the strategy's; this class only
+/// orders the steps and waits for the animations.
 /// </summary>
 public partial class NpcBehaviour : Component, INpcDeck
 {
@@ -23,6 +23,9 @@ public partial class NpcBehaviour : Component, INpcDeck
     private FieldController? _fieldController;
     public List<DinoController> _dinosInDeck = new();
     public List<DinoController> _dinosOnField = new();
+    private NpcDecisionMaker? _decisionMaker;
+
+    public NpcDecisionMaker? DecisionMaker => _decisionMaker;
 
     protected override void Awake()
     {
@@ -30,6 +33,16 @@ public partial class NpcBehaviour : Component, INpcDeck
         _fieldController = GetComponent<FieldController>();
         _dinosInDeck = new List<DinoController>();
         _dinosOnField = new List<DinoController>();
+    }
+
+    // The board is built in the match controller's first frame, which runs before this one.
+    protected override void Start() => EnsureDecisionMaker();
+
+    private NpcDecisionMaker? EnsureDecisionMaker()
+    {
+        if (_decisionMaker == null && _fieldController != null && _fieldController.FieldCell.GonuPosSize > 0)
+            _decisionMaker = new NpcDecisionMaker(this, _fieldController);
+        return _decisionMaker;
     }
 
     public void PutDinoIntoDeck(DinoController dino) => _dinosInDeck.Add(dino);
@@ -41,10 +54,17 @@ public partial class NpcBehaviour : Component, INpcDeck
         return false;
     }
 
-    /// <summary>The computer's turn. For now it passes at once.</summary>
-    public IEnumerator MakeTurn()
+    public int getNpcDeckCount() => _dinosInDeck.Count;
+
+    /// <summary>Whether any dino on the board can still act this turn (not whether all can).</summary>
+    public bool checkAllNpcSelectable()
     {
-        TurnStage = NpcTurnStage.EndTurn;
-        yield break;
+        foreach (var d in _dinosOnField)
+            if (IsAlive(d) && d.IsSelectable()) return true;
+        return false;
     }
+
+    /// <summary>Still on the board: not destroyed and not in its death sequence.</summary>
+    private static bool IsAlive(DinoController? d) =>
+        d != null && !d.IsDestroyed && !d.gameObject.IsDestroyed && !d.IsDying;
 }
