@@ -26,7 +26,8 @@ public class PlayCardButton : Component
 
     private void SetText(string child, string text)
     {
-        if (transform.Find(child)?.gameObject.GetComponent<Text>() is { } t) t.text = text;
+        foreach (var t in GetComponentsInChildren<Text>(true))
+            if (t.gameObject.name == child) t.text = text;
     }
 
     public void OnClick()
