@@ -70,7 +70,9 @@ public partial class FieldController : Component
             _activeDino = null;
             for (int i = 0; i < FieldCell.GonuPosSize; i++) FieldCell[i]?.Deactivate();
         }
-        if (_gameController != null) _gameController.CurrentMode = GameController.Mode.WaitingForAction;
+        // A finished match stays finished: leaving GameOver would reopen input during the orb's fall.
+        if (_gameController != null && _gameController.CurrentMode != GameController.Mode.GameOver)
+            _gameController.CurrentMode = GameController.Mode.WaitingForAction;
     }
 
     public bool IsSelectedDino() => _activeDino != null && !_activeDino.IsDestroyed;

@@ -1,0 +1,201 @@
+using System.Numerics;
+using DinoOrbs.Engine;
+using DinoOrbs.Game;
+using EPlayer = DinoOrbs.Game.GameController.EPlayer;
+
+namespace DinoOrbs.Game.Tests.Match;
+
+[Collection("Profile")]
+public class CombatTests : MatchTestBase
+{
+    private const int RedTirano = 0;   // red 3 damage / 3 life / cost 3
+    private const int BlueVeloci = 3;  // blue 3/3/3
+    private const int YellowAnkylo = 8; // yellow 1/1/1
+
+    private DinoController Ready(int row, int cell, EPlayer owner, int life = -1)
+    {
+        var d = Put(row, cell, owner, life);
+        Settle();
+        d.Unfreeze();
+        return d;
+    }
+
+    [Fact]
+    public void A_selected_dino_walks_to_an_empty_neighbour_holding_the_gate_until_it_arrives()
+    {
+        StartMatch();
+        var d = Ready(RedTirano, 1, EPlayer.Player1);
+        SelectUnit(d);
+        Assert.Equal(GameController.Mode.MovingDino, GC.CurrentMode);
+        Assert.True(Cell(4).HasCursorObject() && Cell(0).ActionReady == false);
+        Assert.True(Cell(1).ActionReady && !Cell(1).HasCursorObject()); // its own cell, without a marker
+        TouchCell(4);
+        Assert.Equal(CellContentEnum.Empty, FC.FieldContentType[1]);
+        Assert.Same(d.gameObject, FC.FieldContent[4]);
+        Assert.Equal(DinoStateEnum.MovingOnTheField, d.CurrentState);
+        Assert.Equal(1, GC.OngoingAnimationsCount);
+        Assert.Equal(GameController.Mode.WaitingForAction, GC.CurrentMode);
+        Assert.All(Enumerable.Range(0, 13), i => Assert.False(Cell(i).ActionReady));
+        Assert.Contains("walkSound", H.World.Audio.History);
+
+        // 28.5 units each way at 13 per second: a little over three seconds.
+        float start = Time.time;
+        Settle();
+        Assert.InRange(Time.time - start, 2.5f, 3.6f);
+        Assert.Equal(Cell(4).transform.position, d.transform.position);
+        Assert.Same(Cell(4), d._cellController);
+        Assert.False(d.AllowedMoveThisTurn);
+        Assert.True(d.AllowedAttackThisTurn);
+
+        // Moved and not attacked: only attack targets show; an empty neighbour is not ready.
+        SelectUnit(d);
+        Assert.False(Cell(5).ActionReady);
+        TouchCell(5);
+        Assert.Same(d.gameObject, FC.FieldContent[4]);
+        AssertNoErrors();
+    }
+
+    [Fact]
+    public void An_attack_that_kills_takes_the_cell_scores_and_may_strike_again()
+    {
+        StartMatch();
+        var attacker = Ready(RedTirano, 4, EPlayer.Player1);
+        var victim = Ready(YellowAnkylo, 6, EPlayer.Player2);
+        var victimPanel = victim.HpPanel!;
+        int pointsBefore = UI.getPlayerPoint();
+        SelectUnit(attacker);
+        Assert.True(Cell(6).HasCursorObject());
+        TouchCell(6);
+
+        var icon = GameObject.Find("PlayCardUI/AttackIcon")!.GetComponent<Image>()!;
+        Assert.True(icon.enabled);
+        Assert.Contains("battleSound", H.World.Audio.History);
+        H.RunSeconds(1.05f);
+        Assert.False(icon.enabled);
+        Assert.Equal(DinoStateEnum.AttackOnTheField, attacker.CurrentState);
+        Assert.True(H.RunUntil(() => attacker.CurrentState == DinoStateEnum.AttackStarted, 600));
+        Assert.Contains("mainTrexRoar", H.World.Audio.History);
+        float struck = Time.time;
+        Assert.True(H.RunUntil(() => FC.FieldContentType[6] != CellContentEnum.Dino || FC.FieldContent[6] == attacker.gameObject, 200));
+        Assert.InRange(Time.time - struck, 1.4f, 1.7f);
+
+        // The victim is off the board at once and gone two seconds later; the attacker walks in.
+        Assert.Equal(0, victim.GetDinoInfo().Life);
+        Assert.True(H.RunUntil(() => victim.IsDestroyed, 200));
+        Assert.InRange(Time.time - struck, 3.3f, 3.7f);
+        Assert.True(victimPanel.IsDestroyed);
+        Settle();
+        Assert.Same(attacker.gameObject, FC.FieldContent[6]);
+        Assert.Equal(CellContentEnum.Empty, FC.FieldContentType[4]);
+        Assert.Same(Cell(6), attacker._cellController);
+        Assert.Equal(Cell(6).transform.position, attacker.transform.position);
+        Assert.True(attacker.AllowedAttackThisTurn);
+        Assert.Equal(1, attacker.AttackCount);
+        Assert.Equal(pointsBefore + 10 * Card(YellowAnkylo).Energy, UI.getPlayerPoint());
+        Assert.Equal(DinoStateEnum.OnTheField, attacker.CurrentState);
+        AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_target_that_survives_ends_the_attacks_and_the_attacker_jumps_back()
+    {
+        StartMatch();
+        var attacker = Ready(YellowAnkylo, 4, EPlayer.Player1);
+        var target = Ready(BlueVeloci, 6, EPlayer.Player2);
+        var home = attacker.transform.position;
+        GC.StartCoroutine(attacker.Attack(Cell(6)));
+        Settle();
+        Assert.Equal(2, target.GetDinoInfo().Life);
+        Assert.Equal(2, target.HpPanel!.GetComponent<HPHeartPanel>()!.CountShown("HEART"));
+        Assert.Equal(home, attacker.transform.position);
+        Assert.Same(target.gameObject, FC.FieldContent[6]);
+        Assert.False(attacker.AllowedAttackThisTurn);
+        Assert.Equal(0, UI.getPlayerPoint());
+        // Moving after an attack ends nothing more; an attack on its own cell changes nothing.
+        int count = attacker.AttackCount;
+        GC.StartCoroutine(attacker.Attack(Cell(4)));
+        Assert.Equal(count, attacker.AttackCount);
+        Assert.Equal(0, GC.OngoingAnimationsCount);
+        AssertNoErrors();
+    }
+
+    [Fact]
+    public void An_orb_hit_ends_the_match_once_with_banner_points_result_and_the_next_scene()
+    {
+        StartMatch(level: 1, wins: 4, lives: 3, points: 50);
+        var attacker = Ready(YellowAnkylo, 11, EPlayer.Player1);
+        var orb = FC.OrbAt(12)!;
+        var message = GameObject.Find("MessageController")!.GetComponent<MessageController>()!;
+        var home = attacker.transform.position;
+        SelectUnit(attacker);
+        TouchCell(12);
+        Assert.True(H.RunUntil(() => orb.GetHealth() == 0, 600));
+        float blow = Time.time;
+        Assert.Equal(GameController.Mode.GameOver, GC.CurrentMode);
+        Assert.Equal(0, orb.HpPanel!.GetComponent<HPHeartPanel>()!.CountShown("HEART"));
+        Settle();
+        Assert.Equal(home, attacker.transform.position); // an orb never gives up its cell
+        Assert.False(attacker.AllowedAttackThisTurn);
+
+        // Further hits on the fallen orb change nothing.
+        orb.BringDamage(5);
+        GC.StartCoroutine(attacker.Attack(Cell(12)));
+
+        Assert.True(H.RunUntil(() => message.IsActive, 400));
+        Assert.Equal(GameController.Mode.GameOver, GC.CurrentMode); // a late charge does not reopen the match
+        Assert.InRange(Time.time - blow, 2.9f, 3.2f);
+        Assert.Same(BannerArt.VictoryMessage, message.CurrentSprite);
+        Assert.Equal(60, UI.getPlayerPoint()); // 10 × the orb's starting health
+        Assert.Contains("rockFallSound", H.World.Audio.History);
+
+        string? loaded = null;
+        var scenes = new List<string>();
+        H.World.SceneLoaded += s => { scenes.Add(s); loaded ??= s; };
+        Assert.True(H.RunUntil(() => loaded != null, 60 * 10));
+        Assert.InRange(Time.time - blow, 7.9f, 8.3f);
+        Assert.True(message.transform.localScale.X > 1.9f); // the victory banner never hid
+        H.Step(3);
+        Assert.Equal(new[] { GameScenes.Dummy, GameScenes.Play }, scenes);
+        Assert.Equal((5, 3, 1, 60, "FINISHED"), (SaveInfo.getSavedWinCount(), SaveInfo.getSavedLifeCount(),
+            SaveInfo.getSavedLevelCount(), SaveInfo.getSavedPoint(), SaveInfo.getSavedPlayState()));
+        Assert.Equal((1, 1, 0), (MatchStats.MatchesFinished, MatchStats.Wins, MatchStats.Losses));
+        Assert.Contains("winSound", H.World.Audio.History);
+        AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_player_orb_falls_with_the_loss_banner_and_no_points()
+    {
+        StartMatch(level: 1, wins: 0, lives: 1, points: 20);
+        var orb = FC.OrbAt(0)!;
+        var message = GameObject.Find("MessageController")!.GetComponent<MessageController>()!;
+        var scenes = new List<string>();
+        H.World.SceneLoaded += s => scenes.Add(s);
+        orb.BringDamage(3);
+        Assert.Equal(0, orb.GetHealth());
+        float blow = Time.time;
+        Assert.True(H.RunUntil(() => message.IsActive, 400));
+        Assert.Same(BannerArt.LossMessage, message.CurrentSprite);
+        Assert.True(H.RunUntil(() => scenes.Count > 0, 60 * 10));
+        Assert.InRange(Time.time - blow, 6.9f, 7.3f);
+        Assert.Equal(new[] { GameScenes.Title }, scenes);
+        Assert.Equal((0, 0, 20), (SaveInfo.getSavedWinCount(), SaveInfo.getSavedLifeCount(), SaveInfo.getSavedPoint()));
+        Assert.Equal((1, 0, 1), (MatchStats.MatchesFinished, MatchStats.Wins, MatchStats.Losses));
+    }
+
+    [Fact]
+    public void A_dino_takes_damage_down_to_zero_and_dies_once()
+    {
+        StartMatch();
+        var d = Ready(BlueVeloci, 2, EPlayer.Player1);
+        Assert.Equal(1, d.BringDamage(2));
+        Assert.Equal(0, d.BringDamage(5));
+        Assert.Equal(0, d.BringDamage(5));
+        Assert.Equal(CellContentEnum.Empty, FC.FieldContentType[2]);
+        Assert.Equal(0, d.HpPanel!.GetComponent<HPHeartPanel>()!.CountShown("heart"));
+        H.RunSeconds(2.1f);
+        Assert.True(d.IsDestroyed);
+        Assert.Empty(GC._playerBoard);
+        AssertNoErrors();
+    }
+}

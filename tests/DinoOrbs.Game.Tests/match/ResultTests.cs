@@ -1,0 +1,65 @@
+using DinoOrbs.Engine;
+using DinoOrbs.Game;
+using EPlayer = DinoOrbs.Game.GameController.EPlayer;
+
+namespace DinoOrbs.Game.Tests.Match;
+
+[Collection("Profile")]
+public class ResultTests : MatchTestBase
+{
+    [Theory]
+    // loser, wins, lives, level -> wins, lives, level, next scene
+    [InlineData(EPlayer.Player2, 9, 3, 1, 10, 3, 1, "Dummy")]
+    [InlineData(EPlayer.Player2, 10, 3, 1, 0, 3, 2, "Dummy")]
+    [InlineData(EPlayer.Player2, 10, 2, 12, 0, 2, 13, "Dummy")]
+    [InlineData(EPlayer.Player1, 0, 1, 1, 0, 0, 1, "Title")]
+    [InlineData(EPlayer.Player1, 4, 3, 5, 3, 2, 5, "Dummy")]
+    [InlineData(EPlayer.Player1, 0, 0, 1, 0, 0, 1, "Title")]
+    [InlineData(EPlayer.None, 4, 3, 5, 4, 3, 5, "Dummy")]
+    public void The_result_changes_wins_lives_and_level_then_picks_the_scene(
+        EPlayer loser, int wins, int lives, int level, int wantWins, int wantLives, int wantLevel, string wantScene)
+    {
+        StartMatch(level: level, wins: wins, lives: lives, points: 70);
+        SaveInfo.savePlayState(SaveInfo.PlayStatePlaying);
+        GC.processGameResult(loser);
+        Assert.Equal((wantWins, wantLives, wantLevel, 70, "FINISHED"), (SaveInfo.getSavedWinCount(), SaveInfo.getSavedLifeCount(),
+            SaveInfo.getSavedLevelCount(), SaveInfo.getSavedPoint(), SaveInfo.getSavedPlayState()));
+        Assert.Equal("W." + wantWins, GameObject.Find("PlayCardUI/PointPanel/WinText")!.GetComponent<Text>()!.text);
+        Assert.Equal("Lv." + wantLevel, GameObject.Find("PlayCardUI/PointPanel/LevelText")!.GetComponent<Text>()!.text);
+        Assert.Equal(wantScene, H.World.PendingScene);
+        Assert.Equal(loser == EPlayer.None ? 0 : 1, MatchStats.MatchesFinished);
+
+        // A second report of the same match changes nothing.
+        GC.processGameResult(loser);
+        Assert.Equal(wantWins, SaveInfo.getSavedWinCount());
+        Assert.Equal(wantLives, SaveInfo.getSavedLifeCount());
+        Assert.True(MatchStats.MatchesFinished <= 1);
+    }
+
+    [Fact]
+    public void Levels_past_the_table_play_on_its_last_row_and_show_the_real_number()
+    {
+        StartMatch(level: 14);
+        Assert.Equal(5, FC.OrbAt(0)!.GetHealth());
+        Assert.Equal(5, FC.OrbAt(12)!.healthPoint);
+        Assert.Equal("Lv.14", GameObject.Find("PlayCardUI/PointPanel/LevelText")!.GetComponent<Text>()!.text);
+        Assert.Equal(14, UI.getLevelPoint());
+        EmptyComputerTurns();
+        RunTurnToPlayer();
+        Assert.Equal(5, GC.GetPlayerEnergy(EPlayer.Player1));
+        Assert.All(Npc._dinosInDeck, d => Assert.True(d.GetDinoInfo().Energy <= 5));
+        AssertNoErrors();
+    }
+
+    [Fact]
+    public void Unreadable_point_labels_fall_back_to_the_stored_profile()
+    {
+        StartMatch(level: 3, wins: 2, lives: 4, points: 30);
+        GameObject.Find("PlayCardUI/PointPanel/WinText")!.GetComponent<Text>()!.text = "W.";
+        GameObject.Find("PlayCardUI/PointPanel/PointText")!.GetComponent<Text>()!.text = "lots";
+        Assert.Equal(2, UI.getWinPoint());
+        Assert.Equal(30, UI.getPlayerPoint());
+        GC.processGameResult(EPlayer.Player2);
+        Assert.Equal((3, 4, 3, 30), (SaveInfo.getSavedWinCount(), SaveInfo.getSavedLifeCount(), SaveInfo.getSavedLevelCount(), SaveInfo.getSavedPoint()));
+    }
+}
