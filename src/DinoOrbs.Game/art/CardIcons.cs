@@ -2,13 +2,76 @@ using DinoOrbs.Engine;
 
 namespace DinoOrbs.Game;
 
-/// <summary>Small pictures of the card faces.</summary>
+/// <summary>Small white pictures for the collection and title screens (tint them with a colour).</summary>
 public static class CardIcons
 {
-    public static readonly Color EnergyColor = Color.FromHex(0x57D8F0);
-    private static Sprite? _energy;
+    private static readonly Dictionary<string, Sprite> Cache = new();
 
-    /// <summary>A crystal for the energy cost.</summary>
-    public static Sprite EnergySprite => _energy ??= IconArt.Shape("Energy", 48,
-        (u, v) => MathF.Abs(u) * 1.6f + MathF.Abs(v) * 0.9f - 0.9f, EnergyColor, Color.FromHex(0x1D6E80));
+    public static Sprite Sword => Get("sword", PaintSword);
+    public static Sprite Heart => Get("heart", p => PaintHeart(p, false));
+    public static Sprite BrokenHeart => Get("broken_heart", p => PaintHeart(p, true));
+    public static Sprite Bolt => Get("bolt", PaintBolt);
+    public static Sprite Play => Get("play", p => p.Polygon(Color.white, new(18, 10), new(54, 32), new(18, 54)));
+    public static Sprite Trophy => Get("trophy", PaintTrophy);
+    public static Sprite Sunburst => Get("sunburst", PaintSunburst, 256);
+    public static Sprite Glow => Get("glow", PaintGlow, 128);
+
+    private static Sprite Get(string name, Action<CardPainter> paint, int size = 64)
+    {
+        if (Cache.TryGetValue(name, out var s)) return s;
+        var p = new CardPainter(size, size);
+        paint(p);
+        s = new Sprite(p.ToTexture("icon_" + name), "icon_" + name, size);
+        Cache[name] = s;
+        return s;
+    }
+
+    private static void PaintSword(CardPainter p)
+    {
+        var w = Color.white;
+        p.Polygon(w, new(50, 6), new(58, 6), new(58, 14), new(24, 46), new(18, 40));
+        p.Line(12, 34, 30, 52, 6, w);
+        p.Line(18, 46, 8, 56, 7, w);
+    }
+
+    private static void PaintHeart(CardPainter p, bool broken)
+    {
+        var w = Color.white;
+        p.Circle(21, 24, 14, w);
+        p.Circle(43, 24, 14, w);
+        p.Polygon(w, new(8, 30), new(56, 30), new(32, 58));
+        if (broken) p.Polygon(new Color(0, 0, 0, 1), new(33, 10), new(27, 26), new(36, 34), new(29, 58), new(32, 58), new(40, 34), new(31, 26), new(36, 10));
+    }
+
+    private static void PaintBolt(CardPainter p) =>
+        p.Polygon(Color.white, new(38, 4), new(14, 36), new(30, 36), new(24, 60), new(50, 26), new(34, 26), new(42, 4));
+
+    private static void PaintTrophy(CardPainter p)
+    {
+        var w = Color.white;
+        p.Polygon(w, new(16, 8), new(48, 8), new(44, 30), new(20, 30));
+        p.Circle(32, 28, 12, w);
+        p.Rect(29, 36, 6, 12, w);
+        p.Rect(20, 48, 24, 8, w);
+        p.Line(14, 12, 10, 22, 4, w);
+        p.Line(50, 12, 54, 22, 4, w);
+    }
+
+    private static void PaintSunburst(CardPainter p)
+    {
+        const int rays = 16;
+        for (int i = 0; i < rays; i++)
+        {
+            float a0 = i * MathF.PI * 2 / rays, a1 = a0 + MathF.PI / rays;
+            p.Polygon(Color.FromHex(0xFFFFFF, i % 2 == 0 ? 0.9f : 0.5f), new(128, 128),
+                new(128 + 126 * MathF.Cos(a0), 128 + 126 * MathF.Sin(a0)),
+                new(128 + 126 * MathF.Cos(a1), 128 + 126 * MathF.Sin(a1)));
+        }
+        p.Circle(128, 128, 40, Color.white);
+    }
+
+    private static void PaintGlow(CardPainter p)
+    {
+        for (int r = 62; r > 4; r -= 4) p.Circle(64, 64, r, Color.FromHex(0xFFFFFF, 0.08f));
+    }
 }

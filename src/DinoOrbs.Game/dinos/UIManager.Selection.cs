@@ -7,7 +7,7 @@ using EPlayer = GameController.EPlayer;
 using Mode = GameController.Mode;
 
 /// <summary>The card selection screen and the card slots of the match.</summary>
-public partial class UIManager
+public partial class UIManager : ICardButtonTarget
 {
     public const string CardButtonPrefix = "CardButton_";
 
@@ -98,8 +98,14 @@ public partial class UIManager
         return go;
     }
 
-    private static PlayCardButton? CardOf(GameObject? go) =>
-        go == null || go.IsDestroyed ? null : go.GetComponent<PlayCardButton>();
+    private static CardButtonModel? CardOf(GameObject? go) =>
+        go == null || go.IsDestroyed ? null : go.GetComponent<CardButtonModel>();
+
+    // The list card of the same row shows whether it is in the chosen row.
+    private void MarkInList(string cardName, bool chosen)
+    {
+        if (_allCardsContent?.Find(cardName)?.gameObject is { } listCard) CardOf(listCard)?.setSelectFlag(chosen);
+    }
 
     /// <summary>The cards chosen so far, in the order they were chosen.</summary>
     public List<GameObject> ChosenCards()
@@ -121,12 +127,14 @@ public partial class UIManager
             // Hidden at once so the row counts right before the end of the frame removes it.
             cardObject.SetActive(false);
             GameObject.Destroy(cardObject);
+            MarkInList(cardObject.name, false);
             return;
         }
         var chosen = ChosenCards();
         if (cardObject != null && chosen.Any(c => c.name == cardObject.name)) return;
         if (_selectCards == null || chosen.Count > 4) return;
-        MakeCardButton(myDinoInfo, _selectCards);
+        var made = MakeCardButton(myDinoInfo, _selectCards);
+        if (made != null) MarkInList(made.name, true);
     }
 
     /// <summary>The confirm control: the chosen cards fill the slots and the match begins.</summary>
@@ -148,7 +156,9 @@ public partial class UIManager
             slotCards[j] = card.myDinoInfo;
             var slot = cardSlots[j];
             if (slot == null || slot.IsDestroyed) continue;
-            slot.GetComponent<PlayCardButton>()?.setDinoInfo(card.myDinoInfo);
+            // An empty slot shows no face; a filled one shows its card.
+            foreach (var part in slot.transform.Children) part.gameObject.SetActive(true);
+            slot.GetComponent<CardButtonModel>()?.setDinoInfo(card.myDinoInfo);
             slot.interactable = true;
         }
 

@@ -19,7 +19,7 @@ public static class PlayUiBuilder
         ui.cardButtonPrefab = CardButtonPrefab;
         ui.cardSelectUI = BuildSelection(ui);
         ui.popUpUI = BuildPopup(ui);
-        BuildSlotFaces(hud.Canvas.transform);
+        BuildSlots(hud.Canvas.transform);
         BuildActionButtons(ui, hud.Canvas.transform);
         BuildEnergyNumbers(hud.Canvas.transform);
         BuildTurnOwner(hud.Canvas.transform);
@@ -37,53 +37,13 @@ public static class PlayUiBuilder
 
     // ---- card buttons ----
 
-    /// <summary>A card of the selection screen: class-coloured frame, name, and damage, life and energy.</summary>
+    /// <summary>A card of the selection screen, at the size of the lists here.</summary>
     public static readonly Prefab CardButtonPrefab = new("CardButton", () =>
     {
-        var go = GameObject.CreateUI("CardButton");
+        var go = CardButtonPrefabs.Build("CardButton");
         ((RectTransform)go.transform).sizeDelta = CardSize;
-        var frame = go.AddComponent<Image>();
-        frame.color = Palette.PanelLight;
-        frame.cornerRadius = 12;
-        frame.borderColor = Color.FromHex(0xFFFFFF, 0.35f);
-        frame.borderWidth = 2;
-        var button = go.AddComponent<Button>();
-        button.targetGraphic = frame;
-        var card = go.AddComponent<PlayCardButton>();
-        button.onClick.AddListener(card.OnClick);
-        CardFace(go.transform, CardSize, large: true);
         return go;
     });
-
-    /// <summary>The labels a card shows; the card button fills them.</summary>
-    private static void CardFace(Transform card, Vector2 size, bool large)
-    {
-        var badge = UiFactory.Panel("ClassBadge", card, Palette.Panel, 6, border: false);
-        badge.Place(new Vector2(0, 1), new Vector2(6, -6), new Vector2(size.X - 12, large ? 30 : 22), new Vector2(0, 1));
-        badge.gameObject.GetComponent<Image>()!.raycastTarget = false;
-        var name = UiFactory.Label("NameText", badge, "", large ? 17 : 14, TextAnchor.MiddleCenter, Palette.Text, bold: true);
-        name.shadow = true;
-
-        float y = large ? 8 : 4;
-        float w = (size.X - 12) / 3f;
-        Stat(card, "Damage", IconArt.PipSprite, new Vector2(6 + w * 0.5f, y), large);
-        Stat(card, "Life", IconArt.HeartSprite, new Vector2(6 + w * 1.5f, y), large);
-        Stat(card, "Energy", CardIcons.EnergySprite, new Vector2(6 + w * 2.5f, y), large);
-    }
-
-    private static void Stat(Transform card, string what, Sprite icon, Vector2 bottomCenter, bool large)
-    {
-        float s = large ? 22 : 16;
-        var img = GameObject.CreateUI(what + "Icon", card);
-        ((RectTransform)img.transform).Place(Vector2.Zero, bottomCenter + new Vector2(0, large ? 36 : 22), new Vector2(s, s), new Vector2(0.5f, 0));
-        var i = img.AddComponent<Image>();
-        i.sprite = icon;
-        i.preserveAspect = true;
-        i.raycastTarget = false;
-        var t = UiFactory.Label(what + "Text", card, "", large ? 24 : 18, TextAnchor.MiddleCenter, Palette.Text, bold: true);
-        t.shadow = true;
-        ((RectTransform)t.transform).Place(Vector2.Zero, bottomCenter, new Vector2(36, large ? 34 : 22), new Vector2(0.5f, 0));
-    }
 
     // ---- the selection screen ----
 
@@ -158,24 +118,32 @@ public static class PlayUiBuilder
 
     // ---- slots ----
 
-    /// <summary>Gives each of the five slots a card face and routes its tap to the in-match UI.</summary>
-    private static void BuildSlotFaces(Transform playRoot)
+    /// <summary>
+    /// The five slots become card buttons (a card's tap goes to the in-match UI); an empty slot
+    /// shows only its number until the selection fills it.
+    /// </summary>
+    private static void BuildSlots(Transform playRoot)
     {
-        var panel = playRoot.Find("CardButtonPanel");
+        var panel = (RectTransform?)playRoot.Find("CardButtonPanel");
         if (panel == null) return;
+        for (int i = panel.childCount - 1; i >= 0; i--) GameObject.DestroyImmediate(panel.GetChild(i).gameObject);
+        panel.Place(new Vector2(0.5f, 0), new Vector2(-40, 8), new Vector2(5 * SlotSize.X + 4 * 10, SlotSize.Y), new Vector2(0.5f, 0));
         for (int i = 1; i <= 5; i++)
         {
-            var slot = panel.Find(UIManager.CardButtonPrefix + i);
-            if (slot == null) continue;
-            var go = slot.gameObject;
-            var card = go.AddComponent<PlayCardButton>();
-            go.GetComponent<Button>()?.onClick.AddListener(card.OnClick);
-            var size = ((RectTransform)slot).sizeDelta;
-            CardFace(slot, size, large: false);
-            var num = UiFactory.Label("SlotNumber", slot, i.ToString(System.Globalization.CultureInfo.InvariantCulture), 14, TextAnchor.LowerRight, Palette.TextDim);
-            ((RectTransform)num.transform).Place(new Vector2(1, 0), new Vector2(-4, 2), new Vector2(16, 16), new Vector2(1, 0));
+            var go = CardButtonPrefabs.Build(UIManager.CardButtonPrefix + i);
+            go.transform.SetParent(panel, false);
+            var rt = (RectTransform)go.transform;
+            rt.Place(new Vector2(0, 0), new Vector2((i - 1) * (SlotSize.X + 10), 0), SlotSize, Vector2.Zero);
+            foreach (var part in go.transform.Children.ToList()) part.gameObject.SetActive(false);
+            go.GetComponent<Image>()!.color = Palette.Panel.WithAlpha(0.45f);
+            go.GetComponent<Button>()!.interactable = false;
+            var num = UiFactory.Label("SlotNumber", panel, i.ToString(System.Globalization.CultureInfo.InvariantCulture), 30, TextAnchor.MiddleCenter, Palette.TextDim, bold: true);
+            ((RectTransform)num.transform).Place(new Vector2(0, 0), rt.anchoredPosition + SlotSize / 2, new Vector2(40, 40), Center);
+            num.transform.SetSiblingIndex(0);
         }
     }
+
+    public static readonly Vector2 SlotSize = new(96, 134);
 
     // ---- popup and action buttons ----
 

@@ -2,20 +2,162 @@ using DinoOrbs.Engine;
 
 namespace DinoOrbs.Game;
 
-/// <summary>The title screen.</summary>
+/// <summary>
+/// The title screen: a clearing where three display dinos appear, the logo, the start button,
+/// the player's lives, and the notice for an abandoned match or no lives.
+/// </summary>
 public static class TitleScene
 {
+    public static readonly Vector3 CameraPosition = new(40, 20, 0);
+    public static readonly Vector3 CameraTarget = new(100.5f, 12, 0);
+
+    public static readonly Prefab DisplayDino1 = new("TitleDino1", () => TitleBackdropDino.Create((int)DinoTypeEnum.DINO_TIRANO));
+    public static readonly Prefab DisplayDino2 = new("TitleDino2", () => TitleBackdropDino.Create((int)DinoTypeEnum.DINO_TRICER));
+    public static readonly Prefab DisplayDino3 = new("TitleDino3", () => TitleBackdropDino.Create((int)DinoTypeEnum.DINO_SPINOS));
+    public static readonly Prefab CreationEffect = new("CreationEffect", TitleCreationEffect.Build);
+
     public static void Build()
     {
+        bool mobile = Application.platform == RuntimePlatform.Android;
+
+        var title = new GameObject("TitleStart").AddComponent<TitleStart>();
         var cam = new GameObject(Camera.MainCameraName);
-        cam.AddComponent<Camera>().backgroundColor = Palette.Night;
+        cam.AddComponent<Camera>().backgroundColor = Color.FromHex(0x1B3347);
+        cam.transform.position = CameraPosition;
+        cam.transform.LookAt(CameraTarget);
+
+        TitleBackdrop.Build();
+        var lookAt = new GameObject("DinoLookAt");
+        lookAt.transform.position = new Vector3(60, 3, 0);
+        var creator = new GameObject("DinoCreator").AddComponent<DinoCreator>();
+        creator.creationEffect = CreationEffect;
+        creator.DinoObject1 = DisplayDino1;
+        creator.DinoObject2 = DisplayDino2;
+        creator.DinoObject3 = DisplayDino3;
+        creator.LookAtObject = lookAt.transform;
+
+        if (GoogleManager.GetInstance() == null) new GameObject(GoogleManager.ObjectName).AddComponent<GoogleManager>();
+        new GameObject("AdsSetup").AddComponent<AdsSetup>();
+
         var canvas = Canvas.Create("TitleUI");
-        var title = UiFactory.Label("GameTitle", canvas.transform, "DINO ORBS", 96, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
-        title.shadow = true;
-        ((RectTransform)title.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 140), new Vector2(900, 140));
-        var sub = UiFactory.Label("Subtitle", canvas.transform, "Red beats yellow · yellow beats blue · blue beats red", 26, TextAnchor.MiddleCenter, Palette.TextDim);
-        ((RectTransform)sub.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(900, 40));
-        var start = UiFactory.Button("StartButton", canvas.transform, "START", () => SceneManager.LoadScene(GameScenes.Manage), Palette.Accent, 32);
-        ((RectTransform)start.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(280, 72));
+        var root = canvas.transform;
+
+        var logo = UiFactory.Label("GameTitle", root, "DINO ORBS", 112, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
+        logo.shadow = true;
+        ((RectTransform)logo.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(1000, 140), new Vector2(0.5f, 0.5f));
+        var sub = UiFactory.Label("Subtitle", root, "Collect dino cards. Guard your orb. Topple theirs.", 28, TextAnchor.MiddleCenter, Palette.Text);
+        sub.shadow = true;
+        ((RectTransform)sub.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(1000, 40), new Vector2(0.5f, 0.5f));
+        BuildClassRule(root);
+
+        // Profile strip.
+        var strip = UiFactory.Panel("ProfileStrip", root, Color.FromHex(0x0E1720, 0.75f), 16);
+        strip.Place(new Vector2(1f, 1f), new Vector2(-24, -24), new Vector2(330, 86), new Vector2(1f, 1f));
+        var heart = Icon("LivesIcon", strip, CardIcons.Heart, Palette.Danger);
+        heart.Place(new Vector2(0f, 0.5f), new Vector2(18, 10), new Vector2(34, 34), new Vector2(0f, 0.5f));
+        var lives = UiFactory.Label("LivesText", strip, "5", 30, TextAnchor.MiddleLeft, Palette.Text, bold: true);
+        ((RectTransform)lives.transform).Place(new Vector2(0f, 0.5f), new Vector2(60, 10), new Vector2(60, 40), new Vector2(0f, 0.5f));
+        var level = UiFactory.Label("LevelText", strip, "", 22, TextAnchor.MiddleRight, Palette.Accent, bold: true);
+        ((RectTransform)level.transform).Place(new Vector2(1f, 0.5f), new Vector2(-18, 10), new Vector2(200, 40), new Vector2(1f, 0.5f));
+        var name = UiFactory.Label("NameText", strip, "", 18, TextAnchor.MiddleLeft, Palette.TextDim);
+        ((RectTransform)name.transform).Place(new Vector2(0f, 0f), new Vector2(18, 8), new Vector2(300, 26), new Vector2(0f, 0f));
+
+        var start = UiFactory.Button("StartButton", root, "START", null, Palette.Accent, 38);
+        start.gameObject.GetComponent<Image>()!.cornerRadius = 20;
+        ((RectTransform)start.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(320, 86), new Vector2(0.5f, 0.5f));
+        start.gameObject.AddComponent<LiveButton>();
+
+        var toggle = BuildToggle(root, "DefaultToggle", "Reset cloud save to a new profile");
+        ((RectTransform)toggle.transform).Place(new Vector2(0f, 0f), new Vector2(28, 28), new Vector2(420, 44), new Vector2(0f, 0f));
+        toggle.gameObject.SetActive(mobile);
+
+        Text? signIn = null;
+        if (mobile)
+        {
+            signIn = UiFactory.Label("SignInText", root, "", 20, TextAnchor.MiddleCenter, Palette.TextDim);
+            ((RectTransform)signIn.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(700, 30), new Vector2(0.5f, 0.5f));
+            var auth = new GameObject("AuthManager").AddComponent<AuthManager>();
+            var link = UiFactory.Button("SignInButton", root, "LINK ACCOUNT", auth.SignIn, Palette.ButtonSecondary, 18);
+            ((RectTransform)link.transform).Place(new Vector2(1f, 0f), new Vector2(-28, 28), new Vector2(200, 48), new Vector2(1f, 0f));
+            auth.SignInButton = link;
+        }
+
+        var display = canvas.gameObject.AddComponent<TitleProfileDisplay>();
+        display.nameLabel = name;
+        display.livesLabel = lives;
+        display.levelLabel = level;
+        display.signInLabel = signIn;
+
+        // The notice (abandoned match, or no lives): modal over everything.
+        var notice = Canvas.Create("AbnormalConfirmUI", sortingOrder: 100);
+        UiFactory.Panel("NoticeShade", notice.transform, Color.FromHex(0x05080B, 0.72f), 0, border: false).Stretch();
+        var panel = UiFactory.Panel("NoticePanel", notice.transform, Palette.Panel, 22);
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 360));
+        var noticeTitle = UiFactory.Label("NoticeTitle", panel, "YOUR LAST MATCH WAS NOT FINISHED", 32, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
+        ((RectTransform)noticeTitle.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(660, 80), new Vector2(0.5f, 0.5f));
+        var detail = UiFactory.Label("NoticeDetail", panel, "Leaving a match before its end costs one life.", 24, TextAnchor.MiddleCenter, Palette.Text);
+        ((RectTransform)detail.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(520, 70), new Vector2(0.5f, 0.5f));
+        var broken = Icon("NoticeIcon", panel, CardIcons.BrokenHeart, Palette.Danger);
+        broken.Place(new Vector2(0.5f, 0.5f), new Vector2(-280, 0), new Vector2(64, 64), new Vector2(0.5f, 0.5f));
+        var confirm = UiFactory.Button("ConfirmButton", panel, "OK", null, Palette.Button, 28);
+        ((RectTransform)confirm.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(240, 64), new Vector2(0.5f, 0.5f));
+
+        title.nameText = name;
+        title.startButton = start;
+        title.abnormalConfirmUI = notice;
+        title.popupPanel = panel.gameObject;
+        title.DefaultToggle = toggle;
+        title.confirmButtonLabel = confirm.transform.Find("Text")?.gameObject.GetComponent<Text>();
+        title.profileDisplay = display;
+        start.onClick.AddListener(title.titleStartFunction);
+        start.onClick.AddListener(start.gameObject.GetComponent<LiveButton>()!.initLiveButton);
+        confirm.onClick.AddListener(title.abnormalExitConfirmFunction);
+    }
+
+    private static void BuildClassRule(Transform root)
+    {
+        var row = UiFactory.Panel("ClassRule", root, Color.FromHex(0x0E1720, 0.6f), 18, border: false);
+        row.Place(new Vector2(0.5f, 1f), new Vector2(0, -255), new Vector2(640, 46), new Vector2(0.5f, 0.5f));
+        (int a, int b)[] pairs = { (1, 3), (3, 2), (2, 1) };
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            float x = -210 + i * 210;
+            var s1 = Icon("RuleA" + i, row, CardArt.ClassSymbol(pairs[i].a)!, Palette.ForClass(pairs[i].a));
+            s1.Place(new Vector2(0.5f, 0.5f), new Vector2(x - 52, 0), new Vector2(26, 26));
+            var beats = UiFactory.Label("RuleText" + i, row, "beats", 20, TextAnchor.MiddleCenter, Palette.Text);
+            ((RectTransform)beats.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(70, 30));
+            var s2 = Icon("RuleB" + i, row, CardArt.ClassSymbol(pairs[i].b)!, Palette.ForClass(pairs[i].b));
+            s2.Place(new Vector2(0.5f, 0.5f), new Vector2(x + 52, 0), new Vector2(26, 26));
+        }
+    }
+
+    internal static RectTransform Icon(string name, Transform parent, Sprite sprite, Color tint)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        var img = go.AddComponent<Image>();
+        img.sprite = sprite;
+        img.color = tint;
+        img.preserveAspect = true;
+        img.raycastTarget = false;
+        return (RectTransform)go.transform;
+    }
+
+    private static Toggle BuildToggle(Transform parent, string name, string label)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        var bg = go.AddComponent<Image>();
+        bg.color = Color.FromHex(0x0E1720, 0.7f);
+        bg.cornerRadius = 10;
+        var toggle = go.AddComponent<Toggle>();
+        toggle.targetGraphic = bg;
+        var box = UiFactory.Panel("Box", go.transform, Palette.PanelLight, 6);
+        box.Place(new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(28, 28), new Vector2(0f, 0.5f));
+        var check = UiFactory.Panel("Checkmark", box, Palette.Accent, 4, border: false);
+        check.Stretch(5, 5, 5, 5);
+        toggle.graphic = check.gameObject.GetComponent<Image>();
+        toggle.SetIsOnWithoutNotify(false);
+        var text = UiFactory.Label("Label", go.transform, label, 18, TextAnchor.MiddleLeft, Palette.Text);
+        ((RectTransform)text.transform).Stretch(50, 0, 8, 0);
+        return toggle;
     }
 }

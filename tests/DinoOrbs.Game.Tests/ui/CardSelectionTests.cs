@@ -16,9 +16,9 @@ public class CardSelectionTests : UiTestBase
         Assert.Equal(new[] { 9, 0, 2, 7, 5, 99 }, UI.myAllCardInfoList);
         var names = ListContent.Children.Select(c => c.name).ToArray();
         Assert.Equal(new[] { "CardButton_2", "CardButton_0", "CardButton_9", "CardButton_5", "CardButton_7" }, names);
-        var card = ListContent.Find("CardButton_9")!.gameObject.GetComponent<PlayCardButton>()!;
+        var card = ListContent.Find("CardButton_9")!.gameObject.GetComponent<CardButtonModel>()!;
         Assert.Equal(Card(9), card.myDinoInfo);
-        Assert.Equal("4", card.transform.Find("EnergyText")!.gameObject.GetComponent<Text>()!.text);
+        Assert.Equal("4", card.transform.Find("EnergyBadge/EnergyText")!.gameObject.GetComponent<Text>()!.text);
         H.Step(5);
         Assert.Equal(5, ListContent.childCount); // built once
         AssertNoErrors();
@@ -83,7 +83,7 @@ public class CardSelectionTests : UiTestBase
         Assert.Equal(SaveInfo.PlayStatePlaying, SaveInfo.getSavedPlayState());
         Assert.Equal(1, Globals.TurnCount);
         Assert.Equal(new[] { Card(8), Card(2), Card(5) }, new[] { UI.SlotCard(1), UI.SlotCard(2), UI.SlotCard(3) });
-        Assert.Equal("Ankylos", Slot(1).transform.Find("ClassBadge/NameText")!.gameObject.GetComponent<Text>()!.text);
+        Assert.Equal("Ankylos", Slot(1).transform.Find("NameText")!.gameObject.GetComponent<Text>()!.text);
         Assert.Equal(new[] { true, true, true, false, false }, Enumerable.Range(1, 5).Select(i => Slot(i).interactable));
 
         for (int turn = 0; turn < 3; turn++)

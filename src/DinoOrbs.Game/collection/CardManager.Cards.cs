@@ -1,0 +1,180 @@
+using System.Collections;
+using System.Globalization;
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+public sealed partial class CardManager
+{
+    public const string PopupAnimatorBool = "ManagePopupWindow";
+    public const string NoRoomText = "No more Room for New Card";
+    public const string NewCardOfferText = "Advertisement for New Card";
+    public const string DeleteQuestionText = "Delete Selected Card ?";
+    public const string NewCardEvent = "QORVA_req_new_card";
+
+    /// <summary>New-card sequences running (several may, one per reward).</summary>
+    public int RunningNewCardSequences { get; private set; }
+
+    public void showPopupWindow(bool InOutflag, string textdata)
+    {
+        if (popupPanel == null) return;
+        var label = popupPanel.GetComponentInChildren<Text>(true);
+        if (label != null) label.text = textdata;
+        popupPanel.GetComponent<Animator>()?.SetBool(PopupAnimatorBool, InOutflag);
+    }
+
+    public void NewCardButtonFunction()
+    {
+        if (PopupUI != null) PopupUI.enabled = true;
+        if (IsFull(1) && IsFull(2) && IsFull(3))
+        {
+            showPopupWindow(true, NoRoomText);
+            return;
+        }
+        showPopupWindow(true, NewCardOfferText);
+        requestNewCardFlag = true;
+    }
+
+    public void DeleteCardButtonFunction()
+    {
+        if (PopupUI != null) PopupUI.enabled = true;
+        showPopupWindow(true, DeleteQuestionText);
+        requestDeleteCardFlag = true;
+    }
+
+    public void popupOkFunction()
+    {
+        showPopupWindow(false, "");
+        if (requestNewCardFlag)
+        {
+            requestNewCardFlag = false;
+            var video = Globals.rewardedVideoNewCard;
+            if (video != null)
+            {
+                if (!Globals.OnAdRewardedNewCardHandlerFlag)
+                {
+                    video.OnAdRewarded += RewardedNewCard;
+                    Globals.OnAdRewardedNewCardHandlerFlag = true;
+                }
+                if (video.IsLoaded()) video.Show();
+            }
+            if (Application.isEditor) StartCoroutine(GenerateNewCardCor());
+            GameServices.Analytics.LogEvent(NewCardEvent);
+        }
+        if (requestDeleteCardFlag)
+        {
+            requestDeleteCardFlag = false;
+            foreach (var card in deleteCardButtonList.ToArray())
+            {
+                if (card == null || card.IsDestroyed) continue;
+                int index = card.getDinoInfo().DinoIndex;
+                SaveInfo.deleteDino(index);
+                if (Application.platform == RuntimePlatform.Android) SaveInfo.SyncPlayerPrefToGoogleData();
+                ClassList(ClassOfButton(card))?.Remove(index);
+                GameObject.Destroy(card.gameObject);
+            }
+            deleteCardButtonList.Clear();
+            if (deleteCardButton != null) deleteCardButton.interactable = false;
+        }
+        if (PopupUI != null) PopupUI.enabled = false;
+    }
+
+    public void popupCancelFunction()
+    {
+        showPopupWindow(false, "");
+        if (requestDeleteCardFlag)
+        {
+            disableAllDeleteSelectedCards();
+            requestDeleteCardFlag = false;
+        }
+        requestNewCardFlag = false;
+        if (PopupUI != null) PopupUI.enabled = false;
+    }
+
+    /// <summary>
+    /// The reward notification is attached once per run, while this scene comes and goes: it
+    /// goes to the collection controller that is open now, or nowhere.
+    /// </summary>
+    private static void RewardedNewCard(object? sender, AdReward args) => Current?.HandleRewardedVideoRewarded(sender, args);
+
+    public void HandleRewardedVideoRewarded(object? sender, AdReward args) => StartCoroutine(GenerateNewCardCor());
+
+    public void createNewCard() => StartCoroutine(GenerateNewCardCor());
+
+    public IEnumerator GenerateNewCardCor()
+    {
+        RunningNewCardSequences++;
+        try
+        {
+            var wheel = createPanel?.transform.Find("WheelImage")?.gameObject.GetComponent<RotateWheel>();
+            var highlight = createPanel?.transform.Find("HighlightImage")?.gameObject.GetComponent<Image>();
+            createPanel?.SetActive(true);
+            if (wheel != null) wheel.RotateWheelFlag = true;
+            if (highlight != null) highlight.enabled = false;
+            yield return new WaitForSeconds(2f);
+
+            var newDinoInfo = DinoLibrary.GetRandomDinoProperty();
+            yield return new WaitForSeconds(1f);
+            while (IsFull(newDinoInfo.ClassType))
+            {
+                newDinoInfo = DinoLibrary.GetRandomDinoProperty();
+                yield return new WaitForSeconds(1f);
+            }
+
+            if (wheel != null) wheel.RotateWheelFlag = false;
+            if (highlight != null) highlight.enabled = true;
+
+            if (!SaveInfo.hasDino(newDinoInfo.DinoIndex) && ManageCardButtonPrefab != null)
+            {
+                var button = GameObject.Instantiate(ManageCardButtonPrefab);
+                var model = button.GetComponent<CardButtonModel>();
+                model?.setDinoInfo(newDinoInfo);
+                button.name = newDinoInfo.ClassType.ToString(CultureInfo.InvariantCulture) + "_" + newDinoInfo.DinoIndex.ToString(CultureInfo.InvariantCulture);
+                model?.setSelectFlag(false);
+                SaveInfo.addDIno(newDinoInfo.DinoIndex);
+                if (Application.platform == RuntimePlatform.Android) SaveInfo.SyncPlayerPrefToGoogleData();
+                var container = ContainerFor(newDinoInfo.ClassType);
+                if (container != null) button.transform.SetParent(container.transform, false);
+                EnsureClassList(newDinoInfo.ClassType)?.Add(newDinoInfo.DinoIndex);
+                button.transform.localScale = Vector3.One;
+            }
+
+            if (NewCardButtonPrefab != null && newCardsContent != null)
+            {
+                var shown = GameObject.Instantiate(NewCardButtonPrefab, newCardsContent.transform);
+                shown.GetComponent<CardButtonModel>()?.setDinoInfo(newDinoInfo);
+                shown.transform.localScale = Vector3.One;
+            }
+            if (newCardSound != null)
+                AudioSource.PlayClipAtPoint(newCardSound, mainCamera != null ? mainCamera.transform.position : Vector3.Zero);
+            yield return null;
+        }
+        finally
+        {
+            RunningNewCardSequences--;
+        }
+    }
+
+    /// <summary>A class page is full at exactly the limit; more (from a cloud list) counts as room.</summary>
+    private bool IsFull(int classType) => ContainerFor(classType)?.transform.childCount == Globals.MAX_CLASS_MY_CARDS;
+
+    private List<int>? EnsureClassList(int classType)
+    {
+        // A reward that comes before the pages were read still needs somewhere to go.
+        switch (classType)
+        {
+            case 1: return redAllDinoInfoList ??= new List<int>();
+            case 2: return blueAllDinoInfoList ??= new List<int>();
+            case 3: return yellowAllDinoInfoList ??= new List<int>();
+            default: return null;
+        }
+    }
+
+    private static int ClassOfButton(CardButtonModel card)
+    {
+        string name = card.gameObject.name;
+        int cut = name.IndexOf('_');
+        if (cut > 0 && int.TryParse(name.AsSpan(0, cut), NumberStyles.None, CultureInfo.InvariantCulture, out int cls)) return cls;
+        return card.getDinoInfo().ClassType;
+    }
+}

@@ -1,0 +1,23 @@
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+/// <summary>Shows a hint on a class page while it holds no cards.</summary>
+public sealed class EmptyPageHint : Component
+{
+    private GameObject? _container;
+    private Text? _hint;
+
+    public void Bind(GameObject container, Text hint)
+    {
+        _container = container;
+        _hint = hint;
+    }
+
+    protected override void Update()
+    {
+        if (_container == null || _hint == null) return;
+        bool empty = _container.transform.childCount == 0;
+        if (_hint.enabled != empty) _hint.enabled = empty;
+    }
+}

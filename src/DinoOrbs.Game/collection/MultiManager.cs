@@ -1,0 +1,14 @@
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+/// <summary>The single-play button's handler: leaves two-device mode and starts a match.</summary>
+public sealed class MultiManager : Component
+{
+    public void SinglePlayButtonFunc()
+    {
+        Globals.g_MultiMode = false;
+        GameObject.Destroy(gameObject);
+        SceneManager.LoadScene(GameScenes.Play);
+    }
+}

@@ -1,0 +1,12 @@
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+/// <summary>Quits the game on the back key.</summary>
+public sealed class QuitOnEscapeOrBack : Component
+{
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape)) Application.Quit();
+    }
+}

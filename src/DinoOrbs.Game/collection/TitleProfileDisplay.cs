@@ -1,0 +1,37 @@
+using System.Globalization;
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+/// <summary>Shows the player's name, lives, level and points, and the sign-in state on the mobile platform.</summary>
+public sealed class TitleProfileDisplay : Component
+{
+    public Text? nameLabel;
+    public Text? livesLabel;
+    public Text? levelLabel;
+    public Text? signInLabel;
+
+    private int _signedIn = -1;
+    private int _lives = int.MinValue;
+
+    protected override void Start() => Refresh();
+
+    /// <summary>Reads the profile again (after lives change).</summary>
+    public void Refresh()
+    {
+        var c = CultureInfo.InvariantCulture;
+        _lives = SaveInfo.getSavedLifeCount();
+        if (nameLabel != null) nameLabel.text = SaveInfo.getSavedPlayerName();
+        if (livesLabel != null) livesLabel.text = _lives.ToString(c);
+        if (levelLabel != null) levelLabel.text = "LV " + SaveInfo.getSavedLevelCount().ToString(c) + "   " + SaveInfo.getSavedPoint().ToString(c) + " PTS";
+    }
+
+    protected override void Update()
+    {
+        if (signInLabel == null || Application.platform != RuntimePlatform.Android) return;
+        int now = GoogleManager.GetInstance()?.CheckLogin() == true ? 1 : 0;
+        if (now == _signedIn) return;
+        _signedIn = now;
+        signInLabel.text = now == 1 ? "Signed in as " + GameServices.Games.UserName : "Signing in to the games service...";
+    }
+}

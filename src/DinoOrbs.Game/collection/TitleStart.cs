@@ -1,0 +1,198 @@
+using System.Collections;
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+/// <summary>
+/// The title screen: prepares the profile store, signs in to the games service, loads the cloud
+/// copy of the profile, catches a match that was left without a result, checks the lives and
+/// opens the collection.
+/// </summary>
+public sealed class TitleStart : Component
+{
+    public const string NoLivesText = "NO MORE LIVES. GET MORE LIVES WITH AD";
+    public const float LoginRetrySeconds = 2f;
+
+    public Text? nameText;
+    public Button? startButton;
+    public Canvas? abnormalConfirmUI;
+    public GameObject? popupPanel;
+    public Toggle? DefaultToggle;
+    public bool abnormalExitCheckFlag;
+
+    /// <summary>Label of the notice's confirm button, set per notice.</summary>
+    public Text? confirmButtonLabel;
+    /// <summary>The lives and name on screen, redrawn when lives change.</summary>
+    public TitleProfileDisplay? profileDisplay;
+
+    private static TitleStart? _current;
+
+    /// <summary>The title controller of the scene that is open, if any.</summary>
+    public static TitleStart? Current =>
+        _current is { IsDestroyed: false } t && t.gameObject.World == World.Current ? t : null;
+
+    private static bool IsMobile => Application.platform == RuntimePlatform.Android;
+
+    protected override void Awake()
+    {
+        _current = this;
+        // Before anything on the title reads the profile.
+        if (!SecurePrefs.KeysInstalled) SecurePrefs.InstallKeysFromDataFolder(Application.persistentDataPath);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_current == this) _current = null;
+    }
+
+    protected override void Start()
+    {
+        var settings = GameServices.Settings;
+        Globals.ScoreLeaderboard_Id = settings.ScoreLeaderboardId;
+        Globals.LevelLeaderboard_Id = settings.LevelLeaderboardId;
+
+        abnormalExitCheckFlag = false;
+        if (abnormalConfirmUI != null) abnormalConfirmUI.enabled = false;
+        if (startButton != null) startButton.interactable = false;
+
+        if (IsMobile && GoogleManager.GetInstance() is { } manager)
+        {
+            // The manager outlives the title; a read flag from an earlier visit must not open
+            // the collection without a press of start.
+            manager.readDataSuccessFlag = false;
+            manager.Init();
+            StartCoroutine(GoogleLogInCor());
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape)) Application.Quit();
+        if (IsMobile)
+        {
+            var manager = GoogleManager.GetInstance();
+            if (manager == null) return;
+            if (startButton != null && !startButton.interactable && manager.CheckLogin()) startButton.interactable = true;
+            if (manager.readDataSuccessFlag)
+            {
+                AbnormalExitCheck();
+                if (!NoticeShown) GoManageScene();
+            }
+        }
+        else
+        {
+            AbnormalExitCheck();
+            if (startButton != null && !startButton.interactable) startButton.interactable = true;
+        }
+    }
+
+    public bool NoticeShown => abnormalConfirmUI != null && abnormalConfirmUI.enabled;
+
+    private void AbnormalExitCheck()
+    {
+        if (abnormalExitCheckFlag) return;
+        if (SaveInfo.getSavedPlayState() == SaveInfo.PlayStatePlaying)
+        {
+            if (startButton != null) startButton.interactable = false;
+            if (abnormalConfirmUI != null) abnormalConfirmUI.enabled = true;
+        }
+        abnormalExitCheckFlag = true;
+    }
+
+    public IEnumerator GoogleLogInCor()
+    {
+        while (true)
+        {
+            var manager = GoogleManager.GetInstance();
+            if (manager == null) yield break;
+            if (manager.CheckLogin()) yield break;
+            manager.Login();
+            yield return new WaitForSeconds(LoginRetrySeconds);
+        }
+    }
+
+    public void titleStartFunction()
+    {
+        GetComponent<LiveButton>()?.initLiveButton();
+        if (!IsMobile)
+        {
+            GoManageScene();
+            return;
+        }
+        var manager = GoogleManager.GetInstance();
+        if (manager == null) return;
+        if (DefaultToggle != null && DefaultToggle.isOn) manager.SaveToCloud_DefaultData();
+        else manager.LoadFromCloud();
+    }
+
+    public void GoManageScene()
+    {
+        if (SaveInfo.getSavedLifeCount() != 0)
+        {
+            SceneManager.LoadScene(GameScenes.Manage);
+            return;
+        }
+        if (startButton != null) startButton.interactable = false;
+        if (abnormalConfirmUI != null) abnormalConfirmUI.enabled = true;
+        if (popupPanel != null)
+        {
+            var labels = popupPanel.GetComponentsInChildren<Text>(true);
+            if (labels.Count > 0) labels[0].text = NoLivesText;
+            if (labels.Count > 1) labels[1].enabled = false;
+            var images = ChildImages(popupPanel);
+            if (images.Count > 1) images[1].enabled = false;
+        }
+        if (confirmButtonLabel != null) confirmButtonLabel.text = "WATCH AD";
+    }
+
+    public void abnormalExitConfirmFunction()
+    {
+        if (SaveInfo.getSavedLifeCount() >= 1)
+        {
+            SaveInfo.saveLifeCount(SaveInfo.getSavedLifeCount() - 1);
+            SaveInfo.savePlayState(SaveInfo.PlayStateFinished);
+        }
+        else
+        {
+            var video = Globals.rewardedVideoMoreLife;
+            if (video != null)
+            {
+                if (!Globals.OnAdRewardedMoreLifeHandlerFlag)
+                {
+                    video.OnAdRewarded += RewardedMoreLife;
+                    Globals.OnAdRewardedMoreLifeHandlerFlag = true;
+                }
+                if (video.IsLoaded()) video.Show();
+            }
+            if (Application.isEditor) HandleRewardedVideoRewardedMoreLife(this, new AdReward("editor", 1));
+        }
+        if (startButton != null) startButton.interactable = true;
+        if (abnormalConfirmUI != null) abnormalConfirmUI.enabled = false;
+        profileDisplay?.Refresh();
+    }
+
+    /// <summary>
+    /// Attached once per run while the title comes and goes: the reward goes to the title that is
+    /// open now. The one rewarded-video object also pays new cards; those come while the
+    /// collection is open and never refill lives.
+    /// </summary>
+    private static void RewardedMoreLife(object? sender, AdReward reward) => Current?.HandleRewardedVideoRewardedMoreLife(sender, reward);
+
+    public void HandleRewardedVideoRewardedMoreLife(object? sender, AdReward reward) => rewardMoreLives();
+
+    public void rewardMoreLives()
+    {
+        SaveInfo.saveLifeCount(Globals.DEFAULT_LIFE_COUNTS);
+        profileDisplay?.Refresh();
+    }
+
+    // The panel's images in child order, the panel's own first.
+    private static List<Image> ChildImages(GameObject panel)
+    {
+        var list = new List<Image>();
+        if (panel.GetComponent<Image>() is { } own) list.Add(own);
+        foreach (var child in panel.transform.Children)
+            if (child.gameObject.GetComponent<Image>() is { } img) list.Add(img);
+        return list;
+    }
+}

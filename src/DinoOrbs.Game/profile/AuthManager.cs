@@ -1,0 +1,58 @@
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+/// <summary>Signs in to the authentication service with the games-service account.</summary>
+public sealed class AuthManager : Component
+{
+    public Button? SignInButton;
+
+    public static AuthApp? authApp;
+    public static IAuthService? authService;
+    public static AuthUser? authUser;
+
+    public bool IsAuthReady { get; private set; }
+    public bool IsSignInOnProgress { get; private set; }
+
+    protected override void Start()
+    {
+        if (SignInButton != null) SignInButton.interactable = false;
+        var auth = GameServices.Auth;
+        auth.CheckAndFixDependencies(status =>
+        {
+            if (IsDestroyed) return;
+            if (status == AuthDependencyStatus.Available)
+            {
+                IsAuthReady = true;
+                authApp = auth.DefaultApp;
+                authService = auth;
+            }
+            else
+            {
+                Debug.LogError($"Authentication service unavailable: {status}");
+                IsAuthReady = false;
+            }
+            if (SignInButton != null) SignInButton.interactable = IsAuthReady;
+        });
+
+        var games = GameServices.Games;
+        games.Configure(enableSavedGames: false, requestServerAuthCode: true, forceRefresh: false);
+        games.Initialize();
+        games.Activate();
+    }
+
+    public void SignIn()
+    {
+        if (!IsAuthReady || IsSignInOnProgress || authUser != null || authService == null) return;
+        // The token is a secret: it goes into the credential and nowhere else.
+        var credential = authService.GetCredential(GameServices.Games.IdToken);
+        IsSignInOnProgress = true;
+        authService.SignInWithCredential(credential, result =>
+        {
+            IsSignInOnProgress = false;
+            if (result.IsCanceled) Debug.LogError("Sign-in with the games-service credential was cancelled");
+            else if (result.IsFaulted) Debug.LogError("Sign-in with the games-service credential met an error: " + result.Error);
+            else authUser = result.User;
+        });
+    }
+}

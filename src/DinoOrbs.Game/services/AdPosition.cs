@@ -1,0 +1,3 @@
+namespace DinoOrbs.Game;
+
+public enum AdPosition { Top, Bottom, TopLeft, TopRight, BottomLeft, BottomRight }

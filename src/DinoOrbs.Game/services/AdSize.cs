@@ -1,0 +1,3 @@
+namespace DinoOrbs.Game;
+
+public enum AdSize { Banner, SmartBanner }

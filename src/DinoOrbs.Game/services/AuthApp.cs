@@ -1,0 +1,8 @@
+namespace DinoOrbs.Game;
+
+/// <summary>The authentication service's default application object.</summary>
+public sealed class AuthApp
+{
+    public string Name { get; }
+    public AuthApp(string name) => Name = name;
+}

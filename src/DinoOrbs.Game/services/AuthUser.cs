@@ -1,0 +1,4 @@
+namespace DinoOrbs.Game;
+
+/// <summary>A user signed in to the authentication service.</summary>
+public sealed record AuthUser(string UserId, string DisplayName);

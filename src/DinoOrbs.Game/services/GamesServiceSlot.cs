@@ -1,0 +1,19 @@
+namespace DinoOrbs.Game;
+
+/// <summary>An opened saved-game slot: its name and the metadata of the copy that was kept.</summary>
+public sealed class GamesServiceSlot
+{
+    public string Filename { get; }
+    public string Description { get; internal set; }
+    public TimeSpan TotalTimePlayed { get; internal set; }
+    public DateTime LastModified { get; internal set; }
+    public bool IsOpen { get; internal set; } = true;
+
+    internal GamesServiceSlot(string filename, string description, TimeSpan played, DateTime modified)
+    {
+        Filename = filename;
+        Description = description;
+        TotalTimePlayed = played;
+        LastModified = modified;
+    }
+}

@@ -1,0 +1,4 @@
+namespace DinoOrbs.Game;
+
+/// <summary>Metadata written with a commit.</summary>
+public readonly record struct GamesServiceSlotUpdate(string Description, TimeSpan PlayedTime);

@@ -1,0 +1,7 @@
+namespace DinoOrbs.Game;
+
+/// <summary>The analytics event log.</summary>
+public interface IAnalytics
+{
+    void LogEvent(string name);
+}

@@ -1,0 +1,11 @@
+namespace DinoOrbs.Game;
+
+public interface IBannerView
+{
+    string AdUnitId { get; }
+    bool IsLoaded { get; }
+    bool IsVisible { get; }
+    void LoadAd(AdRequest request);
+    void Show();
+    void Hide();
+}

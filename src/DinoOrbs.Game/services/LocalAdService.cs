@@ -1,0 +1,10 @@
+namespace DinoOrbs.Game;
+
+/// <summary>The advertising stand-in: hidden banners and one local rewarded video.</summary>
+public sealed class LocalAdService : IAdService
+{
+    public IRewardedVideo RewardedVideo { get; } = new LocalRewardedVideo();
+
+    public IBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position) =>
+        new LocalBannerView(adUnitId, size, position);
+}

@@ -1,0 +1,68 @@
+using DinoOrbs.Engine;
+using DinoOrbs.Game;
+using DinoOrbs.Game.Tests.Profile;
+
+namespace DinoOrbs.Game.Tests.Collection;
+
+/// <summary>
+/// A headless game over a fresh profile, data folder and set of service stand-ins; desktop unless
+/// a test turns the mobile platform on.
+/// </summary>
+public abstract class SceneTestBase : ProfileTestBase, IDisposable
+{
+    protected readonly HeadlessHost H;
+    private readonly RuntimePlatform _oldPlatform;
+
+    protected SceneTestBase()
+    {
+        _oldPlatform = Application.platform;
+        Application.platform = RuntimePlatform.LinuxPlayer;
+        ResetRunState();
+        InstallTestKeys();
+        H = new HeadlessHost();
+        GameScenes.Register(H.World);
+        H.World.MakeCurrent();
+    }
+
+    private static void ResetRunState()
+    {
+        GameServices.Reset();
+        Globals.bannerView = null;
+        Globals.rewardedVideoNewCard = null;
+        Globals.rewardedVideoMoreLife = null;
+        Globals.OnAdRewardedNewCardHandlerFlag = false;
+        Globals.OnAdRewardedMoreLifeHandlerFlag = false;
+        GoogleManager.instance = null;
+    }
+
+    protected static void Mobile() => Application.platform = RuntimePlatform.Android;
+
+    protected LocalGamesService Games => GameServices.LocalGames!;
+    protected LocalRewardedVideo Video => GameServices.LocalVideo!;
+
+    protected GameObject Obj(string name) =>
+        H.World.Find(name) ?? H.World.Objects.FirstOrDefault(o => o.name == name && !o.IsDestroyed && o.activeInHierarchy)
+        ?? throw new Xunit.Sdk.XunitException($"no object '{name}'");
+
+    /// <summary>Clicks the centre of a named UI element as a player would.</summary>
+    protected void ClickOn(string name) => H.Click((RectTransform)Obj(name).transform);
+
+    protected void ClickOn(GameObject go) => H.Click((RectTransform)go.transform);
+
+    protected void Load(string scene)
+    {
+        H.World.LoadSceneNow(scene);
+        H.Step(2);
+    }
+
+    protected string Scene => H.World.ActiveSceneName;
+
+    public new void Dispose()
+    {
+        H.Dispose();
+        Assert.Equal(0, H.World.ExceptionCount);
+        ResetRunState();
+        Application.platform = _oldPlatform;
+        base.Dispose();
+    }
+}

@@ -1,0 +1,203 @@
+using DinoOrbs.Engine;
+using DinoOrbs.Game;
+
+namespace DinoOrbs.Game.Tests.Collection;
+
+[Collection("Profile")]
+public class TitleTests : SceneTestBase
+{
+    private TitleStart Title => Obj("TitleStart").GetComponent<TitleStart>()!;
+    private bool NoticeShown => Title.NoticeShown;
+
+    private void StartTitle(string playState = "FINISHED", int lives = 5)
+    {
+        SaveInfo.savePlayState(playState);
+        SaveInfo.saveLifeCount(lives);
+        Load(GameScenes.Title);
+    }
+
+    [Fact]
+    public void Desktop_start_opens_the_collection()
+    {
+        StartTitle();
+        Assert.True(Title.startButton!.interactable);
+        Assert.False(NoticeShown);
+        ClickOn("StartButton");
+        H.Step();
+        Assert.Equal(GameScenes.Manage, Scene);
+    }
+
+    [Theory]
+    [InlineData(3, 2, GameScenes.Manage)]
+    [InlineData(1, 0, GameScenes.Title)]
+    public void Desktop_abandoned_match_costs_a_life(int lives, int after, string next)
+    {
+        StartTitle(SaveInfo.PlayStatePlaying, lives);
+        Assert.True(NoticeShown);
+        ClickOn("ConfirmButton");
+        Assert.Equal(after, SaveInfo.getSavedLifeCount());
+        Assert.Equal(SaveInfo.PlayStateFinished, SaveInfo.getSavedPlayState());
+        Assert.False(NoticeShown);
+        ClickOn("StartButton");
+        H.Step();
+        Assert.Equal(next, Scene);
+        if (after == 0)
+        {
+            Assert.True(NoticeShown);
+            Assert.Equal(TitleStart.NoLivesText, Obj("NoticeTitle").GetComponent<Text>()!.text);
+            Assert.False(Obj("NoticeDetail").GetComponent<Text>()!.enabled);
+            Assert.False(Obj("NoticeIcon").GetComponent<Image>()!.enabled);
+        }
+    }
+
+    [Fact]
+    public void Abandoned_check_runs_once_per_visit()
+    {
+        StartTitle();
+        SaveInfo.savePlayState(SaveInfo.PlayStatePlaying);
+        H.Step(5);
+        Assert.False(NoticeShown);
+        Load(GameScenes.Title);
+        Assert.True(NoticeShown);
+    }
+
+    [Fact]
+    public void No_lives_refill_through_a_watched_video_sets_five()
+    {
+        Video.Seconds = 1f;
+        StartTitle(lives: 0);
+        H.RunUntil(() => Video.IsLoaded(), 60);
+        ClickOn("StartButton");
+        Assert.True(NoticeShown);
+        ClickOn("ConfirmButton");
+        Assert.True(Video.IsShowing);
+        Assert.Equal(0, SaveInfo.getSavedLifeCount());
+        H.RunSeconds(1.2f);
+        Assert.False(Video.IsShowing);
+        Assert.Equal(Globals.DEFAULT_LIFE_COUNTS, SaveInfo.getSavedLifeCount());
+        Assert.Equal("5", Obj("LivesText").GetComponent<Text>()!.text);
+        ClickOn("StartButton");
+        H.Step();
+        Assert.Equal(GameScenes.Manage, Scene);
+    }
+
+    [Fact]
+    public void Closing_the_video_early_gives_no_lives_and_a_later_visit_still_gets_its_reward()
+    {
+        Video.Seconds = 1f;
+        StartTitle(lives: 0);
+        H.RunUntil(() => Video.IsLoaded(), 60);
+        ClickOn("StartButton");
+        ClickOn("ConfirmButton");
+        ClickOn("AdCloseButton");
+        Assert.False(Video.IsShowing);
+        H.RunSeconds(1.5f);
+        Assert.Equal(0, SaveInfo.getSavedLifeCount());
+
+        // A new visit: the handler attached by the first title must reach this one.
+        Load(GameScenes.Title);
+        H.RunUntil(() => Video.IsLoaded(), 120);
+        ClickOn("StartButton");
+        ClickOn("ConfirmButton");
+        H.RunSeconds(1.2f);
+        Assert.Equal(1, Video.RewardHandlerCount);
+        Assert.Equal(5, SaveInfo.getSavedLifeCount());
+    }
+
+    [Fact]
+    public void Negative_lives_count_as_lives_for_the_start_but_not_for_the_notice()
+    {
+        StartTitle(SaveInfo.PlayStatePlaying, -2);
+        ClickOn("ConfirmButton");
+        Assert.Equal(-2, SaveInfo.getSavedLifeCount());
+        ClickOn("StartButton");
+        H.Step();
+        Assert.Equal(GameScenes.Manage, Scene);
+    }
+
+    [Fact]
+    public void Back_key_quits_from_the_notice()
+    {
+        StartTitle(SaveInfo.PlayStatePlaying, 3);
+        H.PressKey(KeyCode.Escape);
+        Assert.True(Application.QuitRequested);
+    }
+
+    [Fact]
+    public void Mobile_sign_in_is_retried_every_two_seconds_and_enables_start()
+    {
+        Mobile();
+        Games.SignInFails = true;
+        StartTitle();
+        H.RunSeconds(4.5f);
+        Assert.Equal(3, Games.SignInAttempts);
+        Assert.False(Title.startButton!.interactable);
+        Games.SignInFails = false;
+        H.RunSeconds(2.1f);
+        Assert.True(Games.IsAuthenticated);
+        Assert.True(Title.startButton.interactable);
+        int attempts = Games.SignInAttempts;
+        H.RunSeconds(4);
+        Assert.Equal(attempts, Games.SignInAttempts);
+    }
+
+    [Fact]
+    public void Mobile_first_start_seeds_an_empty_slot_and_the_second_loads_it()
+    {
+        Mobile();
+        StartTitle();
+        SaveInfo.saveLifeCount(2);
+        H.RunUntil(() => Title.startButton!.interactable, 300);
+        ClickOn("StartButton");
+        H.RunSeconds(0.5f);
+        Assert.Equal(GameScenes.Title, Scene);
+        Assert.Equal(new[] { GoogleManager.DefaultProfileText }, Games.CommittedTexts);
+        Assert.Equal(2, SaveInfo.getSavedLifeCount());
+
+        ClickOn("StartButton");
+        Assert.True(H.RunUntil(() => Scene == GameScenes.Manage, 60));
+        Assert.Equal(5, SaveInfo.getSavedLifeCount());
+        Assert.Equal(Games.UserName, SaveInfo.getSavedPlayerName());
+    }
+
+    [Fact]
+    public void Mobile_abandoned_match_with_one_life_ends_on_the_no_lives_notice()
+    {
+        Mobile();
+        StartTitle(SaveInfo.PlayStatePlaying, 1);
+        H.RunUntil(() => Title.startButton!.interactable, 300);
+        GoogleManager.GetInstance()!.processReadData("1#1#0#0#,2,5,8,");
+        H.Step();
+        Assert.True(NoticeShown);
+        ClickOn("ConfirmButton");
+        H.Step();
+        Assert.Equal(GameScenes.Title, Scene);
+        Assert.True(NoticeShown);
+        Assert.Equal(TitleStart.NoLivesText, Obj("NoticeTitle").GetComponent<Text>()!.text);
+    }
+
+    [Fact]
+    public void Mobile_reset_toggle_only_uploads_the_defaults()
+    {
+        Mobile();
+        StartTitle(lives: 3);
+        H.RunUntil(() => Title.startButton!.interactable, 300);
+        ClickOn("DefaultToggle");
+        ClickOn("StartButton");
+        H.RunSeconds(0.5f);
+        Assert.Equal(GameScenes.Title, Scene);
+        Assert.Equal(new[] { GoogleManager.DefaultProfileText }, Games.CommittedTexts);
+        Assert.Equal(3, SaveInfo.getSavedLifeCount());
+    }
+
+    [Fact]
+    public void Title_brings_in_three_display_dinos()
+    {
+        StartTitle();
+        H.RunSeconds(5.2f);
+        var dinos = H.World.Objects.Where(o => o.name.StartsWith("TitleDino_") && !o.IsDestroyed).ToList();
+        Assert.Equal(3, dinos.Count);
+        for (int k = 1; k <= 3; k++)
+            Assert.Contains(dinos, d => Vector3.Distance(d.transform.position, Globals.positionArray[8 + k] - Vector3.UnitY) < 0.01f);
+    }
+}

@@ -1,0 +1,163 @@
+using System.Text;
+using DinoOrbs.Engine;
+using DinoOrbs.Game;
+using DinoOrbs.Game.Tests.Collection;
+
+namespace DinoOrbs.Game.Tests.Services;
+
+[Collection("Profile")]
+public class CloudSaveTests : SceneTestBase
+{
+    private GoogleManager SignedInManager()
+    {
+        Mobile();
+        var m = new GameObject(GoogleManager.ObjectName).AddComponent<GoogleManager>();
+        m.Init();
+        m.Login();
+        Assert.True(H.RunUntil(() => m.CheckLogin(), 60));
+        return m;
+    }
+
+    private string SlotText()
+    {
+        var slot = Games.SlotPath(GoogleManager.SlotName(Games.PlayerId))!;
+        var bytes = Convert.FromBase64String(System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(slot))!["data"]!.GetValue<string>());
+        return Encoding.UTF8.GetString(bytes);
+    }
+
+    [Fact]
+    public void Profile_goes_up_as_text_and_comes_back_down_into_the_profile()
+    {
+        var m = SignedInManager();
+        SaveInfo.saveLifeCount(3);
+        SaveInfo.saveLevelCount(2);
+        SaveInfo.saveWinCount(4);
+        SaveInfo.savePoint(120);
+        SaveInfo.saveDinoCards(",2,5,8,17,");
+        SaveInfo.SyncPlayerPrefToGoogleData();
+        H.Step(10);
+        Assert.Equal("3#2#4#120#,2,5,8,17,", SlotText());
+        Assert.Equal(120, Games.GetLeaderboard(Globals.ScoreLeaderboard_Id).Single().Score);
+        Assert.Equal(2, Games.GetLeaderboard(Globals.LevelLeaderboard_Id).Single().Score);
+
+        SaveInfo.saveLifeCount(1);
+        SaveInfo.saveDinoCards(",");
+        m.LoadFromCloud();
+        Assert.True(H.RunUntil(() => m.readDataSuccessFlag, 60));
+        Assert.Equal("3#2#4#120#,2,5,8,17,", SaveInfo.CloudProfileText());
+        Assert.Equal(Games.UserName, SaveInfo.getSavedPlayerName());
+    }
+
+    [Theory]
+    [InlineData("5#1#0#0")]
+    [InlineData("5#1#0#0#,2,#x")]
+    [InlineData("3#two#4#120#,2,")]
+    [InlineData("3#2#4#99999999999#,2,")]
+    [InlineData("")]
+    public void Malformed_downloads_store_nothing(string text)
+    {
+        var m = SignedInManager();
+        SaveInfo.saveLifeCount(4);
+        SaveInfo.savePlayerName("KEEP");
+        m.processReadData(text);
+        Assert.False(m.readDataSuccessFlag);
+        Assert.Equal("4#1#0#0#,2,5,8,", SaveInfo.CloudProfileText());
+        Assert.Equal("KEEP", SaveInfo.getSavedPlayerName());
+    }
+
+    [Fact]
+    public void Two_uploads_in_one_frame_both_reach_the_slot_latest_last()
+    {
+        var m = SignedInManager();
+        m.SaveToCloud("1#1#0#0#,");
+        m.SaveToCloud("2#1#0#0#,");
+        m.SaveToCloud("3#1#0#0#,");
+        Assert.Equal("3#1#0#0#,", m.QueuedUpload);
+        H.Step(20);
+        Assert.Equal(new[] { "1#1#0#0#,", "3#1#0#0#," }, Games.CommittedTexts);
+        Assert.Equal("3#1#0#0#,", SlotText());
+        Assert.False(m.onSaving);
+    }
+
+    [Fact]
+    public void Signed_out_sync_neither_uploads_nor_reports()
+    {
+        Mobile();
+        var m = new GameObject(GoogleManager.ObjectName).AddComponent<GoogleManager>();
+        m.Init();
+        SaveInfo.SyncPlayerPrefToGoogleData();
+        H.Step(10);
+        Assert.Empty(Games.CommittedTexts);
+        Assert.Empty(Games.GetLeaderboard(Globals.ScoreLeaderboard_Id));
+    }
+
+    [Fact]
+    public void Conflicting_copies_resolve_to_the_longest_played_time()
+    {
+        var m = SignedInManager();
+        m.SaveToCloud("1#1#0#0#,");
+        H.Step(10);
+        string slot = Games.SlotPath(GoogleManager.SlotName(Games.PlayerId))!;
+        var other = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(slot))!;
+        other["playedTimeMs"] = TimeSpan.FromHours(24).TotalMilliseconds;
+        other["data"] = Convert.ToBase64String(Encoding.UTF8.GetBytes("9#9#9#9#,1,"));
+        File.WriteAllText(slot + ".conflict-1", other.ToJsonString());
+        m.LoadFromCloud();
+        Assert.True(H.RunUntil(() => m.readDataSuccessFlag, 60));
+        Assert.Equal(9, SaveInfo.getSavedLifeCount());
+        Assert.False(File.Exists(slot + ".conflict-1"));
+    }
+
+    [Theory]
+    [InlineData("g123", "g123_VORELANT_TESSMARROW_GAME_DATA")]
+    [InlineData("../../etc/x", "%2E%2E%2F%2E%2E%2Fetc%2Fx_VORELANT_TESSMARROW_GAME_DATA")]
+    [InlineData("a\\b:c", "a%5Cb%3Ac_VORELANT_TESSMARROW_GAME_DATA")]
+    public void Slot_files_stay_inside_the_slots_folder(string playerId, string file)
+    {
+        string path = Games.SlotPath(GoogleManager.SlotName(playerId))!;
+        Assert.Equal(Path.Combine(Games.SlotsFolder, file + ".slot.json"), path);
+        Assert.Null(Games.SlotPath(new string('x', 400)));
+    }
+
+    [Fact]
+    public void Player_id_is_stable_per_data_folder()
+    {
+        var m = SignedInManager();
+        string id = Games.PlayerId;
+        GameServices.Reset();
+        GameServices.Games.Authenticate(_ => { });
+        H.Step(5);
+        Assert.Equal(id, GameServices.Games.PlayerId);
+    }
+
+    [Fact]
+    public void Auth_sign_in_takes_the_token_once_and_never_logs_it()
+    {
+        SignedInManager();
+        var auth = new GameObject("AuthManager").AddComponent<AuthManager>();
+        AuthManager.authUser = null;
+        H.Step(5);
+        Assert.True(auth.IsAuthReady);
+        auth.SignIn();
+        auth.SignIn();
+        H.Step(5);
+        Assert.NotNull(AuthManager.authUser);
+        Assert.Equal(1, ((LocalAuthService)GameServices.Auth).SignInRequests);
+        auth.SignIn();
+        Assert.Equal(1, ((LocalAuthService)GameServices.Auth).SignInRequests);
+        string token = GameServices.Games.IdToken;
+        Assert.DoesNotContain(Debug.Recent, l => l.Contains(token));
+        AuthManager.authUser = null;
+    }
+
+    [Fact]
+    public void Ads_setup_gives_one_video_object_and_a_hidden_banner()
+    {
+        new GameObject("AdsSetup").AddComponent<AdsSetup>();
+        H.Step(20);
+        Assert.Same(Globals.rewardedVideoNewCard, Globals.rewardedVideoMoreLife);
+        Assert.True(Globals.bannerView!.IsLoaded);
+        Assert.False(Globals.bannerView.IsVisible);
+        Assert.True(Globals.rewardedVideoNewCard!.IsLoaded());
+    }
+}
