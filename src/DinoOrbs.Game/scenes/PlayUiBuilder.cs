@@ -23,7 +23,9 @@ public static class PlayUiBuilder
         BuildActionButtons(ui, hud.Canvas.transform);
         BuildEnergyNumbers(hud.Canvas.transform);
         BuildTurnOwner(hud.Canvas.transform);
-        ClassLegend("ClassLegend", hud.Canvas.transform).Place(new Vector2(0, 1), new Vector2(16, -112), new Vector2(300, 40), new Vector2(0, 1));
+        foreach (var caption in hud.Canvas.gameObject.GetComponentsInChildren<Text>(true))
+            if (caption.gameObject.name == "EnergyCaption") caption.wrap = false;
+        ClassLegend("ClassLegend", hud.Canvas.transform).Place(new Vector2(0, 1), new Vector2(16, -112), new Vector2(310, 40), new Vector2(0, 1));
 
         new GameObject("TouchCheck").AddComponent<TouchCheck>();
 
@@ -111,7 +113,7 @@ public static class PlayUiBuilder
         var cancel = UiFactory.Button("CancelButton", root, "BACK", ui.cancelCardSelectUIFunction, Palette.ButtonSecondary, 24);
         ((RectTransform)cancel.transform).Place(new Vector2(1, 0), new Vector2(-24, 24), new Vector2(240, 64), new Vector2(1, 0));
 
-        ClassLegend("SelectClassLegend", root).Place(new Vector2(1, 0), new Vector2(-24, 200), new Vector2(280, 40), new Vector2(1, 0));
+        ClassLegend("SelectClassLegend", root).Place(new Vector2(1, 0), new Vector2(-24, 200), new Vector2(310, 40), new Vector2(1, 0));
         canvas.enabled = false;
         return canvas;
     }
@@ -258,8 +260,9 @@ public static class PlayUiBuilder
             x += 30;
             if (i == order.Length - 1) break;
             var beats = UiFactory.Label("Beats_" + i, p, "beats", 15, TextAnchor.MiddleCenter, Palette.TextDim, bold: true);
-            ((RectTransform)beats.transform).Place(new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(44, 26), new Vector2(0, 0.5f));
-            x += 46;
+            beats.wrap = false;
+            ((RectTransform)beats.transform).Place(new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(54, 26), new Vector2(0, 0.5f));
+            x += 56;
         }
         return p;
     }
