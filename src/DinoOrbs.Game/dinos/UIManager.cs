@@ -109,6 +109,12 @@ public partial class UIManager : Component
     private void ShowChange(GameObject? effect, int point, ref Coroutine? running)
     {
         if (effect == null || effect.IsDestroyed) return;
+        var number = effect.GetComponentInChildren<PointPlus>(true);
+        if (number != null)
+        {
+            number.ChangePointEffect(point);
+            return;
+        }
         var label = effect.GetComponentInChildren<Text>(true);
         if (label != null) label.text = (point >= 0 ? "+" : "") + point.ToString(CultureInfo.InvariantCulture);
         effect.SetActive(true);

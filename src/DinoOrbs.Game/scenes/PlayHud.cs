@@ -80,9 +80,12 @@ public static class PlayHud
         button.onClick.AddListener(endTurn.EndTurnButtonFunc);
 
         var shown = new AnimationClip("Shown", WrapMode.Once);
-        shown.Track("ButtonHolder/EndTurnButton", AnimatedProperty.LocalPosition).Key(0, new Vector3(0, -200, 0)).Key(0.25f, Vector3.Zero);
+        // Local positions are measured from the holder's pivot, so the clips key the button's own place.
+        var rest = button.transform.localPosition;
+        var below = rest + new Vector3(0, -200, 0);
+        shown.Track("ButtonHolder/EndTurnButton", AnimatedProperty.LocalPosition).Key(0, below).Key(0.25f, rest);
         var hidden = new AnimationClip("Hidden", WrapMode.Once);
-        hidden.Track("ButtonHolder/EndTurnButton", AnimatedProperty.LocalPosition).Key(0, Vector3.Zero).Key(0.25f, new Vector3(0, -200, 0));
+        hidden.Track("ButtonHolder/EndTurnButton", AnimatedProperty.LocalPosition).Key(0, rest).Key(0.25f, below);
         var controller = new AnimatorController()
             .State("Hidden", hidden, isDefault: true)
             .State("Shown", shown)

@@ -118,6 +118,8 @@ public static class PlayPrefabs
         var go = GameObject.CreateUI("HP_Dino");
         var rt = (RectTransform)go.transform;
         rt.sizeDelta = new Vector2(104, 40);
+        // The panel is placed just above the unit's feet; its pivot below the rectangle lifts it over the head.
+        rt.pivot = new Vector2(0.5f, -0.8f);
         var bg = go.AddComponent<Image>();
         bg.color = Palette.Panel.WithAlpha(0.82f);
         bg.cornerRadius = 9;
@@ -147,6 +149,7 @@ public static class PlayPrefabs
     {
         var go = new GameObject("Dino");
         var unit = go.AddComponent<DinoController>();
+        go.AddComponent<DinoTouchInteraction>();
         unit._createEffectPrefab = CreateEffect;
         unit._hpPanelPrefab = HPPanel;
         unit._questionMarkPrefab = QuestionMark;
@@ -158,13 +161,21 @@ public static class PlayPrefabs
     });
 
     /// <summary>Model templates in the slot order the match controller expects (alphabetical by model name).</summary>
+    public const float ModelScale = 1.8f;
+
     public static Prefab?[] DinoModelTemplates()
     {
         var slots = new Prefab?[9];
         for (int type = 1; type <= 9; type++)
         {
             int t = type;
-            slots[Globals.getDinoObjectIndex(t)] = new Prefab("Model_" + (DinoTypeEnum)t, () => DinoModels.Create(t));
+            slots[Globals.getDinoObjectIndex(t)] = new Prefab("Model_" + (DinoTypeEnum)t, () =>
+            {
+                var model = DinoModels.Create(t);
+                // Big enough to read at a glance from the camera, still inside a cell.
+                model.transform.localScale = Vector3.One * ModelScale;
+                return model;
+            });
         }
         return slots;
     }

@@ -67,6 +67,7 @@ public static class PlayScene
         gc.battleSound = SoundBank.battleSound;
         gc.winSound = SoundBank.winSound;
         messageController._gameController = gc;
+        PlayUiBuilder.Build(uiManager, ui);
     }
 
     private static void BuildScenery()

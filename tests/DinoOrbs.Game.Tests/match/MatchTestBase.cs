@@ -36,6 +36,8 @@ public abstract class MatchTestBase : ProfileTestBase, IDisposable
         H.World.LoadSceneNow(GameScenes.Play);
         H.Step(2);
         Bind();
+        // These tests start turns directly, so the card selection screen must not cover the board.
+        if (UI.cardSelectUI != null) UI.cardSelectUI.enabled = false;
     }
 
     protected void Bind()

@@ -1,0 +1,75 @@
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+using EPlayer = GameController.EPlayer;
+using Mode = GameController.Mode;
+
+/// <summary>
+/// What a tap on a dino means: select one's own dino that can still act, cancel a selection or a
+/// placement, or hand the tap to the cell underneath so the dino can be picked as a target.
+/// </summary>
+public class DinoTouchInteraction : Component
+{
+    public enum TouchInteractionState
+    {
+        Basic = 0,
+        MouseOver = 1,
+        Selected = 2,
+        NonInteractable = 3,
+    }
+
+    public TouchInteractionState State { get; set; } = TouchInteractionState.Basic;
+    private GameController? _gameController;
+    private FieldController? _fieldController;
+    private DinoController? _dinoController;
+
+    protected override void Awake()
+    {
+        var gc = GameObject.Find(Constants.StringLiterals.GameController);
+        _gameController = gc?.GetComponent<GameController>();
+        _fieldController = gc?.GetComponent<FieldController>();
+        _dinoController = GetComponent<DinoController>();
+    }
+
+    public void OnTouchDown()
+    {
+        var gc = _gameController;
+        var fc = _fieldController;
+        var dino = _dinoController;
+        if (gc == null || fc == null || dino == null) return;
+        // Only the player's own move takes taps: not the computer's move, not a finished match.
+        if (!gc.IsPlayerMove || gc.CurrentMode == Mode.GameOver) return;
+
+        bool anySelected = fc.IsSelectedDino();
+        if (!anySelected && dino.Owner == EPlayer.Player2) return;
+
+        if (anySelected && State == TouchInteractionState.Selected)
+        {
+            gc.SwitchToWaitingMode();
+            State = TouchInteractionState.Basic;
+            return;
+        }
+
+        switch (gc.CurrentMode)
+        {
+            case Mode.WaitingForAction:
+                if (dino.IsSelectable())
+                {
+                    State = TouchInteractionState.Selected;
+                    gc.CurrentMode = Mode.MovingDino;
+                    fc.ShowRealDestinationCells(dino, EPlayer.Player1);
+                    fc.SelectDino(dino);
+                    return;
+                }
+                break;
+            case Mode.PlacingDino:
+                gc.SwitchToWaitingMode();
+                State = TouchInteractionState.Basic;
+                return;
+        }
+
+        var cell = dino._cellController;
+        if (cell != null && !cell.IsDestroyed && cell.HasCursorObject()) cell.OnTouchDown();
+    }
+}

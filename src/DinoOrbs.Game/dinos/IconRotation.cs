@@ -1,0 +1,9 @@
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+/// <summary>Spins a flat icon clockwise on the screen.</summary>
+public class IconRotation : Component
+{
+    protected override void Update() => transform.Rotate(new Vector3(0, 0, -1), 180f * Time.deltaTime, Space.World);
+}

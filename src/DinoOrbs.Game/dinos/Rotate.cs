@@ -1,0 +1,9 @@
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+/// <summary>Spins its object about its own up axis.</summary>
+public class Rotate : Component
+{
+    protected override void Update() => transform.Rotate(new Vector3(0, 300, 0) * Time.deltaTime, Space.Self);
+}

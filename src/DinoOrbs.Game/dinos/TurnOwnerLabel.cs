@@ -1,0 +1,39 @@
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+/// <summary>Says in words whose move it is, in the colour of that side.</summary>
+public class TurnOwnerLabel : Component
+{
+    public const string Choosing = "CHOOSE YOUR CARDS";
+    public const string PlayerMove = "YOUR MOVE";
+    public const string ComputerMove = "COMPUTER'S MOVE";
+    public const string Over = "MATCH OVER";
+
+    private GameController? _gameController;
+    private UIManager? _uiManager;
+    private Text? _text;
+    private Image? _back;
+
+    protected override void Awake()
+    {
+        _gameController = GameObject.Find(Constants.StringLiterals.GameController)?.GetComponent<GameController>();
+        _uiManager = GameObject.Find("UIManager")?.GetComponent<UIManager>();
+        _text = GetComponentInChildren<Text>(true);
+        _back = GetComponent<Image>();
+    }
+
+    protected override void Update()
+    {
+        if (_text == null || _gameController == null) return;
+        string text;
+        Color side;
+        if (_gameController.CurrentMode == GameController.Mode.GameOver) { text = Over; side = Palette.Accent; }
+        else if (_uiManager != null && !_uiManager.MatchStarted) { text = Choosing; side = Palette.Accent; }
+        else if (_gameController.IsPlayerMove) { text = PlayerMove; side = Palette.PlayerSide; }
+        else { text = ComputerMove; side = Palette.ComputerSide; }
+        _text.text = text;
+        _text.color = side;
+        if (_back != null) _back.borderColor = side;
+    }
+}

@@ -1,0 +1,44 @@
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+using EPlayer = GameController.EPlayer;
+
+/// <summary>The exit popup opened with the back key, and the three action buttons.</summary>
+public partial class UIManager
+{
+    public const string PopupBool = "PopupWindow";
+
+    public void ShowExitPopup(bool showFlag)
+    {
+        LookUpSelection();
+        if (popUpUI == null || popUpUI.IsDestroyed) return;
+        popUpUI.GetComponentInChildren<Animator>(true)?.SetBool(PopupBool, showFlag);
+    }
+
+    public bool IsExitPopupShown =>
+        popUpUI != null && !popUpUI.IsDestroyed && popUpUI.GetComponentInChildren<Animator>(true)?.GetBool(PopupBool) == true;
+
+    /// <summary>Leaving counts as a lost match.</summary>
+    public void PopupOkButtonFunc()
+    {
+        _gameController?.processGameResult(EPlayer.Player1);
+        ShowExitPopup(false);
+        SceneManager.LoadScene(GameScenes.Title);
+    }
+
+    public void PopupCancelButtonFunc() => ShowExitPopup(false);
+
+    public void attackButtonFunction() => setActionButtons(false);
+
+    public void magicButtonFunction() => setActionButtons(false);
+
+    public void moveButtonFunction() => setActionButtons(false);
+
+    public void setActionButtons(bool flag)
+    {
+        var panel = playCardUI?.transform.Find("ActionButtonPanel");
+        if (panel == null) return;
+        foreach (var b in panel.gameObject.GetComponentsInChildren<Button>(true)) b.interactable = flag;
+    }
+}

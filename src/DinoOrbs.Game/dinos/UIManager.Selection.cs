@@ -1,0 +1,199 @@
+using System.Globalization;
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+using EPlayer = GameController.EPlayer;
+using Mode = GameController.Mode;
+
+/// <summary>The card selection screen and the card slots of the match.</summary>
+public partial class UIManager : ICardButtonTarget
+{
+    public const string CardButtonPrefix = "CardButton_";
+
+    /// <summary>The card button template used in both lists of the selection screen.</summary>
+    public Prefab? cardButtonPrefab;
+    /// <summary>Where the card list goes: "AllCards"/"Scroll View"/"Viewport"/"Content".</summary>
+    public Transform? _allCardsContent;
+    /// <summary>The row of the cards chosen for this match.</summary>
+    public Transform? _selectCards;
+
+    private bool _selectionLookedUp;
+    private bool _firstFrameDone;
+    private bool _matchStarted;
+
+    public bool IsCardSelectionOpen => cardSelectUI != null && !cardSelectUI.IsDestroyed && cardSelectUI.enabled;
+
+    /// <summary>Whether the confirm control has started the match.</summary>
+    public bool MatchStarted => _matchStarted;
+
+    private void LookUpSelection()
+    {
+        if (_selectionLookedUp) return;
+        _selectionLookedUp = true;
+        cardSelectUI ??= GameObject.Find("CardSelectUI")?.GetComponent<Canvas>();
+        popUpUI ??= GameObject.Find("PopUpUI")?.GetComponent<Canvas>();
+        _allCardsContent ??= GameObject.Find("AllCards")?.transform.Find("Scroll View/Viewport/Content");
+        _selectCards ??= GameObject.Find("SelectCards")?.transform;
+    }
+
+    protected override void Update()
+    {
+        LookUpSelection();
+        if (!_firstFrameDone)
+        {
+            _firstFrameDone = true;
+            if (cardSelectUI != null) cardSelectUI.enabled = true;
+        }
+
+        // Leaving a finished match is left to the match itself: its result is already on the way.
+        if (Input.GetKeyDown(KeyCode.Escape) && !IsCardSelectionOpen
+            && (_gameController == null || _gameController.CurrentMode != Mode.GameOver))
+            ShowExitPopup(true);
+
+        if (myAllCardInfoList == null || myAllCardInfoList.Count == 0)
+        {
+            string saved = SaveInfo.getSavedDinos();
+            if (!string.IsNullOrEmpty(saved))
+            {
+                parseAllCardData(saved);
+                prepareCardSelectUI();
+            }
+        }
+    }
+
+    /// <summary>Reads the saved card list: every piece between commas that is a number, in order.</summary>
+    public List<int> parseAllCardData(string cardDataStr)
+    {
+        var list = new List<int>();
+        foreach (var piece in (cardDataStr ?? "").Split(','))
+            if (int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) list.Add(n);
+        myAllCardInfoList = list;
+        return list;
+    }
+
+    /// <summary>Fills the scrolling list with one card button per owned card, in card order.</summary>
+    public void prepareCardSelectUI()
+    {
+        LookUpSelection();
+        if (myAllCardInfoList == null || myAllCardInfoList.Count == 0) return;
+        // A number outside the catalogue names no card; it is skipped, the rest of the list still shows.
+        var rows = new List<int>();
+        foreach (int row in myAllCardInfoList)
+        {
+            if (row >= 0 && row < DinoLibrary.Dinos.Count) rows.Add(row);
+            else Debug.LogWarning($"UIManager: saved card {row} is not in the catalogue; skipped");
+        }
+        rows.Sort(new DinoSortComparer());
+        foreach (int row in rows) MakeCardButton(DinoLibrary.Dinos[row], _allCardsContent);
+    }
+
+    private GameObject? MakeCardButton(DinoInfo info, Transform? parent)
+    {
+        if (cardButtonPrefab == null || parent == null) return null;
+        var go = GameObject.Instantiate(cardButtonPrefab, parent);
+        CardOf(go)?.setDinoInfo(info);
+        go.name = CardButtonPrefix + info.DinoIndex.ToString(CultureInfo.InvariantCulture);
+        go.transform.localScale = Vector3.One;
+        return go;
+    }
+
+    private static CardButtonModel? CardOf(GameObject? go) =>
+        go == null || go.IsDestroyed ? null : go.GetComponent<CardButtonModel>();
+
+    // The list card of the same row shows whether it is in the chosen row.
+    private void MarkInList(string cardName, bool chosen)
+    {
+        if (_allCardsContent?.Find(cardName)?.gameObject is { } listCard) CardOf(listCard)?.setSelectFlag(chosen);
+    }
+
+    /// <summary>The cards chosen so far, in the order they were chosen.</summary>
+    public List<GameObject> ChosenCards()
+    {
+        LookUpSelection();
+        var list = new List<GameObject>();
+        if (_selectCards == null) return list;
+        foreach (var child in _selectCards.Children)
+            if (child.gameObject.activeSelf && !child.gameObject.IsDestroyed) list.Add(child.gameObject);
+        return list;
+    }
+
+    /// <summary>A tap on a card of the selection screen: choose it, or take it back out of the chosen row.</summary>
+    public void SelectCardButtonFunction(DinoInfo myDinoInfo, bool deleteFlag, GameObject cardObject)
+    {
+        LookUpSelection();
+        if (deleteFlag && cardObject != null && !cardObject.IsDestroyed)
+        {
+            // Hidden at once so the row counts right before the end of the frame removes it.
+            cardObject.SetActive(false);
+            GameObject.Destroy(cardObject);
+            MarkInList(cardObject.name, false);
+            return;
+        }
+        var chosen = ChosenCards();
+        if (cardObject != null && chosen.Any(c => c.name == cardObject.name)) return;
+        if (_selectCards == null || chosen.Count > 4) return;
+        var made = MakeCardButton(myDinoInfo, _selectCards);
+        if (made != null) MarkInList(made.name, true);
+    }
+
+    /// <summary>The confirm control: the chosen cards fill the slots and the match begins.</summary>
+    public void closeCardSelectUIFunction()
+    {
+        if (_matchStarted) return;
+        var chosen = ChosenCards();
+        if (chosen.Count == 0) return;
+
+        for (int i = 0; i < cardSlots.Length; i++)
+        {
+            slotCards[i] = default;
+            if (cardSlots[i] is { IsDestroyed: false } b) b.interactable = false;
+        }
+        for (int j = 0; j < chosen.Count && j < cardSlots.Length; j++)
+        {
+            var card = CardOf(chosen[j]);
+            if (card == null) continue;
+            slotCards[j] = card.myDinoInfo;
+            var slot = cardSlots[j];
+            if (slot == null || slot.IsDestroyed) continue;
+            // An empty slot shows no face; a filled one shows its card.
+            foreach (var part in slot.transform.Children) part.gameObject.SetActive(true);
+            slot.GetComponent<CardButtonModel>()?.setDinoInfo(card.myDinoInfo);
+            slot.interactable = true;
+        }
+
+        if (cardSelectUI != null) cardSelectUI.enabled = false;
+        SaveInfo.savePlayState(SaveInfo.PlayStatePlaying);
+        _matchStarted = true;
+        if (_gameController != null) _gameController.StartCoroutine(_gameController.NextTurn());
+    }
+
+    /// <summary>The cancel control: back to the card collection.</summary>
+    public void cancelCardSelectUIFunction() => SceneManager.LoadScene(GameScenes.Manage);
+
+    /// <summary>A tap on a card slot during the match: start placing its dino, or cancel what is pending.</summary>
+    public void CardButtonFunction(DinoInfo myDinoInfo)
+    {
+        var gc = _gameController;
+        var fc = _fieldController;
+        if (gc == null || fc == null) return;
+        // Slots act only in the player's own move of a running match.
+        if (!gc.IsPlayerMove || gc.CurrentMode == Mode.GameOver) return;
+        if (fc.IsSelectedDino() || gc.CurrentMode == Mode.PlacingDino)
+        {
+            gc.SwitchToWaitingMode();
+            return;
+        }
+        if (myDinoInfo.ModelType < 1 || myDinoInfo.ModelType > 9) return;
+        if (gc.GetPlayerEnergy(EPlayer.Player1) < myDinoInfo.Energy) return;
+        gc._playerBoard.RemoveAll(d => d == null || d.IsDestroyed);
+        if (gc._playerBoard.Count >= Globals.GetLevelInfo(SaveInfo.getSavedLevelCount()).DinoCount) return;
+        if (gc.OngoingAnimationsCount != 0) return;
+        gc._createDinoInfo = myDinoInfo;
+        gc.CurrentMode = Mode.PlacingDino;
+        fc.ShowCreationCells(EPlayer.Player1);
+    }
+
+    /// <summary>The card in slot 1..5 (Energy 0 when the slot is empty).</summary>
+    public DinoInfo SlotCard(int slotNumber) => slotCards[slotNumber - 1];
+}

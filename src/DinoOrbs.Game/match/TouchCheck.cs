@@ -1,0 +1,54 @@
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+/// <summary>
+/// Turns a touch on the board into a call on the dino or cell under it. A mouse click that does
+/// not land on the flat UI arrives here as a touch of one frame, so the desktop needs no branch
+/// of its own.
+/// </summary>
+public class TouchCheck : Component
+{
+    /// <summary>The object that would take a touch on a cell's highlight marker.</summary>
+    public const string CursorReceiverName = "GameManager";
+
+    protected override void Update() => checkTouch();
+
+    public void checkTouch()
+    {
+        if (Input.touchCount <= 0) return;
+        var cam = Camera.main;
+        if (cam == null) return;
+        var ray = cam.ScreenPointToRay(Input.GetTouch(0).position);
+        if (Physics.Raycast(ray, out var hit)) processHitObject(hit);
+    }
+
+    public void processHitObject(RaycastHit hit)
+    {
+        if (hit.collider == null || hit.collider.IsDestroyed) return;
+        var obj = hit.collider.gameObject;
+        string name = obj.name.ToUpperInvariant();
+        if (name.Contains("CYLINDER", StringComparison.Ordinal))
+        {
+            var parent = obj.transform.parent;
+            if (parent != null && parent.name.StartsWith("Cursor", StringComparison.Ordinal))
+                ForwardCursorTouch(parent.name);
+            return;
+        }
+        if (name.Contains("PLAYER", StringComparison.Ordinal))
+        {
+            obj.GetComponent<DinoTouchInteraction>()?.OnTouchDown();
+            return;
+        }
+        if (name.Contains("CELL", StringComparison.Ordinal))
+            obj.GetComponent<CellController>()?.OnTouchDown();
+    }
+
+    // Nothing in the game listens for marker touches; a receiver may be added to the scene later.
+    private static void ForwardCursorTouch(string cursorName)
+    {
+        var receiver = GameObject.Find(CursorReceiverName);
+        if (receiver == null) return;
+        foreach (var c in receiver.GetComponents<ICursorTouchReceiver>()) c.cursorTouchedFunction(cursorName);
+    }
+}
