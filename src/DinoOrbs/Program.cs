@@ -135,6 +135,7 @@ public static class Program
         host.World.LoadSceneNow(GameScenes.Title);
         string cwd = Directory.GetCurrentDirectory();
         if (script != null) _ = new ScriptPlayer(script, host, cwd);
+        if (o.Autoplay) _ = new AutoplayBot(host, o.Matches);
         using var recorder = o.Record != null ? new InputRecording.Writer(Path.GetFullPath(o.Record), recordHeader!) : null;
         if (recorder != null) host.InputTap = recorder.Frame;
         if (replay != null)

@@ -26,6 +26,8 @@ public static class Recorder
             ["height"] = o.Height,
             ["platform"] = o.Platform,
             ["frames"] = o.Frames,
+            ["autoplay"] = o.Autoplay,
+            ["matches"] = o.Matches,
             ["files"] = files,
         };
     }
@@ -39,6 +41,9 @@ public static class Recorder
         o.Height = (int?)h["height"] ?? o.Height;
         o.Platform = (string?)h["platform"] ?? "desktop";
         o.Frames = null; // the recording's end decides
+        // A recorded bot runs again in the shadow of the replay, so its random draws happen as they did.
+        o.Autoplay = (bool?)h["autoplay"] ?? false;
+        o.Matches = (int?)h["matches"];
     }
 
     public static void RestoreDataFiles(JsonObject h, string dataDir)

@@ -1,0 +1,260 @@
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+/// <summary>
+/// Plays the human side in every scene the way a person would: it looks at the screen's state
+/// and clicks screen points (buttons, cards, cells and dinos seen through the camera). Its
+/// choices among the legal actions come from the shared generator, so a seeded run replays
+/// exactly. When the lives run out it watches the video for more, as a player can.
+/// </summary>
+public sealed class AutoplayBot
+{
+    // A person needs a moment between clicks; this also lets the screen settle.
+    private const int ThinkFrames = 12;
+    private const int MaxActionsPerTurn = 12;
+
+    // Set DINO_ORBS_BOT_LOG=1 to see every click in the log.
+    private static readonly bool LogActions = Environment.GetEnvironmentVariable("DINO_ORBS_BOT_LOG") == "1";
+
+    private readonly GameHost _host;
+    private readonly int? _matchLimit;
+    private InputEvent? _release;
+    private int _cooldown = ThinkFrames;
+    private int _actionsThisTurn;
+    private int _lastTurn = -1;
+    private int _idleFrames;
+
+    /// <summary>Clicks made, by what was clicked (for reports and tests).</summary>
+    public int Clicks { get; private set; }
+
+    /// <summary>A paused bot makes no clicks (the monkey test lends it the mouse now and then).</summary>
+    public bool Enabled { get; set; } = true;
+    public string LastAction { get; private set; } = "";
+
+
+    public AutoplayBot(GameHost host, int? matchLimit)
+    {
+        _host = host;
+        _matchLimit = matchLimit;
+        host.BeforeFrame += OnBeforeFrame;
+        host.ShadowInput += OnBeforeFrame;
+    }
+
+    private World World => _host.World;
+
+    private void OnBeforeFrame(GameHost host, List<InputEvent> events)
+    {
+        if (_matchLimit.HasValue && MatchStats.MatchesFinished >= _matchLimit.Value)
+        {
+            Application.Quit();
+            return;
+        }
+        if (!Enabled) { _release = null; return; }
+        if (_release is { } up)
+        {
+            events.Add(up);
+            _release = null;
+            return;
+        }
+        if (_cooldown > 0) { _cooldown--; return; }
+        var target = Decide();
+        if (target == null)
+        {
+            _idleFrames++;
+            return;
+        }
+        _idleFrames = 0;
+        var (p, what) = target.Value;
+        float x = p.X, y = World.ScreenHeight - p.Y;
+        events.Add(InputEvent.Move(x, y));
+        events.Add(InputEvent.Down(x, y));
+        _release = InputEvent.Up(x, y);
+        _cooldown = ThinkFrames;
+        Clicks++;
+        LastAction = what;
+        if (LogActions) Debug.Log($"autoplay: {what} at ({x:0}, {y:0})");
+    }
+
+    /// <summary>The next click: a screen point (bottom-left origin) and what it is for; null to wait.</summary>
+    private (Vector2, string)? Decide()
+    {
+        World.UI.Layout();
+        var video = World.FindObjectOfType<RewardedVideoScreen>();
+        if (video != null)
+        {
+            // Sit through the video: closing it early gives nothing.
+            return video.Remaining <= 0 && Shown(video.CloseButton) ? (Centre(video.CloseButton), "close the finished video") : null;
+        }
+        return World.ActiveSceneName switch
+        {
+            GameScenes.Title => Title(),
+            GameScenes.Manage => Manage(),
+            GameScenes.Play => Play(),
+            _ => null,
+        };
+    }
+
+    private (Vector2, string)? Title()
+    {
+        var notice = World.Find("AbnormalConfirmUI")?.GetComponent<Canvas>();
+        if (notice is { enabled: true } && FindButton("AbnormalConfirmUI", "ConfirmButton") is { } ok)
+            return (Centre(ok), "confirm the title notice");
+        return FindButton("TitleUI", "StartButton") is { } start && start.interactable ? (Centre(start), "start") : null;
+    }
+
+    private (Vector2, string)? Manage()
+    {
+        foreach (var name in new[] { "PopupCancelButton" })
+            if (FindShownButton(name) is { } close && TopmostAt(close)) return (Centre(close), "close the popup");
+        return FindShownButton("GoButton") is { } go && go.interactable && TopmostAt(go) ? (Centre(go), "go to the match") : null;
+    }
+
+    private (Vector2, string)? Play()
+    {
+        var ui = World.Find("UIManager")?.GetComponent<UIManager>();
+        var gc = World.Find(Constants.StringLiterals.GameController)?.GetComponent<GameController>();
+        if (ui == null || gc == null) return null;
+        if (ui.IsCardSelectionOpen) return ChooseCards(ui);
+        if (FindShownButton("PopupCancelButton") is { } cancel && TopmostAt(cancel)) return (Centre(cancel), "close the exit popup");
+        if (gc.CurrentMode == GameController.Mode.GameOver || !gc.IsPlayerMove || gc.OngoingAnimationsCount != 0) return null;
+        if (Globals.TurnCount != _lastTurn)
+        {
+            _lastTurn = Globals.TurnCount;
+            _actionsThisTurn = 0;
+        }
+        var field = gc.GetComponent<FieldController>()!;
+        switch (gc.CurrentMode)
+        {
+            case GameController.Mode.PlacingDino:
+            case GameController.Mode.MovingDino:
+                return PickHighlighted(field, gc);
+        }
+
+        var endTurn = FindShownButton("EndTurnButton");
+        var options = new List<(Vector2, string)>();
+        if (_actionsThisTurn < MaxActionsPerTurn)
+        {
+            int energy = gc.GetPlayerEnergy(GameController.EPlayer.Player1);
+            bool room = gc._playerBoard.Count(d => d != null && !d.IsDestroyed) < Globals.GetLevelInfo(SaveInfo.getSavedLevelCount()).DinoCount
+                        && field.GetCreationCells(GameController.EPlayer.Player1).Count > 0;
+            for (int i = 0; i < ui.cardSlots.Length; i++)
+            {
+                var slot = ui.cardSlots[i];
+                if (slot != null && room && slot.interactable && Shown(slot) && ui.slotCards[i].Energy > 0 && ui.slotCards[i].Energy <= energy)
+                    options.Add((Centre(slot), $"play card slot {i + 1}"));
+            }
+            foreach (var d in OwnDinos(field))
+                if (d.IsSelectable() && Project(d.transform.position + new Vector3(0, 4, 0)) is { } p)
+                    options.Add((p, $"select {d.gameObject.name} on cell {d._cellController?.GonuPosNum}"));
+        }
+        if (options.Count == 0 || _actionsThisTurn >= MaxActionsPerTurn)
+            return endTurn != null && endTurn.interactable ? Act((Centre(endTurn), "end the turn")) : null;
+        // Ending the turn early is one choice among the others, but a rare one.
+        if (endTurn != null && endTurn.interactable && Random.Range(0, 8) == 0) return Act((Centre(endTurn), "end the turn"));
+        return Act(options[Random.Range(0, options.Count)]);
+    }
+
+    private (Vector2, string) Act((Vector2, string) choice)
+    {
+        _actionsThisTurn++;
+        return choice;
+    }
+
+    private (Vector2, string)? PickHighlighted(FieldController field, GameController gc)
+    {
+        var ready = new List<CellController>();
+        for (int i = 0; i < Globals.MAX_POSITION_COUNT; i++)
+        {
+            var cell = field.FieldCell[i];
+            if (cell != null && cell.HasCursorObject()) ready.Add(cell);
+        }
+        if (ready.Count == 0)
+        {
+            // Nothing to do with the selection: a second tap on the selected dino lets it go.
+            var selected = OwnDinos(field).FirstOrDefault(d => d.GetComponent<DinoTouchInteraction>()?.State == DinoTouchInteraction.TouchInteractionState.Selected);
+            if (selected != null && Project(selected.transform.position + new Vector3(0, 4, 0)) is { } sp) return (sp, "let the dino go");
+            return null;
+        }
+        // Prefer a strike when one is offered, as most players would.
+        var strikes = ready.Where(c => field.FieldContentType[c.GonuPosNum] != CellContentEnum.Empty).ToList();
+        var pool = strikes.Count > 0 && Random.Range(0, 4) != 0 ? strikes : ready;
+        var target = pool[Random.Range(0, pool.Count)];
+        var point = Project(target.transform.position);
+        return point is { } tp ? (tp, $"{(gc.CurrentMode == GameController.Mode.PlacingDino ? "place on" : "act on")} cell {target.GonuPosNum}") : null;
+    }
+
+    private (Vector2, string)? ChooseCards(UIManager ui)
+    {
+        var chosenRow = World.Find("SelectCards");
+        int chosen = chosenRow?.transform.childCount ?? 0;
+        var content = ui._allCardsContent;
+        var viewport = content?.parent as RectTransform;
+        var candidates = new List<Button>();
+        if (content != null && chosen < 5)
+            foreach (var child in content.Children)
+            {
+                var b = child.gameObject.GetComponent<Button>();
+                bool already = chosenRow != null && chosenRow.transform.Find(child.gameObject.name) != null;
+                if (b != null && !already && Shown(b) && (viewport == null || viewport.ScreenRect.Contains(((RectTransform)child).ScreenRect.center)))
+                    candidates.Add(b);
+            }
+        var confirm = FindButton("CardSelectUI", "ConfirmButton");
+        if (candidates.Count > 0 && (chosen == 0 || Random.Range(0, 5) != 0))
+            return (Centre(candidates[Random.Range(0, candidates.Count)]), "choose a card");
+        return chosen > 0 && confirm != null && Shown(confirm) && TopmostAt(confirm) ? (Centre(confirm), "confirm the cards") : null;
+    }
+
+    private IEnumerable<DinoController> OwnDinos(FieldController field)
+    {
+        for (int i = 0; i < Globals.MAX_POSITION_COUNT; i++)
+            if (field.FieldContentType[i] == CellContentEnum.Dino && field.FieldContent[i]?.GetComponent<DinoController>() is { } d
+                && d.Owner == GameController.EPlayer.Player1 && !d.IsDestroyed)
+                yield return d;
+    }
+
+    private Vector2? Project(Vector3 world)
+    {
+        var cam = Camera.main;
+        if (cam == null) return null;
+        var s = cam.WorldToScreenPoint(world);
+        if (s.Z <= 0 || s.X < 0 || s.Y < 0 || s.X >= World.ScreenWidth || s.Y >= World.ScreenHeight) return null;
+        var p = new Vector2(s.X, s.Y);
+        // A point covered by UI would not reach the board.
+        return World.UI.HitTest(p) == null ? p : null;
+    }
+
+    private Button? FindButton(string root, string name)
+    {
+        var r = World.Find(root);
+        return r == null ? null : FindIn(r.transform, name);
+    }
+
+    private static Button? FindIn(Transform t, string name)
+    {
+        if (t.gameObject.name == name && t.gameObject.GetComponent<Button>() is { } b) return b;
+        foreach (var c in t.Children)
+            if (FindIn(c, name) is { } found) return found;
+        return null;
+    }
+
+    private Button? FindShownButton(string name)
+    {
+        foreach (var b in World.FindObjectsOfType<Button>())
+            if (b.gameObject.name == name && Shown(b)) return b;
+        return null;
+    }
+
+    private static bool Shown(Button? b) => b != null && b.isActiveAndEnabled && UISystem.IsShown(b.gameObject);
+
+    /// <summary>Whether a click on the button's centre lands on the button (nothing covers it).</summary>
+    private bool TopmostAt(Button b)
+    {
+        var c = Centre(b);
+        if (c.X < 0 || c.Y < 0 || c.X >= World.ScreenWidth || c.Y >= World.ScreenHeight) return false;
+        var hit = World.UI.HitTest(c);
+        return hit != null && hit.transform.IsChildOf(b.transform);
+    }
+
+    private static Vector2 Centre(Button b) => ((RectTransform)b.transform).ScreenRect.center;
+}
