@@ -19,7 +19,9 @@ public static class Program
         if (args.Contains("--probe"))
         {
             using var h = new HeadlessHost();
-            h.Step(100);
+            GameScenes.Register(h.World);
+            h.World.LoadSceneNow(GameScenes.Title);
+            h.Step(700);
             long b = GC.GetAllocatedBytesForCurrentThread();
             h.Step(600);
             Console.WriteLine($"empty_world {(GC.GetAllocatedBytesForCurrentThread() - b) / 600.0}");
@@ -31,6 +33,24 @@ public static class Program
             Console.WriteLine($"gui_only {(GC.GetAllocatedBytesForCurrentThread() - b) / 600.0}");
             b = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 600; i++) h.World.UI.BuildDrawList();
+            foreach (var t in h.World.Objects.SelectMany(o => o.Components).GroupBy(c => c.GetType().Name))
+            {
+                var comps = t.ToList();
+                foreach (var c in comps) c.enabled = false;
+                b = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 300; i++) h.World.Step(1 / 60.0, null);
+                double without = (GC.GetAllocatedBytesForCurrentThread() - b) / 300.0;
+                foreach (var c in comps) c.enabled = true;
+                Console.WriteLine($"  without {t.Key} x{comps.Count}: {without}");
+            }
+            foreach (var o in h.World.Objects.Where(o => o.transform.parent == null).ToList())
+            {
+                o.SetActive(false);
+                b = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 300; i++) h.World.Step(1 / 60.0, null);
+                Console.WriteLine($"  without object {o.name}: {(GC.GetAllocatedBytesForCurrentThread() - b) / 300.0}");
+                o.SetActive(true);
+            }
             Console.WriteLine($"drawlist_only {(GC.GetAllocatedBytesForCurrentThread() - b) / 600.0}");
         }
         return 0;

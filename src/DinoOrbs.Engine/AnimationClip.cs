@@ -13,7 +13,15 @@ public sealed class AnimationClip
         this.wrapMode = wrapMode;
     }
 
-    public float length => Tracks.Count == 0 ? 0 : Tracks.Max(t => t.Length);
+    public float length
+    {
+        get
+        {
+            float len = 0;
+            for (int i = 0; i < Tracks.Count; i++) len = MathF.Max(len, Tracks[i].Length);
+            return len;
+        }
+    }
 
     public AnimationTrack Track(string path, AnimatedProperty property)
     {
@@ -25,8 +33,9 @@ public sealed class AnimationClip
     /// <summary>Applies the pose at time t to the owner's tree.</summary>
     public void SampleInto(Transform owner, float t)
     {
-        foreach (var track in Tracks)
+        for (int i = 0; i < Tracks.Count; i++)
         {
+            var track = Tracks[i];
             var target = track.Path.Length == 0 ? owner : owner.Find(track.Path);
             if (target == null) continue;
             var v = track.Sample(t);

@@ -8,6 +8,8 @@ namespace DinoOrbs.Engine;
 public sealed class GameHost : IDisposable
 {
     private readonly List<InputEvent> _events = new();
+    private int _fpsFrames;
+    private double _fpsTime;
 
     public World World { get; }
     public IPlatform Platform { get; }
@@ -17,6 +19,13 @@ public sealed class GameHost : IDisposable
     public event Action<GameHost>? AfterFrame;
     /// <summary>Called at the start of every frame with that frame's raw events, which it may add to.</summary>
     public event Action<GameHost, List<InputEvent>>? BeforeFrame;
+
+    /// <summary>
+    /// While input comes from <see cref="InputSource"/>, these still run on a scratch list, so
+    /// whatever they decide (and draw from the shared generator) happens as in the recorded run.
+    /// </summary>
+    public event Action<GameHost, List<InputEvent>>? ShadowInput;
+    private readonly List<InputEvent> _shadow = new();
 
     /// <summary>Sees each frame's final input and length (recording a run).</summary>
     public Action<long, double, List<InputEvent>>? InputTap { get; set; }
@@ -32,6 +41,7 @@ public sealed class GameHost : IDisposable
         World.ScreenWidth = platform.Width;
         World.ScreenHeight = platform.Height;
         World.Audio.Sink = platform.Audio;
+        World.Fullscreen = platform.Fullscreen;
         Application.ResetQuit();
     }
 
@@ -46,6 +56,8 @@ public sealed class GameHost : IDisposable
         if (InputSource != null)
         {
             _events.Clear();
+            _shadow.Clear();
+            ShadowInput?.Invoke(this, _shadow);
             double? replayed = InputSource(FramesRun, _events);
             if (replayed == null) { Application.Quit(); return; }
             dt = replayed.Value;
@@ -57,7 +69,21 @@ public sealed class GameHost : IDisposable
         World.Step(dt, _events);
         World.RunOnGUI();
         World.UI.BuildDrawList();
+        if (World.Fullscreen != Platform.Fullscreen) Platform.Fullscreen = World.Fullscreen;
         Platform.Present(World);
+        while (World.ScreenshotRequests.Count > 0)
+        {
+            string path = World.ScreenshotRequests.Dequeue();
+            if (!Platform.SaveScreenshot(path)) Debug.LogWarning($"Screenshot {path} could not be saved");
+        }
+        _fpsFrames++;
+        _fpsTime += Math.Max(0, World.Clock.UnscaledDeltaTime);
+        if (_fpsTime >= 0.5)
+        {
+            World.FramesPerSecond = (float)(_fpsFrames / _fpsTime);
+            _fpsFrames = 0;
+            _fpsTime = 0;
+        }
         if (PlayerPrefs.Store.Dirty)
         {
             try { PlayerPrefs.Store.Save(); }

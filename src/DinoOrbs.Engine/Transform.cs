@@ -123,14 +123,20 @@ public class Transform
     public Transform? Find(string path)
     {
         Transform? t = this;
-        foreach (var part in path.Split('/'))
+        int start = 0;
+        while (start <= path.Length && t != null)
         {
-            if (part.Length == 0) continue;
-            Transform? next = null;
-            foreach (var c in t!._children)
-                if (c.gameObject.name == part && !c.gameObject.IsDestroyed) { next = c; break; }
-            if (next == null) return null;
-            t = next;
+            int end = path.IndexOf('/', start);
+            if (end < 0) end = path.Length;
+            if (end > start)
+            {
+                var part = path.AsSpan(start, end - start);
+                Transform? next = null;
+                foreach (var c in t._children)
+                    if (!c.gameObject.IsDestroyed && part.SequenceEqual(c.gameObject.name)) { next = c; break; }
+                t = next;
+            }
+            start = end + 1;
         }
         return t;
     }

@@ -123,7 +123,14 @@ public sealed class UISystem
         foreach (var c in _world.AllComponents)
             if (c is Canvas cv && !cv.IsDestroyed && cv.gameObject.activeInHierarchy && cv.transform.parent == null)
                 _canvases.Add(cv);
-        _canvases.Sort(CanvasOrder.Instance);
+        // Insertion sort: a handful of canvases, and List.Sort would allocate a delegate every frame.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && CanvasOrder.Instance.Compare(_canvases[j], c) > 0) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
         foreach (var cv in _canvases)
         {
             if (cv.transform is not RectTransform rt) continue;

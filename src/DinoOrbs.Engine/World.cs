@@ -35,6 +35,12 @@ public sealed class World
     public GuiLayer Gui { get; } = new();
     public AudioMixer Audio { get; } = new();
 
+    /// <summary>The window's fullscreen state as the game sees it; the host keeps the window in step.</summary>
+    public bool Fullscreen { get; set; }
+    public float FramesPerSecond { get; internal set; } = 60f;
+    /// <summary>Screenshots asked for by the game, saved by the host after the next drawn frame.</summary>
+    public readonly Queue<string> ScreenshotRequests = new();
+
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
 

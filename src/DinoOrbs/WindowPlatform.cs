@@ -1,10 +1,20 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Engine.Raylib;
 
 namespace DinoOrbs;
 
 /// <summary>Opens the desktop window.</summary>
 public static class WindowPlatform
 {
-    public static IPlatform Create(GameOptions o) =>
-        throw new UsageException("this build has no window yet; run with --headless");
+    public static IPlatform Create(GameOptions o)
+    {
+        try
+        {
+            return new RaylibPlatform(o.Width, o.Height, o.Fullscreen);
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            throw new UsageException($"{e.Message}; run with --headless");
+        }
+    }
 }

@@ -10,7 +10,7 @@ namespace DinoOrbs.Game;
 public static class CardButtonPrefabs
 {
     public static readonly Prefab ManageCardButtonPrefab = new("ManageCardButton", () => Build("ManageCardButton"));
-    public static readonly Prefab NewCardButtonPrefab = new("NewCardButton", () => Build("NewCardButton"));
+    public static readonly Prefab NewCardButtonPrefab = new("NewCardButton", () => Build("RevealedCard"));
     /// <summary>For other screens (the match's card selection): same card, any name.</summary>
     public static Prefab Named(string name) => new(name, () => Build(name));
 

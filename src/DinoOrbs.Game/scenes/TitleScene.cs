@@ -11,9 +11,9 @@ public static class TitleScene
     public static readonly Vector3 CameraPosition = new(40, 20, 0);
     public static readonly Vector3 CameraTarget = new(100.5f, 12, 0);
 
-    public static readonly Prefab DisplayDino1 = new("TitleDino1", () => TitleBackdropDino.Create((int)DinoTypeEnum.DINO_TIRANO));
-    public static readonly Prefab DisplayDino2 = new("TitleDino2", () => TitleBackdropDino.Create((int)DinoTypeEnum.DINO_TRICER));
-    public static readonly Prefab DisplayDino3 = new("TitleDino3", () => TitleBackdropDino.Create((int)DinoTypeEnum.DINO_SPINOS));
+    public static readonly Prefab DisplayDino1 = new("TitleDino1", () => DinoModels.Create((int)DinoTypeEnum.DINO_TIRANO));
+    public static readonly Prefab DisplayDino2 = new("TitleDino2", () => DinoModels.Create((int)DinoTypeEnum.DINO_TRICER));
+    public static readonly Prefab DisplayDino3 = new("TitleDino3", () => DinoModels.Create((int)DinoTypeEnum.DINO_SPINOS));
     public static readonly Prefab CreationEffect = new("CreationEffect", TitleCreationEffect.Build);
 
     public static void Build()

@@ -195,7 +195,7 @@ public class TitleTests : SceneTestBase
     {
         StartTitle();
         H.RunSeconds(5.2f);
-        var dinos = H.World.Objects.Where(o => o.name.StartsWith("TitleDino_") && !o.IsDestroyed).ToList();
+        var dinos = H.World.Objects.Where(o => o.name.StartsWith("Model_") && o.transform.parent == null && !o.IsDestroyed).ToList();
         Assert.Equal(3, dinos.Count);
         for (int k = 1; k <= 3; k++)
             Assert.Contains(dinos, d => Vector3.Distance(d.transform.position, Globals.positionArray[8 + k] - Vector3.UnitY) < 0.01f);

@@ -1,0 +1,154 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace DinoOrbs.Engine.Raylib;
+
+/// <summary>
+/// The game's TrueType fonts (DejaVu Sans and its bold), rasterised on demand at a ladder of
+/// pixel sizes. Text is drawn from the nearest size at or above the one asked for, so it is
+/// never magnified and shrinks by at most about a sixth: crisp from small labels to titles.
+/// </summary>
+internal sealed class FontLibrary : IDisposable
+{
+    public const string RegularFile = "DejaVuSans.ttf";
+    public const string BoldFile = "DejaVuSans-Bold.ttf";
+
+    private static readonly int[] Sizes = { 9, 10, 11, 12, 13, 14, 15, 16, 18, 20, 22, 24, 27, 30, 33, 36, 40, 44, 48, 54, 60, 66, 72, 80, 88, 96, 108, 120, 136, 152 };
+
+    // Latin-1 and Latin Extended-A, punctuation, arrows, shapes, symbols and dingbats that
+    // DejaVu Sans (regular and bold) both have.
+    private static readonly (int From, int To)[] Ranges =
+    {
+        (0x20, 0x7E), (0xA0, 0x17F), (0x2010, 0x2027), (0x2030, 0x203A), (0x20AC, 0x20AC), (0x2122, 0x2122),
+        (0x2190, 0x21A1), (0x21BA, 0x21BB), (0x21D0, 0x21D5), (0x2212, 0x2212), (0x221E, 0x221E), (0x2264, 0x2265),
+        (0x25A0, 0x25FF), (0x2600, 0x2613), (0x2620, 0x2622), (0x2639, 0x263C), (0x2640, 0x2642), (0x2654, 0x266F),
+        (0x267B, 0x267B), (0x2690, 0x269C), (0x26A0, 0x26A1), (0x2713, 0x2718), (0x271A, 0x271A), (0x2726, 0x2727),
+        (0x2729, 0x2734), (0x2744, 0x2744), (0x2764, 0x2765), (0x2794, 0x2794), (0x2798, 0x279C), (0x2B05, 0x2B07),
+    };
+
+    private readonly byte[]? _regular, _bold;
+    private readonly int[] _codepoints;
+    private readonly Dictionary<int, FontFace> _faces = new();
+    private FontFace? _builtin;
+
+    /// <summary>Pixels from the top of the ascent to the bottom of the descent, per em.</summary>
+    public float PixelsPerEm { get; } = 1.164f;
+    /// <summary>Line advance as a multiple of <see cref="PixelsPerEm"/>-scaled size.</summary>
+    public float LineFactor { get; } = 1f;
+    public bool HasTrueType => _regular != null;
+
+    public FontLibrary()
+    {
+        var list = new List<int>();
+        foreach (var (from, to) in Ranges) for (int c = from; c <= to; c++) list.Add(c);
+        _codepoints = list.ToArray();
+
+        _regular = Read(RegularFile);
+        _bold = Read(BoldFile);
+        if (_regular == null && _bold != null) _regular = _bold;
+        if (_bold == null && _regular != null)
+        {
+            Debug.LogError($"Font {BoldFile} not found; bold text uses the regular font");
+            _bold = _regular;
+        }
+        if (_regular == null)
+            Debug.LogError($"Font {RegularFile} not found in {Path.Combine(AppContext.BaseDirectory, "assets", "fonts")} " +
+                           "or any assets/fonts folder above it; text falls back to raylib's small bitmap font");
+        else if (ReadMetrics(_regular, out float perEm, out float lineFactor))
+        {
+            PixelsPerEm = perEm;
+            LineFactor = lineFactor;
+        }
+    }
+
+    /// <summary>Where a font file is: next to the executable, else in an assets/fonts folder above it.</summary>
+    public static string? Find(string file)
+    {
+        string here = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", file);
+        if (File.Exists(here)) return here;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            string p = Path.Combine(dir.FullName, "assets", "fonts", file);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    private static byte[]? Read(string file)
+    {
+        var path = Find(file);
+        if (path == null) return null;
+        try { return File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Font {path} could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The face to draw text of <paramref name="pixelSize"/> (ascent to descent) with.</summary>
+    public FontFace Get(bool bold, float pixelSize)
+    {
+        if (_regular == null) return _builtin ??= new FontFace(RL.GetFontDefault(), owned: false);
+        int i = 0;
+        while (i < Sizes.Length - 1 && Sizes[i] < pixelSize - 0.01f) i++;
+        int key = i * 2 + (bold ? 1 : 0);
+        if (_faces.TryGetValue(key, out var face)) return face;
+        face = Load(bold ? _bold! : _regular, Sizes[i], bold);
+        _faces[key] = face;
+        return face;
+    }
+
+    private FontFace Load(byte[] data, int size, bool bold)
+    {
+        // raylib warns about every tall accented capital at every size; those are harmless.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib_cs.Font font;
+        try { font = RL.LoadFontFromMemory(".ttf", data, size, _codepoints, _codepoints.Length); }
+        finally { RL.SetTraceLogLevel(TraceLogLevel.Warning); }
+        var builtin = RL.GetFontDefault();
+        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == builtin.Texture.Id)
+        {
+            Debug.LogError($"Font {(bold ? BoldFile : RegularFile)} could not be rasterised at {size} px; using raylib's bitmap font");
+            return new FontFace(builtin, owned: false);
+        }
+        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new FontFace(font, owned: true);
+    }
+
+    /// <summary>Reads head/hhea: how many raylib pixels (ascent-descent) make one em, and the line gap.</summary>
+    private static bool ReadMetrics(byte[] ttf, out float pixelsPerEm, out float lineFactor)
+    {
+        pixelsPerEm = 1.164f;
+        lineFactor = 1f;
+        try
+        {
+            int tables = U16(ttf, 4);
+            int head = -1, hhea = -1;
+            for (int t = 0; t < tables; t++)
+            {
+                int rec = 12 + 16 * t;
+                string tag = System.Text.Encoding.ASCII.GetString(ttf, rec, 4);
+                int offset = (int)((uint)U16(ttf, rec + 8) << 16 | (uint)U16(ttf, rec + 10));
+                if (tag == "head") head = offset;
+                else if (tag == "hhea") hhea = offset;
+            }
+            if (head < 0 || hhea < 0) return false;
+            int upm = U16(ttf, head + 18);
+            int ascent = (short)U16(ttf, hhea + 4), descent = (short)U16(ttf, hhea + 6), gap = (short)U16(ttf, hhea + 8);
+            if (upm <= 0 || ascent - descent <= 0) return false;
+            pixelsPerEm = (ascent - descent) / (float)upm;
+            lineFactor = 1f + Math.Max(0, gap) / (float)(ascent - descent);
+            return true;
+        }
+        catch (IndexOutOfRangeException) { return false; }
+    }
+
+    private static int U16(byte[] b, int i) => b[i] << 8 | b[i + 1];
+
+    public void Dispose()
+    {
+        foreach (var f in _faces.Values) f.Dispose();
+        _faces.Clear();
+    }
+}

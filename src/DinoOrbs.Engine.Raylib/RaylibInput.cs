@@ -1,0 +1,80 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace DinoOrbs.Engine.Raylib;
+
+/// <summary>
+/// Turns raylib's polled mouse and keyboard state into the engine's raw events. Transitions are
+/// tracked here, so polling several times a frame is fine; raylib's pressed flags and key queue
+/// catch a key pressed and released between two polls.
+/// </summary>
+internal sealed class RaylibInput
+{
+    private readonly bool[] _keyHeld = new bool[KeyMap.Entries.Length];
+    private readonly bool[] _buttonHeld = new bool[3];
+    private Vector2 _lastPointer = new(float.NaN, float.NaN);
+    private readonly bool[] _queued = new bool[512];
+    private readonly List<int> _queuedKeys = new();
+
+    /// <param name="scale">Render pixels per window coordinate (1 unless the display scales).</param>
+    public void Poll(List<InputEvent> events, Vector2 scale)
+    {
+        var p = RL.GetMousePosition() * scale;
+        if (p != _lastPointer)
+        {
+            events.Add(InputEvent.Move(p.X, p.Y));
+            _lastPointer = p;
+        }
+
+        for (int b = 0; b < 3; b++)
+        {
+            var mb = (MouseButton)b; // Left, Right, Middle are 0, 1, 2 as in the engine
+            bool down = RL.IsMouseButtonDown(mb);
+            if (!_buttonHeld[b] && (down || RL.IsMouseButtonPressed(mb)))
+            {
+                events.Add(InputEvent.Down(p.X, p.Y, b));
+                _buttonHeld[b] = true;
+            }
+            if (_buttonHeld[b] && !down)
+            {
+                events.Add(InputEvent.Up(p.X, p.Y, b));
+                _buttonHeld[b] = false;
+            }
+        }
+
+        // Keys pressed since the last poll, even if already released again.
+        for (int k = RL.GetKeyPressed(); k > 0; k = RL.GetKeyPressed())
+            if (k < _queued.Length && !_queued[k]) { _queued[k] = true; _queuedKeys.Add(k); }
+
+        bool shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
+        var entries = KeyMap.Entries;
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var (code, main, alt) = entries[i];
+            bool down = RL.IsKeyDown(main) || (alt != KeyboardKey.Null && RL.IsKeyDown(alt));
+            bool pressed = RL.IsKeyPressed(main) || _queued[(int)main]
+                || (alt != KeyboardKey.Null && (RL.IsKeyPressed(alt) || _queued[(int)alt]));
+            if (code == KeyCode.Plus && shift)
+            {
+                down |= RL.IsKeyDown(KeyboardKey.Equal);
+                pressed |= RL.IsKeyPressed(KeyboardKey.Equal) || _queued[(int)KeyboardKey.Equal];
+            }
+            if (!_keyHeld[i] && (down || pressed))
+            {
+                events.Add(InputEvent.KeyPress(code));
+                _keyHeld[i] = true;
+            }
+            if (_keyHeld[i] && !down)
+            {
+                events.Add(InputEvent.KeyRelease(code));
+                _keyHeld[i] = false;
+            }
+        }
+
+        foreach (int k in _queuedKeys) _queued[k] = false;
+        _queuedKeys.Clear();
+
+        float wheel = RL.GetMouseWheelMove();
+        if (wheel != 0 && float.IsFinite(wheel)) events.Add(InputEvent.Wheel(wheel));
+    }
+}

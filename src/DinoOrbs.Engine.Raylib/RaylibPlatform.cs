@@ -1,0 +1,236 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace DinoOrbs.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: draws the world (3D scene, UI, OnGUI overlay), turns mouse and keys
+/// into engine input events, plays sounds and saves screenshots. raylib is bound to the thread
+/// that opened the window, so every call must come from that thread.
+/// </summary>
+public sealed unsafe class RaylibPlatform : IPlatform
+{
+    public const string DefaultTitle = "Dino Orbs";
+
+    private const double FrameSeconds = 1.0 / 60;
+
+    private readonly int _thread;
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private double _lastFrameStart = double.NaN;
+    private readonly RaylibInput _input = new();
+    private readonly RaylibAudio _audio;
+    private readonly MeshCache _meshes = new();
+    private readonly TextureCache _textures = new();
+    private readonly FontLibrary _fonts;
+    private readonly SceneRenderer _scene;
+    private readonly UIRenderer _ui;
+    private World? _lastWorld;
+    private long _frame;
+    private int _windowedWidth, _windowedHeight;
+    private bool _disposed;
+
+    /// <exception cref="InvalidOperationException">No window could be opened (no display).</exception>
+    public RaylibPlatform(int width = 1280, int height = 720, bool fullscreen = false, string title = DefaultTitle)
+    {
+        _thread = Environment.CurrentManagedThreadId;
+        width = Math.Max(320, width);
+        height = Math.Max(200, height);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RL.InitWindow(width, height, title);
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("The game window could not be opened (is there a display?)");
+        RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "quit"
+        // No raylib frame limiter: BeginFrame waits out the frame itself and keeps polling input
+        // meanwhile, so quick clicks (shorter than a frame) are not lost.
+        RL.SetTargetFPS(0);
+        RL.SetWindowMinSize(320, 200);
+        _windowedWidth = width;
+        _windowedHeight = height;
+
+        _fonts = new FontLibrary();
+        var text = new TextPainter(_fonts);
+        _scene = new SceneRenderer(_meshes, _textures, text);
+        _ui = new UIRenderer(_textures, text);
+        _audio = new RaylibAudio();
+        if (fullscreen) Fullscreen = true;
+    }
+
+    public int Width => RL.GetRenderWidth();
+    public int Height => RL.GetRenderHeight();
+    public bool CloseRequested => RL.WindowShouldClose();
+    public IAudioSink? Audio => _audio;
+
+    public bool Fullscreen
+    {
+        get => RL.IsWindowFullscreen();
+        set
+        {
+            CheckThread();
+            if (value == RL.IsWindowFullscreen()) return;
+            if (value)
+            {
+                _windowedWidth = RL.GetScreenWidth();
+                _windowedHeight = RL.GetScreenHeight();
+                int monitor = RL.GetCurrentMonitor();
+                RL.SetWindowSize(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+                RL.ToggleFullscreen();
+            }
+            else
+            {
+                RL.ToggleFullscreen();
+                RL.SetWindowSize(_windowedWidth, _windowedHeight);
+            }
+        }
+    }
+
+    public double BeginFrame(List<InputEvent> events)
+    {
+        CheckThread();
+        PollInput(events);
+        if (!double.IsNaN(_lastFrameStart))
+        {
+            // Hold the frame rate at 60: sleep in short steps, polling the window between them.
+            while (!RL.WindowShouldClose())
+            {
+                double remaining = FrameSeconds - (_clock.Elapsed.TotalSeconds - _lastFrameStart);
+                if (remaining <= 0) break;
+                if (remaining > 0.002) Thread.Sleep(1);
+                else Thread.Yield();
+                RL.PollInputEvents();
+                PollInput(events);
+            }
+        }
+        double now = _clock.Elapsed.TotalSeconds;
+        double dt = double.IsNaN(_lastFrameStart) ? FrameSeconds : now - _lastFrameStart;
+        _lastFrameStart = now;
+        return Math.Max(0, dt);
+    }
+
+    private void PollInput(List<InputEvent> events)
+    {
+        // Pointer positions in render pixels, which is what the engine's screen is measured in.
+        int sw = Math.Max(1, RL.GetScreenWidth()), sh = Math.Max(1, RL.GetScreenHeight());
+        _input.Poll(events, new Vector2((float)Width / sw, (float)Height / sh));
+    }
+
+    public void Present(World world)
+    {
+        CheckThread();
+        _lastWorld = world;
+        RL.BeginDrawing();
+        Render(world);
+        RL.EndDrawing();
+        _frame++;
+        if (_frame % 600 == 0)
+        {
+            // Meshes and pictures nobody drew for a while (old scenes, effects) are freed.
+            _meshes.Evict(_frame - 1200);
+            _textures.Evict(_frame - 1200);
+        }
+    }
+
+    private void Render(World world)
+    {
+        int w = Math.Max(1, Width), h = Math.Max(1, Height);
+        var cam = Camera.FindMain(world);
+        var bg = cam != null ? cam.backgroundColor.WithAlpha(1) : Color.black;
+        RL.ClearBackground(RlConvert.ToRl(bg));
+        if (cam != null && cam.enabled)
+        {
+            try { _scene.Draw(world, cam, w, h, _frame); }
+            catch (Exception e) { RenderLog.Error($"3D scene could not be drawn: {e}"); }
+        }
+        try { _ui.Draw(world.UI.DrawList, h, _frame); }
+        catch (Exception e) { RenderLog.Error($"UI could not be drawn: {e}"); }
+        try { _ui.DrawGui(world.Gui.Labels); }
+        catch (Exception e) { RenderLog.Error($"Overlay could not be drawn: {e}"); }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        CheckThread();
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            Debug.LogError("Screenshot: no file name given");
+            return false;
+        }
+        if (_lastWorld == null)
+        {
+            Debug.LogError($"Screenshot {path}: nothing has been drawn yet");
+            return false;
+        }
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Debug.LogError($"Screenshot {path}: the folder could not be made: {e.Message}");
+            return false;
+        }
+
+        // After a swap the back buffer holds nothing reliable, so draw the last frame again and
+        // read it before it is shown. Not swapping keeps input and timing as they were; the next
+        // frame clears it.
+        RL.BeginDrawing();
+        Render(_lastWorld);
+        var image = RL.LoadImageFromScreen();
+        byte[]? png = null;
+        try
+        {
+            if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+            {
+                Debug.LogError($"Screenshot {path}: the screen could not be read");
+                return false;
+            }
+            int size = 0;
+            byte* data;
+            fixed (byte* ext = ".png\0"u8) data = RL.ExportImageToMemory(image, (sbyte*)ext, &size);
+            if (data == null || size <= 0)
+            {
+                Debug.LogError($"Screenshot {path}: PNG encoding failed");
+                return false;
+            }
+            png = new ReadOnlySpan<byte>(data, size).ToArray();
+            RL.MemFree(data);
+        }
+        finally
+        {
+            if (image.Data != null) RL.UnloadImage(image);
+        }
+
+        try
+        {
+            File.WriteAllBytes(full, png);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Screenshot {path} could not be written: {e.Message}");
+            return false;
+        }
+    }
+
+    private void CheckThread()
+    {
+        if (Environment.CurrentManagedThreadId != _thread)
+            throw new InvalidOperationException("The window may only be used from the thread that opened it");
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _audio.Dispose();
+        _scene.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
+        _fonts.Dispose();
+        if (RL.IsWindowReady()) RL.CloseWindow();
+    }
+}
