@@ -119,6 +119,14 @@ public class ComfortLayer : Component
         }
     }
 
+    protected override void Awake() => Log.Listen(true);
+
+    protected override void OnDestroy()
+    {
+        Log.Listen(false);
+        gameObject.World.SceneLoaded -= OnSceneLoaded;
+    }
+
     public void ToggleSettings() => SetSettingsOpen(!SettingsOpen);
 
     public void SetSettingsOpen(bool open)

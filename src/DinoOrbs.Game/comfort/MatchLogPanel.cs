@@ -47,16 +47,14 @@ public class MatchLogPanel : Component
         return log;
     }
 
-    protected override void Awake()
-    {
-        MatchEvents.Raised += OnEvent;
-        MatchEvents.ComputerTurnEnded += OnDigest;
-    }
-
-    protected override void OnDestroy()
+    // The layer turns listening on and off: the panel sleeps while hidden and would miss the first turn.
+    public void Listen(bool on)
     {
         MatchEvents.Raised -= OnEvent;
         MatchEvents.ComputerTurnEnded -= OnDigest;
+        if (!on) return;
+        MatchEvents.Raised += OnEvent;
+        MatchEvents.ComputerTurnEnded += OnDigest;
     }
 
     public void Clear()

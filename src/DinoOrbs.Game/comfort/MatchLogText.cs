@@ -13,7 +13,7 @@ public static class MatchLogText
     private static string Unit(EPlayer side, string name, bool capital = true)
     {
         string s = side == EPlayer.Player1 ? $"your {name}"
-            : name.Length == 0 ? "a hidden computer dino" : $"computer's {name}";
+            : name.Length == 0 ? "a hidden computer dino" : capital ? $"computer's {name}" : $"the computer's {name}";
         return capital ? char.ToUpperInvariant(s[0]) + s[1..] : s;
     }
 
