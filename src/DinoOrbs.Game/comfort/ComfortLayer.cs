@@ -109,7 +109,7 @@ public class ComfortLayer : Component
                 break;
             case GameScenes.Play:
                 Gear.gameObject.SetActive(true);
-                rt.Place(1, 1, -240, -16, 52, 52, 1, 1);
+                PlaceMatchGear();
                 Log.Clear();
                 break;
             default:
@@ -125,6 +125,15 @@ public class ComfortLayer : Component
     {
         Log.Listen(false);
         gameObject.World.SceneLoaded -= OnSceneLoaded;
+    }
+
+    // The card choice covers the match screen and its heading spans the top middle: the gear
+    // waits in the free corner, and moves beside the computer's energy once the match runs.
+    private void PlaceMatchGear()
+    {
+        var rt = (RectTransform)Gear.transform;
+        if (Globals.TurnCount > 0) rt.Place(1, 1, -240, -16, 52, 52, 1, 1);
+        else rt.Place(1, 1, -16, -16, 52, 52, 1, 1);
     }
 
     public void ToggleSettings() => SetSettingsOpen(!SettingsOpen);
@@ -201,6 +210,7 @@ public class ComfortLayer : Component
         bool showFps = Settings.ShowFps;
         if (_fps.gameObject.activeSelf != showFps) _fps.gameObject.SetActive(showFps);
         if (showFps) _fps.text = Screen.framesPerSecond.ToString("0", CultureInfo.InvariantCulture) + " fps";
+        if (SceneManager.ActiveSceneName == GameScenes.Play) PlaceMatchGear();
         Log.Refresh(InMatch());
         Tooltip.Refresh();
     }

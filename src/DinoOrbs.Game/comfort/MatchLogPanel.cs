@@ -10,8 +10,8 @@ using EPlayer = GameController.EPlayer;
 /// </summary>
 public class MatchLogPanel : Component
 {
-    public const int Shown = 8, Kept = 200;
-    private const float Width = 380, LineHeight = 22;
+    public const int Shown = 4, Kept = 200;
+    private const float Width = 600, LineHeight = 21;
 
     private readonly List<(string Text, Color Color)> _lines = new();
     private Text[] _rows = Array.Empty<Text>();
@@ -26,21 +26,21 @@ public class MatchLogPanel : Component
     public static MatchLogPanel Build(ComfortLayer layer, Transform root)
     {
         var panel = ComfortUi.SoftPanel("MatchLog", root, Palette.Panel.WithAlpha(0.86f));
-        float h = 40 + Shown * LineHeight + 10;
-        // Left edge, between the player's panels at the top and the energy panel at the bottom.
-        panel.Place(0, 0.5f, 16, -20, Width, h, 0, 0.5f);
+        float h = 30 + Shown * LineHeight + 8;
+        // Top middle, under the turn labels and above the far edge of the board, where no cell lies.
+        panel.Place(0.5f, 1, 0, -112, Width, h, 0.5f, 1);
         var log = panel.gameObject.AddComponent<MatchLogPanel>();
         log._panel = panel;
         log._layer = layer;
         log._heading = ComfortUi.Text("Heading", panel, "MATCH LOG (L)", 16, TextAnchor.MiddleLeft, Palette.TextDim, bold: true);
         log._heading.wrap = false;
-        ((RectTransform)log._heading.transform).Place(0, 1, 12, -6, Width - 24, 28, 0, 1);
+        ((RectTransform)log._heading.transform).Place(0, 1, 12, -3, Width - 24, 26, 0, 1);
         log._rows = new Text[Shown];
         for (int i = 0; i < Shown; i++)
         {
             var t = ComfortUi.Text("Line_" + (i + 1), panel, "", 15, TextAnchor.MiddleLeft);
             t.wrap = false;
-            ((RectTransform)t.transform).Place(0, 1, 12, -38 - i * LineHeight, Width - 20, LineHeight, 0, 1);
+            ((RectTransform)t.transform).Place(0, 1, 12, -29 - i * LineHeight, Width - 20, LineHeight, 0, 1);
             log._rows[i] = t;
         }
         panel.gameObject.SetActive(false);
