@@ -210,7 +210,12 @@ public class ComfortLayer : Component
         bool showFps = Settings.ShowFps;
         if (_fps.gameObject.activeSelf != showFps) _fps.gameObject.SetActive(showFps);
         if (showFps) _fps.text = Screen.framesPerSecond.ToString("0", CultureInfo.InvariantCulture) + " fps";
-        if (SceneManager.ActiveSceneName == GameScenes.Play) PlaceMatchGear();
+        if (SceneManager.ActiveSceneName == GameScenes.Play)
+        {
+            PlaceMatchGear();
+            var gc = GameObject.Find(Constants.StringLiterals.GameController)?.GetComponent<GameController>();
+            if (gc != null) TargetMarks.Update(gc.Field, gc);
+        }
         Log.Refresh(InMatch());
         Tooltip.Refresh();
     }

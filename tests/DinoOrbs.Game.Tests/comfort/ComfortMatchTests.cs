@@ -60,6 +60,10 @@ public class ComfortMatchTests : ComfortTestBase
 
         Hover(Cell(3).transform.position + new Vector3(0, 1, 0));
         Assert.Equal("Parasa moves to cell 3", Layer.Tooltip.ForecastText);
+
+        // The target's cell is marked by a second shape; a free cell is not.
+        Assert.NotNull(Cell(6).CursorObject!.transform.Find(TargetMarks.MarkName));
+        Assert.Null(Cell(3).CursorObject!.transform.Find(TargetMarks.MarkName));
         AssertNoErrors();
     }
 
