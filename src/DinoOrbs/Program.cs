@@ -132,6 +132,7 @@ public static class Program
         host.World.Clock.TimeScale = o.TimeScale;
         settings.ApplyTo(host.World);
         GameScenes.Register(host.World);
+        ComfortLayer.Install(host.World, settings);
         host.World.LoadSceneNow(GameScenes.Title);
         string cwd = Directory.GetCurrentDirectory();
         if (script != null) _ = new ScriptPlayer(script, host, cwd);

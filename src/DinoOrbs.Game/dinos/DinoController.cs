@@ -96,6 +96,7 @@ public partial class DinoController : Component
         AllowedMoveThisTurn = false;
         AllowedAttackThisTurn = true;
         _cellController = initialCell;
+        MatchEvents.Played(this, initialCell);
         AnimateCreation(initialCell.transform.position, DinoStateEnum.MovingToField);
     }
 
@@ -186,6 +187,7 @@ public partial class DinoController : Component
         if (source != destinationCell)
         {
             if (source != null) _fieldController?.MoveContent(source, destinationCell);
+            MatchEvents.Moved(this, source, destinationCell);
             AnimateMovement(destinationCell.transform.position, DinoStateEnum.MovingOnTheField);
             _cellController = destinationCell;
         }
@@ -225,6 +227,7 @@ public partial class DinoController : Component
         bool killed = false;
         var orb = target.IsDestroyed ? null : target.GetComponent<OrbController>();
         var victim = target.IsDestroyed ? null : target.GetComponent<DinoController>();
+        MatchEvents.Attacked(this, orb, victim);
         if (orb != null)
         {
             orb.BringDamage(_dinoInfo.Damage);
@@ -243,6 +246,7 @@ public partial class DinoController : Component
         if (killed)
         {
             fc.MoveContent(source, destinationCell);
+            MatchEvents.Moved(this, source, destinationCell, afterKill: true);
             AnimateMovement(destinationCell.transform.position, DinoStateEnum.MovingOnTheField);
             _cellController = destinationCell;
             yield return new WaitUntil(() => CurrentState == DinoStateEnum.OnTheField);
@@ -276,6 +280,7 @@ public partial class DinoController : Component
     {
         if (_dying) yield break;
         _dying = true;
+        MatchEvents.Died(this);
         _fieldController?.ClearCell(_cellController);
         doDinoAction(DinoActionEnum.die);
         yield return new WaitForSeconds(Constants.Intervals.DinoDeath);

@@ -85,6 +85,7 @@ public partial class GameController : Component
         Globals.TurnCount++;
         _endTurn?.updateTurnCount();
         IsPlayerMove = false;
+        MatchEvents.TurnStarted(Globals.TurnCount, EPlayer.Player2);
         yield return new WaitForSeconds(Constants.Intervals.BeforeNPCTurn);
 
         NewTurnPreparationsStage2(EPlayer.Player2);
@@ -96,11 +97,13 @@ public partial class GameController : Component
             _npc.StartCoroutine(turn);
             yield return new WaitUntil(() => _npc.TurnStage == NpcBehaviour.NpcTurnStage.EndTurn && OngoingAnimationsCount == 0);
         }
+        MatchEvents.ComputerTurnDone();
 
         if (CurrentMode == Mode.GameOver) yield break;
         NewTurnPreparationsStage2(EPlayer.Player1);
         IsPlayerMove = true;
         _messageController?.ShowMessage(_spriteCollection?.NewTurnMessage);
+        MatchEvents.TurnStarted(Globals.TurnCount, EPlayer.Player1);
         _endTurn?.On();
     }
 

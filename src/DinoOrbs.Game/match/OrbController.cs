@@ -49,6 +49,7 @@ public class OrbController : Component
         if (h <= 0)
         {
             _destroyed = true;
+            MatchEvents.OrbFell(this);
             StartCoroutine(Die());
         }
         _hpPanel?.GetComponent<HPHeartPanel>()?.setHPHeartCount(_life);

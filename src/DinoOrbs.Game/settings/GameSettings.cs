@@ -26,6 +26,10 @@ public sealed class GameSettings
     /// <summary>Extra speed while the computer plays its turn; 20 is near-instant.</summary>
     public float ComputerSpeed { get; set; } = 1f;
     public bool ShowFps { get; set; }
+    /// <summary>The match log beside the board (key L).</summary>
+    public bool ShowMatchLog { get; set; } = true;
+    /// <summary>The computer's current plan in the match log's heading.</summary>
+    public bool ShowComputerStrategy { get; set; } = true;
 
     /// <summary>The settings in use by this process.</summary>
     public static GameSettings Current { get; set; } = new();

@@ -1,0 +1,150 @@
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+using EPlayer = GameController.EPlayer;
+
+/// <summary>
+/// Names and numbers of whatever is under the pointer in a match: a unit, an orb, a cell or a
+/// card slot. With a unit selected, the first line tells what acting on the hovered target does.
+/// </summary>
+public class HoverTooltip : Component
+{
+    private const int BodySize = 18, ForecastSize = 19;
+    private RectTransform _box = null!;
+    private Text _forecast = null!, _body = null!;
+    private ComfortLayer _layer = null!;
+
+    public string ForecastText => _box.gameObject.activeSelf ? _forecast.text : "";
+    public string BodyText => _box.gameObject.activeSelf ? _body.text : "";
+    public bool Shown => _box.gameObject.activeSelf;
+
+    public static HoverTooltip Build(ComfortLayer layer, Transform root)
+    {
+        var box = ComfortUi.SoftPanel("Tooltip", root, Palette.Panel.WithAlpha(0.97f));
+        box.Place(0, 0, 0, 0, 300, 100, 0, 1);
+        var f = ComfortUi.Text("Forecast", box, "", ForecastSize, TextAnchor.UpperLeft, Palette.Accent, bold: true);
+        var b = ComfortUi.Text("Body", box, "", BodySize, TextAnchor.UpperLeft);
+        f.wrap = b.wrap = false;
+        var t = box.gameObject.AddComponent<HoverTooltip>();
+        t._box = box;
+        t._forecast = f;
+        t._body = b;
+        t._layer = layer;
+        box.gameObject.SetActive(false);
+        return t;
+    }
+
+    /// <summary>Recomputed every frame after the match has moved, so the numbers are current.</summary>
+    public void Refresh()
+    {
+        var (forecast, body) = _layer.Blocked ? ("", "") : Describe();
+        if (body.Length == 0 && forecast.Length == 0)
+        {
+            _box.gameObject.SetActive(false);
+            return;
+        }
+        _forecast.text = forecast;
+        _body.text = body;
+        Layout();
+        _box.gameObject.SetActive(true);
+    }
+
+    private (string Forecast, string Body) Describe()
+    {
+        var world = World.Current;
+        if (world == null || world.ActiveSceneName != GameScenes.Play) return ("", "");
+        var gc = GameObject.Find(Constants.StringLiterals.GameController)?.GetComponent<GameController>();
+        if (gc == null) return ("", "");
+        var fc = gc.Field;
+
+        if (world.UI.Hovered is { } g) return ("", SlotText(g.gameObject, gc));
+        var hit = world.HoveredCollider;
+        if (hit == null || hit.IsDestroyed || fc.FieldCell.GonuPosSize == 0) return ("", "");
+        var go = hit.gameObject;
+        var dino = go.GetComponentInParent<DinoController>();
+        var cell = dino?._cellController ?? go.GetComponentInParent<CellController>();
+        if (dino != null && dino.CurrentState == DinoStateEnum.InDeck) return ("", "");
+        if (cell == null && go.GetComponentInParent<OrbController>() is { } o)
+            cell = fc.GetOrbPosition(o.Owner);
+        if (cell == null) return ("", "");
+
+        string body;
+        var kind = fc.FieldContentType[cell];
+        var unit = dino ?? (kind == CellContentEnum.Dino ? fc.DinoAt(cell.GonuPosNum) : null);
+        var orb = kind == CellContentEnum.Orb ? fc.OrbAt(cell.GonuPosNum) : null;
+        if (unit != null) body = UnitText(unit);
+        else if (orb != null) body = HoverText.Orb(orb.Owner, orb.GetHealth(), orb.healthPoint);
+        else body = HoverText.Cell(cell.GonuPosNum, cell.IsMagicPos, cell.ActionReady);
+
+        return (Forecast(gc, fc, cell, unit, orb), body);
+    }
+
+    private static bool IsHidden(DinoController d) => d.Owner == EPlayer.Player2 && d.FirstTurnCreateFlag;
+
+    private static string UnitText(DinoController d)
+    {
+        var info = d.GetDinoInfo();
+        int full = info.DinoIndex >= 0 && info.DinoIndex < DinoLibrary.Dinos.Count ? DinoLibrary.Dinos[info.DinoIndex].Life : info.Life;
+        return HoverText.Dino(info, full, d.Owner, d.AllowedMoveThisTurn, d.AllowedAttackThisTurn, IsHidden(d));
+    }
+
+    private static string Forecast(GameController gc, FieldController fc, CellController cell, DinoController? unit, OrbController? orb)
+    {
+        if (gc.CurrentMode != GameController.Mode.MovingDino || !fc.IsSelectedDino()) return "";
+        var attacker = fc.ActiveDino!.GetComponent<DinoController>();
+        if (attacker == null || attacker._cellController == null || attacker._cellController == cell) return "";
+        var a = attacker.GetDinoInfo();
+        bool ready = cell.ActionReady && fc.HighlightedCells != null && fc.HighlightedCells.Contains(cell);
+        if (unit != null && unit.Owner != attacker.Owner)
+        {
+            if (ready && attacker.AllowedAttackThisTurn) return HoverText.StrikeForecast(a, unit.GetDinoInfo(), IsHidden(unit));
+            bool adjacent = Utils.PosDistance(attacker._cellController, cell) == 1;
+            return HoverText.NoStrike(a, unit.GetDinoInfo(), adjacent, attacker.AllowedAttackThisTurn);
+        }
+        if (orb != null && orb.Owner != attacker.Owner && ready) return HoverText.OrbForecast(a, orb.GetHealth());
+        if (unit == null && orb == null && ready) return HoverText.MoveForecast(a, cell.GonuPosNum);
+        return "";
+    }
+
+    /// <summary>A card slot of the match (never a same-named card of the selection screen).</summary>
+    private static string SlotText(GameObject hovered, GameController gc)
+    {
+        var ui = GameObject.Find("UIManager")?.GetComponent<UIManager>();
+        if (ui == null) return "";
+        for (var t = hovered.transform; t != null; t = t.parent)
+        {
+            var b = t.gameObject.GetComponent<Button>();
+            if (b == null) continue;
+            int i = Array.IndexOf(ui.cardSlots, b);
+            return i < 0 ? "" : HoverText.Card(ui.slotCards[i], i + 1, gc.GetPlayerEnergy(EPlayer.Player1));
+        }
+        return "";
+    }
+
+    private void Layout()
+    {
+        var canvas = _layer.Canvas;
+        float s = MathF.Max(0.01f, canvas.scaleFactor);
+        var size = ((RectTransform)canvas.transform).sizeDelta;
+        string[] fl = _forecast.text.Length == 0 ? Array.Empty<string>() : _forecast.text.Split('\n');
+        string[] bl = _body.text.Split('\n');
+        float w = 0;
+        foreach (var l in fl) w = MathF.Max(w, ComfortUi.TextWidth(l, ForecastSize));
+        foreach (var l in bl) w = MathF.Max(w, ComfortUi.TextWidth(l, BodySize));
+        w = MathF.Min(w + 28, size.X - 16);
+        float fh = fl.Length * (ForecastSize + 7), bh = bl.Length * (BodySize + 6);
+        float h = fh + bh + 20;
+        ((RectTransform)_forecast.transform).Place(0, 1, 14, -10, w - 28, fh, 0, 1);
+        ((RectTransform)_body.transform).Place(0, 1, 14, -10 - fh, w - 28, bh, 0, 1);
+
+        // Beside the pointer, flipped to stay on the screen.
+        var p = Input.mousePosition;
+        float x = p.X / s + 20, y = p.Y / s - 24;
+        if (x + w > size.X - 8) x = p.X / s - 20 - w;
+        if (y - h < 8) y = p.Y / s + 24 + h;
+        x = Math.Clamp(x, 8, MathF.Max(8, size.X - 8 - w));
+        y = Math.Clamp(y, h + 8, MathF.Max(h + 8, size.Y - 8));
+        _box.Place(0, 0, x, y, w, h, 0, 1);
+    }
+}

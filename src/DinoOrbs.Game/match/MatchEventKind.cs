@@ -1,0 +1,13 @@
+namespace DinoOrbs.Game;
+
+/// <summary>What happened in a match, for the match log.</summary>
+public enum MatchEventKind
+{
+    Played,
+    Moved,
+    TookCell,
+    Attacked,
+    Died,
+    OrbFell,
+    TurnStarted,
+}

@@ -1,0 +1,91 @@
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+using EPlayer = GameController.EPlayer;
+
+/// <summary>
+/// The match's happenings as events, for whoever wants to tell them (the match log). The match
+/// code raises them with one call each; nothing in the match listens, so they change no rule.
+/// </summary>
+public static class MatchEvents
+{
+    public static event Action<MatchEvent>? Raised;
+    public static event Action<TurnDigest>? ComputerTurnEnded;
+
+    private static int _turn, _played, _moved, _attacks, _kills, _orbDamage;
+    private static bool _orbFell, _computerTurn;
+
+    private static void Raise(MatchEvent e)
+    {
+        if (_computerTurn && e.Side == EPlayer.Player2)
+        {
+            switch (e.Kind)
+            {
+                case MatchEventKind.Played: _played++; break;
+                case MatchEventKind.Moved: _moved++; break;
+                case MatchEventKind.Attacked:
+                    _attacks++;
+                    if (e.TargetIsOrb) _orbDamage += e.LifeBefore - e.LifeAfter;
+                    else if (e.LifeAfter == 0) _kills++;
+                    break;
+            }
+        }
+        if (_computerTurn && e.Kind == MatchEventKind.OrbFell && e.Side == EPlayer.Player1) _orbFell = true;
+        Raised?.Invoke(e);
+    }
+
+    /// <summary>A first-turn computer unit stays a secret until it is revealed.</summary>
+    private static string NameOf(DinoController d) =>
+        d.Owner == EPlayer.Player2 && d.FirstTurnCreateFlag ? "" : d.GetDinoInfo().DinoName ?? "";
+
+    public static void Played(DinoController d, CellController cell) =>
+        Raise(new MatchEvent(MatchEventKind.Played, d.Owner, NameOf(d), To: cell.GonuPosNum, Turn: Globals.TurnCount));
+
+    public static void Moved(DinoController d, CellController? from, CellController to, bool afterKill = false) =>
+        Raise(new MatchEvent(afterKill ? MatchEventKind.TookCell : MatchEventKind.Moved, d.Owner, NameOf(d),
+            from?.GonuPosNum ?? -1, to.GonuPosNum, Turn: Globals.TurnCount));
+
+    /// <summary>Raised just before the strike lands, with the life the target will have after it.</summary>
+    public static void Attacked(DinoController attacker, OrbController? orb, DinoController? victim)
+    {
+        int damage = attacker.GetDinoInfo().Damage;
+        if (orb != null && !orb.IsDestroyedOrb)
+        {
+            int before = orb.GetHealth();
+            Raise(new MatchEvent(MatchEventKind.Attacked, attacker.Owner, NameOf(attacker), attacker._cellController?.GonuPosNum ?? -1,
+                -1, orb.Owner, "", true, before, Math.Max(before - damage, 0), Globals.TurnCount));
+        }
+        else if (victim != null && !victim.IsDying)
+        {
+            int before = victim.GetDinoInfo().Life;
+            Raise(new MatchEvent(MatchEventKind.Attacked, attacker.Owner, NameOf(attacker), attacker._cellController?.GonuPosNum ?? -1,
+                victim._cellController?.GonuPosNum ?? -1, victim.Owner, NameOf(victim), false, before, Math.Max(before - damage, 0), Globals.TurnCount));
+        }
+    }
+
+    public static void Died(DinoController d) =>
+        Raise(new MatchEvent(MatchEventKind.Died, d.Owner, NameOf(d), d._cellController?.GonuPosNum ?? -1, Turn: Globals.TurnCount));
+
+    public static void OrbFell(OrbController orb) =>
+        Raise(new MatchEvent(MatchEventKind.OrbFell, orb.Owner, Turn: Globals.TurnCount));
+
+    public static void TurnStarted(int turn, EPlayer side)
+    {
+        if (side == EPlayer.Player2)
+        {
+            _computerTurn = true;
+            _turn = turn;
+            _played = _moved = _attacks = _kills = _orbDamage = 0;
+            _orbFell = false;
+        }
+        Raise(new MatchEvent(MatchEventKind.TurnStarted, side, Turn: turn));
+    }
+
+    public static void ComputerTurnDone()
+    {
+        if (!_computerTurn) return;
+        _computerTurn = false;
+        ComputerTurnEnded?.Invoke(new TurnDigest(_turn, _played, _moved, _attacks, _kills, _orbDamage, _orbFell));
+    }
+}
