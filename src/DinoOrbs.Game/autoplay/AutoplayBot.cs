@@ -145,7 +145,7 @@ public sealed class AutoplayBot
                     options.Add((Centre(slot), $"play card slot {i + 1}"));
             }
             foreach (var d in OwnDinos(field))
-                if (d.IsSelectable() && Project(d.transform.position + new Vector3(0, 4, 0)) is { } p)
+                if (d.IsSelectable() && VisiblePoint(d.gameObject, d.transform.position + new Vector3(0, 4, 0)) is { } p)
                     options.Add((p, $"select {d.gameObject.name} on cell {d._cellController?.GonuPosNum}"));
         }
         if (options.Count == 0 || _actionsThisTurn >= MaxActionsPerTurn)
@@ -173,15 +173,29 @@ public sealed class AutoplayBot
         {
             // Nothing to do with the selection: a second tap on the selected dino lets it go.
             var selected = OwnDinos(field).FirstOrDefault(d => d.GetComponent<DinoTouchInteraction>()?.State == DinoTouchInteraction.TouchInteractionState.Selected);
-            if (selected != null && Project(selected.transform.position + new Vector3(0, 4, 0)) is { } sp) return (sp, "let the dino go");
+            if (selected != null && VisiblePoint(selected.gameObject, selected.transform.position + new Vector3(0, 4, 0)) is { } sp) return (sp, "let the dino go");
             return null;
         }
+        var reachable = new List<(CellController cell, Vector2 point)>();
+        foreach (var c in ready)
+            if (VisiblePoint(c.gameObject, c.transform.position, field.FieldContent[c.GonuPosNum]) is { } vp) reachable.Add((c, vp));
+        if (reachable.Count == 0)
+        {
+            // Every target is hidden: give up on this action the way a player would.
+            if (gc.CurrentMode == GameController.Mode.PlacingDino)
+            {
+                var ui = World.Find("UIManager")?.GetComponent<UIManager>();
+                var slot = ui?.cardSlots.FirstOrDefault(b => b != null && Shown(b) && b.interactable);
+                return slot != null ? (Centre(slot), "cancel the placement") : null;
+            }
+            var held = OwnDinos(field).FirstOrDefault(d => d.GetComponent<DinoTouchInteraction>()?.State == DinoTouchInteraction.TouchInteractionState.Selected);
+            return held != null && VisiblePoint(held.gameObject, held.transform.position + new Vector3(0, 4, 0)) is { } hp ? (hp, "let the dino go") : null;
+        }
         // Prefer a strike when one is offered, as most players would.
-        var strikes = ready.Where(c => field.FieldContentType[c.GonuPosNum] != CellContentEnum.Empty).ToList();
-        var pool = strikes.Count > 0 && Random.Range(0, 4) != 0 ? strikes : ready;
-        var target = pool[Random.Range(0, pool.Count)];
-        var point = Project(target.transform.position);
-        return point is { } tp ? (tp, $"{(gc.CurrentMode == GameController.Mode.PlacingDino ? "place on" : "act on")} cell {target.GonuPosNum}") : null;
+        var strikes = reachable.Where(r => field.FieldContentType[r.cell.GonuPosNum] != CellContentEnum.Empty).ToList();
+        var pool = strikes.Count > 0 && Random.Range(0, 4) != 0 ? strikes : reachable;
+        var (target, tp) = pool[Random.Range(0, pool.Count)];
+        return (tp, $"{(gc.CurrentMode == GameController.Mode.PlacingDino ? "place on" : "act on")} cell {target.GonuPosNum}");
     }
 
     private (Vector2, string)? ChooseCards(UIManager ui)
@@ -212,6 +226,32 @@ public sealed class AutoplayBot
                 && d.Owner == GameController.EPlayer.Player1 && !d.IsDestroyed)
                 yield return d;
     }
+
+    /// <summary>
+    /// A screen point where a click lands on the object (or on what stands on it, for a cell), as a
+    /// person would pick a visible part of it; null when something else covers it all.
+    /// </summary>
+    private Vector2? VisiblePoint(GameObject target, Vector3 centre, GameObject? standing = null)
+    {
+        var cam = Camera.main;
+        if (cam == null) return null;
+        foreach (var offset in ProbeOffsets)
+        {
+            if (Project(centre + offset) is not { } p) continue;
+            if (!Physics.Raycast(cam.ScreenPointToRay(p), out var hit)) continue;
+            var hitObject = hit.collider.gameObject;
+            if (hitObject == target || hitObject.transform.IsChildOf(target.transform)
+                || (standing != null && (hitObject == standing || hitObject.transform.IsChildOf(standing.transform))))
+                return p;
+        }
+        return null;
+    }
+
+    private static readonly Vector3[] ProbeOffsets =
+    {
+        Vector3.Zero, new(0, 0, -8), new(0, 0, 8), new(-8, 0, 0), new(8, 0, 0),
+        new(-6, 0, -6), new(6, 0, -6), new(-6, 0, 6), new(6, 0, 6), new(0, 6, 0), new(0, 12, 0),
+    };
 
     private Vector2? Project(Vector3 world)
     {
