@@ -1,0 +1,115 @@
+using DinoOrbs.Engine;
+using DinoOrbs.Game;
+using DinoOrbs.Game.Tests.Profile;
+
+namespace DinoOrbs.Game.Tests.Autoplay;
+
+/// <summary>The bot plays whole matches through clicks; the profile must follow the result rules.</summary>
+[Collection("Profile")]
+public class AutoplayTests : ProfileTestBase
+{
+    private sealed record Profile(int Wins, int Level, int Lives, int Points);
+
+    private static Profile Read() =>
+        new(SaveInfo.getSavedWinCount(), SaveInfo.getSavedLevelCount(), SaveInfo.getSavedLifeCount(), SaveInfo.getSavedPoint());
+
+    /// <summary>Runs the bot for some matches and checks each result against the rules.</summary>
+    private (HeadlessHost host, AutoplayBot bot, List<string> problems) Play(int matches, int seed, Func<bool>? afterEachMatch = null, List<string>? late = null)
+    {
+        MatchStats.Reset();
+        Globals.TurnCount = 0;
+        DinoOrbs.Engine.Random.InitState(seed);
+        var h = new HeadlessHost();
+        GameScenes.Register(h.World);
+        var bot = new AutoplayBot(h.Host, matches);
+        var problems = new List<string>();
+        Profile? before = null;
+        (Func<bool> condition, long deadline)? waitingFor = null;
+        bool? lastWon = null;
+        MatchStats.MatchFinished += won => lastWon = won;
+        h.World.SceneLoaded += scene =>
+        {
+            if (scene == GameScenes.Play) before = Read();
+            if (lastWon is { } won && before is { } b && scene is GameScenes.Dummy or GameScenes.Title)
+            {
+                var a = Read();
+                var expected = won
+                    ? (b.Wins >= 10 ? b with { Wins = 0, Level = b.Level + 1 } : b with { Wins = b.Wins + 1 })
+                    : b with { Wins = Math.Max(0, b.Wins - 1), Lives = Math.Max(0, b.Lives - 1) };
+                if (a with { Points = 0 } != expected with { Points = 0 }) problems.Add($"{(won ? "win" : "loss")}: {b} became {a}, not {expected}");
+                if (a.Points < b.Points) problems.Add($"points fell from {b.Points} to {a.Points}");
+                if (SaveInfo.getSavedPlayState() != SaveInfo.PlayStateFinished) problems.Add("play state not FINISHED after a result");
+                lastWon = null;
+                if (afterEachMatch != null) waitingFor = (afterEachMatch, h.World.Clock.FrameCount + 600);
+            }
+        };
+        h.World.LoadSceneNow(GameScenes.Title);
+        for (int frame = 0; frame < 60 * 60 * 60 && !Application.QuitRequested; frame++)
+        {
+            h.Step();
+            if (waitingFor is { } w)
+            {
+                if (w.condition()) waitingFor = null;
+                else if (h.World.Clock.FrameCount > w.deadline) { late?.Add($"not met 10 s after match {MatchStats.MatchesFinished}"); waitingFor = null; }
+            }
+        }
+        Assert.True(Application.QuitRequested, $"only {MatchStats.MatchesFinished} matches in an hour of game time");
+        return (h, bot, problems);
+    }
+
+    [Fact]
+    public void The_bot_finishes_matches_and_every_result_follows_the_rules()
+    {
+        var (h, bot, problems) = Play(matches: 4, seed: 11);
+        using (h)
+        {
+            Assert.Empty(problems);
+            Assert.Equal(4, MatchStats.MatchesFinished);
+            Assert.Equal(MatchStats.MatchesFinished, MatchStats.Wins + MatchStats.Losses);
+            Assert.Equal(0, h.World.ExceptionCount);
+            Assert.True(bot.Clicks > 20);
+        }
+    }
+
+    [Fact]
+    public void A_seeded_bot_run_replays_exactly()
+    {
+        string Run()
+        {
+            PlayerPrefs.Store = new PreferenceStore();
+            var (h, bot, _) = Play(matches: 1, seed: 5);
+            using (h) return $"{h.Host.FramesRun} {bot.Clicks} {bot.LastAction} {SaveInfo.CloudProfileText()} {MatchStats.Wins}";
+        }
+        Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
+    public void On_the_mobile_platform_the_cloud_slot_matches_the_profile_after_every_match()
+    {
+        var old = Application.platform;
+        Application.platform = RuntimePlatform.Android;
+        GameServices.Reset();
+        try
+        {
+            var mismatches = new List<string>();
+            // The upload answers a few frames later, as the real service does.
+            bool CloudMatches()
+            {
+                var games = GameServices.LocalGames!;
+                return games.CommittedTexts.Count > 0 && games.CommittedTexts[^1] == SaveInfo.CloudProfileText();
+            }
+            var (h, _, problems) = Play(matches: 3, seed: 2, CloudMatches, mismatches);
+            using (h)
+            {
+                Assert.Empty(problems);
+                Assert.Empty(mismatches);
+                Assert.Equal(0, h.World.ExceptionCount);
+            }
+        }
+        finally
+        {
+            Application.platform = old;
+            GameServices.Reset();
+        }
+    }
+}
