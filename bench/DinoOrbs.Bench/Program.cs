@@ -16,6 +16,20 @@ public static class Program
         Application.persistentDataPath = data;
         PlayerPrefs.Store = new PreferenceStore();
         Console.WriteLine($"alloc_bytes_per_idle_frame_headless {IdleTitleAllocation():0.##}");
+        if (args.Contains("--saves"))
+        {
+            foreach (var scene in new[] { GameScenes.Title, GameScenes.Manage, GameScenes.Play })
+            {
+                string dir = Path.Combine(data, "saves-" + scene);
+                Directory.CreateDirectory(dir);
+                PlayerPrefs.Store = new PreferenceStore(Path.Combine(dir, "prefs.json"));
+                using var hs = new HeadlessHost();
+                GameScenes.Register(hs.World);
+                hs.World.LoadSceneNow(scene);
+                hs.Step(600);
+                Console.WriteLine($"saves_in_600_frames_{scene} {PlayerPrefs.Store.SaveCount}");
+            }
+        }
         if (args.Contains("--probe"))
         {
             using var h = new HeadlessHost();

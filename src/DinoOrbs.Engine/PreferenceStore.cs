@@ -17,6 +17,9 @@ public sealed class PreferenceStore
 
     public bool Dirty { get; private set; }
 
+    /// <summary>How many times the file was written (each write is two fsyncs; keep it rare).</summary>
+    public int SaveCount { get; private set; }
+
     /// <summary>An in-memory store (tests, and a data folder that cannot be written).</summary>
     public PreferenceStore() { }
 
@@ -80,6 +83,7 @@ public sealed class PreferenceStore
         root["strings"] = strings;
         byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
         AtomicFile.Write(_path, bytes, keepBackup: true);
+        SaveCount++;
         Dirty = false;
     }
 

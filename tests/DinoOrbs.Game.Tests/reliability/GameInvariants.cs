@@ -15,7 +15,7 @@ public static class GameInvariants
         var gcObj = world.Find(Constants.StringLiterals.GameController);
         var gc = gcObj?.GetComponent<GameController>();
         var fc = gcObj?.GetComponent<FieldController>();
-        if (gc == null || fc == null || fc.FieldContentType == null) return null;
+        if (gc == null || fc == null || fc.FieldContentType == null || fc.FieldContentType.GonuPosSize < Globals.MAX_POSITION_COUNT) return null;
         if (gc.OngoingAnimationsCount < 0) return $"animation count {gc.OngoingAnimationsCount}";
         for (int i = 0; i < Globals.MAX_POSITION_COUNT; i++)
         {

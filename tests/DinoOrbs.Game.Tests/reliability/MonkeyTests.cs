@@ -1,0 +1,82 @@
+using DinoOrbs.Engine;
+using DinoOrbs.Game;
+using DinoOrbs.Game.Tests.Profile;
+
+namespace DinoOrbs.Game.Tests.Reliability;
+
+/// <summary>
+/// Seeded random clicks, keys and waits across every scene, mixed with stretches where the
+/// autoplay bot plays; after every frame the invariants must hold. MONKEY_FRAMES and
+/// MONKEY_SEED make longer runs (tools/monkey).
+/// </summary>
+[Collection("Profile")]
+public class MonkeyTests : ProfileTestBase
+{
+    private static readonly KeyCode[] Keys =
+    {
+        KeyCode.Escape, KeyCode.Space, KeyCode.Return, KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.Alpha4,
+        KeyCode.Alpha5, KeyCode.L, KeyCode.F1, KeyCode.F3, KeyCode.A, KeyCode.Tab,
+    };
+
+    [Fact]
+    public void Random_play_in_every_scene_keeps_every_invariant()
+    {
+        int frames = int.TryParse(Environment.GetEnvironmentVariable("MONKEY_FRAMES"), out var f) ? f : 200_000;
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("MONKEY_SEED"), out var s) ? s : 1;
+        string prefsPath = Path.Combine(DataDir, "prefs.json");
+        PlayerPrefs.Store = new PreferenceStore(prefsPath);
+        SecurePrefs.InstallKeysFromDataFolder(DataDir);
+        MatchStats.Reset();
+        Globals.TurnCount = 0;
+        DinoOrbs.Engine.Random.InitState(seed);
+        var rng = new System.Random(seed);
+
+        using var h = new HeadlessHost();
+        GameScenes.Register(h.World);
+        var bot = new AutoplayBot(h.Host, null) { Enabled = false };
+        var gate = new GameInvariants.GateWatch();
+        var scenes = new HashSet<string>();
+        h.World.LoadSceneNow(GameScenes.Title);
+        int botLeft = 0;
+
+        for (int frame = 0; frame < frames; frame++)
+        {
+            if (botLeft > 0)
+            {
+                if (--botLeft == 0) bot.Enabled = false;
+            }
+            else
+            {
+                int roll = rng.Next(1000);
+                if (roll < 3) { bot.Enabled = true; botLeft = rng.Next(600, 6000); }
+                else if (roll < 60)
+                {
+                    float x = rng.Next(h.Platform.Width), y = rng.Next(h.Platform.Height);
+                    h.Platform.Enqueue(0, InputEvent.Down(x, y));
+                    h.Platform.Enqueue(rng.Next(1, 4), InputEvent.Up(x, y));
+                }
+                else if (roll < 66)
+                {
+                    var key = Keys[rng.Next(Keys.Length)];
+                    h.Platform.Enqueue(0, InputEvent.KeyPress(key));
+                    h.Platform.Enqueue(1, InputEvent.KeyRelease(key));
+                }
+                else if (roll < 80) h.Platform.Enqueue(0, InputEvent.Move(rng.Next(h.Platform.Width), rng.Next(h.Platform.Height)));
+            }
+            h.Step();
+            scenes.Add(h.World.ActiveSceneName);
+            string? broken = GameInvariants.Check(h.World) ?? gate.Check(h.World);
+            if (broken == null && h.World.ExceptionCount > 0) broken = "an exception: " + Debug.Recent.LastOrDefault(l => l.StartsWith("Exception", StringComparison.Ordinal));
+            if (frame % 5000 == 4999)
+            {
+                // The profile on disk must always open.
+                PlayerPrefs.Save();
+                var reopened = new PreferenceStore(prefsPath);
+                if (!reopened.HasKey(SaveInfo.LifeCountKey)) broken ??= "the saved profile lost its lives";
+            }
+            Assert.True(broken == null, $"frame {frame} (seed {seed}, scene {h.World.ActiveSceneName}): {broken}");
+        }
+        Assert.Contains(GameScenes.Play, scenes);
+        Assert.Contains(GameScenes.Manage, scenes);
+    }
+}
