@@ -8,7 +8,7 @@ namespace DinoOrbs.Engine.Raylib;
 /// into engine input events, plays sounds and saves screenshots. raylib is bound to the thread
 /// that opened the window, so every call must come from that thread.
 /// </summary>
-public sealed unsafe class RaylibPlatform : IPlatform
+public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
 {
     public const string DefaultTitle = "Dino Orbs";
 

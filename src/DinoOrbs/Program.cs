@@ -129,6 +129,7 @@ public static class Program
 
         IPlatform platform = o.Headless ? new HeadlessPlatform(o.Width, o.Height) : WindowPlatform.Create(o);
         using var host = new GameHost(platform);
+        if (platform is IWindowPlacement placed && !o.Fullscreen && settings.WindowX is int wx && settings.WindowY is int wy) placed.MoveTo(wx, wy);
         host.World.Clock.TimeScale = o.TimeScale;
         settings.ApplyTo(host.World);
         GameScenes.Register(host.World);
@@ -147,6 +148,13 @@ public static class Program
 
         host.Run(o.Frames ?? long.MaxValue);
         recorder?.Close();
+        if (platform is IWindowPlacement window)
+        {
+            var (x, y, w, h) = window.WindowedBounds;
+            (settings.WindowX, settings.WindowY, settings.WindowWidth, settings.WindowHeight) = (x, y, w, h);
+            settings.Fullscreen = platform.Fullscreen;
+            settings.Save();
+        }
 
         if (o.Screenshot != null && !platform.SaveScreenshot(Path.GetFullPath(o.Screenshot)))
             Debug.LogWarning(o.Headless ? "No screenshot in headless mode" : $"Screenshot {o.Screenshot} could not be saved");

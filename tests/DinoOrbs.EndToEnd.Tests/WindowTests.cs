@@ -22,3 +22,21 @@ public class WindowTests
         Assert.Equal(0, (int)json["exceptions"]!);
     }
 }
+
+public class WindowMemoryTests
+{
+    [Fact]
+    public void The_window_comes_back_at_the_size_it_had_when_the_game_quit()
+    {
+        GameProcess.RequireDisplay();
+        string dir = GameProcess.TempDir();
+        string data = Path.Combine(dir, "data");
+        var first = GameProcess.Run(TimeSpan.FromSeconds(90), "--width", "1000", "--height", "620", "--frames", "20", "--data-dir", data);
+        Assert.True(first.ExitCode == 0, first.Stderr);
+        string shot = Path.Combine(dir, "second.png");
+        var second = GameProcess.Run(TimeSpan.FromSeconds(90), "--frames", "20", "--screenshot", shot, "--data-dir", data);
+        Assert.True(second.ExitCode == 0, second.Stderr);
+        var png = PngImage.Load(shot);
+        Assert.Equal((1000, 620), (png.Width, png.Height));
+    }
+}
