@@ -11,7 +11,7 @@ namespace DinoOrbs.Bench;
 /// </summary>
 public sealed class Driver
 {
-    private const int WindowRuns = 3, StartupRuns = 7, HeadlessRuns = 3, MatchesPerRun = 10;
+    private const int WindowRuns = 3, StartupRuns = 7, HeadlessRuns = 3, MatchesPerRun = 20;
 
     private readonly string _gameDll, _bareDll, _benchDll, _resultsDir, _work;
     private readonly Dictionary<string, Stats> _raw = new();

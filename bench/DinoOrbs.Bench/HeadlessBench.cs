@@ -6,14 +6,15 @@ namespace DinoOrbs.Bench;
 /// <summary>Whole matches in the headless host, and idle title allocation there.</summary>
 public static class HeadlessBench
 {
-    /// <summary>Plays matches back to back; the first one warms up and is not counted.</summary>
+    /// <summary>Plays matches back to back; the first few warm up (JIT tiers) and are not counted.</summary>
     public static void Matches(string outFile, int count)
     {
         MidMatch.PrepareProfile();
         Engine.Random.InitState(MidMatch.Seed);
         using var h = new HeadlessHost();
         GameScenes.Register(h.World);
-        if (!ScriptedMatch.Play(h)) throw new InvalidOperationException("the warm-up match did not finish");
+        for (int i = 0; i < 3; i++)
+            if (!ScriptedMatch.Play(h)) throw new InvalidOperationException("a warm-up match did not finish");
         long frames0 = h.Host.FramesRun;
         double c0 = CpuClock.Process(), t0 = CpuClock.Thread();
         int finished = 0;

@@ -51,7 +51,10 @@ public static class WindowBench
         {
             beforeFrame?.Invoke();
             double t0 = CpuClock.Thread(), p0 = CpuClock.Process();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             host.Frame();
+            long a1 = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (a1 != 0) Console.Error.WriteLine($"frame {i} ({host.FramesRun}) allocated {a1}");
             thread[i] = (CpuClock.Thread() - t0) * 1000;
             process[i] = (CpuClock.Process() - p0) * 1000;
         }
