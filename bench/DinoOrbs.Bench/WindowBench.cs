@@ -35,7 +35,10 @@ public static class WindowBench
         using var host = new GameHost(platform);
         GameScenes.Register(host.World);
         host.World.LoadSceneNow(GameScenes.Title);
-        for (int i = 0; i < WarmFrames * 2; i++) host.Frame();
+        // Idle means after the title's arrivals: three dinos walk in between 3 and 5 seconds of game
+        // time, and what they leave behind is freed by the backend 1200 frames after its last use.
+        while (host.FramesRun < WarmFrames * 2 || host.World.Clock.Time - host.World.Clock.LevelLoadTime < 8) host.Frame();
+        for (int i = 0; i < 1300; i++) host.Frame();
         var result = Measure(host, null);
         result["exceptions"] = host.World.ExceptionCount;
         Write(outFile, result);
@@ -45,16 +48,14 @@ public static class WindowBench
     {
         var thread = new double[MeasuredFrames];
         var process = new double[MeasuredFrames];
+        _ = CpuClock.Thread() + CpuClock.Process(); // binds the native calls before counting bytes
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
         for (int i = 0; i < MeasuredFrames; i++)
         {
             beforeFrame?.Invoke();
             double t0 = CpuClock.Thread(), p0 = CpuClock.Process();
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
             host.Frame();
-            long a1 = GC.GetAllocatedBytesForCurrentThread() - a0;
-            if (a1 != 0) Console.Error.WriteLine($"frame {i} ({host.FramesRun}) allocated {a1}");
             thread[i] = (CpuClock.Thread() - t0) * 1000;
             process[i] = (CpuClock.Process() - p0) * 1000;
         }
