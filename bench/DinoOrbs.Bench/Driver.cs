@@ -133,11 +133,20 @@ public sealed class Driver
     {
         string outFile = Path.Combine(_work, $"out-{Guid.NewGuid():N}.json");
         var psi = Start(dll, args.Append("--out").Append(outFile));
-        psi.RedirectStandardOutput = false;
+        var log = new System.Text.StringBuilder();
         using var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
         if (!p.WaitForExit(TimeSpan.FromMinutes(3))) { p.Kill(true); throw new TimeoutException($"{Path.GetFileName(dll)} {string.Join(' ', args)} timed out"); }
+        p.WaitForExit(); // drains the output
         if (p.ExitCode != 0 || !File.Exists(outFile))
+        {
+            // The window's sound device noise goes to the console only when something failed.
+            Console.Error.Write(log.ToString());
             throw new InvalidOperationException($"{Path.GetFileName(dll)} {string.Join(' ', args)} failed with exit code {p.ExitCode}");
+        }
         return JsonNode.Parse(File.ReadAllText(outFile))!;
     }
 
@@ -148,6 +157,8 @@ public sealed class Driver
         psi.Environment["DINO_ORBS_BENCH"] = "1";
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
         double ms = double.NaN;
         string? line;
         while ((line = p.StandardOutput.ReadLine()) != null)
@@ -165,6 +176,7 @@ public sealed class Driver
         var psi = File.Exists(host) ? new ProcessStartInfo(host) : new ProcessStartInfo("dotnet") { ArgumentList = { dll } };
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
         return psi;
     }
