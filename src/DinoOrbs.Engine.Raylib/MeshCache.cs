@@ -11,7 +11,7 @@ internal sealed unsafe class MeshCache : IDisposable
 {
     private readonly Dictionary<int, GpuMesh> _entries = new();
     private readonly Dictionary<Vector3, Vector3> _smooth = new();
-    private readonly List<int> _stale = new();
+    private readonly List<int> _stale = new(256); // sized up front: eviction runs in steady frames
 
     public int Count => _entries.Count;
 

@@ -56,6 +56,9 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
         if (fullscreen) Fullscreen = true;
     }
 
+    /// <summary>Holds frames to 60 a second; benchmarks turn it off to measure the work alone.</summary>
+    public bool FrameLimiter { get; set; } = true;
+
     public int Width => RL.GetRenderWidth();
     public int Height => RL.GetRenderHeight();
     public bool CloseRequested => RL.WindowShouldClose();
@@ -88,7 +91,7 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
     {
         CheckThread();
         PollInput(events);
-        if (!double.IsNaN(_lastFrameStart))
+        if (FrameLimiter && !double.IsNaN(_lastFrameStart))
         {
             // Hold the frame rate at 60: sleep in short steps, polling the window between them.
             while (!RL.WindowShouldClose())

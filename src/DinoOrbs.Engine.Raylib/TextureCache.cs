@@ -17,7 +17,7 @@ internal sealed unsafe class TextureCache : IDisposable
     }
 
     private readonly Dictionary<int, Entry> _entries = new();
-    private readonly List<int> _stale = new();
+    private readonly List<int> _stale = new(256); // sized up front: eviction runs in steady frames
 
     public int Count => _entries.Count;
 

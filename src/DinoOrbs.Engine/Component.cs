@@ -25,6 +25,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (gameObject != null) gameObject.World.ActivityStamp++;
             if (_awoken && gameObject.activeInHierarchy)
                 gameObject.World.Guard(this, value ? OnEnable : OnDisable, value ? "OnEnable" : "OnDisable");
         }

@@ -68,7 +68,7 @@ public sealed class GameHost : IDisposable
         World.ScreenHeight = Math.Max(1, Platform.Height);
         World.Step(dt, _events);
         World.RunOnGUI();
-        World.UI.BuildDrawList();
+        World.UI.InvalidateDrawList();
         if (World.Fullscreen != Platform.Fullscreen) Platform.Fullscreen = World.Fullscreen;
         Platform.Present(World);
         while (World.ScreenshotRequests.Count > 0)

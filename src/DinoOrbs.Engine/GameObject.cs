@@ -11,6 +11,10 @@ public sealed class GameObject
     internal bool _dontDestroyOnLoad;
     internal bool _destroyMarked;
     internal long _serial;
+    private ComponentKinds _kinds;
+
+    /// <summary>False when no component of the kind was ever added: lookups can skip the search.</summary>
+    internal bool Has(ComponentKinds kind) => (_kinds & kind) != 0;
 
     public string name;
     public string tag = "Untagged";
@@ -56,6 +60,7 @@ public sealed class GameObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
+        World.ActivityStamp++;
         bool was = activeInHierarchy;
         _activeSelf = value;
         bool now = activeInHierarchy;
@@ -64,6 +69,7 @@ public sealed class GameObject
 
     internal void OnParentChanged()
     {
+        World.ActivityStamp++;
         // Activity may have changed with the new parent; components catch up lazily.
         if (activeInHierarchy) World.OnActiveChanged(this, true);
     }
@@ -86,6 +92,13 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"'{name}' is destroyed");
         c.gameObject = this;
         _components.Add(c);
+        _kinds |= c switch
+        {
+            Canvas => ComponentKinds.Canvas,
+            Mask => ComponentKinds.Mask,
+            Selectable => ComponentKinds.Selectable,
+            _ => ComponentKinds.None,
+        };
         World.OnComponentAdded(c);
     }
 

@@ -10,10 +10,11 @@ public static class Physics
     {
         hit = default;
         float best = float.PositiveInfinity;
-        var all = world.AllComponents;
+        var all = world._colliders;
         for (int i = 0; i < all.Count; i++)
         {
-            if (all[i] is not Collider col || col.IsDestroyed || !col.enabled || !col.gameObject.activeInHierarchy) continue;
+            var col = all[i];
+            if (col.IsDestroyed || !col.enabled || !col.gameObject.activeInHierarchy) continue;
             var t = col.Intersect(ray);
             if (t.HasValue && t.Value < best)
             {

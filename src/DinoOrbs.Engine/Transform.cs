@@ -43,9 +43,62 @@ public class Transform
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
-    public Matrix4x4 localToWorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.localToWorldMatrix;
+    // World matrices and rotations are kept with the inputs they were made from (local values, the
+    // parent and the parent's result number) and made again only when one of those differs. The
+    // inputs are compared rather than tracked because UI layout fields are plain public fields.
+    private Matrix4x4 _world, _worldInverse;
+    private Vector3 _worldPos, _worldScale;
+    private Quaternion _worldLocalRot;
+    private Transform? _worldParent;
+    private int _worldParentStamp, _worldInverseStamp = -1;
+    internal int _worldStamp; // 0: never made
+    private Quaternion _rot, _rotLocal;
+    private Transform? _rotParent;
+    private int _rotParentStamp;
+    internal int _rotStamp;
 
-    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            var pos = localPosition;
+            Matrix4x4 parentWorld = default;
+            int parentStamp = 0;
+            if (_parent != null)
+            {
+                parentWorld = _parent.localToWorldMatrix;
+                parentStamp = _parent._worldStamp;
+            }
+            if (_worldStamp != 0 && _worldParent == _parent && _worldParentStamp == parentStamp && _worldPos.Equals(pos)
+                && _worldScale.Equals(_localScale) && _worldLocalRot.Equals(_localRotation))
+                return _world;
+            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(pos);
+            _world = _parent == null ? local : local * parentWorld;
+            _worldParent = _parent;
+            _worldParentStamp = parentStamp;
+            _worldPos = pos;
+            _worldScale = _localScale;
+            _worldLocalRot = _localRotation;
+            _worldStamp = NextStamp(_worldStamp);
+            return _world;
+        }
+    }
+
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            var world = localToWorldMatrix;
+            if (_worldInverseStamp != _worldStamp)
+            {
+                _worldInverse = Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity;
+                _worldInverseStamp = _worldStamp;
+            }
+            return _worldInverse;
+        }
+    }
+
+    private static int NextStamp(int stamp) => stamp == int.MaxValue ? 1 : stamp + 1;
 
     public Vector3 position
     {
@@ -55,7 +108,27 @@ public class Transform
 
     public Quaternion rotation
     {
-        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
+        get
+        {
+            if (_parent == null)
+            {
+                if (_rotStamp == 0 || !_rotLocal.Equals(_localRotation))
+                {
+                    _rotLocal = _localRotation;
+                    _rotStamp = NextStamp(_rotStamp);
+                }
+                return _localRotation;
+            }
+            var parentRot = _parent.rotation;
+            int parentStamp = _parent._rotStamp;
+            if (_rotStamp != 0 && _rotParent == _parent && _rotParentStamp == parentStamp && _rotLocal.Equals(_localRotation)) return _rot;
+            _rot = Quaternion.Normalize(parentRot * _localRotation);
+            _rotParent = _parent;
+            _rotParentStamp = parentStamp;
+            _rotLocal = _localRotation;
+            _rotStamp = NextStamp(_rotStamp);
+            return _rot;
+        }
         set => localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 

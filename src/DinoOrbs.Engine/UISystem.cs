@@ -27,7 +27,20 @@ public sealed class UISystem
     /// <summary>The graphic under the pointer this frame, if any.</summary>
     public Graphic? Hovered { get; private set; }
 
-    public IReadOnlyList<UIDrawItem> DrawList => _draw;
+    /// <summary>The graphics to draw as of the end of the last frame; made when first asked for, so hosts that do not draw skip it.</summary>
+    public IReadOnlyList<UIDrawItem> DrawList
+    {
+        get
+        {
+            if (_drawStale) BuildDrawList();
+            return _draw;
+        }
+    }
+
+    private bool _drawStale;
+
+    /// <summary>Marks the draw list out of date; the next read of <see cref="DrawList"/> builds it.</summary>
+    public void InvalidateDrawList() => _drawStale = true;
 
     /// <summary>The smallest canvas, in reference units, that layouts must fit; the UI scale never shrinks it further.</summary>
     public const float MinimumWidth = 1024f, MinimumHeight = 600f;
@@ -109,6 +122,7 @@ public sealed class UISystem
     {
         for (var t = go.transform; t != null; t = t.parent)
         {
+            if (!t.gameObject.Has(ComponentKinds.Selectable)) continue;
             var s = t.gameObject.GetComponent<T>();
             if (s != null && s.enabled) return s;
         }
@@ -120,8 +134,8 @@ public sealed class UISystem
     {
         float s = ScaleFactor;
         _canvases.Clear();
-        foreach (var c in _world.AllComponents)
-            if (c is Canvas cv && !cv.IsDestroyed && cv.gameObject.activeInHierarchy && cv.transform.parent == null)
+        foreach (var cv in _world._canvasList)
+            if (!cv.IsDestroyed && cv.gameObject.activeInHierarchy && cv.transform.parent == null)
                 _canvases.Add(cv);
         // Insertion sort: a handful of canvases, and List.Sort would allocate a delegate every frame.
         for (int i = 1; i < _canvases.Count; i++)
@@ -141,12 +155,18 @@ public sealed class UISystem
             rt.anchoredPosition = new Vector2(_world.ScreenWidth / 2f, _world.ScreenHeight / 2f);
             rt.localScale = new Vector3(s, s, 1);
         }
-        foreach (var c in _world.AllComponents)
-            if (c is LayoutGroup lg && !lg.IsDestroyed && lg.enabled && lg.gameObject.activeInHierarchy)
-                _world.Guard(lg, lg.Apply, "layout");
-        foreach (var c in _world.AllComponents)
-            if (c is ScrollRect sr && !sr.IsDestroyed && sr.gameObject.activeInHierarchy)
-                sr.Clamp();
+        var groups = _world._layoutGroups;
+        for (int i = 0, n = groups.Count; i < n; i++)
+        {
+            var lg = groups[i];
+            if (!lg.IsDestroyed && lg.enabled && lg.gameObject.activeInHierarchy) _world.Guard(lg, lg.Apply, "layout");
+        }
+        var scrolls = _world._scrollRects;
+        for (int i = 0, n = scrolls.Count; i < n; i++)
+        {
+            var sr = scrolls[i];
+            if (!sr.IsDestroyed && sr.gameObject.activeInHierarchy) sr.Clamp();
+        }
     }
 
     /// <summary>Whether the object is drawn: active, and no canvas above it is disabled.</summary>
@@ -155,6 +175,7 @@ public sealed class UISystem
         if (!go.activeInHierarchy) return false;
         for (var t = go.transform; t != null; t = t.parent)
         {
+            if (!t.gameObject.Has(ComponentKinds.Canvas)) continue;
             var cv = t.gameObject.GetComponent<Canvas>();
             if (cv != null && !cv.enabled) return false;
         }
@@ -164,6 +185,7 @@ public sealed class UISystem
     /// <summary>Builds the ordered list of graphics to draw; the last one is on top.</summary>
     public IReadOnlyList<UIDrawItem> BuildDrawList()
     {
+        _drawStale = false;
         _draw.Clear();
         foreach (var cv in _canvases)
         {
@@ -177,7 +199,7 @@ public sealed class UISystem
     {
         var go = t.gameObject;
         if (!go.activeSelf || go.IsDestroyed) return;
-        var cv = go.GetComponent<Canvas>();
+        var cv = go.Has(ComponentKinds.Canvas) ? go.GetComponent<Canvas>() : null;
         if (cv != null && !cv.enabled) return;
         foreach (var comp in go._components)
         {
@@ -185,7 +207,7 @@ public sealed class UISystem
             var rect = rt.ScreenRect;
             if (clip.HasValue && rect.Intersect(clip.Value) is { } vis && (vis.width <= 0 || vis.height <= 0)) continue;
             var tint = g.color;
-            var sel = go.GetComponent<Selectable>();
+            var sel = go.Has(ComponentKinds.Selectable) ? go.GetComponent<Selectable>() : null;
             if (sel != null && sel.targetGraphic == g) tint *= sel.CurrentTint;
             var center = new Vector2(rt.position.X, rt.position.Y);
             var pivotToCenter = rt.rect.center * scale;
@@ -193,7 +215,7 @@ public sealed class UISystem
             _draw.Add(new UIDrawItem(g, rect, center + pivotToCenter, rot, tint, clip, scale));
         }
         Rect? childClip = clip;
-        if (go.GetComponent<Mask>() is { enabled: true } && t is RectTransform mrt)
+        if (go.Has(ComponentKinds.Mask) && go.GetComponent<Mask>() is { enabled: true } && t is RectTransform mrt)
             childClip = clip.HasValue ? clip.Value.Intersect(mrt.ScreenRect) : mrt.ScreenRect;
         for (int i = 0; i < t._children.Count; i++) Walk(t._children[i], childClip, scale);
     }
@@ -221,7 +243,7 @@ public sealed class UISystem
     {
         var go = t.gameObject;
         if (!go.activeSelf || go.IsDestroyed) return;
-        var cv = go.GetComponent<Canvas>();
+        var cv = go.Has(ComponentKinds.Canvas) ? go.GetComponent<Canvas>() : null;
         if (cv != null && !cv.enabled) return;
         if (clip.HasValue && !clip.Value.Contains(p)) clip = new Rect(0, 0, 0, 0);
         foreach (var comp in go._components)
@@ -229,7 +251,7 @@ public sealed class UISystem
                 && (!clip.HasValue || clip.Value.width > 0) && rt.ContainsScreenPoint(p))
                 best = g;
         Rect? childClip = clip;
-        if (go.GetComponent<Mask>() is { enabled: true } && t is RectTransform mrt)
+        if (go.Has(ComponentKinds.Mask) && go.GetComponent<Mask>() is { enabled: true } && t is RectTransform mrt)
             childClip = clip.HasValue ? clip.Value.Intersect(mrt.ScreenRect) : mrt.ScreenRect;
         for (int i = 0; i < t._children.Count; i++) HitWalk(t._children[i], p, ref best, childClip);
     }

@@ -24,6 +24,11 @@ public sealed class World
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly Dictionary<string, Action> _scenes = new(StringComparer.Ordinal);
     private readonly List<IAnimated> _animated = new();
+    // Per-kind lists in the order components were added, so frame work visits only its own kind.
+    internal readonly List<Canvas> _canvasList = new();
+    internal readonly List<LayoutGroup> _layoutGroups = new();
+    internal readonly List<ScrollRect> _scrollRects = new();
+    internal readonly List<Collider> _colliders = new();
     private long _serial;
     private string? _pendingScene;
     private Collider? _hover;
@@ -78,8 +83,16 @@ public sealed class World
     internal void OnComponentAdded(Component c)
     {
         c._serial = ++_serial;
+        ActivityStamp++;
         _components.Add(c);
         if (c is IAnimated a) _animated.Add(a);
+        switch (c)
+        {
+            case Canvas cv: _canvasList.Add(cv); break;
+            case LayoutGroup lg: _layoutGroups.Add(lg); break;
+            case ScrollRect sr: _scrollRects.Add(sr); break;
+            case Collider col: _colliders.Add(col); break;
+        }
         if (_buildScopes.Count > 0) { _buildScopes[^1].Add(c); return; }
         if (c.gameObject.activeInHierarchy) Wake(c);
     }
@@ -245,6 +258,10 @@ public sealed class World
         _components.RemoveAll(c => c.IsDestroyed);
         _pendingStart.RemoveAll(c => c.IsDestroyed);
         _animated.RemoveAll(a => ((Component)a).IsDestroyed);
+        _canvasList.RemoveAll(c => c.IsDestroyed);
+        _layoutGroups.RemoveAll(c => c.IsDestroyed);
+        _scrollRects.RemoveAll(c => c.IsDestroyed);
+        _colliders.RemoveAll(c => c.IsDestroyed);
     }
 
     // ---------------------------------------------------------------- scenes
@@ -341,8 +358,10 @@ public sealed class World
                 Guard(c, c.Start, "Start");
             }
         }
-        if (_deferredStart.Count > 0)
+        // Only a change of some active flag, enabled flag or parent can let a deferred Start run.
+        if (_deferredStart.Count > 0 && _deferredCheckedStamp != ActivityStamp)
         {
+            _deferredCheckedStamp = ActivityStamp;
             // Disabled or inactive components get their Start once they run.
             for (int i = _deferredStart.Count - 1; i >= 0; i--)
             {
@@ -355,6 +374,10 @@ public sealed class World
     }
 
     private readonly List<Component> _deferredStart = new();
+    private int _deferredCheckedStamp = -1;
+
+    /// <summary>Counts changes of active flags, enabled flags, parents and new components.</summary>
+    internal int ActivityStamp;
 
     private void RunPhase(Phase phase)
     {

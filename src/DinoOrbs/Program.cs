@@ -111,6 +111,19 @@ public static class Program
         return 0;
     }
 
+    // The startup benchmark times process start to this line, printed once the first frame is shown.
+    private static void BenchMarker(GameHost host)
+    {
+        Action<GameHost>? once = null;
+        once = h =>
+        {
+            h.AfterFrame -= once;
+            Console.Out.WriteLine("bench: first frame presented");
+            Console.Out.Flush();
+        };
+        host.AfterFrame += once;
+    }
+
     private static int Run(GameOptions o, string data, InputScript? script, InputRecording? replay)
     {
         if (o.Record != null) o.Seed ??= System.Random.Shared.Next();
@@ -146,6 +159,7 @@ public static class Program
             host.InputSource = (frame, events) => replay.Frame(frame, events, ref lastDt);
         }
 
+        if (Environment.GetEnvironmentVariable("DINO_ORBS_BENCH") == "1") BenchMarker(host);
         host.Run(o.Frames ?? long.MaxValue);
         recorder?.Close();
         if (platform is IWindowPlacement window)

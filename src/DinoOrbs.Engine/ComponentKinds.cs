@@ -1,0 +1,11 @@
+namespace DinoOrbs.Engine;
+
+/// <summary>Component kinds an object remembers having had, so UI walks skip lookups that cannot succeed.</summary>
+[Flags]
+internal enum ComponentKinds
+{
+    None = 0,
+    Canvas = 1,
+    Mask = 2,
+    Selectable = 4,
+}
