@@ -118,15 +118,16 @@ public static class TitleScene
     {
         var row = UiFactory.Panel("ClassRule", root, Color.FromHex(0x0E1720, 0.6f), 18, border: false);
         row.Place(new Vector2(0.5f, 1f), new Vector2(0, -255), new Vector2(640, 46), new Vector2(0.5f, 0.5f));
-        (int a, int b)[] pairs = { (1, 3), (3, 2), (2, 1) };
+        var cycle = ClassSymbols.Cycle();
+        var pairs = Enumerable.Range(0, cycle.Length - 1).Select(i => (a: cycle[i], b: cycle[i + 1])).ToArray();
         for (int i = 0; i < pairs.Length; i++)
         {
             float x = -210 + i * 210;
-            var s1 = Icon("RuleA" + i, row, CardArt.ClassSymbol(pairs[i].a)!, Palette.ForClass(pairs[i].a));
+            var s1 = Icon("RuleA" + i, row, ClassSymbols.White(pairs[i].a)!, Palette.ForClass(pairs[i].a));
             s1.Place(new Vector2(0.5f, 0.5f), new Vector2(x - 52, 0), new Vector2(26, 26));
             var beats = UiFactory.Label("RuleText" + i, row, "beats", 20, TextAnchor.MiddleCenter, Palette.Text);
             ((RectTransform)beats.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(70, 30));
-            var s2 = Icon("RuleB" + i, row, CardArt.ClassSymbol(pairs[i].b)!, Palette.ForClass(pairs[i].b));
+            var s2 = Icon("RuleB" + i, row, ClassSymbols.White(pairs[i].b)!, Palette.ForClass(pairs[i].b));
             s2.Place(new Vector2(0.5f, 0.5f), new Vector2(x + 52, 0), new Vector2(26, 26));
         }
     }
