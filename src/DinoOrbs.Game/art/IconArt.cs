@@ -94,7 +94,12 @@ public static class IconArt
         return MathF.Sqrt(u * u + v * v) - edge;
     }
 
-    public static Sprite QuestionSprite => _question ??= BannerArt.Text("?", "QuestionMark", Palette.Accent, 6, 12f, pad: 2);
+    /// <summary>The hidden dino's "?": block letters on a dark rounded badge, about 16 units tall.</summary>
+    public static Sprite QuestionSprite => _question ??= BannerArt.Text("?", "QuestionMark", Color.FromHex(0xFFD54A), 10, 7f, pad: 2, background: Palette.Night);
+
+    private static Sprite? _questionGlow;
+
+    public static Sprite QuestionGlowSprite => _questionGlow ??= Glow("QuestionGlow", Color.FromHex(0xFFD54A, 0.55f));
 
     /// <summary>A soft round glow for effects.</summary>
     public static Sprite Glow(string name, Color color) =>
