@@ -4,7 +4,7 @@ namespace DinoOrbs.Game;
 
 /// <summary>
 /// The card pictures ("card_image", one per model type in model-type order, facing right) and the
-/// class symbols: red a triangle, blue a circle, yellow a diamond, so a card reads without colour.
+/// class symbols, the shared ones of <see cref="ClassSymbols"/>, so a card reads without colour.
 /// </summary>
 public static class CardArt
 {
@@ -12,7 +12,6 @@ public static class CardArt
     private const int W = 160, H = 120;
 
     private static Sprite[]? _cards;
-    private static Sprite[]? _symbols;
 
     private static readonly Color Bone = Color.FromHex(0xF6EEDC);
     private static readonly Color Shade = Color.FromHex(0xCDBE9E);
@@ -26,11 +25,7 @@ public static class CardArt
         modelType >= 1 && modelType <= card_image.Count ? card_image[modelType - 1] : null;
 
     /// <summary>The symbol of a colour class 1..3 (white, to be tinted), or none.</summary>
-    public static Sprite? ClassSymbol(int classType)
-    {
-        _symbols ??= new[] { PaintSymbol(1), PaintSymbol(2), PaintSymbol(3) };
-        return classType >= 1 && classType <= 3 ? _symbols[classType - 1] : null;
-    }
+    public static Sprite? ClassSymbol(int classType) => ClassSymbols.White(classType);
 
     public static string ClassName(int classType) => classType switch
     {
@@ -39,19 +34,6 @@ public static class CardArt
         3 => "YELLOW",
         _ => "",
     };
-
-    private static Sprite PaintSymbol(int classType)
-    {
-        var p = new CardPainter(64, 64);
-        var w = Color.white;
-        switch (classType)
-        {
-            case 1: p.Polygon(w, new(32, 5), new(60, 56), new(4, 56)); break;
-            case 2: p.Circle(32, 32, 27, w); break;
-            default: p.Polygon(w, new(32, 3), new(61, 32), new(32, 61), new(3, 32)); break;
-        }
-        return new Sprite(p.ToTexture("class_symbol_" + classType), "class_symbol_" + classType, 64);
-    }
 
     private static Sprite PaintCard(int modelType)
     {

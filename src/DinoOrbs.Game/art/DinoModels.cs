@@ -118,8 +118,8 @@ public static class DinoModels
         var body = Body(rig, 7f, new Vector3(3.6f, 3.8f, 7.5f), c, l);
         var head = Head(body, new Vector3(0, 2.6f, 3.4f), new Vector3(3f, 2.6f, 4.4f), c, eye, bone);
         var horns = new MeshBuilder();
-        horns.Cone(new Vector3(1f, 1.2f, 1.2f), 0.55f, 2.2f, 4, bone);
-        horns.Cone(new Vector3(-1f, 1.2f, 1.2f), 0.55f, 2.2f, 4, bone);
+        horns.Cone(new Vector3(1f, 1.2f, 1.2f), 0.8f, 3f, 4, bone, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.35f));
+        horns.Cone(new Vector3(-1f, 1.2f, 1.2f), 0.8f, 3f, 4, bone, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.35f));
         horns.Object("Horns", head, Vector3.Zero);
         Tail(body, new Vector3(0, 0.4f, -3.6f), 8.5f, 1.6f, d);
         Arms(body, new Vector3(1.3f, -0.4f, 3.3f), 1.8f, d);
@@ -172,7 +172,8 @@ public static class DinoModels
         {
             float z = -3.3f + i * 1.1f;
             float h = 2f + 4.5f * MathF.Sin((i + 0.5f) / 7f * MathF.PI);
-            sail.Box(new Vector3(0, 2f + h / 2, z), new Vector3(0.35f, h, 1.15f), i % 2 == 0 ? l : d);
+            sail.Box(new Vector3(0, 2f + h / 2, z), new Vector3(0.3f, h, 1.25f), l);
+            sail.Box(new Vector3(0, 2f + h / 2 + 0.2f, z), new Vector3(0.5f, h + 0.4f, 0.3f), d);
         }
         sail.Object("Sail", body, Vector3.Zero);
         Head(body, new Vector3(0, 2.4f, 3.8f), new Vector3(2f, 1.8f, 6f), c, eye, bone);
@@ -188,7 +189,7 @@ public static class DinoModels
         var body = Body(rig, 5.5f, new Vector3(4f, 4f, 8f), c, l);
         var head = Head(body, new Vector3(0, 3.4f, 3.6f), new Vector3(2.2f, 2.2f, 3.4f), c, eye, bone, jaw: false);
         var crest = new MeshBuilder();
-        crest.Cylinder(new Vector3(0, 1f, 1.6f), 0.7f, 0.35f, 6.5f, 5, l, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -2.1f));
+        crest.Cylinder(new Vector3(0, 0.8f, 1.6f), 0.9f, 0.5f, 7.5f, 5, l, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -1.05f));
         crest.Object("Crest", head, Vector3.Zero);
         Tail(body, new Vector3(0, 0.3f, -3.8f), 7f, 1.7f, d);
         FourLegs(rig, 4.5f, 1.5f, 2.6f, -2.4f, 1.4f, d, bone);
@@ -269,8 +270,13 @@ public static class DinoModels
             .Key(0, Vector3.Zero).Key(0.8f, new Vector3(4, 3, 0)).Key(1.6f, Vector3.Zero);
         idle.Track("Rig/Body/Tail", AnimatedProperty.LocalEulerAngles)
             .Key(0, new Vector3(0, -6, 0)).Key(0.8f, new Vector3(0, 6, 0)).Key(1.6f, new Vector3(0, -6, 0));
+        // Breathing: the chest swells and settles.
+        idle.Track("Rig/Body", AnimatedProperty.LocalScale)
+            .Key(0, Vector3.One).Key(0.8f, new Vector3(1.05f, 1.06f, 1f)).Key(1.6f, Vector3.One);
+        idle.Track("Rig/Body", AnimatedProperty.LocalEulerAngles).Key(0, Vector3.Zero).Key(1.6f, Vector3.Zero);
         yield return idle;
 
+        static bool running(string clip) => clip == nameof(DinoActionEnum.run);
         foreach (var (name, period, amp) in new[] { (nameof(DinoActionEnum.walk), 0.8f, 24f), (nameof(DinoActionEnum.run), 0.42f, 38f) })
         {
             var c = Clip(name, WrapMode.Loop);
@@ -284,6 +290,15 @@ public static class DinoModels
             }
             c.Track("Rig/Body/Tail", AnimatedProperty.LocalEulerAngles)
                 .Key(0, new Vector3(0, -10, 0)).Key(period / 2, new Vector3(0, 10, 0)).Key(period, new Vector3(0, -10, 0));
+            // The head nods with each step; running, the whole body leans into it and rolls.
+            float nod = running(name) ? 10 : 7;
+            c.Track("Rig/Body/Head", AnimatedProperty.LocalEulerAngles)
+                .Key(0, Vector3.Zero).Key(period / 4, new Vector3(nod, 0, 0)).Key(period / 2, Vector3.Zero)
+                .Key(period * 3 / 4, new Vector3(nod, 0, 0)).Key(period, Vector3.Zero);
+            float lean = running(name) ? 12 : 0, roll = running(name) ? 5 : 3;
+            c.Track("Rig/Body", AnimatedProperty.LocalEulerAngles)
+                .Key(0, new Vector3(lean, 0, -roll)).Key(period / 2, new Vector3(lean, 0, roll)).Key(period, new Vector3(lean, 0, -roll));
+            c.Track("Rig/Body", AnimatedProperty.LocalScale).Key(0, Vector3.One).Key(period, Vector3.One);
             yield return c;
         }
 
@@ -292,6 +307,9 @@ public static class DinoModels
             .Key(0, Vector3.Zero).Key(0.25f, new Vector3(0, 0.6f, -1.2f)).Key(0.45f, new Vector3(0, 0, 3f)).Key(0.9f, Vector3.Zero);
         attack.Track("Rig/Body/Head", AnimatedProperty.LocalEulerAngles)
             .Key(0, Vector3.Zero).Key(0.45f, new Vector3(25, 0, 0)).Key(0.9f, Vector3.Zero);
+        // Rear back, then throw the weight forward.
+        attack.Track("Rig/Body", AnimatedProperty.LocalEulerAngles)
+            .Key(0, Vector3.Zero).Key(0.25f, new Vector3(-10, 0, 0)).Key(0.45f, new Vector3(14, 0, 0)).Key(0.9f, Vector3.Zero);
         yield return attack;
 
         var bite = Clip(nameof(DinoActionEnum.bite), WrapMode.Once);
@@ -322,8 +340,11 @@ public static class DinoModels
         yield return boa;
 
         var die = Clip(nameof(DinoActionEnum.die), WrapMode.Once);
+        // A stagger back, then the fall onto the side.
         die.Track("Rig", AnimatedProperty.LocalEulerAngles)
-            .Key(0, Vector3.Zero).Key(0.5f, new Vector3(0, 0, 50)).Key(1f, new Vector3(0, 0, 90));
+            .Key(0, Vector3.Zero).Key(0.25f, new Vector3(-12, 0, -8)).Key(0.6f, new Vector3(-6, 0, 45)).Key(0.9f, new Vector3(0, 0, 95)).Key(1.05f, new Vector3(0, 0, 88));
+        die.Track("Rig/Body/Head", AnimatedProperty.LocalEulerAngles)
+            .Key(0, Vector3.Zero).Key(0.25f, new Vector3(-30, 0, 0)).Key(0.9f, new Vector3(20, 0, 0));
         die.Track("Rig", AnimatedProperty.LocalPosition)
             .Key(0, Vector3.Zero).Key(1f, new Vector3(0, -1.5f, 0)).Key(1.8f, new Vector3(0, -6f, 0));
         die.Track("Rig", AnimatedProperty.LocalScale)

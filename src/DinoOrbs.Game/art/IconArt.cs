@@ -74,17 +74,32 @@ public static class IconArt
         return MathF.Min(blade, guard);
     }, Color.FromHex(0xE8EEF2), Color.FromHex(0x59636B));
 
-    /// <summary>Badges by class - 1: red triangle, blue square, yellow circle, then the two orbs.</summary>
+    /// <summary>Badges by class - 1: the three class shapes, then a star for each side's orb.</summary>
     public static Sprite?[] ClassSprites => _classes ??= new Sprite?[]
     {
-        Shape("ClassRed", 48, (u, v) => Triangle(u, v + 0.1f, 0.9f), Palette.ClassRed),
-        Shape("ClassBlue", 48, (u, v) => Square(u, v, 0.72f), Palette.ClassBlue),
-        Shape("ClassYellow", 48, (u, v) => Circle(u, v, 0.82f), Palette.ClassYellow),
-        Shape("OrbPlayer", 48, (u, v) => Diamond(u, v, 0.95f), Palette.PlayerSide),
-        Shape("OrbComputer", 48, (u, v) => Diamond(u, v, 0.95f), Palette.ComputerSide),
+        ClassSymbols.Badge(1),
+        ClassSymbols.Badge(2),
+        ClassSymbols.Badge(3),
+        Shape("OrbPlayer", 48, (u, v) => Star(u, v, 0.95f), Palette.PlayerSide),
+        Shape("OrbComputer", 48, (u, v) => Star(u, v, 0.95f), Palette.ComputerSide),
     };
 
-    public static Sprite QuestionSprite => _question ??= BannerArt.Text("?", "QuestionMark", Palette.Accent, 6, 12f, pad: 2);
+    /// <summary>A five-pointed star, point up: an orb, which no class shape is.</summary>
+    public static float Star(float u, float v, float r)
+    {
+        float a = MathF.Atan2(u, v);
+        float sector = MathF.PI * 2 / 5;
+        float t = MathF.Abs(((a % sector) + sector) % sector - sector / 2) / (sector / 2);
+        float edge = r * (0.45f + 0.55f * t * t);
+        return MathF.Sqrt(u * u + v * v) - edge;
+    }
+
+    /// <summary>The hidden dino's "?": block letters on a dark rounded badge, about 16 units tall.</summary>
+    public static Sprite QuestionSprite => _question ??= BannerArt.Text("?", "QuestionMark", Color.FromHex(0xFFD54A), 10, 7f, pad: 2, background: Palette.Night);
+
+    private static Sprite? _questionGlow;
+
+    public static Sprite QuestionGlowSprite => _questionGlow ??= Glow("QuestionGlow", Color.FromHex(0xFFD54A, 0.55f));
 
     /// <summary>A soft round glow for effects.</summary>
     public static Sprite Glow(string name, Color color) =>

@@ -1,17 +1,30 @@
+using DinoOrbs.Engine;
+
 namespace DinoOrbs.Game;
 
 /// <summary>
-/// Each class as a shape and a word, the same shapes as the badges on cards and HP panels
-/// (red triangle, blue square, yellow circle), so no text leans on colour alone.
+/// The one place that says what each class looks like: red a triangle, blue a circle, yellow a
+/// diamond. Text glyphs, badge pictures and card symbols all come from here, so a class carries
+/// the same shape on every screen and nothing leans on colour alone.
 /// </summary>
 public static class ClassSymbols
 {
-    public static string Symbol(int classType) => classType switch
+    public enum Shape { None, Triangle, Circle, Diamond }
+
+    public static Shape ShapeOf(int classType) => classType switch
     {
-        1 => "▲",
-        2 => "■",
-        3 => "●",
-        _ => "◆",
+        1 => Shape.Triangle,
+        2 => Shape.Circle,
+        3 => Shape.Diamond,
+        _ => Shape.None,
+    };
+
+    public static string Symbol(int classType) => ShapeOf(classType) switch
+    {
+        Shape.Triangle => "▲",
+        Shape.Circle => "●",
+        Shape.Diamond => "◆",
+        _ => "○",
     };
 
     public static string Word(int classType) => classType switch
@@ -38,4 +51,58 @@ public static class ClassSymbols
         for (int c = 1; c <= 3; c++) if (Globals.canAttackable(c, classType)) return c;
         return 0;
     }
+
+    /// <summary>"▲ red beats ◆ yellow · ◆ yellow beats ● blue · ● blue beats ▲ red".</summary>
+    public static string CycleText()
+    {
+        var parts = new List<string>();
+        int c = 1;
+        for (int i = 0; i < 3; i++)
+        {
+            int next = Beats(c);
+            if (next == 0) break;
+            parts.Add($"{Label(c)} beats {Label(next)}");
+            c = next;
+        }
+        return string.Join(" · ", parts);
+    }
+
+    /// <summary>The classes in "beats" order, starting and ending at red: 1, 3, 2, 1.</summary>
+    public static int[] Cycle()
+    {
+        var order = new List<int> { 1 };
+        for (int i = 0; i < 3; i++) order.Add(Beats(order[^1]) is var n && n != 0 ? n : 1);
+        return order.ToArray();
+    }
+
+    /// <summary>Signed distance to the class's shape over -1..1 (y up); below 0 is inside.</summary>
+    public static float Distance(int classType, float u, float v) => ShapeOf(classType) switch
+    {
+        Shape.Triangle => IconArt.Triangle(u, v + 0.1f, 0.92f),
+        Shape.Circle => IconArt.Circle(u, v, 0.8f),
+        Shape.Diamond => IconArt.Diamond(u, v, 0.95f),
+        _ => MathF.Abs(IconArt.Circle(u, v, 0.65f)) - 0.15f,
+    };
+
+    private static Sprite?[]? _badges, _white;
+
+    /// <summary>The coloured badge of a class 1..3 (HP panels, the in-match legend), or none.</summary>
+    public static Sprite? Badge(int classType)
+    {
+        _badges ??= new Sprite?[] { MakeBadge(1), MakeBadge(2), MakeBadge(3) };
+        return classType >= 1 && classType <= 3 ? _badges[classType - 1] : null;
+    }
+
+    /// <summary>The white symbol of a class 1..3, to be tinted (cards, tabs, the title), or none.</summary>
+    public static Sprite? White(int classType)
+    {
+        _white ??= new Sprite?[] { MakeWhite(1), MakeWhite(2), MakeWhite(3) };
+        return classType >= 1 && classType <= 3 ? _white[classType - 1] : null;
+    }
+
+    private static Sprite MakeBadge(int c) =>
+        IconArt.Shape("Class" + Word(c), 48, (u, v) => Distance(c, u, v), Palette.ForClass(c), Color.Lerp(Palette.ForClass(c), Color.white, 0.55f));
+
+    private static Sprite MakeWhite(int c) =>
+        IconArt.Shape("class_symbol_" + c, 64, (u, v) => Distance(c, u, v), Color.white, Color.white, 64);
 }

@@ -17,7 +17,7 @@ public class HelpOverlay : Component
         panel.Place(0.5f, 0.5f, 0, 0, 780, h, 0.5f, 0.5f);
         var title = ComfortUi.Text("Title", panel, "KEYS", 30, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         ((RectTransform)title.transform).Place(0.5f, 1, 0, -12, 700, 44, 0.5f, 1);
-        var sub = ComfortUi.Text("Subtitle", panel, "Classes: ▲ red beats ● yellow · ● yellow beats ■ blue · ■ blue beats ▲ red", 18,
+        var sub = ComfortUi.Text("Subtitle", panel, "Classes: " + ClassSymbols.CycleText(), 18,
             TextAnchor.MiddleCenter, Palette.TextDim);
         ((RectTransform)sub.transform).Place(0.5f, 1, 0, -56, 740, 28, 0.5f, 1);
         for (int i = 0; i < n; i++)

@@ -15,7 +15,7 @@ public static class HoverText
 
     private static string YesNo(bool b) => b ? "yes" : "no";
 
-    /// <summary>The class line shared by units and cards: "beats ● yellow · beaten by ■ blue".</summary>
+    /// <summary>The class line shared by units and cards: what this class beats and what beats it.</summary>
     public static string Matchups(int classType)
     {
         int beats = ClassSymbols.Beats(classType), beatenBy = ClassSymbols.BeatenBy(classType);

@@ -18,6 +18,7 @@ public class MatchLogPanel : Component
     private Text _heading = null!;
     private RectTransform _panel = null!;
     private ComfortLayer _layer = null!;
+    private Canvas _canvas = null!;
 
     public IReadOnlyList<string> Lines => _lines.Select(l => l.Text).ToList();
     public string Heading => _heading.text;
@@ -32,6 +33,8 @@ public class MatchLogPanel : Component
         var log = panel.gameObject.AddComponent<MatchLogPanel>();
         log._panel = panel;
         log._layer = layer;
+        // Its own canvas lets a banner hide it for a moment without closing it.
+        log._canvas = panel.gameObject.AddComponent<Canvas>();
         log._heading = ComfortUi.Text("Heading", panel, "MATCH LOG (L)", 16, TextAnchor.MiddleLeft, Palette.TextDim, bold: true);
         log._heading.wrap = false;
         ((RectTransform)log._heading.transform).Place(0, 1, 12, -3, Width - 24, 26, 0, 1);
@@ -107,6 +110,8 @@ public class MatchLogPanel : Component
         bool show = inMatch && _layer.Settings.ShowMatchLog;
         if (_panel.gameObject.activeSelf != show) _panel.gameObject.SetActive(show);
         if (!show) return;
+        // A banner over the board is the news of the moment: the log steps aside while it shows.
+        _canvas.enabled = !BannerOverlay.AnyShowing;
         string heading = "MATCH LOG (L)";
         if (_layer.Settings.ShowComputerStrategy)
         {

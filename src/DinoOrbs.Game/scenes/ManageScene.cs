@@ -37,7 +37,8 @@ public static class ManageScene
         heart.Place(new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(36, 36), new Vector2(1f, 0.5f));
         var lives = UiFactory.Label("LifeCountText", header, SaveInfo.getSavedLifeCount().ToString(System.Globalization.CultureInfo.InvariantCulture),
             32, TextAnchor.MiddleLeft, Palette.Text, bold: true);
-        ((RectTransform)lives.transform).Place(new Vector2(1f, 0.5f), new Vector2(-100, 0), new Vector2(70, 50), new Vector2(1f, 0.5f));
+        // Left-aligned just right of the heart, clear of it and of the settings button.
+        ((RectTransform)lives.transform).Place(new Vector2(1f, 0.5f), new Vector2(-80, 0), new Vector2(62, 50), new Vector2(1f, 0.5f));
         manager.lifeCountText = lives;
         var level = UiFactory.Label("LevelText", header, "LV " + SaveInfo.getSavedLevelCount(), 26, TextAnchor.MiddleRight, Palette.Accent, bold: true);
         ((RectTransform)level.transform).Place(new Vector2(1f, 0.5f), new Vector2(-200, 0), new Vector2(140, 50), new Vector2(1f, 0.5f));

@@ -91,12 +91,42 @@ public static class PlayPrefabs
         return go;
     });
 
+    /// <summary>
+    /// A hidden computer dino: a big bright "?" badge where the dino would stand, bobbing over a
+    /// glow and a ring on its cell, drawn over other models so nothing hides it.
+    /// </summary>
     public static readonly Prefab QuestionMark = new("QuestionMark", () =>
     {
         var go = new GameObject("QuestionMark");
-        var sr = go.AddComponent<SpriteRenderer>();
+        var glow = new GameObject("Glow");
+        glow.transform.SetParent(go.transform, false);
+        glow.transform.localPosition = new Vector3(0, 9, 0);
+        var halo = glow.AddComponent<SpriteRenderer>();
+        halo.sprite = IconArt.QuestionGlowSprite;
+        halo.billboard = true;
+        halo.alwaysOnTop = true;
+        halo.sortingOrder = 10;
+        var glyph = new GameObject("Glyph");
+        glyph.transform.SetParent(go.transform, false);
+        glyph.transform.localPosition = new Vector3(0, 9, 0);
+        var sr = glyph.AddComponent<SpriteRenderer>();
         sr.sprite = IconArt.QuestionSprite;
         sr.billboard = true;
+        sr.alwaysOnTop = true;
+        sr.sortingOrder = 11;
+        new MeshBuilder().Ring(Vector3.Zero, 8f, 10.5f, 12, Palette.Accent).Object("Ring", go.transform, new Vector3(0, -4.5f, 0), unlit: true); // on the cell: the root floats 5 above it
+        var anim = go.AddComponent<Animation>();
+        var bob = new AnimationClip("bob", WrapMode.Loop);
+        bob.Track("Glyph", AnimatedProperty.LocalPosition)
+            .Key(0, new Vector3(0, 8, 0)).Key(0.6f, new Vector3(0, 10.5f, 0)).Key(1.2f, new Vector3(0, 8, 0));
+        bob.Track("Glyph", AnimatedProperty.LocalScale)
+            .Key(0, Vector3.One).Key(0.6f, Vector3.One * 1.12f).Key(1.2f, Vector3.One);
+        bob.Track("Glow", AnimatedProperty.LocalScale)
+            .Key(0, Vector3.One * 1.7f).Key(0.6f, Vector3.One * 2.1f).Key(1.2f, Vector3.One * 1.7f);
+        bob.Track("Ring", AnimatedProperty.LocalEulerAngles)
+            .Key(0, Vector3.Zero).Key(0.6f, new Vector3(0, 180, 0)).Key(1.2f, new Vector3(0, 359, 0));
+        anim.AddClip(bob);
+        anim.playAutomatically = true;
         return go;
     });
 
@@ -124,7 +154,7 @@ public static class PlayPrefabs
         bg.color = Palette.Panel.WithAlpha(0.82f);
         bg.cornerRadius = 9;
         bg.raycastTarget = false;
-        Icon("Class", go.transform, IconArt.ClassSprites[0], new Vector2(-36, 0), 28);
+        Icon("Class", go.transform, IconArt.ClassSprites[0]!, new Vector2(-36, 0), 28);
         for (int i = 0; i < 6; i++) Icon("Heart_" + (i + 1), go.transform, IconArt.HeartSprite, new Vector2(-15 + i * 11, 8), 11);
         for (int i = 0; i < 6; i++) Icon("Damage_" + (i + 1), go.transform, IconArt.PipSprite, new Vector2(-15 + i * 11, -8), 10);
         Icon("MoveIcon", go.transform, IconArt.MoveSprite, new Vector2(42, 8), 14);

@@ -30,6 +30,8 @@ public static class PlayScene
         banner.billboard = true;
         banner.sortingOrder = 100;
         var messageController = message.AddComponent<MessageController>();
+        // The banner must read over the HUD and the HP panels, so the UI draws it.
+        BannerOverlay.Build(messageController);
 
         var ui = PlayHud.Build();
 

@@ -247,14 +247,14 @@ public static class PlayUiBuilder
     {
         var p = UiFactory.Panel(name, parent, Palette.Panel);
         p.gameObject.GetComponent<Image>()!.raycastTarget = false;
-        var order = new[] { 1, 3, 2, 1 }; // red beats yellow beats blue beats red
+        var order = ClassSymbols.Cycle(); // red beats yellow beats blue beats red
         float x = 10;
         for (int i = 0; i < order.Length; i++)
         {
             var icon = GameObject.CreateUI("Class_" + i, p);
             ((RectTransform)icon.transform).Place(new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(26, 26), new Vector2(0, 0.5f));
             var img = icon.AddComponent<Image>();
-            img.sprite = IconArt.ClassSprites[order[i] - 1];
+            img.sprite = ClassSymbols.Badge(order[i]);
             img.preserveAspect = true;
             img.raycastTarget = false;
             x += 30;

@@ -44,23 +44,24 @@ public static class TitleScene
 
         var logo = UiFactory.Label("GameTitle", root, "DINO ORBS", 112, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         logo.shadow = true;
-        ((RectTransform)logo.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(1000, 140), new Vector2(0.5f, 0.5f));
+        ((RectTransform)logo.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -152), new Vector2(1000, 140), new Vector2(0.5f, 0.5f));
         var sub = UiFactory.Label("Subtitle", root, "Collect dino cards. Guard your orb. Topple theirs.", 28, TextAnchor.MiddleCenter, Palette.Text);
         sub.shadow = true;
-        ((RectTransform)sub.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(1000, 40), new Vector2(0.5f, 0.5f));
+        ((RectTransform)sub.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -230), new Vector2(1000, 40), new Vector2(0.5f, 0.5f));
         BuildClassRule(root);
 
         // Profile strip.
         var strip = UiFactory.Panel("ProfileStrip", root, Color.FromHex(0x0E1720, 0.75f), 16);
-        strip.Place(new Vector2(1f, 1f), new Vector2(-24, -24), new Vector2(330, 86), new Vector2(1f, 1f));
+        // Kept above the big title's letters, which reach into the top right.
+        strip.Place(new Vector2(1f, 1f), new Vector2(-20, -14), new Vector2(330, 72), new Vector2(1f, 1f));
         var heart = Icon("LivesIcon", strip, CardIcons.Heart, Palette.Danger);
-        heart.Place(new Vector2(0f, 0.5f), new Vector2(18, 10), new Vector2(34, 34), new Vector2(0f, 0.5f));
+        heart.Place(new Vector2(0f, 0.5f), new Vector2(18, 12), new Vector2(30, 30), new Vector2(0f, 0.5f));
         var lives = UiFactory.Label("LivesText", strip, "5", 30, TextAnchor.MiddleLeft, Palette.Text, bold: true);
-        ((RectTransform)lives.transform).Place(new Vector2(0f, 0.5f), new Vector2(60, 10), new Vector2(60, 40), new Vector2(0f, 0.5f));
+        ((RectTransform)lives.transform).Place(new Vector2(0f, 0.5f), new Vector2(58, 12), new Vector2(60, 36), new Vector2(0f, 0.5f));
         var level = UiFactory.Label("LevelText", strip, "", 22, TextAnchor.MiddleRight, Palette.Accent, bold: true);
-        ((RectTransform)level.transform).Place(new Vector2(1f, 0.5f), new Vector2(-18, 10), new Vector2(200, 40), new Vector2(1f, 0.5f));
+        ((RectTransform)level.transform).Place(new Vector2(1f, 0.5f), new Vector2(-18, 12), new Vector2(200, 36), new Vector2(1f, 0.5f));
         var name = UiFactory.Label("NameText", strip, "", 18, TextAnchor.MiddleLeft, Palette.TextDim);
-        ((RectTransform)name.transform).Place(new Vector2(0f, 0f), new Vector2(18, 8), new Vector2(300, 26), new Vector2(0f, 0f));
+        ((RectTransform)name.transform).Place(new Vector2(0f, 0f), new Vector2(18, 4), new Vector2(300, 24), new Vector2(0f, 0f));
 
         var start = UiFactory.Button("StartButton", root, "START", null, Palette.Accent, 38);
         start.gameObject.GetComponent<Image>()!.cornerRadius = 20;
@@ -117,16 +118,17 @@ public static class TitleScene
     private static void BuildClassRule(Transform root)
     {
         var row = UiFactory.Panel("ClassRule", root, Color.FromHex(0x0E1720, 0.6f), 18, border: false);
-        row.Place(new Vector2(0.5f, 1f), new Vector2(0, -255), new Vector2(640, 46), new Vector2(0.5f, 0.5f));
-        (int a, int b)[] pairs = { (1, 3), (3, 2), (2, 1) };
+        row.Place(new Vector2(0.5f, 1f), new Vector2(0, -282), new Vector2(640, 46), new Vector2(0.5f, 0.5f));
+        var cycle = ClassSymbols.Cycle();
+        var pairs = Enumerable.Range(0, cycle.Length - 1).Select(i => (a: cycle[i], b: cycle[i + 1])).ToArray();
         for (int i = 0; i < pairs.Length; i++)
         {
             float x = -210 + i * 210;
-            var s1 = Icon("RuleA" + i, row, CardArt.ClassSymbol(pairs[i].a)!, Palette.ForClass(pairs[i].a));
+            var s1 = Icon("RuleA" + i, row, ClassSymbols.White(pairs[i].a)!, Palette.ForClass(pairs[i].a));
             s1.Place(new Vector2(0.5f, 0.5f), new Vector2(x - 52, 0), new Vector2(26, 26));
             var beats = UiFactory.Label("RuleText" + i, row, "beats", 20, TextAnchor.MiddleCenter, Palette.Text);
             ((RectTransform)beats.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(70, 30));
-            var s2 = Icon("RuleB" + i, row, CardArt.ClassSymbol(pairs[i].b)!, Palette.ForClass(pairs[i].b));
+            var s2 = Icon("RuleB" + i, row, ClassSymbols.White(pairs[i].b)!, Palette.ForClass(pairs[i].b));
             s2.Place(new Vector2(0.5f, 0.5f), new Vector2(x + 52, 0), new Vector2(26, 26));
         }
     }

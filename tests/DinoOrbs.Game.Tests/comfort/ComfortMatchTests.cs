@@ -26,7 +26,7 @@ public class ComfortMatchTests : ComfortTestBase
         var mine = Ready(0, 4, EPlayer.Player1, life: 2);
         Hover(mine.transform.position + new Vector3(0, 6, 0));
         Assert.True(Layer.Tooltip.Shown);
-        Assert.Equal("Tiranos · yours\n▲ red · damage 3 · life 2/3 · energy 3\nmay move: yes · may attack: yes\nbeats ● yellow · beaten by ■ blue",
+        Assert.Equal("Tiranos · yours\n▲ red · damage 3 · life 2/3 · energy 3\nmay move: yes · may attack: yes\nbeats ◆ yellow · beaten by ● blue",
             Layer.Tooltip.BodyText);
 
         Hover(Cell(12).transform.position + new Vector3(0, 3, 0));
@@ -56,7 +56,7 @@ public class ComfortMatchTests : ComfortTestBase
         Assert.StartsWith("Tiranos · computer's", Layer.Tooltip.BodyText);
 
         Hover(immune.transform.position + new Vector3(0, 6, 0));
-        Assert.Equal("Parasa (■ blue) cannot strike ● yellow", Layer.Tooltip.ForecastText);
+        Assert.Equal("Parasa (● blue) cannot strike ◆ yellow", Layer.Tooltip.ForecastText);
 
         Hover(Cell(3).transform.position + new Vector3(0, 1, 0));
         Assert.Equal("Parasa moves to cell 3", Layer.Tooltip.ForecastText);

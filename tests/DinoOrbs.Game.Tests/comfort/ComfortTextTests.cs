@@ -43,10 +43,10 @@ public class ComfortTextTests
     [Theory]
     // Every class against every class: the attack cycle and its shapes.
     [InlineData(2, 8, true, true, "")] // red on yellow: allowed (no refusal is asked for)
-    [InlineData(2, 5, true, true, "Stegos (▲ red) cannot strike ■ blue")]
+    [InlineData(2, 5, true, true, "Stegos (▲ red) cannot strike ● blue")]
     [InlineData(2, 2, true, true, "Stegos (▲ red) cannot strike ▲ red")]
-    [InlineData(5, 8, true, true, "Parasa (■ blue) cannot strike ● yellow")]
-    [InlineData(8, 2, true, true, "Ankylos (● yellow) cannot strike ▲ red")]
+    [InlineData(5, 8, true, true, "Parasa (● blue) cannot strike ◆ yellow")]
+    [InlineData(8, 2, true, true, "Ankylos (◆ yellow) cannot strike ▲ red")]
     [InlineData(8, 5, false, true, "Ankylos is too far away to strike")]
     [InlineData(8, 5, true, false, "Ankylos has already attacked this turn")]
     public void Refusals_name_the_reason(int attacker, int target, bool adjacent, bool mayAttack, string expected)
@@ -60,9 +60,9 @@ public class ComfortTextTests
     }
 
     [Theory]
-    [InlineData(2, "▲ red", "beats ● yellow · beaten by ■ blue")]
-    [InlineData(5, "■ blue", "beats ▲ red · beaten by ● yellow")]
-    [InlineData(8, "● yellow", "beats ■ blue · beaten by ▲ red")]
+    [InlineData(2, "▲ red", "beats ◆ yellow · beaten by ● blue")]
+    [InlineData(5, "● blue", "beats ▲ red · beaten by ◆ yellow")]
+    [InlineData(8, "◆ yellow", "beats ● blue · beaten by ▲ red")]
     public void Unit_tooltip_has_name_class_numbers_permissions_and_matchups(int row, string cls, string matchups)
     {
         var text = HoverText.Dino(Card(row, 0), 1, EPlayer.Player1, mayMove: true, mayAttack: false);
@@ -76,7 +76,7 @@ public class ComfortTextTests
     [Fact]
     public void Computer_units_say_whose_they_are_and_hidden_ones_say_nothing_more()
     {
-        Assert.StartsWith("Veloci · computer's\n■ blue · damage 3 · life 2/3", HoverText.Dino(Card(3, 2), 3, EPlayer.Player2, false, true));
+        Assert.StartsWith("Veloci · computer's\n● blue · damage 3 · life 2/3", HoverText.Dino(Card(3, 2), 3, EPlayer.Player2, false, true));
         string hidden = HoverText.Dino(Card(3), 3, EPlayer.Player2, false, false, hidden: true);
         Assert.DoesNotContain("Veloci", hidden);
         Assert.DoesNotContain("damage", hidden);

@@ -1,0 +1,80 @@
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+/// <summary>
+/// Draws the growing banner of the message controller through the UI, over the HUD and the HP
+/// panels, at the very place and size the 3D banner would take; the screen behind it dims so the
+/// words stand out. The controller keeps its growth and its hold on the animation gate.
+/// </summary>
+public class BannerOverlay : Component
+{
+    public MessageController? message;
+    public Image? banner;
+    public Image? shade;
+
+    /// <summary>The 3D banner stays in the scene for its timing; only this overlay shows it.</summary>
+    public static void HideWorldBanner(MessageController m)
+    {
+        if (m.GetComponent<SpriteRenderer>() is { } sr) sr.enabled = false;
+    }
+
+    public bool Showing => banner != null && banner.enabled;
+
+    /// <summary>Whether a banner is on screen now, for panels that should step aside.</summary>
+    public static bool AnyShowing { get; private set; }
+
+    protected override void OnDestroy() => AnyShowing = false;
+
+    protected override void LateUpdate()
+    {
+        if (banner == null || shade == null) return;
+        var cam = Camera.main;
+        var sprite = message != null && !message.IsDestroyed && message.IsActive ? message.CurrentSprite : null;
+        if (sprite == null || cam == null || message!.transform.localScale.X <= 0)
+        {
+            banner.enabled = shade.enabled = AnyShowing = false;
+            return;
+        }
+        var t = message.transform;
+        var s = t.lossyScale;
+        var size = sprite.WorldSize;
+        var c = cam.WorldToScreenPoint(t.position);
+        var r = cam.WorldToScreenPoint(t.position + cam.transform.right * (size.X / 2 * s.X));
+        var u = cam.WorldToScreenPoint(t.position + cam.transform.up * (size.Y / 2 * s.Y));
+        float scale = GetComponent<Canvas>()?.scaleFactor ?? 1f;
+        if (scale <= 0) scale = 1f;
+        var rt = (RectTransform)banner.transform;
+        rt.anchoredPosition = new Vector2(c.X, c.Y) / scale;
+        rt.sizeDelta = new Vector2(MathF.Abs(r.X - c.X) * 2, MathF.Abs(u.Y - c.Y) * 2) / scale;
+        banner.sprite = sprite;
+        banner.enabled = true;
+        bool over = message._gameController != null && message._gameController.CurrentMode == GameController.Mode.GameOver;
+        shade.color = Palette.Night.WithAlpha(over ? 0.55f : 0.3f);
+        shade.enabled = AnyShowing = true;
+    }
+
+    public static BannerOverlay Build(MessageController message)
+    {
+        var canvas = Canvas.Create("BannerUI", sortingOrder: 40);
+        var shadeGo = GameObject.CreateUI("BannerShade", canvas.transform);
+        ((RectTransform)shadeGo.transform).Stretch();
+        var shade = shadeGo.AddComponent<Image>();
+        shade.raycastTarget = false;
+        shade.enabled = false;
+        var img = GameObject.CreateUI("BannerImage", canvas.transform);
+        var rt = (RectTransform)img.transform;
+        rt.anchorMin = rt.anchorMax = Vector2.Zero;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        var banner = img.AddComponent<Image>();
+        banner.raycastTarget = false;
+        banner.preserveAspect = true;
+        banner.enabled = false;
+        var overlay = canvas.gameObject.AddComponent<BannerOverlay>();
+        overlay.message = message;
+        overlay.banner = banner;
+        overlay.shade = shade;
+        HideWorldBanner(message);
+        return overlay;
+    }
+}
