@@ -6,19 +6,25 @@ namespace DinoOrbs.Bench;
 /// <summary>Whole matches in the headless host, and idle title allocation there.</summary>
 public static class HeadlessBench
 {
-    /// <summary>Plays matches back to back; the first few warm up (JIT tiers) and are not counted.</summary>
+    /// <summary>
+    /// Full matches played by the autoplay bot through clicks, title to result, back to back; the
+    /// first few warm up (JIT tiers) and are not counted.
+    /// </summary>
     public static void Matches(string outFile, int count)
     {
+        const int warmUp = 3;
         MidMatch.PrepareProfile();
         Engine.Random.InitState(MidMatch.Seed);
+        MatchStats.Reset();
         using var h = new HeadlessHost();
         GameScenes.Register(h.World);
-        for (int i = 0; i < 3; i++)
-            if (!ScriptedMatch.Play(h)) throw new InvalidOperationException("a warm-up match did not finish");
+        h.World.LoadSceneNow(GameScenes.Title);
+        _ = new AutoplayBot(h.Host, null);
+        if (!h.RunUntil(() => MatchStats.MatchesFinished >= warmUp, 60 * 60 * 60)) throw new InvalidOperationException("the warm-up matches did not finish");
         long frames0 = h.Host.FramesRun;
         double c0 = CpuClock.Process(), t0 = CpuClock.Thread();
-        int finished = 0;
-        for (int i = 0; i < count; i++) if (ScriptedMatch.Play(h)) finished++;
+        h.RunUntil(() => MatchStats.MatchesFinished >= warmUp + count, 60 * 60 * 60 * 4);
+        int finished = MatchStats.MatchesFinished - warmUp;
         double cpu = CpuClock.Process() - c0, threadCpu = CpuClock.Thread() - t0;
         WindowBench.Write(outFile, new Dictionary<string, object>
         {
