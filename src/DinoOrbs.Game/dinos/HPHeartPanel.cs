@@ -12,6 +12,7 @@ public class HPHeartPanel : Component
     /// <summary>Badges by class - 1: red, blue, yellow, the player's orb, the computer's orb.</summary>
     public Sprite?[] classSprites = Array.Empty<Sprite?>();
     public Image[] images = Array.Empty<Image>();
+    private Vector3? _placedAt;
 
     protected override void Awake()
     {
@@ -35,6 +36,7 @@ public class HPHeartPanel : Component
         if (cam == null) return;
         var p = cam.WorldToScreenPoint(worldPos);
         transform.position = new Vector3(p.X, p.Y + 30, 0);
+        _placedAt = worldPos;
     }
 
     protected override void Update()
@@ -42,6 +44,9 @@ public class HPHeartPanel : Component
         if (boardObject == null || boardObject.IsDestroyed) return;
         var unit = boardObject.GetComponent<DinoController>();
         if (unit != null && unit.CurrentState != DinoStateEnum.InDeck) adjustPosition(unit.transform.position);
+        // An orb's panel keeps the place it was given; placed before the screen's first layout
+        // (or before a window resize) it would drift off its orb, so the same place is re-applied.
+        else if (unit == null && _placedAt is { } at) adjustPosition(at);
     }
 
     public void setHPHeartCount(int count) => ShowFirst("HEART", count);

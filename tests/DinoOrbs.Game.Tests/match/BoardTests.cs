@@ -34,6 +34,11 @@ public class BoardTests : MatchTestBase
             var panel = GameObject.Find("PlayCardUI/HPIcons/" + name)!.GetComponent<HPHeartPanel>()!;
             Assert.Equal(1, panel.CountShown("HEART"));
             Assert.Equal(0, panel.CountShown("DAMAGE") + panel.CountShown("MOVE") + panel.CountShown("ATTACK"));
+            // It floats just over its orb, on screen, whatever the layout did after it was placed.
+            var orbAt = Camera.main!.WorldToScreenPoint(FC.FieldContent[name.EndsWith('1') ? 0 : 12]!.transform.position);
+            var rect = ((RectTransform)panel.transform).ScreenRect;
+            Assert.InRange(rect.center.X, orbAt.X - 2, orbAt.X + 2);
+            Assert.InRange(rect.yMin, orbAt.Y, orbAt.Y + 120);
         }
         foreach (var name in new[] { "LeftPlayerBoss", "RightPlayerBoss", "LeftPlayerLook", "RightPlayerLook", "MessageController", "PlayCardUI/HPIcons", "MainCamera", "UIManager" })
             Assert.NotNull(GameObject.Find(name));
