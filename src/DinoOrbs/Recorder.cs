@@ -40,7 +40,7 @@ public static class Recorder
         o.Width = (int?)h["width"] ?? o.Width;
         o.Height = (int?)h["height"] ?? o.Height;
         o.Platform = (string?)h["platform"] ?? "desktop";
-        o.Frames = null; // the recording's end decides
+        // The recording's end stops the run; --frames may stop it earlier.
         // A recorded bot runs again in the shadow of the replay, so its random draws happen as they did.
         o.Autoplay = (bool?)h["autoplay"] ?? false;
         o.Matches = (int?)h["matches"];
