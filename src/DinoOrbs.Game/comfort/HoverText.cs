@@ -45,6 +45,11 @@ public static class HoverText
             + Matchups(info.ClassType);
     }
 
+    /// <summary>A card of the collection or of the card choice.</summary>
+    public static string CollectionCard(DinoInfo info) =>
+        $"{info.DinoName}\n{ClassSymbols.Label(info.ClassType)} · damage {N(info.Damage)} · life {N(info.Life)} · energy {N(info.Energy)}\n"
+        + Matchups(info.ClassType);
+
     public static string Orb(EPlayer owner, int life, int fullLife) =>
         (owner == EPlayer.Player1 ? "Your orb" : "Computer's orb")
         + $"\nlife {N(life)}/{N(Math.Max(fullLife, life))} · the match ends when it falls\nany class may strike it";

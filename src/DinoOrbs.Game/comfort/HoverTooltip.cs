@@ -53,7 +53,12 @@ public class HoverTooltip : Component
     private (string Forecast, string Body) Describe()
     {
         var world = World.Current;
-        if (world == null || world.ActiveSceneName != GameScenes.Play) return ("", "");
+        if (world == null) return ("", "");
+        // Cards of the collection and of the match's card choice explain themselves too.
+        if (world.UI.Hovered is { } hoveredCard && hoveredCard.GetComponentInParent<CardButtonModel>() is { } card
+            && !IsMatchSlot(card.gameObject) && card.getDinoInfo().Energy > 0)
+            return ("", HoverText.CollectionCard(card.getDinoInfo()));
+        if (world.ActiveSceneName != GameScenes.Play) return ("", "");
         var gc = GameObject.Find(Constants.StringLiterals.GameController)?.GetComponent<GameController>();
         if (gc == null) return ("", "");
         var fc = gc.Field;
@@ -105,6 +110,13 @@ public class HoverTooltip : Component
         if (orb != null && orb.Owner != attacker.Owner && ready) return HoverText.OrbForecast(a, orb.GetHealth());
         if (unit == null && orb == null && ready) return HoverText.MoveForecast(a, cell.GonuPosNum);
         return "";
+    }
+
+    private static bool IsMatchSlot(GameObject go)
+    {
+        var ui = GameObject.Find("UIManager")?.GetComponent<UIManager>();
+        var b = go.GetComponent<Button>();
+        return ui != null && b != null && Array.IndexOf(ui.cardSlots, b) >= 0;
     }
 
     /// <summary>A card slot of the match (never a same-named card of the selection screen).</summary>
