@@ -36,6 +36,7 @@ public static class PlayPrefabs
         new MeshBuilder().Cylinder(new Vector3(0, -3.2f, 0), 13.4f, 13f, 1.7f, 6, Palette.BoardBase, phaseDegrees: 30)
             .Object("TileBase", go.transform, Vector3.Zero);
         go.AddComponent<CellTint>().tile = tile.GetComponent<MeshRenderer>();
+        go.AddComponent<CellNumberLabel>();
         var box = go.AddComponent<BoxCollider>();
         box.center = CellColliderCenter;
         box.size = CellColliderSize;
