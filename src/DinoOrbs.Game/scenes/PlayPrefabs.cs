@@ -148,18 +148,19 @@ public static class PlayPrefabs
     {
         var go = GameObject.CreateUI("HP_Dino");
         var rt = (RectTransform)go.transform;
-        rt.sizeDelta = new Vector2(104, 40);
+        rt.sizeDelta = new Vector2(132, 46);
         // The panel is placed just above the unit's feet; its pivot below the rectangle lifts it over the head.
         rt.pivot = new Vector2(0.5f, -0.8f);
         var bg = go.AddComponent<Image>();
         bg.color = Palette.Panel.WithAlpha(0.82f);
         bg.cornerRadius = 9;
         bg.raycastTarget = false;
-        Icon("Class", go.transform, IconArt.ClassSprites[0]!, new Vector2(-36, 0), 28);
-        for (int i = 0; i < 6; i++) Icon("Heart_" + (i + 1), go.transform, IconArt.HeartSprite, new Vector2(-15 + i * 11, 8), 11);
-        for (int i = 0; i < 6; i++) Icon("Damage_" + (i + 1), go.transform, IconArt.PipSprite, new Vector2(-15 + i * 11, -8), 10);
-        Icon("MoveIcon", go.transform, IconArt.MoveSprite, new Vector2(42, 8), 14);
-        Icon("AttackIcon", go.transform, IconArt.AttackSprite, new Vector2(42, -8), 14);
+        // Sized to be read at a glance from the board: hearts for life, pips for damage.
+        Icon("Class", go.transform, IconArt.ClassSprites[0]!, new Vector2(-46, 0), 32);
+        for (int i = 0; i < 6; i++) Icon("Heart_" + (i + 1), go.transform, IconArt.HeartSprite, new Vector2(-24 + i * 13, 10), 14);
+        for (int i = 0; i < 6; i++) Icon("Damage_" + (i + 1), go.transform, IconArt.PipSprite, new Vector2(-24 + i * 13, -10), 12);
+        Icon("MoveIcon", go.transform, IconArt.MoveSprite, new Vector2(56, 10), 16);
+        Icon("AttackIcon", go.transform, IconArt.AttackSprite, new Vector2(56, -10), 16);
         var panel = go.AddComponent<HPHeartPanel>();
         panel.classSprites = IconArt.ClassSprites;
         return go;
