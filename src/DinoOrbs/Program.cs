@@ -16,12 +16,6 @@ public static class Program
         }
         if (o.Help) { Console.WriteLine(GameOptions.Usage); return 0; }
         if (o.Version) { Console.WriteLine($"dino-orbs {Application.version}"); return 0; }
-        foreach (var (given, what) in new[] { (o.Autoplay, "--autoplay"), (o.Platform == "android", "--platform android") })
-            if (given && !Features.Has(what))
-            {
-                Console.Error.WriteLine($"dino-orbs: {what} is not available in this build yet");
-                return 2;
-            }
 
         InputRecording? replay = null;
         if (o.Replay != null)

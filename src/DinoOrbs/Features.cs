@@ -1,8 +1,0 @@
-namespace DinoOrbs;
-
-/// <summary>Options whose feature arrives with later work, so the command line can say so honestly.</summary>
-public static class Features
-{
-    private static readonly HashSet<string> Available = new() { "--platform android", "--autoplay" };
-    public static bool Has(string option) => Available.Contains(option);
-}
