@@ -62,14 +62,7 @@ public static class Program
         }
     }
 
-    // Backups need the profile readable, which needs the keys; the title scene installs them again, which is harmless.
-    private static void ProfileKeysOnStart(string data)
-    {
-        PlayerPrefs.Store = new PreferenceStore(Path.Combine(data, "prefs.json"));
-        SecurePrefs.InstallKeysFromDataFolder(data);
-        ProfileTransfer.RotateBackups(data);
-    }
-
+    // The keys go in before anything reads the profile (backups read it); the title scene finds them installed.
     private static void OpenProfile(string data)
     {
         Debug.SetLogFile(Path.Combine(data, "logs", "dino-orbs.log"));
@@ -121,9 +114,8 @@ public static class Program
     private static int Run(GameOptions o, string data, InputScript? script, InputRecording? replay)
     {
         if (o.Record != null) o.Seed ??= System.Random.Shared.Next();
-        Debug.SetLogFile(Path.Combine(data, "logs", "dino-orbs.log"));
-        Application.persistentDataPath = data;
-        ProfileKeysOnStart(data);
+        OpenProfile(data);
+        ProfileTransfer.RotateBackups(data);
         Application.platform = o.Platform == "android" ? RuntimePlatform.Android : RuntimePlatform.LinuxPlayer;
         if (o.Seed.HasValue) Engine.Random.InitState(o.Seed.Value);
         var settings = GameSettings.Load(o.DataDir != null ? data : GameSettings.DefaultFolder());
