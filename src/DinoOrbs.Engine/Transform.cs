@@ -163,6 +163,7 @@ public class Transform
         Vector3 scale = lossyScale;
         _parent?._children.Remove(this);
         _parent = newParent;
+        gameObject.World.HierarchyStamp++;
         newParent?._children.Add(this);
         if (worldPositionStays)
         {
