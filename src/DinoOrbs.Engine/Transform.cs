@@ -164,6 +164,7 @@ public class Transform
         _parent?._children.Remove(this);
         _parent = newParent;
         gameObject.World.HierarchyStamp++;
+        gameObject.World.TreeStamp++;
         newParent?._children.Add(this);
         if (worldPositionStays)
         {
@@ -182,6 +183,7 @@ public class Transform
     public void SetAsLastSibling()
     {
         if (_parent == null) return;
+        gameObject.World.TreeStamp++;
         _parent._children.Remove(this);
         _parent._children.Add(this);
     }
@@ -189,6 +191,7 @@ public class Transform
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) return;
+        gameObject.World.TreeStamp++;
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
     }

@@ -96,6 +96,7 @@ public sealed class World
 
     internal void OnRenamed(GameObject go, string? oldName)
     {
+        TreeStamp++;
         if (oldName != null && _byName.TryGetValue(oldName, out var old)) old.Remove(go);
         if (go.IsDestroyed || go.name == null) return;
         var list = NameList(go.name);
@@ -266,6 +267,7 @@ public sealed class World
         foreach (var c in go._components) DestroyComponentNow(c, detach: false);
         go.IsDestroyed = true;
         HierarchyStamp++;
+        TreeStamp++;
         if (go.name != null && _byName.TryGetValue(go.name, out var named)) named.Remove(go);
         Coroutines.StopAllOf(go);
         go.transform._parent?._children.Remove(go.transform);
@@ -436,6 +438,9 @@ public sealed class World
 
     /// <summary>Counts changes of active flags, parents and destroyed objects: cached activity is good while it holds.</summary>
     internal int HierarchyStamp;
+
+    /// <summary>Counts renames, parent and sibling-order changes and destroys: paths found by name are good while it holds.</summary>
+    internal int TreeStamp;
 
     private void RunPhase(Phase phase)
     {
