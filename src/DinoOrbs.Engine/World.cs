@@ -121,6 +121,7 @@ public sealed class World
         if (_byType.Count > 0)
             foreach (var (type, list) in _byType)
                 if (type.IsInstanceOfType(c)) list.Add(c);
+        if (c is Graphic) TargetStamp++;
         if (c is IAnimated a) _animated.Add(a);
         switch (c)
         {
@@ -441,6 +442,9 @@ public sealed class World
 
     /// <summary>Counts renames, parent and sibling-order changes and destroys: paths found by name are good while it holds.</summary>
     internal int TreeStamp;
+
+    /// <summary>Counts new graphics, graphics made pointer targets and parent changes: "no pointer targets below" holds while it does.</summary>
+    internal int TargetStamp;
 
     private void RunPhase(Phase phase)
     {
