@@ -23,14 +23,14 @@ public sealed class AnimationTrack
         return this;
     }
 
-    // The child the path named last time, kept while no object in the world was renamed, moved or destroyed.
+    // The child the path named last time, kept while nothing below the owner was renamed, moved or destroyed.
     private Transform? _cachedOwner, _cachedTarget;
     private int _cachedStamp;
 
     internal Transform? Resolve(Transform owner)
     {
         if (Path.Length == 0) return owner;
-        int stamp = owner.gameObject.World.TreeStamp;
+        int stamp = owner._treeVersion;
         if (_cachedOwner == owner && _cachedStamp == stamp) return _cachedTarget;
         _cachedTarget = owner.Find(Path);
         _cachedOwner = owner;

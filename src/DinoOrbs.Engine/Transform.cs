@@ -98,6 +98,15 @@ public class Transform
         return _worldInverse;
     }
 
+    // Goes up whenever a child list or a name anywhere below (or this name) changes, so paths
+    // found by name below this transform are good while it holds.
+    internal int _treeVersion;
+
+    internal void TouchTree()
+    {
+        for (var t = this; t != null; t = t._parent) t._treeVersion++;
+    }
+
     private int _targetsStamp = -1;
     private bool _mayHaveTargets;
 
@@ -182,12 +191,13 @@ public class Transform
         Vector3 pos = position;
         Quaternion rot = rotation;
         Vector3 scale = lossyScale;
+        _parent?.TouchTree();
         _parent?._children.Remove(this);
         _parent = newParent;
         gameObject.World.HierarchyStamp++;
-        gameObject.World.TreeStamp++;
         gameObject.World.TargetStamp++;
         newParent?._children.Add(this);
+        newParent?.TouchTree();
         if (worldPositionStays)
         {
             position = pos;
@@ -205,7 +215,7 @@ public class Transform
     public void SetAsLastSibling()
     {
         if (_parent == null) return;
-        gameObject.World.TreeStamp++;
+        _parent.TouchTree();
         _parent._children.Remove(this);
         _parent._children.Add(this);
     }
@@ -213,7 +223,7 @@ public class Transform
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) return;
-        gameObject.World.TreeStamp++;
+        _parent.TouchTree();
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
     }

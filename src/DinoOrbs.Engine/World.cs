@@ -96,7 +96,7 @@ public sealed class World
 
     internal void OnRenamed(GameObject go, string? oldName)
     {
-        TreeStamp++;
+        go.transform.TouchTree();
         if (oldName != null && _byName.TryGetValue(oldName, out var old)) old.Remove(go);
         if (go.IsDestroyed || go.name == null) return;
         var list = NameList(go.name);
@@ -268,7 +268,7 @@ public sealed class World
         foreach (var c in go._components) DestroyComponentNow(c, detach: false);
         go.IsDestroyed = true;
         HierarchyStamp++;
-        TreeStamp++;
+        go.transform.TouchTree();
         if (go.name != null && _byName.TryGetValue(go.name, out var named)) named.Remove(go);
         Coroutines.StopAllOf(go);
         go.transform._parent?._children.Remove(go.transform);
@@ -439,9 +439,6 @@ public sealed class World
 
     /// <summary>Counts changes of active flags, parents and destroyed objects: cached activity is good while it holds.</summary>
     internal int HierarchyStamp;
-
-    /// <summary>Counts renames, parent and sibling-order changes and destroys: paths found by name are good while it holds.</summary>
-    internal int TreeStamp;
 
     /// <summary>Counts new graphics, graphics made pointer targets and parent changes: "no pointer targets below" holds while it does.</summary>
     internal int TargetStamp;
