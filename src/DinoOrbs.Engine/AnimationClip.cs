@@ -36,7 +36,7 @@ public sealed class AnimationClip
         for (int i = 0; i < Tracks.Count; i++)
         {
             var track = Tracks[i];
-            var target = track.Path.Length == 0 ? owner : owner.Find(track.Path);
+            var target = track.Resolve(owner);
             if (target == null) continue;
             var v = track.Sample(t);
             switch (track.Property)

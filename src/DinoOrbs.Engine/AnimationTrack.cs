@@ -23,6 +23,21 @@ public sealed class AnimationTrack
         return this;
     }
 
+    // The child the path named last time, kept while nothing below the owner was renamed, moved or destroyed.
+    private Transform? _cachedOwner, _cachedTarget;
+    private int _cachedStamp;
+
+    internal Transform? Resolve(Transform owner)
+    {
+        if (Path.Length == 0) return owner;
+        int stamp = owner._treeVersion;
+        if (_cachedOwner == owner && _cachedStamp == stamp) return _cachedTarget;
+        _cachedTarget = owner.Find(Path);
+        _cachedOwner = owner;
+        _cachedStamp = stamp;
+        return _cachedTarget;
+    }
+
     public float Length => _keys.Count == 0 ? 0 : _keys[^1].time;
 
     public Vector3 Sample(float t)

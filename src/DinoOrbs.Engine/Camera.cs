@@ -31,20 +31,42 @@ public sealed class Camera : Component
     {
         get
         {
-            var world = Matrix4x4.CreateFromQuaternion(transform.rotation) * Matrix4x4.CreateTranslation(transform.position);
-            return Matrix4x4.Invert(world, out var v) ? v : Matrix4x4.Identity;
+            // Panels project through the camera every frame while it mostly stands still.
+            var rot = transform.rotation;
+            var pos = transform.position;
+            if (_viewMade && rot.Equals(_viewRot) && pos.Equals(_viewPos)) return _view;
+            var world = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
+            _view = Matrix4x4.Invert(world, out var v) ? v : Matrix4x4.Identity;
+            _viewRot = rot;
+            _viewPos = pos;
+            _viewMade = true;
+            return _view;
         }
     }
+
+    private Matrix4x4 _view, _projection;
+    private Quaternion _viewRot;
+    private Vector3 _viewPos;
+    private bool _viewMade, _projectionMade;
+    private float _projFov, _projNear, _projFar, _projAspect;
 
     /// <summary>Camera space to clip space, depth -1 at the near plane and 1 at the far plane (row vectors).</summary>
     public Matrix4x4 ProjectionMatrix
     {
         get
         {
+            float a = aspect;
+            if (_projectionMade && _projFov.Equals(fieldOfView) && _projNear.Equals(nearClipPlane) && _projFar.Equals(farClipPlane) && _projAspect.Equals(a))
+                return _projection;
             float ys = 1f / MathF.Tan(fieldOfView * Mathf.Deg2Rad / 2);
-            float xs = ys / aspect;
+            float xs = ys / a;
             float n = nearClipPlane, f = farClipPlane;
-            return new Matrix4x4(
+            _projFov = fieldOfView;
+            _projNear = n;
+            _projFar = f;
+            _projAspect = a;
+            _projectionMade = true;
+            return _projection = new Matrix4x4(
                 xs, 0, 0, 0,
                 0, ys, 0, 0,
                 0, 0, (f + n) / (f - n), 1,

@@ -16,7 +16,19 @@ public sealed class GameObject
     /// <summary>False when no component of the kind was ever added: lookups can skip the search.</summary>
     internal bool Has(ComponentKinds kind) => (_kinds & kind) != 0;
 
-    public string name;
+    private string _name;
+
+    public string name
+    {
+        get => _name;
+        set
+        {
+            if (string.Equals(_name, value, StringComparison.Ordinal)) return;
+            var old = _name;
+            _name = value;
+            World.OnRenamed(this, old);
+        }
+    }
     public string tag = "Untagged";
     public int layer;
     public Transform transform { get; private set; }
@@ -37,7 +49,7 @@ public sealed class GameObject
 
     private GameObject(string name, bool ui)
     {
-        this.name = name;
+        _name = name;
         World = World.Current ?? throw new InvalidOperationException("No world is running; start a GameHost first");
         transform = ui ? new RectTransform() : new Transform();
         transform.gameObject = this;
@@ -46,14 +58,23 @@ public sealed class GameObject
 
     public bool activeSelf => _activeSelf;
 
+    // The answer is kept until any active flag, parent or destroy in the world changes it.
+    private int _activeStamp = -1;
+    private bool _activeCached;
+
     public bool activeInHierarchy
     {
         get
         {
-            if (IsDestroyed) return false;
-            for (var t = transform; t != null; t = t._parent)
-                if (!t.gameObject._activeSelf) return false;
-            return true;
+            int stamp = World.HierarchyStamp;
+            if (_activeStamp == stamp) return _activeCached;
+            bool active = !IsDestroyed;
+            if (active)
+                for (var t = transform; t != null; t = t._parent)
+                    if (!t.gameObject._activeSelf) { active = false; break; }
+            _activeCached = active;
+            _activeStamp = stamp;
+            return active;
         }
     }
 
@@ -63,6 +84,7 @@ public sealed class GameObject
         World.ActivityStamp++;
         bool was = activeInHierarchy;
         _activeSelf = value;
+        World.HierarchyStamp++;
         bool now = activeInHierarchy;
         if (was != now) World.OnActiveChanged(this, now);
     }

@@ -4,7 +4,18 @@ namespace DinoOrbs.Engine;
 public abstract class Graphic : Component
 {
     public Color color = Color.white;
-    public bool raycastTarget = true;
+    private bool _raycastTarget = true;
+
+    public bool raycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value) return;
+            _raycastTarget = value;
+            if (value && gameObject != null) gameObject.World.TargetStamp++;
+        }
+    }
 
     public RectTransform rectTransform => (RectTransform)transform;
 }

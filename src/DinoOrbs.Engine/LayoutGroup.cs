@@ -9,9 +9,13 @@ public abstract class LayoutGroup : Component
 
     internal abstract void Apply();
 
+    private readonly List<RectTransform> _activeChildren = new();
+
+    /// <summary>The children to place, in a list reused every frame.</summary>
     protected List<RectTransform> ActiveChildren()
     {
-        var list = new List<RectTransform>();
+        var list = _activeChildren;
+        list.Clear();
         foreach (var c in transform.Children)
             if (c is RectTransform rt && c.gameObject.activeSelf && !c.gameObject.IsDestroyed && !c.gameObject._destroyMarked)
                 list.Add(rt);

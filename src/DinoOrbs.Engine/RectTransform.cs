@@ -17,22 +17,23 @@ public sealed class RectTransform : Transform
     private Rect ParentRect => _parent is RectTransform p ? p.rect : default;
 
     /// <summary>The rectangle in local space, relative to the pivot.</summary>
-    public Rect rect
+    public Rect rect => RectIn(ParentRect);
+
+    /// <summary>The rectangle given the parent's, for walks that made the parent's just before.</summary>
+    internal Rect RectIn(in Rect pr)
     {
-        get
-        {
-            var pr = ParentRect;
-            float w = pr.width * (anchorMax.X - anchorMin.X) + sizeDelta.X;
-            float h = pr.height * (anchorMax.Y - anchorMin.Y) + sizeDelta.Y;
-            return new Rect(-pivot.X * w, -pivot.Y * h, w, h);
-        }
+        float w = pr.width * (anchorMax.X - anchorMin.X) + sizeDelta.X;
+        float h = pr.height * (anchorMax.Y - anchorMin.Y) + sizeDelta.Y;
+        return new Rect(-pivot.X * w, -pivot.Y * h, w, h);
     }
 
-    private Vector2 AnchorReference
+    internal Vector3 LocalPositionIn(in Rect pr) => new(AnchorReferenceIn(pr) + anchoredPosition, _z);
+
+    private Vector2 AnchorReference => AnchorReferenceIn(ParentRect);
+
+    private Vector2 AnchorReferenceIn(in Rect pr)
     {
-        get
         {
-            var pr = ParentRect;
             var amin = new Vector2(pr.x + pr.width * anchorMin.X, pr.y + pr.height * anchorMin.Y);
             var amax = new Vector2(pr.x + pr.width * anchorMax.X, pr.y + pr.height * anchorMax.Y);
             return amin + (amax - amin) * pivot;
@@ -41,7 +42,7 @@ public sealed class RectTransform : Transform
 
     public override Vector3 localPosition
     {
-        get => new(AnchorReference + anchoredPosition, _z);
+        get => LocalPositionIn(ParentRect);
         set
         {
             anchoredPosition = new Vector2(value.X, value.Y) - AnchorReference;

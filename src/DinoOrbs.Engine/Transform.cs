@@ -62,40 +62,70 @@ public class Transform
         get
         {
             var pos = localPosition;
-            Matrix4x4 parentWorld = default;
-            int parentStamp = 0;
-            if (_parent != null)
-            {
-                parentWorld = _parent.localToWorldMatrix;
-                parentStamp = _parent._worldStamp;
-            }
-            if (_worldStamp != 0 && _worldParent == _parent && _worldParentStamp == parentStamp && _worldPos.Equals(pos)
-                && _worldScale.Equals(_localScale) && _worldLocalRot.Equals(_localRotation))
-                return _world;
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(pos);
-            _world = _parent == null ? local : local * parentWorld;
-            _worldParent = _parent;
-            _worldParentStamp = parentStamp;
-            _worldPos = pos;
-            _worldScale = _localScale;
-            _worldLocalRot = _localRotation;
-            _worldStamp = NextStamp(_worldStamp);
-            return _world;
+            if (_parent == null) return WorldFrom(default, 0, pos);
+            var parentWorld = _parent.localToWorldMatrix;
+            return WorldFrom(parentWorld, _parent._worldStamp, pos);
         }
     }
 
-    public Matrix4x4 worldToLocalMatrix
+    /// <summary>The world matrix from the parent's, for walks that made the parent's just before.</summary>
+    internal Matrix4x4 WorldFrom(in Matrix4x4 parentWorld, int parentStamp, Vector3 pos)
     {
-        get
+        if (_worldStamp != 0 && _worldParent == _parent && _worldParentStamp == parentStamp && _worldPos.Equals(pos)
+            && _worldScale.Equals(_localScale) && _worldLocalRot.Equals(_localRotation))
+            return _world;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(pos);
+        _world = _parent == null ? local : local * parentWorld;
+        _worldParent = _parent;
+        _worldParentStamp = parentStamp;
+        _worldPos = pos;
+        _worldScale = _localScale;
+        _worldLocalRot = _localRotation;
+        _worldStamp = NextStamp(_worldStamp);
+        return _world;
+    }
+
+    public Matrix4x4 worldToLocalMatrix => InverseOf(localToWorldMatrix);
+
+    /// <summary>The inverse of the world matrix just made.</summary>
+    internal Matrix4x4 InverseOf(in Matrix4x4 world)
+    {
+        if (_worldInverseStamp != _worldStamp)
         {
-            var world = localToWorldMatrix;
-            if (_worldInverseStamp != _worldStamp)
-            {
-                _worldInverse = Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity;
-                _worldInverseStamp = _worldStamp;
-            }
-            return _worldInverse;
+            _worldInverse = Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity;
+            _worldInverseStamp = _worldStamp;
         }
+        return _worldInverse;
+    }
+
+    // Goes up whenever a child list or a name anywhere below (or this name) changes, so paths
+    // found by name below this transform are good while it holds.
+    internal int _treeVersion;
+
+    internal void TouchTree()
+    {
+        for (var t = this; t != null; t = t._parent) t._treeVersion++;
+    }
+
+    private int _targetsStamp = -1;
+    private bool _mayHaveTargets;
+
+    /// <summary>
+    /// False only when no graphic that catches the pointer is on this object or below it, active
+    /// or not; the pointer walk skips such subtrees.
+    /// </summary>
+    internal bool MayHaveRaycastTargets()
+    {
+        int stamp = gameObject.World.TargetStamp;
+        if (_targetsStamp == stamp) return _mayHaveTargets;
+        bool any = false;
+        foreach (var c in gameObject._components)
+            if (c is Graphic { raycastTarget: true } && !c.IsDestroyed) { any = true; break; }
+        if (!any)
+            for (int i = 0; i < _children.Count && !any; i++) any = _children[i].MayHaveRaycastTargets();
+        _mayHaveTargets = any;
+        _targetsStamp = stamp;
+        return any;
     }
 
     private static int NextStamp(int stamp) => stamp == int.MaxValue ? 1 : stamp + 1;
@@ -161,9 +191,13 @@ public class Transform
         Vector3 pos = position;
         Quaternion rot = rotation;
         Vector3 scale = lossyScale;
+        _parent?.TouchTree();
         _parent?._children.Remove(this);
         _parent = newParent;
+        gameObject.World.HierarchyStamp++;
+        gameObject.World.TargetStamp++;
         newParent?._children.Add(this);
+        newParent?.TouchTree();
         if (worldPositionStays)
         {
             position = pos;
@@ -181,6 +215,7 @@ public class Transform
     public void SetAsLastSibling()
     {
         if (_parent == null) return;
+        _parent.TouchTree();
         _parent._children.Remove(this);
         _parent._children.Add(this);
     }
@@ -188,6 +223,7 @@ public class Transform
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) return;
+        _parent.TouchTree();
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
     }

@@ -230,30 +230,61 @@ public sealed class UISystem
     /// <summary>The topmost shown graphic with raycastTarget under a screen point (bottom-left origin).</summary>
     public Graphic? HitTest(Vector2 p)
     {
-        Graphic? best = null;
-        foreach (var cv in _canvases)
+        // The topmost graphic is the last one in drawing order, so the walk goes back to front
+        // and stops at the first hit.
+        for (int i = _canvases.Count - 1; i >= 0; i--)
         {
+            var cv = _canvases[i];
             if (cv.IsDestroyed || !cv.enabled || !cv.gameObject.activeInHierarchy) continue;
-            HitWalk(cv.transform, p, ref best, null);
+            var hit = HitWalk(cv.transform, p, null, default, 0, default);
+            if (hit != null) return hit;
         }
-        return best;
+        return null;
     }
 
-    private static void HitWalk(Transform t, Vector2 p, ref Graphic? best, Rect? clip)
+    // Walks top down handing each child its parent's world matrix and rectangle, so no node
+    // climbs its parent chain again; the results are the ones the transforms themselves give.
+    // Children are tried last first, then the node's own graphics, which is drawing order reversed.
+    private static Graphic? HitWalk(Transform t, Vector2 p, Rect? clip, in Matrix4x4 parentWorld, int parentStamp, Rect parentRect)
     {
         var go = t.gameObject;
-        if (!go.activeSelf || go.IsDestroyed) return;
+        if (!go.activeSelf || go.IsDestroyed || !t.MayHaveRaycastTargets()) return null;
         var cv = go.Has(ComponentKinds.Canvas) ? go.GetComponent<Canvas>() : null;
-        if (cv != null && !cv.enabled) return;
+        if (cv != null && !cv.enabled) return null;
+        var rt = t as RectTransform;
+        Rect ownRect = default;
+        Matrix4x4 world;
+        if (rt != null)
+        {
+            ownRect = rt.RectIn(parentRect);
+            world = t.WorldFrom(parentWorld, parentStamp, rt.LocalPositionIn(parentRect));
+        }
+        else world = t.WorldFrom(parentWorld, parentStamp, t.localPosition);
         if (clip.HasValue && !clip.Value.Contains(p)) clip = new Rect(0, 0, 0, 0);
-        foreach (var comp in go._components)
-            if (comp is Graphic { enabled: true, raycastTarget: true } g && !g.IsDestroyed && g.transform is RectTransform rt
-                && (!clip.HasValue || clip.Value.width > 0) && rt.ContainsScreenPoint(p))
-                best = g;
         Rect? childClip = clip;
-        if (go.Has(ComponentKinds.Mask) && go.GetComponent<Mask>() is { enabled: true } && t is RectTransform mrt)
-            childClip = clip.HasValue ? clip.Value.Intersect(mrt.ScreenRect) : mrt.ScreenRect;
-        for (int i = 0; i < t._children.Count; i++) HitWalk(t._children[i], p, ref best, childClip);
+        if (go.Has(ComponentKinds.Mask) && go.GetComponent<Mask>() is { enabled: true } && rt != null)
+            childClip = clip.HasValue ? clip.Value.Intersect(rt.ScreenRect) : rt.ScreenRect;
+        int stamp = t._worldStamp;
+        for (int i = t._children.Count - 1; i >= 0; i--)
+        {
+            var hit = HitWalk(t._children[i], p, childClip, world, stamp, ownRect);
+            if (hit != null) return hit;
+        }
+        if (rt == null || (clip.HasValue && clip.Value.width <= 0)) return null;
+        bool inverted = false;
+        var comps = go._components;
+        for (int i = comps.Count - 1; i >= 0; i--)
+        {
+            if (comps[i] is not Graphic { enabled: true, raycastTarget: true } g || g.IsDestroyed) continue;
+            if (!inverted)
+            {
+                var local = Vector3.Transform(new Vector3(p, 0), t.InverseOf(world));
+                if (!ownRect.Contains(new Vector2(local.X, local.Y))) return null;
+                inverted = true;
+            }
+            return g;
+        }
+        return null;
     }
 
     private sealed class CanvasOrder : IComparer<Canvas>

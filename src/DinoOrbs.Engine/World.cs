@@ -29,6 +29,10 @@ public sealed class World
     internal readonly List<LayoutGroup> _layoutGroups = new();
     internal readonly List<ScrollRect> _scrollRects = new();
     internal readonly List<Collider> _colliders = new();
+    // Components that override each step, so a phase does not visit the rest.
+    private readonly List<Component> _fixedList = new(), _updateList = new(), _lateList = new(), _guiList = new();
+    // Components by the types FindObjectsOfType was asked for, filled on the first ask and kept up after.
+    private readonly Dictionary<Type, List<Component>> _byType = new();
     private long _serial;
     private string? _pendingScene;
     private Collider? _hover;
@@ -78,6 +82,31 @@ public sealed class World
     {
         go._serial = ++_serial;
         _objects.Add(go);
+        if (go.name != null) NameList(go.name).Add(go);
+    }
+
+    // Objects by name in the order they were made, so Find looks only at objects of that name.
+    private readonly Dictionary<string, List<GameObject>> _byName = new(StringComparer.Ordinal);
+
+    private List<GameObject> NameList(string name)
+    {
+        if (!_byName.TryGetValue(name, out var list)) _byName[name] = list = new List<GameObject>();
+        return list;
+    }
+
+    internal void OnRenamed(GameObject go, string? oldName)
+    {
+        go.transform.TouchTree();
+        if (oldName != null && _byName.TryGetValue(oldName, out var old)) old.Remove(go);
+        if (go.IsDestroyed || go.name == null) return;
+        var list = NameList(go.name);
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) / 2;
+            if (list[mid]._serial < go._serial) lo = mid + 1; else hi = mid;
+        }
+        list.Insert(lo, go);
     }
 
     internal void OnComponentAdded(Component c)
@@ -85,6 +114,14 @@ public sealed class World
         c._serial = ++_serial;
         ActivityStamp++;
         _components.Add(c);
+        if (c.HasFixedUpdate) _fixedList.Add(c);
+        if (c.HasUpdate) _updateList.Add(c);
+        if (c.HasLateUpdate) _lateList.Add(c);
+        if (c.HasOnGUI) _guiList.Add(c);
+        if (_byType.Count > 0)
+            foreach (var (type, list) in _byType)
+                if (type.IsInstanceOfType(c)) list.Add(c);
+        if (c is Graphic) TargetStamp++;
         if (c is IAnimated a) _animated.Add(a);
         switch (c)
         {
@@ -156,40 +193,52 @@ public sealed class World
         if (name.Contains('/'))
         {
             var parts = name.Split('/', 2);
-            foreach (var go in _objects)
-                if (go.transform._parent == null && go.name == parts[0] && go.activeInHierarchy)
+            if (!_byName.TryGetValue(parts[0], out var roots)) return null;
+            foreach (var go in roots)
+                if (go.transform._parent == null && go.activeInHierarchy)
                 {
                     var t = go.transform.Find(parts[1]);
                     if (t != null && t.gameObject.activeInHierarchy) return t.gameObject;
                 }
             return null;
         }
-        foreach (var go in _objects)
-            if (go.name == name && go.activeInHierarchy) return go;
+        if (!_byName.TryGetValue(name, out var named)) return null;
+        foreach (var go in named)
+            if (go.activeInHierarchy) return go;
         return null;
     }
 
     /// <summary>Finds an object by name whether or not it is active.</summary>
     public GameObject? FindIncludingInactive(string name)
     {
-        foreach (var go in _objects)
-            if (go.name == name && !go.IsDestroyed) return go;
+        if (!_byName.TryGetValue(name, out var named)) return null;
+        foreach (var go in named)
+            if (!go.IsDestroyed) return go;
         return null;
     }
 
     public List<T> FindObjectsOfType<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed && c.gameObject.activeInHierarchy) list.Add(t);
+        foreach (var c in OfType(typeof(T)))
+            if (!c.IsDestroyed && c.gameObject.activeInHierarchy) list.Add((T)(object)c);
         return list;
     }
 
     public T? FindObjectOfType<T>() where T : class
     {
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed && c.gameObject.activeInHierarchy) return t;
+        foreach (var c in OfType(typeof(T)))
+            if (!c.IsDestroyed && c.gameObject.activeInHierarchy) return (T)(object)c;
         return null;
+    }
+
+    private List<Component> OfType(Type type)
+    {
+        if (_byType.TryGetValue(type, out var list)) return list;
+        list = new List<Component>();
+        foreach (var c in _components) if (type.IsInstanceOfType(c)) list.Add(c);
+        _byType[type] = list;
+        return list;
     }
 
     internal List<Component> AllComponents => _components;
@@ -218,9 +267,13 @@ public sealed class World
             DestroyNow(go.transform._children[i].gameObject);
         foreach (var c in go._components) DestroyComponentNow(c, detach: false);
         go.IsDestroyed = true;
+        HierarchyStamp++;
+        go.transform.TouchTree();
+        if (go.name != null && _byName.TryGetValue(go.name, out var named)) named.Remove(go);
         Coroutines.StopAllOf(go);
         go.transform._parent?._children.Remove(go.transform);
         go.transform._parent = null;
+        HierarchyStamp++;
         if (_hover != null && _hover.gameObject == go) _hover = null;
         _objectsDirty = true;
     }
@@ -256,6 +309,11 @@ public sealed class World
         _objectsDirty = false;
         _objects.RemoveAll(o => o.IsDestroyed);
         _components.RemoveAll(c => c.IsDestroyed);
+        _fixedList.RemoveAll(c => c.IsDestroyed);
+        _updateList.RemoveAll(c => c.IsDestroyed);
+        _lateList.RemoveAll(c => c.IsDestroyed);
+        _guiList.RemoveAll(c => c.IsDestroyed);
+        foreach (var list in _byType.Values) list.RemoveAll(c => c.IsDestroyed);
         _pendingStart.RemoveAll(c => c.IsDestroyed);
         _animated.RemoveAll(a => ((Component)a).IsDestroyed);
         _canvasList.RemoveAll(c => c.IsDestroyed);
@@ -379,21 +437,26 @@ public sealed class World
     /// <summary>Counts changes of active flags, enabled flags, parents and new components.</summary>
     internal int ActivityStamp;
 
+    /// <summary>Counts changes of active flags, parents and destroyed objects: cached activity is good while it holds.</summary>
+    internal int HierarchyStamp;
+
+    /// <summary>Counts new graphics, graphics made pointer targets and parent changes: "no pointer targets below" holds while it does.</summary>
+    internal int TargetStamp;
+
     private void RunPhase(Phase phase)
     {
-        int count = _components.Count; // components added during the phase wait for the next frame
+        var list = phase switch
+        {
+            Phase.Fixed => _fixedList,
+            Phase.Update => _updateList,
+            Phase.Late => _lateList,
+            _ => _guiList,
+        };
+        int count = list.Count; // components added during the phase wait for the next frame
         for (int i = 0; i < count; i++)
         {
-            var c = _components[i];
-            if (!c._started || c.IsDestroyed || !c.enabled) continue;
-            bool has = phase switch
-            {
-                Phase.Fixed => c.HasFixedUpdate,
-                Phase.Update => c.HasUpdate,
-                Phase.Late => c.HasLateUpdate,
-                _ => c.HasOnGUI,
-            };
-            if (!has || !c.gameObject.activeInHierarchy) continue;
+            var c = list[i];
+            if (!c._started || c.IsDestroyed || !c.enabled || !c.gameObject.activeInHierarchy) continue;
             try
             {
                 switch (phase)
