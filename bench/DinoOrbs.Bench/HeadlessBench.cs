@@ -12,7 +12,7 @@ public static class HeadlessBench
     /// </summary>
     public static void Matches(string outFile, int count)
     {
-        const int warmUp = 3;
+        const int warmUp = 40; // past the runtime's tier-up of the code that runs once a match
         MidMatch.PrepareProfile();
         Engine.Random.InitState(MidMatch.Seed);
         MatchStats.Reset();
@@ -20,7 +20,7 @@ public static class HeadlessBench
         GameScenes.Register(h.World);
         h.World.LoadSceneNow(GameScenes.Title);
         _ = new AutoplayBot(h.Host, null);
-        if (!h.RunUntil(() => MatchStats.MatchesFinished >= warmUp, 60 * 60 * 60)) throw new InvalidOperationException("the warm-up matches did not finish");
+        if (!h.RunUntil(() => MatchStats.MatchesFinished >= warmUp, 60 * 60 * 60 * 4)) throw new InvalidOperationException("the warm-up matches did not finish");
         long frames0 = h.Host.FramesRun;
         double c0 = CpuClock.Process(), t0 = CpuClock.Thread();
         h.RunUntil(() => MatchStats.MatchesFinished >= warmUp + count, 60 * 60 * 60 * 4);

@@ -24,6 +24,14 @@ public sealed class AutoplayBot
     private int _actionsThisTurn;
     private int _lastTurn = -1;
     private int _idleFrames;
+    // A board where neither side can ever act again has no end; after this many turns with nothing
+    // to do but end the turn, the bot leaves the match through the exit popup, as a person would.
+    private const int StuckTurnsBeforeLeaving = 8;
+    private int _stuckTurns;
+    private int _stuckCountedTurn = -1;
+    private int _matchesSeen;
+    private bool _leaving;
+    private KeyCode? _pendingKey;
 
     /// <summary>Clicks made, by what was clicked (for reports and tests).</summary>
     public int Clicks { get; private set; }
@@ -58,7 +66,23 @@ public sealed class AutoplayBot
             return;
         }
         if (_cooldown > 0) { _cooldown--; return; }
+        if (_matchesSeen != MatchStats.MatchesFinished)
+        {
+            _matchesSeen = MatchStats.MatchesFinished;
+            _stuckTurns = 0;
+            _leaving = false;
+        }
         var target = Decide();
+        if (_pendingKey is { } key)
+        {
+            _pendingKey = null;
+            events.Add(InputEvent.KeyPress(key));
+            _release = InputEvent.KeyRelease(key);
+            _cooldown = ThinkFrames;
+            LastAction = $"press {key}";
+            if (LogActions) Debug.Log($"autoplay: press {key}");
+            return;
+        }
         if (target == null)
         {
             _idleFrames++;
@@ -116,6 +140,11 @@ public sealed class AutoplayBot
         var gc = World.Find(Constants.StringLiterals.GameController)?.GetComponent<GameController>();
         if (ui == null || gc == null) return null;
         if (ui.IsCardSelectionOpen) return ChooseCards(ui);
+        if (_leaving && FindShownButton("PopupOkButton") is { } leave && TopmostAt(leave))
+        {
+            _leaving = false;
+            return (Centre(leave), "leave a match that can no longer end");
+        }
         if (FindShownButton("PopupCancelButton") is { } cancel && TopmostAt(cancel)) return (Centre(cancel), "close the exit popup");
         if (gc.CurrentMode == GameController.Mode.GameOver || !gc.IsPlayerMove || gc.OngoingAnimationsCount != 0) return null;
         if (Globals.TurnCount != _lastTurn)
@@ -145,9 +174,24 @@ public sealed class AutoplayBot
                     options.Add((Centre(slot), $"play card slot {i + 1}"));
             }
             foreach (var d in OwnDinos(field))
-                if (d.IsSelectable() && VisiblePoint(d.gameObject, d.transform.position + new Vector3(0, 4, 0)) is { } p)
+            {
+                if (!d.IsSelectable()) continue;
+                if (VisiblePoint(d.gameObject, d.transform.position + new Vector3(0, 4, 0)) is { } p)
                     options.Add((p, $"select {d.gameObject.name} on cell {d._cellController?.GonuPosNum}"));
+                else if (LogActions) Debug.Log($"autoplay: cannot see {d.gameObject.name} on cell {d._cellController?.GonuPosNum}");
+            }
         }
+        if (options.Count == 0 && _actionsThisTurn == 0 && _stuckCountedTurn != Globals.TurnCount)
+        {
+            _stuckCountedTurn = Globals.TurnCount;
+            if (++_stuckTurns >= StuckTurnsBeforeLeaving && !_leaving)
+            {
+                _leaving = true;
+                _pendingKey = KeyCode.Escape;
+                return null;
+            }
+        }
+        else if (options.Count > 0) _stuckTurns = 0;
         if (options.Count == 0 || _actionsThisTurn >= MaxActionsPerTurn)
             return endTurn != null && endTurn.interactable ? Act((Centre(endTurn), "end the turn")) : null;
         // Ending the turn early is one choice among the others, but a rare one.
