@@ -31,12 +31,38 @@ public static class Program
             case "headless-matches":
                 HeadlessBench.Matches(Arg("--out"), int.Parse(Arg("--count", "10")));
                 return 0;
+            case "match-alloc-probe":
+                MatchAllocProbe();
+                return 0;
             case "alloc":
                 Console.WriteLine($"alloc_bytes_per_idle_frame_headless {HeadlessBench.IdleTitleAllocation():0.##}");
                 return 0;
             default:
                 Console.Error.WriteLine($"unknown mode '{mode}'");
                 return 2;
+        }
+    }
+
+    /// <summary>Managed bytes per mid-match frame in the headless host, and which component types make them.</summary>
+    private static void MatchAllocProbe()
+    {
+        MidMatch.PrepareProfile();
+        using var h = new HeadlessHost();
+        var m = MidMatch.Build(h.Host, n => h.Step(n));
+        h.Step(600);
+        long b = GC.GetAllocatedBytesForCurrentThread();
+        h.Step(600);
+        Console.WriteLine($"match_frame_headless {(GC.GetAllocatedBytesForCurrentThread() - b) / 600.0}");
+        foreach (var t in h.World.Objects.SelectMany(o => o.Components).GroupBy(c => c.GetType().Name))
+        {
+            var comps = t.ToList();
+            foreach (var c in comps) c.enabled = false;
+            b = GC.GetAllocatedBytesForCurrentThread();
+            h.Step(300);
+            double without = (GC.GetAllocatedBytesForCurrentThread() - b) / 300.0;
+            foreach (var c in comps) c.enabled = true;
+            h.Step(30);
+            Console.WriteLine($"  without {t.Key} x{comps.Count}: {without}");
         }
     }
 }

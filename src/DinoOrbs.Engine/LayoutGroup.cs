@@ -16,8 +16,9 @@ public abstract class LayoutGroup : Component
     {
         var list = _activeChildren;
         list.Clear();
-        foreach (var c in transform.Children)
-            if (c is RectTransform rt && c.gameObject.activeSelf && !c.gameObject.IsDestroyed && !c.gameObject._destroyMarked)
+        var children = transform._children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform rt && rt.gameObject.activeSelf && !rt.gameObject.IsDestroyed && !rt.gameObject._destroyMarked)
                 list.Add(rt);
         return list;
     }

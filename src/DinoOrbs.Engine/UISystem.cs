@@ -159,7 +159,12 @@ public sealed class UISystem
         for (int i = 0, n = groups.Count; i < n; i++)
         {
             var lg = groups[i];
-            if (!lg.IsDestroyed && lg.enabled && lg.gameObject.activeInHierarchy) _world.Guard(lg, lg.Apply, "layout");
+            if (!lg.IsDestroyed && lg.enabled && lg.gameObject.activeInHierarchy)
+            {
+                // Inline rather than through Guard: a delegate per group per frame would be garbage.
+                try { lg.Apply(); }
+                catch (Exception e) { _world.ReportException(lg, "layout", e); }
+            }
         }
         var scrolls = _world._scrollRects;
         for (int i = 0, n = scrolls.Count; i < n; i++)
