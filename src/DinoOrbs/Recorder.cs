@@ -37,8 +37,10 @@ public static class Recorder
         o.Seed = (int?)h["seed"];
         o.TimeScale = (float?)h["timeScale"] ?? 1f;
         o.TimeScaleGiven = true;
+        // The recorded screen size, not the remembered window: clicks are in its pixels.
         o.Width = (int?)h["width"] ?? o.Width;
         o.Height = (int?)h["height"] ?? o.Height;
+        o.WidthGiven = o.HeightGiven = true;
         o.Platform = (string?)h["platform"] ?? "desktop";
         // The recording's end stops the run; --frames may stop it earlier.
         // A recorded bot runs again in the shadow of the replay, so its random draws happen as they did.

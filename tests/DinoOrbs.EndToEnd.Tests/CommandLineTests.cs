@@ -64,7 +64,8 @@ public class RecordReplayTests
         string script = Path.Combine(dir, "s.txt");
         File.WriteAllText(script, "wait 10\nclickon StartButton\nwait 20\nclickon BackButton\nwait 5\nclickon StartButton\nwait 30\n");
         string rec = Path.Combine(dir, "run.jsonl");
-        var a = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "150", "--script", script, "--record", rec,
+        // Recorded at a size other than the default, which the replay must take from the recording.
+        var a = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--width", "1024", "--height", "600", "--frames", "150", "--script", script, "--record", rec,
             "--report", Path.Combine(dir, "a.json"), "--data-dir", Path.Combine(dir, "data"));
         Assert.True(a.ExitCode == 0, a.Stderr);
         var b = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--replay", rec, "--report", Path.Combine(dir, "b.json"),
