@@ -35,6 +35,10 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
         _thread = Environment.CurrentManagedThreadId;
         width = Math.Max(320, width);
         height = Math.Max(200, height);
+        // Without a display raylib's window set-up crashes the process instead of failing cleanly.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("No display to open the game window on (DISPLAY is not set)");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         RL.InitWindow(width, height, title);

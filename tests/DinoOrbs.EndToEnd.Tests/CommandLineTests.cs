@@ -87,3 +87,22 @@ public class RecordReplayTests
         Assert.Contains("line 2", r.Stderr);
     }
 }
+
+public class NoDisplayTests
+{
+    [Fact]
+    public void Without_a_display_the_window_refuses_with_a_message_instead_of_crashing()
+    {
+        string dll = Path.Combine(GameProcess.RepoRoot, ".build", "game", "DinoOrbs.dll");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { dll, "--frames", "5", "--data-dir", Path.Combine(GameProcess.TempDir(), "d") }) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        string err = p.StandardError.ReadToEnd();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000));
+        Assert.Equal(2, p.ExitCode);
+        Assert.Contains("run with --headless", err);
+    }
+}
