@@ -148,7 +148,7 @@ public static class PlayPrefabs
     {
         var go = GameObject.CreateUI("HP_Dino");
         var rt = (RectTransform)go.transform;
-        rt.sizeDelta = new Vector2(152, 50);
+        rt.sizeDelta = new Vector2(136, 50);
         // The panel is placed just above the unit's feet; its pivot below the rectangle lifts it over the head.
         rt.pivot = new Vector2(0.5f, -0.8f);
         var bg = go.AddComponent<Image>();
@@ -156,11 +156,12 @@ public static class PlayPrefabs
         bg.cornerRadius = 9;
         bg.raycastTarget = false;
         // Sized to be read at a glance from the board: hearts for life, pips for damage.
-        Icon("Class", go.transform, IconArt.ClassSprites[0]!, new Vector2(-55, 0), 34);
-        for (int i = 0; i < 6; i++) Icon("Heart_" + (i + 1), go.transform, IconArt.HeartSprite, new Vector2(-28 + i * 15, 11), 19);
-        for (int i = 0; i < 6; i++) Icon("Damage_" + (i + 1), go.transform, IconArt.PipSprite, new Vector2(-28 + i * 15, -11), 16);
-        Icon("MoveIcon", go.transform, IconArt.MoveSprite, new Vector2(63, 11), 18);
-        Icon("AttackIcon", go.transform, IconArt.AttackSprite, new Vector2(63, -11), 18);
+        // Cards have at most five life: six places leave room, and neighbours' panels barely touch.
+        Icon("Class", go.transform, IconArt.ClassSprites[0]!, new Vector2(-50, 0), 32);
+        for (int i = 0; i < 6; i++) Icon("Heart_" + (i + 1), go.transform, IconArt.HeartSprite, new Vector2(-26 + i * 14, 11), 18);
+        for (int i = 0; i < 6; i++) Icon("Damage_" + (i + 1), go.transform, IconArt.PipSprite, new Vector2(-26 + i * 14, -11), 15);
+        Icon("MoveIcon", go.transform, IconArt.MoveSprite, new Vector2(57, 11), 17);
+        Icon("AttackIcon", go.transform, IconArt.AttackSprite, new Vector2(57, -11), 17);
         var panel = go.AddComponent<HPHeartPanel>();
         panel.classSprites = IconArt.ClassSprites;
         return go;
