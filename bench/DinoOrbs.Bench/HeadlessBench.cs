@@ -18,7 +18,7 @@ public static class HeadlessBench
         MatchStats.Reset();
         using var h = new HeadlessHost();
         GameScenes.Register(h.World);
-        h.World.LoadSceneNow(GameScenes.Title);
+        h.World.LoadSceneNow(SceneNames.Title);
         _ = new AutoplayBot(h.Host, null);
         if (!h.RunUntil(() => MatchStats.MatchesFinished >= warmUp, 60 * 60 * 60 * 4)) throw new InvalidOperationException("the warm-up matches did not finish");
         long frames0 = h.Host.FramesRun;
@@ -42,7 +42,7 @@ public static class HeadlessBench
         MidMatch.PrepareProfile();
         using var h = new HeadlessHost();
         GameScenes.Register(h.World);
-        h.World.LoadSceneNow(GameScenes.Title);
+        h.World.LoadSceneNow(SceneNames.Title);
         h.Step(600);
         long before = GC.GetAllocatedBytesForCurrentThread();
         h.Step(600);

@@ -49,7 +49,7 @@ public sealed class MidMatch
         MatchStats.Reset();
         Globals.TurnCount = 0;
         GameScenes.Register(host.World);
-        host.World.LoadSceneNow(GameScenes.Play);
+        host.World.LoadSceneNow(SceneNames.Play);
         frames(2);
         var gcObj = GameObject.Find("GameController") ?? throw new InvalidOperationException("no GameController");
         var gc = gcObj.GetComponent<GameController>()!;

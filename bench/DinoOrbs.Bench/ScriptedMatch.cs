@@ -21,7 +21,7 @@ public static class ScriptedMatch
         SaveInfo.savePoint(0);
         MatchStats.Reset();
         Globals.TurnCount = 0;
-        h.World.LoadSceneNow(GameScenes.Play);
+        h.World.LoadSceneNow(SceneNames.Play);
         h.Step(2);
         var go = GameObject.Find("GameController")!;
         var gc = go.GetComponent<GameController>()!;

@@ -34,7 +34,7 @@ public static class WindowBench
         var platform = new RaylibPlatform(1280, 720) { FrameLimiter = false };
         using var host = new GameHost(platform);
         GameScenes.Register(host.World);
-        host.World.LoadSceneNow(GameScenes.Title);
+        host.World.LoadSceneNow(SceneNames.Title);
         // Idle means after the title's arrivals: three dinos walk in between 3 and 5 seconds of game
         // time, and what they leave behind is freed by the backend 1200 frames after its last use.
         while (host.FramesRun < WarmFrames * 2 || host.World.Clock.Time - host.World.Clock.LevelLoadTime < 8) host.Frame();

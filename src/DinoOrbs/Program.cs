@@ -133,7 +133,7 @@ public static class Program
         settings.ApplyTo(host.World);
         GameScenes.Register(host.World);
         ComfortLayer.Install(host.World, settings);
-        host.World.LoadSceneNow(GameScenes.Title);
+        host.World.LoadSceneNow(SceneNames.Title);
         string cwd = Directory.GetCurrentDirectory();
         if (script != null) _ = new ScriptPlayer(script, host, cwd);
         if (o.Autoplay) _ = new AutoplayBot(host, o.Matches);

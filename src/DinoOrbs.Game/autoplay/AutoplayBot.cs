@@ -112,9 +112,9 @@ public sealed class AutoplayBot
         }
         return World.ActiveSceneName switch
         {
-            GameScenes.Title => Title(),
-            GameScenes.Manage => Manage(),
-            GameScenes.Play => Play(),
+            SceneNames.Title => Title(),
+            SceneNames.Manage => Manage(),
+            SceneNames.Play => Play(),
             _ => null,
         };
     }

@@ -5,7 +5,7 @@ namespace DinoOrbs.Game;
 
 /// <summary>
 /// A card button: shows one catalogue row (picture, class colour and symbol, damage, life and
-/// energy) and forwards taps to the open scene's controller. Built by <see cref="CardButtonPrefabs"/>.
+/// energy) and forwards taps to the open scene's controller. Built by the scene builders.
 /// </summary>
 public sealed class CardButtonModel : Component
 {
@@ -49,7 +49,7 @@ public sealed class CardButtonModel : Component
     {
         switch (SceneManager.ActiveSceneName)
         {
-            case GameScenes.Play:
+            case SceneNames.Play:
                 var target = GameObject.Find("UIManager")?.GetComponent<ICardButtonTarget>();
                 if (target == null) return;
                 if (target.IsCardSelectionOpen)
@@ -57,7 +57,7 @@ public sealed class CardButtonModel : Component
                 else
                     target.CardButtonFunction(myDinoInfo);
                 break;
-            case GameScenes.Manage:
+            case SceneNames.Manage:
                 GameObject.Find(CardManager.ObjectName)?.GetComponent<CardManager>()?.CardButtonFunction(this);
                 break;
         }

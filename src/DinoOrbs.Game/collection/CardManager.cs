@@ -67,7 +67,7 @@ public sealed partial class CardManager : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) SceneManager.LoadScene(GameScenes.Title);
+        if (Input.GetKeyDown(KeyCode.Escape)) SceneManager.LoadScene(SceneNames.Title);
         if (loadCardFlag) return;
         if (redAllDinoInfoList != null && blueAllDinoInfoList != null && yellowAllDinoInfoList != null)
         {
@@ -160,9 +160,9 @@ public sealed partial class CardManager : Component
         GameServices.Games.ShowLeaderboardUI();
     }
 
-    public void goButtonFunction() => SceneManager.LoadScene(GameScenes.Play);
+    public void goButtonFunction() => SceneManager.LoadScene(SceneNames.Play);
 
-    public void backButtonFunction() => SceneManager.LoadScene(GameScenes.Title);
+    public void backButtonFunction() => SceneManager.LoadScene(SceneNames.Title);
 
     /// <summary>The container of a class 1..3, or none.</summary>
     public GameObject? ContainerFor(int classType) => classType switch

@@ -9,6 +9,6 @@ public sealed class MultiManager : Component
     {
         Globals.g_MultiMode = false;
         GameObject.Destroy(gameObject);
-        SceneManager.LoadScene(GameScenes.Play);
+        SceneManager.LoadScene(SceneNames.Play);
     }
 }

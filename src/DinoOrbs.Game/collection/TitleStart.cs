@@ -129,7 +129,7 @@ public sealed class TitleStart : Component
     {
         if (SaveInfo.getSavedLifeCount() != 0)
         {
-            SceneManager.LoadScene(GameScenes.Manage);
+            SceneManager.LoadScene(SceneNames.Manage);
             return;
         }
         if (startButton != null) startButton.interactable = false;

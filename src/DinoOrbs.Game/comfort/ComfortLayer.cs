@@ -100,14 +100,14 @@ public class ComfortLayer : Component
         var rt = (RectTransform)Gear.transform;
         switch (scene)
         {
-            case GameScenes.Dummy:
+            case SceneNames.Dummy:
                 Gear.gameObject.SetActive(false);
                 break;
-            case GameScenes.Manage:
+            case SceneNames.Manage:
                 Gear.gameObject.SetActive(true);
                 rt.Place(1, 1, -18, -22, 52, 52, 1, 1);
                 break;
-            case GameScenes.Play:
+            case SceneNames.Play:
                 Gear.gameObject.SetActive(true);
                 PlaceMatchGear();
                 Log.Clear();
@@ -210,7 +210,7 @@ public class ComfortLayer : Component
         bool showFps = Settings.ShowFps;
         if (_fps.gameObject.activeSelf != showFps) _fps.gameObject.SetActive(showFps);
         if (showFps) _fps.text = Screen.framesPerSecond.ToString("0", CultureInfo.InvariantCulture) + " fps";
-        if (SceneManager.ActiveSceneName == GameScenes.Play)
+        if (SceneManager.ActiveSceneName == SceneNames.Play)
         {
             PlaceMatchGear();
             var gc = GameObject.Find(Constants.StringLiterals.GameController)?.GetComponent<GameController>();
@@ -221,7 +221,7 @@ public class ComfortLayer : Component
     }
 
     private static bool InMatch() =>
-        SceneManager.ActiveSceneName == GameScenes.Play && Globals.TurnCount > 0;
+        SceneManager.ActiveSceneName == SceneNames.Play && Globals.TurnCount > 0;
 
     private void HandleKeys()
     {
@@ -238,13 +238,13 @@ public class ComfortLayer : Component
             RefreshSettings();
             ShowNotice(Settings.Muted ? "Sound off (M)" : "Sound on (M)");
         }
-        if (Input.GetKeyDown(KeyCode.L) && SceneManager.ActiveSceneName == GameScenes.Play)
+        if (Input.GetKeyDown(KeyCode.L) && SceneManager.ActiveSceneName == SceneNames.Play)
         {
             Settings.ShowMatchLog = !Settings.ShowMatchLog;
             Settings.Save();
             RefreshSettings();
         }
-        if (Blocked || SceneManager.ActiveSceneName != GameScenes.Play) return;
+        if (Blocked || SceneManager.ActiveSceneName != SceneNames.Play) return;
         if ((enter && !alt) || Input.GetKeyDown(KeyCode.Space)) PressEndTurn();
         for (int i = 1; i <= 5; i++)
             if (Input.GetKeyDown(KeyCode.Alpha1 + (i - 1))) PressCardSlot(i);
@@ -287,7 +287,7 @@ public class ComfortLayer : Component
 
     public static bool ComputerTurnRunning()
     {
-        if (SceneManager.ActiveSceneName != GameScenes.Play || Globals.TurnCount <= 0) return false;
+        if (SceneManager.ActiveSceneName != SceneNames.Play || Globals.TurnCount <= 0) return false;
         var gc = GameObject.Find(Constants.StringLiterals.GameController)?.GetComponent<GameController>();
         return gc != null && !gc.IsPlayerMove && gc.CurrentMode != GameController.Mode.GameOver;
     }

@@ -58,7 +58,7 @@ public class HoverTooltip : Component
         if (world.UI.Hovered is { } hoveredCard && hoveredCard.GetComponentInParent<CardButtonModel>() is { } card
             && !IsMatchSlot(card.gameObject) && card.getDinoInfo().Energy > 0)
             return ("", HoverText.CollectionCard(card.getDinoInfo()));
-        if (world.ActiveSceneName != GameScenes.Play) return ("", "");
+        if (world.ActiveSceneName != SceneNames.Play) return ("", "");
         var gc = GameObject.Find(Constants.StringLiterals.GameController)?.GetComponent<GameController>();
         if (gc == null) return ("", "");
         var fc = gc.Field;

@@ -111,7 +111,7 @@ public class MatchLogPanel : Component
         if (_panel.gameObject.activeSelf != show) _panel.gameObject.SetActive(show);
         if (!show) return;
         // A banner over the board is the news of the moment: the log steps aside while it shows.
-        _canvas.enabled = !BannerOverlay.AnyShowing;
+        _canvas.enabled = !MatchEvents.BannerShowing;
         string heading = "MATCH LOG (L)";
         if (_layer.Settings.ShowComputerStrategy)
         {

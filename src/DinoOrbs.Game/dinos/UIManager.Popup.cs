@@ -24,7 +24,7 @@ public partial class UIManager
     {
         _gameController?.processGameResult(EPlayer.Player1);
         ShowExitPopup(false);
-        SceneManager.LoadScene(GameScenes.Title);
+        SceneManager.LoadScene(SceneNames.Title);
     }
 
     public void PopupCancelButtonFunc() => ShowExitPopup(false);

@@ -169,7 +169,7 @@ public partial class UIManager : ICardButtonTarget
     }
 
     /// <summary>The cancel control: back to the card collection.</summary>
-    public void cancelCardSelectUIFunction() => SceneManager.LoadScene(GameScenes.Manage);
+    public void cancelCardSelectUIFunction() => SceneManager.LoadScene(SceneNames.Manage);
 
     /// <summary>A tap on a card slot during the match: start placing its dino, or cancel what is pending.</summary>
     public void CardButtonFunction(DinoInfo myDinoInfo)

@@ -287,7 +287,7 @@ public partial class GameController : Component
 
         if (losePlayer is EPlayer.Player1 or EPlayer.Player2) MatchStats.Record(losePlayer == EPlayer.Player2);
 
-        SceneManager.LoadScene(h == 0 ? GameScenes.Title : GameScenes.Dummy);
+        SceneManager.LoadScene(h == 0 ? SceneNames.Title : SceneNames.Dummy);
     }
 
     private static void PlayAtCamera(AudioClip? clip)

@@ -13,6 +13,9 @@ public static class MatchEvents
     public static event Action<MatchEvent>? Raised;
     public static event Action<TurnDigest>? ComputerTurnEnded;
 
+    /// <summary>Whether a turn or result banner is on screen now, for panels that should step aside.</summary>
+    public static bool BannerShowing { get; set; }
+
     private static int _turn, _played, _moved, _attacks, _kills, _orbDamage;
     private static bool _orbFell, _computerTurn;
 

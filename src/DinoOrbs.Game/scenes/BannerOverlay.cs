@@ -21,10 +21,7 @@ public class BannerOverlay : Component
 
     public bool Showing => banner != null && banner.enabled;
 
-    /// <summary>Whether a banner is on screen now, for panels that should step aside.</summary>
-    public static bool AnyShowing { get; private set; }
-
-    protected override void OnDestroy() => AnyShowing = false;
+    protected override void OnDestroy() => MatchEvents.BannerShowing = false;
 
     protected override void LateUpdate()
     {
@@ -33,7 +30,7 @@ public class BannerOverlay : Component
         var sprite = message != null && !message.IsDestroyed && message.IsActive ? message.CurrentSprite : null;
         if (sprite == null || cam == null || message!.transform.localScale.X <= 0)
         {
-            banner.enabled = shade.enabled = AnyShowing = false;
+            banner.enabled = shade.enabled = MatchEvents.BannerShowing = false;
             return;
         }
         var t = message.transform;
@@ -51,7 +48,7 @@ public class BannerOverlay : Component
         banner.enabled = true;
         bool over = message._gameController != null && message._gameController.CurrentMode == GameController.Mode.GameOver;
         shade.color = Palette.Night.WithAlpha(over ? 0.55f : 0.3f);
-        shade.enabled = AnyShowing = true;
+        shade.enabled = MatchEvents.BannerShowing = true;
     }
 
     public static BannerOverlay Build(MessageController message)

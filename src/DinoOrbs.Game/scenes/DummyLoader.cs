@@ -5,5 +5,5 @@ namespace DinoOrbs.Game;
 /// <summary>Goes on to the next match.</summary>
 public sealed class DummyLoader : Component
 {
-    protected override void Start() => SceneManager.LoadScene(GameScenes.Play);
+    protected override void Start() => SceneManager.LoadScene(SceneNames.Play);
 }

@@ -29,8 +29,8 @@ public class AutoplayTests : ProfileTestBase
         MatchStats.MatchFinished += won => lastWon = won;
         h.World.SceneLoaded += scene =>
         {
-            if (scene == GameScenes.Play) before = Read();
-            if (lastWon is { } won && before is { } b && scene is GameScenes.Dummy or GameScenes.Title)
+            if (scene == SceneNames.Play) before = Read();
+            if (lastWon is { } won && before is { } b && scene is SceneNames.Dummy or SceneNames.Title)
             {
                 var a = Read();
                 var expected = won
@@ -43,7 +43,7 @@ public class AutoplayTests : ProfileTestBase
                 if (afterEachMatch != null) waitingFor = (afterEachMatch, h.World.Clock.FrameCount + 600);
             }
         };
-        h.World.LoadSceneNow(GameScenes.Title);
+        h.World.LoadSceneNow(SceneNames.Title);
         for (int frame = 0; frame < 60 * 60 * 60 && !Application.QuitRequested; frame++)
         {
             h.Step();

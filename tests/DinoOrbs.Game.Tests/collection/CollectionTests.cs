@@ -11,7 +11,7 @@ public class CollectionTests : SceneTestBase
     private void Open(string cards = Globals.DEFAULT_CARDS_DATA)
     {
         SaveInfo.saveDinoCards(cards);
-        Load(GameScenes.Manage);
+        Load(SceneNames.Manage);
         H.Step(2);
     }
 
@@ -188,8 +188,8 @@ public class CollectionTests : SceneTestBase
         H.RunSeconds(0.6f);
         H.RunUntil(() => M.RunningNewCardSequences == 0, 600);
 
-        Load(GameScenes.Title);
-        Load(GameScenes.Manage);
+        Load(SceneNames.Title);
+        Load(SceneNames.Manage);
         H.Step(2);
         H.RunUntil(() => Video.IsLoaded(), 120);
         ClickOn("NewCardButton");
@@ -206,14 +206,14 @@ public class CollectionTests : SceneTestBase
         ClickOn("NewCardButton");
         H.PressKey(KeyCode.Escape);
         H.Step();
-        Assert.Equal(GameScenes.Title, Scene);
+        Assert.Equal(SceneNames.Title, Scene);
     }
 
     [Fact]
     public void Mobile_deletion_uploads_the_profile()
     {
         Mobile();
-        Load(GameScenes.Title);
+        Load(SceneNames.Title);
         H.RunUntil(() => GameServices.Games.IsAuthenticated, 300);
         Open();
         ClickOn(Page(M.redCardsContent)[0].gameObject);

@@ -13,7 +13,7 @@ public class TitleTests : SceneTestBase
     {
         SaveInfo.savePlayState(playState);
         SaveInfo.saveLifeCount(lives);
-        Load(GameScenes.Title);
+        Load(SceneNames.Title);
     }
 
     [Fact]
@@ -24,12 +24,12 @@ public class TitleTests : SceneTestBase
         Assert.False(NoticeShown);
         ClickOn("StartButton");
         H.Step();
-        Assert.Equal(GameScenes.Manage, Scene);
+        Assert.Equal(SceneNames.Manage, Scene);
     }
 
     [Theory]
-    [InlineData(3, 2, GameScenes.Manage)]
-    [InlineData(1, 0, GameScenes.Title)]
+    [InlineData(3, 2, SceneNames.Manage)]
+    [InlineData(1, 0, SceneNames.Title)]
     public void Desktop_abandoned_match_costs_a_life(int lives, int after, string next)
     {
         StartTitle(SaveInfo.PlayStatePlaying, lives);
@@ -57,7 +57,7 @@ public class TitleTests : SceneTestBase
         SaveInfo.savePlayState(SaveInfo.PlayStatePlaying);
         H.Step(5);
         Assert.False(NoticeShown);
-        Load(GameScenes.Title);
+        Load(SceneNames.Title);
         Assert.True(NoticeShown);
     }
 
@@ -78,7 +78,7 @@ public class TitleTests : SceneTestBase
         Assert.Equal("5", Obj("LivesText").GetComponent<Text>()!.text);
         ClickOn("StartButton");
         H.Step();
-        Assert.Equal(GameScenes.Manage, Scene);
+        Assert.Equal(SceneNames.Manage, Scene);
     }
 
     [Fact]
@@ -95,7 +95,7 @@ public class TitleTests : SceneTestBase
         Assert.Equal(0, SaveInfo.getSavedLifeCount());
 
         // A new visit: the handler attached by the first title must reach this one.
-        Load(GameScenes.Title);
+        Load(SceneNames.Title);
         H.RunUntil(() => Video.IsLoaded(), 120);
         ClickOn("StartButton");
         ClickOn("ConfirmButton");
@@ -112,7 +112,7 @@ public class TitleTests : SceneTestBase
         Assert.Equal(-2, SaveInfo.getSavedLifeCount());
         ClickOn("StartButton");
         H.Step();
-        Assert.Equal(GameScenes.Manage, Scene);
+        Assert.Equal(SceneNames.Manage, Scene);
     }
 
     [Fact]
@@ -150,12 +150,12 @@ public class TitleTests : SceneTestBase
         H.RunUntil(() => Title.startButton!.interactable, 300);
         ClickOn("StartButton");
         H.RunSeconds(0.5f);
-        Assert.Equal(GameScenes.Title, Scene);
+        Assert.Equal(SceneNames.Title, Scene);
         Assert.Equal(new[] { GoogleManager.DefaultProfileText }, Games.CommittedTexts);
         Assert.Equal(2, SaveInfo.getSavedLifeCount());
 
         ClickOn("StartButton");
-        Assert.True(H.RunUntil(() => Scene == GameScenes.Manage, 60));
+        Assert.True(H.RunUntil(() => Scene == SceneNames.Manage, 60));
         Assert.Equal(5, SaveInfo.getSavedLifeCount());
         Assert.Equal(Games.UserName, SaveInfo.getSavedPlayerName());
     }
@@ -171,7 +171,7 @@ public class TitleTests : SceneTestBase
         Assert.True(NoticeShown);
         ClickOn("ConfirmButton");
         H.Step();
-        Assert.Equal(GameScenes.Title, Scene);
+        Assert.Equal(SceneNames.Title, Scene);
         Assert.True(NoticeShown);
         Assert.Equal(TitleStart.NoLivesText, Obj("NoticeTitle").GetComponent<Text>()!.text);
     }
@@ -185,7 +185,7 @@ public class TitleTests : SceneTestBase
         ClickOn("DefaultToggle");
         ClickOn("StartButton");
         H.RunSeconds(0.5f);
-        Assert.Equal(GameScenes.Title, Scene);
+        Assert.Equal(SceneNames.Title, Scene);
         Assert.Equal(new[] { GoogleManager.DefaultProfileText }, Games.CommittedTexts);
         Assert.Equal(3, SaveInfo.getSavedLifeCount());
     }

@@ -99,12 +99,12 @@ public class WidgetTests : SceneTestBase
     [Fact]
     public void Card_tap_is_routed_by_the_open_scene()
     {
-        Load(GameScenes.Dummy);
+        Load(SceneNames.Dummy);
         var c = GameObject.Instantiate(CardButtonPrefabs.ManageCardButtonPrefab);
         c.GetComponent<CardButtonModel>()!.setDinoInfo(DinoLibrary.Dinos[4]);
         c.GetComponent<CardButtonModel>()!.CardButtonFunction();
 
-        H.World.RegisterScene(GameScenes.Play, () =>
+        H.World.RegisterScene(SceneNames.Play, () =>
         {
             new GameObject("UIManager").AddComponent<FakeUi>();
             var canvas = Canvas.Create("PlayUI");
@@ -112,7 +112,7 @@ public class WidgetTests : SceneTestBase
             var card = GameObject.Instantiate(CardButtonPrefabs.Named("PlayCard"), select.transform);
             card.GetComponent<CardButtonModel>()!.setDinoInfo(DinoLibrary.Dinos[4]);
         });
-        Load(GameScenes.Play);
+        Load(SceneNames.Play);
         var ui = Obj("UIManager").GetComponent<FakeUi>()!;
         var model = Obj("PlayCard").GetComponent<CardButtonModel>()!;
         model.CardButtonFunction();

@@ -9,7 +9,7 @@ public class CardTooltipTests : ComfortTestBase
     [Fact]
     public void A_card_of_the_collection_explains_itself_on_hover()
     {
-        H.World.LoadSceneNow(GameScenes.Manage);
+        H.World.LoadSceneNow(SceneNames.Manage);
         H.Step(5);
         var card = H.World.FindObjectsOfType<CardButtonModel>().First(c => c.getDinoInfo().Energy > 0 && UISystem.IsShown(c.gameObject));
         H.World.UI.Layout();

@@ -75,7 +75,7 @@ public class ComfortKeyTests : ComfortTestBase
     [Fact]
     public void M_mutes_F3_shows_the_frame_rate_and_F1_the_help_each_kept_in_the_settings()
     {
-        H.World.LoadSceneNow(GameScenes.Title);
+        H.World.LoadSceneNow(SceneNames.Title);
         H.PressKey(KeyCode.M);
         Assert.True(H.World.Audio.Muted);
         Assert.True(Reloaded(DataDir).Muted);
@@ -114,7 +114,7 @@ public class ComfortKeyTests : ComfortTestBase
     [Fact]
     public void F12_asks_for_a_numbered_screenshot_and_says_honestly_whether_it_was_saved()
     {
-        H.World.LoadSceneNow(GameScenes.Title);
+        H.World.LoadSceneNow(SceneNames.Title);
         H.PressKey(KeyCode.F12);
         // The headless host has no pixels to save.
         Assert.Equal("Screenshot could not be saved", Layer.Notice);
@@ -129,7 +129,7 @@ public class ComfortKeyTests : ComfortTestBase
         using var host = new GameHost(savingHost);
         GameScenes.Register(host.World);
         var layer = ComfortLayer.Install(host.World, Settings);
-        host.World.LoadSceneNow(GameScenes.Title);
+        host.World.LoadSceneNow(SceneNames.Title);
         try
         {
             for (int i = 0; i < 2; i++)

@@ -155,7 +155,7 @@ public class CombatTests : MatchTestBase
         Assert.InRange(Time.time - blow, 7.9f, 8.3f);
         Assert.True(message.transform.localScale.X > 1.9f); // the victory banner never hid
         H.Step(3);
-        Assert.Equal(new[] { GameScenes.Dummy, GameScenes.Play }, scenes);
+        Assert.Equal(new[] { SceneNames.Dummy, SceneNames.Play }, scenes);
         Assert.Equal((5, 3, 1, 60, "FINISHED"), (SaveInfo.getSavedWinCount(), SaveInfo.getSavedLifeCount(),
             SaveInfo.getSavedLevelCount(), SaveInfo.getSavedPoint(), SaveInfo.getSavedPlayState()));
         Assert.Equal((1, 1, 0), (MatchStats.MatchesFinished, MatchStats.Wins, MatchStats.Losses));
@@ -178,7 +178,7 @@ public class CombatTests : MatchTestBase
         Assert.Same(BannerArt.LossMessage, message.CurrentSprite);
         Assert.True(H.RunUntil(() => scenes.Count > 0, 60 * 10));
         Assert.InRange(Time.time - blow, 6.9f, 7.3f);
-        Assert.Equal(new[] { GameScenes.Title }, scenes);
+        Assert.Equal(new[] { SceneNames.Title }, scenes);
         Assert.Equal((0, 0, 20), (SaveInfo.getSavedWinCount(), SaveInfo.getSavedLifeCount(), SaveInfo.getSavedPoint()));
         Assert.Equal((1, 0, 1), (MatchStats.MatchesFinished, MatchStats.Wins, MatchStats.Losses));
     }

@@ -33,7 +33,7 @@ public abstract class MatchTestBase : ProfileTestBase, IDisposable
         SaveInfo.saveWinCount(wins);
         SaveInfo.saveLifeCount(lives);
         SaveInfo.savePoint(points);
-        H.World.LoadSceneNow(GameScenes.Play);
+        H.World.LoadSceneNow(SceneNames.Play);
         H.Step(2);
         Bind();
         // These tests start turns directly, so the card selection screen must not cover the board.

@@ -62,7 +62,7 @@ public class WholeMatchTests : MatchTestBase
         var scenes = new List<string>();
         H.World.SceneLoaded += s => scenes.Add(s);
         Assert.True(H.RunUntil(() => scenes.Count >= 2, 60 * 15));
-        Assert.Equal(new[] { GameScenes.Dummy, GameScenes.Play }, scenes);
+        Assert.Equal(new[] { SceneNames.Dummy, SceneNames.Play }, scenes);
         Assert.Equal((1, 5, 1, 20, "FINISHED"), (SaveInfo.getSavedWinCount(), SaveInfo.getSavedLifeCount(),
             SaveInfo.getSavedLevelCount(), SaveInfo.getSavedPoint(), SaveInfo.getSavedPlayState()));
         Assert.Equal(1, MatchStats.Wins);

@@ -11,7 +11,7 @@ public static class GameInvariants
     {
         if (SaveInfo.getSavedLifeCount() < 0) return $"lives below 0: {SaveInfo.getSavedLifeCount()}";
         if (SaveInfo.getSavedWinCount() < 0) return $"wins below 0: {SaveInfo.getSavedWinCount()}";
-        if (world.ActiveSceneName != GameScenes.Play) return null;
+        if (world.ActiveSceneName != SceneNames.Play) return null;
         var gcObj = world.Find(Constants.StringLiterals.GameController);
         var gc = gcObj?.GetComponent<GameController>();
         var fc = gcObj?.GetComponent<FieldController>();
@@ -40,7 +40,7 @@ public static class GameInvariants
 
         public string? Check(World world)
         {
-            var gc = world.ActiveSceneName == GameScenes.Play
+            var gc = world.ActiveSceneName == SceneNames.Play
                 ? world.Find(Constants.StringLiterals.GameController)?.GetComponent<GameController>() : null;
             if (gc == null || gc.OngoingAnimationsCount == 0 || gc.CurrentMode == GameController.Mode.GameOver)
             {

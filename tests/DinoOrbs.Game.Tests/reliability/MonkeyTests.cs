@@ -36,7 +36,7 @@ public class MonkeyTests : ProfileTestBase
         var bot = new AutoplayBot(h.Host, null) { Enabled = false };
         var gate = new GameInvariants.GateWatch();
         var scenes = new HashSet<string>();
-        h.World.LoadSceneNow(GameScenes.Title);
+        h.World.LoadSceneNow(SceneNames.Title);
         int botLeft = 0;
 
         for (int frame = 0; frame < frames; frame++)
@@ -76,7 +76,7 @@ public class MonkeyTests : ProfileTestBase
             }
             Assert.True(broken == null, $"frame {frame} (seed {seed}, scene {h.World.ActiveSceneName}): {broken}");
         }
-        Assert.Contains(GameScenes.Play, scenes);
-        Assert.Contains(GameScenes.Manage, scenes);
+        Assert.Contains(SceneNames.Play, scenes);
+        Assert.Contains(SceneNames.Manage, scenes);
     }
 }

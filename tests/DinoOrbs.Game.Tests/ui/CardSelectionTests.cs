@@ -103,7 +103,7 @@ public class CardSelectionTests : UiTestBase
         Assert.False(UI.IsExitPopupShown);
         H.Click(Rect("CardSelectUI/CancelButton"));
         H.Step();
-        Assert.Equal(GameScenes.Manage, H.World.ActiveSceneName);
+        Assert.Equal(SceneNames.Manage, H.World.ActiveSceneName);
     }
 
     [Fact]
@@ -121,13 +121,13 @@ public class CardSelectionTests : UiTestBase
         H.Click(Rect("PopUpUI/PopupWindow/PopupBox/PopupCancelButton"));
         H.Step(20);
         Assert.False(UI.IsExitPopupShown);
-        Assert.Equal(GameScenes.Play, H.World.ActiveSceneName);
+        Assert.Equal(SceneNames.Play, H.World.ActiveSceneName);
 
         H.PressKey(KeyCode.Escape);
         H.Step(20);
         H.Click(Rect("PopUpUI/PopupWindow/PopupBox/PopupOkButton"));
         H.Step();
-        Assert.Equal(GameScenes.Title, H.World.ActiveSceneName);
+        Assert.Equal(SceneNames.Title, H.World.ActiveSceneName);
         Assert.Equal(2, SaveInfo.getSavedLifeCount());
         Assert.Equal(1, SaveInfo.getSavedWinCount());
         Assert.Equal(SaveInfo.PlayStateFinished, SaveInfo.getSavedPlayState());

@@ -71,7 +71,7 @@ public class EffectsTests : UiTestBase
         Assert.Equal(new[] { "mainTrexRoar", "fireSound" }, H.World.Audio.History);
 
         // The next match brings its own sound player, which gives way to the first.
-        H.World.LoadSceneNow(GameScenes.Play);
+        H.World.LoadSceneNow(SceneNames.Play);
         H.Step(2);
         Assert.Same(first, SoundManager.Instance);
         Assert.False(first.IsDestroyed);

@@ -15,7 +15,7 @@ public abstract class UiTestBase : MatchTestBase
         SaveInfo.saveLifeCount(lives);
         SaveInfo.saveWinCount(wins);
         SaveInfo.savePoint(0);
-        H.World.LoadSceneNow(GameScenes.Play);
+        H.World.LoadSceneNow(SceneNames.Play);
         H.Step(2);
         Bind();
         EmptyComputerTurns();

@@ -1,0 +1,195 @@
+namespace DinoOrbs.Engine;
+
+// Scenes and the frame loop: the phases of one frame, hover and error guarding.
+public sealed partial class World
+{
+    // ---------------------------------------------------------------- scenes
+
+    public void RegisterScene(string name, Action build) => _scenes[name] = build;
+    public bool HasScene(string name) => _scenes.ContainsKey(name);
+    public IEnumerable<string> SceneNames => _scenes.Keys;
+
+    /// <summary>Asks for a scene; it loads at the end of the frame, and the last request of a frame wins.</summary>
+    public void LoadScene(string name)
+    {
+        if (!_scenes.ContainsKey(name)) throw new ArgumentException($"Scene '{name}' is not registered", nameof(name));
+        _pendingScene = name;
+    }
+
+    public string? PendingScene => _pendingScene;
+
+    /// <summary>Loads a scene right away (used by the host for the first scene).</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!_scenes.TryGetValue(name, out var build)) throw new ArgumentException($"Scene '{name}' is not registered", nameof(name));
+        _pendingScene = null;
+        foreach (var go in _objects.ToArray())
+            if (!go.IsDestroyed && go.transform._parent == null && !go._dontDestroyOnLoad) DestroyNow(go);
+        _destroyQueue.Clear();
+        Compact();
+        _hover = null;
+        Clock.LevelLoadTime = Clock.Time;
+        ActiveSceneName = name;
+        Build(() => { build(); return 0; });
+        SceneLoaded?.Invoke(name);
+    }
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>Advances the clock by one frame of <paramref name="realSeconds"/> and runs it.</summary>
+    public void Step(double realSeconds, IReadOnlyList<InputEvent>? events)
+    {
+        MakeCurrent();
+        var clock = Clock;
+        clock.FrameCount++;
+        clock.UnscaledDeltaTime = realSeconds;
+        clock.UnscaledTime += realSeconds;
+        double dt = Math.Min(realSeconds, clock.MaximumDeltaTime) * clock.TimeScale;
+        clock.DeltaTime = dt;
+        clock.Time += dt;
+
+        Input.ScreenHeight = ScreenHeight;
+        Input.BeginFrame();
+        if (events != null) for (int i = 0; i < events.Count; i++) Input.Apply(events[i]);
+
+        RunStarts();
+        UI.ProcessFrame();
+        TrackHover();
+
+        clock.InFixedStep = true;
+        while (clock.FixedTime + Clock.FixedStep <= clock.Time + 1e-9)
+        {
+            clock.FixedTime += Clock.FixedStep;
+            RunPhase(Phase.Fixed);
+        }
+        clock.InFixedStep = false;
+
+        RunPhase(Phase.Update);
+        Coroutines.ResumeAll();
+        AdvanceAnimations((float)dt);
+        RunPhase(Phase.Late);
+
+        ApplyDestroys();
+        if (_pendingScene != null) LoadSceneNow(_pendingScene);
+    }
+
+    /// <summary>Runs every OnGUI; the host draws what they asked for.</summary>
+    public void RunOnGUI()
+    {
+        Gui.Clear();
+        RunPhase(Phase.Gui);
+    }
+
+    private enum Phase { Fixed, Update, Late, Gui }
+
+    private void RunStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            _startBuffer.Clear();
+            _startBuffer.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            foreach (var c in _startBuffer)
+            {
+                if (c.IsDestroyed || c._started) continue;
+                if (!c.enabled || !c.gameObject.activeInHierarchy) { _deferredStart.Add(c); continue; }
+                c._started = true;
+                Guard(c, c.Start, "Start");
+            }
+        }
+        // Only a change of some active flag, enabled flag or parent can let a deferred Start run.
+        if (_deferredStart.Count > 0 && _deferredCheckedStamp != ActivityStamp)
+        {
+            _deferredCheckedStamp = ActivityStamp;
+            // Disabled or inactive components get their Start once they run.
+            for (int i = _deferredStart.Count - 1; i >= 0; i--)
+            {
+                var c = _deferredStart[i];
+                if (c.IsDestroyed || c._started) { _deferredStart.RemoveAt(i); continue; }
+                if (c.enabled && c.gameObject.activeInHierarchy) { _deferredStart.RemoveAt(i); _pendingStart.Add(c); }
+            }
+            if (_pendingStart.Count > 0) RunStarts();
+        }
+    }
+
+    private void RunPhase(Phase phase)
+    {
+        var list = phase switch
+        {
+            Phase.Fixed => _fixedList,
+            Phase.Update => _updateList,
+            Phase.Late => _lateList,
+            _ => _guiList,
+        };
+        int count = list.Count; // components added during the phase wait for the next frame
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c._started || c.IsDestroyed || !c.enabled || !c.gameObject.activeInHierarchy) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Fixed: c.FixedUpdate(); break;
+                    case Phase.Update: c.Update(); break;
+                    case Phase.Late: c.LateUpdate(); break;
+                    default: c.OnGUI(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                ReportException(c, phase.ToString(), e);
+            }
+        }
+    }
+
+    private void AdvanceAnimations(float dt)
+    {
+        int count = _animated.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var a = _animated[i];
+            var c = (Component)a;
+            if (c.IsDestroyed || !c.enabled || !c.gameObject.activeInHierarchy) continue;
+            try { a.Advance(dt); }
+            catch (Exception e) { ReportException(c, "animation", e); }
+        }
+    }
+
+    private void TrackHover()
+    {
+        Collider? now = null;
+        var cam = Camera.FindMain(this);
+        if (cam != null && !Input.PointerOverUI && Physics.Raycast(this, cam.ScreenPointToRay(Input.Pointer), out var hit))
+            now = hit.collider;
+        if (now == _hover) return;
+        var old = _hover;
+        _hover = now;
+        if (old != null && !old.IsDestroyed)
+            foreach (var c in old.gameObject._components.ToArray())
+                if (c._started && c.enabled) Guard(c, c.OnMouseExit, "OnMouseExit");
+        if (now != null)
+            foreach (var c in now.gameObject._components.ToArray())
+                if (c._started && c.enabled) Guard(c, c.OnMouseEnter, "OnMouseEnter");
+    }
+
+    /// <summary>The collider under the pointer as of this frame.</summary>
+    public Collider? HoveredCollider => _hover;
+
+    // ---------------------------------------------------------------- errors
+
+    internal void Guard(Component c, Action a, string phase)
+    {
+        try { a(); }
+        catch (Exception e) { ReportException(c, phase, e); }
+    }
+
+    /// <summary>Logs an error caught by the frame loop with the object's name and counts it; the frame goes on.</summary>
+    public void ReportException(Component c, string phase, Exception e)
+    {
+        ExceptionCount++;
+        string obj = c.gameObject?.name ?? "?";
+        Debug.LogError($"Exception in {obj} ({c.GetType().Name}.{phase}): {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        ExceptionCaught?.Invoke(c, phase, e);
+    }
+}

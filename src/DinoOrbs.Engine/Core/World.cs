@@ -1,0 +1,90 @@
+namespace DinoOrbs.Engine;
+
+/// <summary>
+/// Everything that lives in one running game: objects, components, step sequences, the clock,
+/// the input snapshot, scenes. One frame runs: input; Start of new components; UI events and
+/// pointer hover; due fixed steps; Update; step sequences; animations; LateUpdate; destroys;
+/// scene switch. The host then draws and runs OnGUI.
+/// </summary>
+public sealed partial class World
+{
+    [ThreadStatic] private static World? _threadCurrent;
+    private static World? _current;
+
+    /// <summary>The world game code talks to. A world made on a thread is current on that thread.</summary>
+    public static World? Current => _threadCurrent ?? _current;
+    internal static World CurrentOrThrow => Current ?? throw new InvalidOperationException("No world is running");
+
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _startBuffer = new();
+    private readonly List<List<Component>> _buildScopes = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly Dictionary<string, Action> _scenes = new(StringComparer.Ordinal);
+    private readonly List<IAnimated> _animated = new();
+    // Per-kind lists in the order components were added, so frame work visits only its own kind.
+    internal readonly List<Canvas> _canvasList = new();
+    internal readonly List<LayoutGroup> _layoutGroups = new();
+    internal readonly List<ScrollRect> _scrollRects = new();
+    internal readonly List<Collider> _colliders = new();
+    // Components that override each step, so a phase does not visit the rest.
+    private readonly List<Component> _fixedList = new(), _updateList = new(), _lateList = new(), _guiList = new();
+    // Components by the types FindObjectsOfType was asked for, filled on the first ask and kept up after.
+    private readonly Dictionary<Type, List<Component>> _byType = new();
+    private long _serial;
+    private string? _pendingScene;
+    private Collider? _hover;
+
+    // Objects by name in the order they were made, so Find looks only at objects of that name.
+    private readonly Dictionary<string, List<GameObject>> _byName = new(StringComparer.Ordinal);
+    private bool _objectsDirty;
+    private readonly List<Component> _deferredStart = new();
+    private int _deferredCheckedStamp = -1;
+    /// <summary>Counts changes of active flags, enabled flags, parents and new components.</summary>
+    internal int ActivityStamp;
+    /// <summary>Counts changes of active flags, parents and destroyed objects: cached activity is good while it holds.</summary>
+    internal int HierarchyStamp;
+    /// <summary>Counts new graphics, graphics made pointer targets and parent changes: "no pointer targets below" holds while it does.</summary>
+    internal int TargetStamp;
+
+    public Clock Clock { get; } = new();
+    public InputState Input { get; } = new();
+    internal CoroutineScheduler Coroutines { get; }
+    public UISystem UI { get; }
+    public GuiLayer Gui { get; } = new();
+    public AudioMixer Audio { get; } = new();
+
+    /// <summary>The window's fullscreen state as the game sees it; the host keeps the window in step.</summary>
+    public bool Fullscreen { get; set; }
+    public float FramesPerSecond { get; internal set; } = 60f;
+    /// <summary>Screenshots asked for by the game, saved by the host after the next drawn frame.</summary>
+    public readonly Queue<string> ScreenshotRequests = new();
+
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+
+    public string ActiveSceneName { get; private set; } = "";
+    public int ExceptionCount { get; private set; }
+    public event Action<string>? SceneLoaded;
+    public event Action<Component, string, Exception>? ExceptionCaught;
+
+    public World()
+    {
+        Coroutines = new CoroutineScheduler(this);
+        UI = new UISystem(this);
+        _current = this;
+        _threadCurrent = this;
+    }
+
+    /// <summary>Makes this world the one the static facades (Time, Input, ...) talk to.</summary>
+    public void MakeCurrent()
+    {
+        _current = this;
+        _threadCurrent = this;
+    }
+
+    public IReadOnlyList<GameObject> Objects => _objects;
+    public int CoroutineCount => Coroutines.Count;
+}
