@@ -1,3 +1,4 @@
+using DinoOrbs.Engine.Raylib;
 using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -29,8 +30,8 @@ public sealed unsafe class BareScene : IDisposable
         _ordered = s.Instances.OrderBy(x => x.Layer).ToArray();
         _texts = s.Texts.Select(t => System.Text.Encoding.UTF8.GetBytes(t.Text + "\0")).ToArray();
         LoadFonts();
-        _lit = RL.LoadShaderFromMemory(BareShaders.LitVertex, BareShaders.LitFragment);
-        _outline = RL.LoadShaderFromMemory(BareShaders.OutlineVertex, BareShaders.OutlineFragment);
+        _lit = RL.LoadShaderFromMemory(SceneShaderSource.LitVertex, SceneShaderSource.LitFragment);
+        _outline = RL.LoadShaderFromMemory(SceneShaderSource.OutlineVertex, SceneShaderSource.OutlineFragment);
         _lightDir = RL.GetShaderLocation(_lit, "lightDir");
         _ambient = RL.GetShaderLocation(_lit, "ambient");
         _unlit = RL.GetShaderLocation(_lit, "unlit");

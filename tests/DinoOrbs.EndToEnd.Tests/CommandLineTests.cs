@@ -93,7 +93,7 @@ public class NoDisplayTests
     [Fact]
     public void Without_a_display_the_window_refuses_with_a_message_instead_of_crashing()
     {
-        string dll = Path.Combine(GameProcess.RepoRoot, ".build", "game", "DinoOrbs.dll");
+        string dll = GameProcess.GameDll;
         var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { dll, "--frames", "5", "--data-dir", Path.Combine(GameProcess.TempDir(), "d") }) psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");

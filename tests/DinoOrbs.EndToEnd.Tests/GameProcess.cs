@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace DinoOrbs.EndToEnd.Tests;
 
-/// <summary>Starts the real executable (built by ./test into .build/game) and waits for it.</summary>
+/// <summary>Starts the real executable (built with this test project) and waits for it.</summary>
 public static class GameProcess
 {
     public static string RepoRoot
@@ -15,6 +15,12 @@ public static class GameProcess
         }
     }
 
+    /// <summary>The executable's build that this test project references.</summary>
+    public static string GameDll { get; } = typeof(GameProcess).Assembly
+        .GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+        .Cast<System.Reflection.AssemblyMetadataAttribute>()
+        .First(a => a.Key == "GameDll").Value!;
+
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
     public static Result Run(TimeSpan timeout, params string[] args) => RunIn(null, timeout, args);
@@ -22,8 +28,8 @@ public static class GameProcess
     /// <summary>Runs the game in a working folder (where a script's relative screenshots land).</summary>
     public static Result RunIn(string? workingDirectory, TimeSpan timeout, params string[] args)
     {
-        string dll = Path.Combine(RepoRoot, ".build", "game", "DinoOrbs.dll");
-        if (!File.Exists(dll)) throw new InvalidOperationException($"{dll} is missing: run ./test, which builds it first");
+        string dll = GameDll;
+        if (!File.Exists(dll)) throw new InvalidOperationException($"{dll} is missing: build the solution first");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
         psi.ArgumentList.Add(dll);

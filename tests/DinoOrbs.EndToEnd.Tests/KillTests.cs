@@ -7,7 +7,7 @@ public class KillTests
 {
     private static Process StartGame(params string[] args)
     {
-        string dll = Path.Combine(GameProcess.RepoRoot, ".build", "game", "DinoOrbs.dll");
+        string dll = GameProcess.GameDll;
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);

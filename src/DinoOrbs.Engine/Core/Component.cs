@@ -25,9 +25,11 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (gameObject != null) gameObject.World.ActivityStamp++;
-            if (_awoken && gameObject.activeInHierarchy)
-                gameObject.World.Guard(this, value ? OnEnable : OnDisable, value ? "OnEnable" : "OnDisable");
+            var go = gameObject;
+            if (go is null) return; // not attached yet
+            go.World.Stamps.EnabledChanged();
+            if (_awoken && go.activeInHierarchy)
+                go.World.Guard(this, value ? OnEnable : OnDisable, value ? "OnEnable" : "OnDisable");
         }
     }
 

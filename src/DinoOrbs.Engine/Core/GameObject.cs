@@ -59,39 +59,34 @@ public sealed class GameObject
     public bool activeSelf => _activeSelf;
 
     // The answer is kept until any active flag, parent or destroy in the world changes it.
-    private int _activeStamp = -1;
-    private bool _activeCached;
+    private Cached<bool> _active;
 
     public bool activeInHierarchy
     {
         get
         {
-            int stamp = World.HierarchyStamp;
-            if (_activeStamp == stamp) return _activeCached;
+            int stamp = World.Stamps.Hierarchy;
+            if (_active.TryGet(stamp, out var cached)) return cached;
             bool active = !IsDestroyed;
             if (active)
                 for (var t = transform; t != null; t = t._parent)
                     if (!t.gameObject._activeSelf) { active = false; break; }
-            _activeCached = active;
-            _activeStamp = stamp;
-            return active;
+            return _active.Set(stamp, active);
         }
     }
 
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
-        World.ActivityStamp++;
         bool was = activeInHierarchy;
         _activeSelf = value;
-        World.HierarchyStamp++;
+        World.Stamps.ActiveFlagChanged();
         bool now = activeInHierarchy;
         if (was != now) World.OnActiveChanged(this, now);
     }
 
     internal void OnParentChanged()
     {
-        World.ActivityStamp++;
         // Activity may have changed with the new parent; components catch up lazily.
         if (activeInHierarchy) World.OnActiveChanged(this, true);
     }

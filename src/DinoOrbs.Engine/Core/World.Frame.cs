@@ -98,9 +98,9 @@ public sealed partial class World
             }
         }
         // Only a change of some active flag, enabled flag or parent can let a deferred Start run.
-        if (_deferredStart.Count > 0 && _deferredCheckedStamp != ActivityStamp)
+        if (_deferredStart.Count > 0 && !_deferredChecked.TryGet(Stamps.Activity, out _))
         {
-            _deferredCheckedStamp = ActivityStamp;
+            _deferredChecked.Set(Stamps.Activity, true);
             // Disabled or inactive components get their Start once they run.
             for (int i = _deferredStart.Count - 1; i >= 0; i--)
             {

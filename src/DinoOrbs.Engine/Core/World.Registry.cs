@@ -36,7 +36,7 @@ public sealed partial class World
     internal void OnComponentAdded(Component c)
     {
         c._serial = ++_serial;
-        ActivityStamp++;
+        Stamps.ComponentAdded(c is Graphic);
         _components.Add(c);
         if (c.HasFixedUpdate) _fixedList.Add(c);
         if (c.HasUpdate) _updateList.Add(c);
@@ -45,7 +45,6 @@ public sealed partial class World
         if (_byType.Count > 0)
             foreach (var (type, list) in _byType)
                 if (type.IsInstanceOfType(c)) list.Add(c);
-        if (c is Graphic) TargetStamp++;
         if (c is IAnimated a) _animated.Add(a);
         switch (c)
         {
@@ -191,13 +190,13 @@ public sealed partial class World
             DestroyNow(go.transform._children[i].gameObject);
         foreach (var c in go._components) DestroyComponentNow(c, detach: false);
         go.IsDestroyed = true;
-        HierarchyStamp++;
+        Stamps.ObjectDestroyed();
         go.transform.TouchTree();
         if (go.name != null && _byName.TryGetValue(go.name, out var named)) named.Remove(go);
         Coroutines.StopAllOf(go);
         go.transform._parent?._children.Remove(go.transform);
         go.transform._parent = null;
-        HierarchyStamp++;
+        Stamps.ObjectDestroyed();
         if (_hover != null && _hover.gameObject == go) _hover = null;
         _objectsDirty = true;
     }

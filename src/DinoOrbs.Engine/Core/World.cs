@@ -41,13 +41,9 @@ public sealed partial class World
     private readonly Dictionary<string, List<GameObject>> _byName = new(StringComparer.Ordinal);
     private bool _objectsDirty;
     private readonly List<Component> _deferredStart = new();
-    private int _deferredCheckedStamp = -1;
-    /// <summary>Counts changes of active flags, enabled flags, parents and new components.</summary>
-    internal int ActivityStamp;
-    /// <summary>Counts changes of active flags, parents and destroyed objects: cached activity is good while it holds.</summary>
-    internal int HierarchyStamp;
-    /// <summary>Counts new graphics, graphics made pointer targets and parent changes: "no pointer targets below" holds while it does.</summary>
-    internal int TargetStamp;
+    private Cached<bool> _deferredChecked;
+    /// <summary>The change counters that the caches of objects, components and the UI depend on.</summary>
+    internal readonly ChangeStamps Stamps = new();
 
     public Clock Clock { get; } = new();
     public InputState Input { get; } = new();

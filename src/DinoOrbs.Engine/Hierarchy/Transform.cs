@@ -81,7 +81,7 @@ public class Transform
         _worldPos = pos;
         _worldScale = _localScale;
         _worldLocalRot = _localRotation;
-        _worldStamp = NextStamp(_worldStamp);
+        _worldStamp = Cached<int>.Next(_worldStamp);
         return _world;
     }
 
@@ -107,8 +107,7 @@ public class Transform
         for (var t = this; t != null; t = t._parent) t._treeVersion++;
     }
 
-    private int _targetsStamp = -1;
-    private bool _mayHaveTargets;
+    private Cached<bool> _mayHaveTargets;
 
     /// <summary>
     /// False only when no graphic that catches the pointer is on this object or below it, active
@@ -116,19 +115,15 @@ public class Transform
     /// </summary>
     internal bool MayHaveRaycastTargets()
     {
-        int stamp = gameObject.World.TargetStamp;
-        if (_targetsStamp == stamp) return _mayHaveTargets;
+        int stamp = gameObject.World.Stamps.Targets;
+        if (_mayHaveTargets.TryGet(stamp, out var cached)) return cached;
         bool any = false;
         foreach (var c in gameObject._components)
             if (c is Graphic { raycastTarget: true } && !c.IsDestroyed) { any = true; break; }
         if (!any)
             for (int i = 0; i < _children.Count && !any; i++) any = _children[i].MayHaveRaycastTargets();
-        _mayHaveTargets = any;
-        _targetsStamp = stamp;
-        return any;
+        return _mayHaveTargets.Set(stamp, any);
     }
-
-    private static int NextStamp(int stamp) => stamp == int.MaxValue ? 1 : stamp + 1;
 
     public Vector3 position
     {
@@ -145,7 +140,7 @@ public class Transform
                 if (_rotStamp == 0 || !_rotLocal.Equals(_localRotation))
                 {
                     _rotLocal = _localRotation;
-                    _rotStamp = NextStamp(_rotStamp);
+                    _rotStamp = Cached<int>.Next(_rotStamp);
                 }
                 return _localRotation;
             }
@@ -156,7 +151,7 @@ public class Transform
             _rotParent = _parent;
             _rotParentStamp = parentStamp;
             _rotLocal = _localRotation;
-            _rotStamp = NextStamp(_rotStamp);
+            _rotStamp = Cached<int>.Next(_rotStamp);
             return _rot;
         }
         set => localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
@@ -194,8 +189,7 @@ public class Transform
         _parent?.TouchTree();
         _parent?._children.Remove(this);
         _parent = newParent;
-        gameObject.World.HierarchyStamp++;
-        gameObject.World.TargetStamp++;
+        gameObject.World.Stamps.ParentChanged();
         newParent?._children.Add(this);
         newParent?.TouchTree();
         if (worldPositionStays)

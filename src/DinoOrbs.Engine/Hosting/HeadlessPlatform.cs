@@ -36,9 +36,31 @@ public sealed class HeadlessPlatform : IPlatform
         return Clock.FixedStep;
     }
 
-    public void Present(World world) => PresentedFrames++;
+    /// <summary>
+    /// Set to watch headless runs: makes a real window of the virtual size, which then shows every
+    /// frame at the wall clock's pace. The virtual clock still steps 1/60 s, so a watched test
+    /// asserts exactly what it asserts unwatched.
+    /// </summary>
+    public static Func<int, int, IPlatform>? WatchWindow { get; set; }
 
-    public bool SaveScreenshot(string path) => false;
+    private IPlatform? _watch;
+    private readonly List<InputEvent> _watchInput = new();
 
-    public void Dispose() { }
+    public void Present(World world)
+    {
+        PresentedFrames++;
+        if (WatchWindow == null) return;
+        _watch ??= WatchWindow(Width, Height);
+        _watchInput.Clear();
+        _watch.BeginFrame(_watchInput); // paces the frame and keeps the window alive; its input is ignored
+        _watch.Present(world);
+    }
+
+    public bool SaveScreenshot(string path) => _watch?.SaveScreenshot(path) ?? false;
+
+    public void Dispose()
+    {
+        _watch?.Dispose();
+        _watch = null;
+    }
 }

@@ -13,7 +13,7 @@ public abstract class Graphic : Component
         {
             if (_raycastTarget == value) return;
             _raycastTarget = value;
-            if (value && gameObject != null) gameObject.World.TargetStamp++;
+            if (value && gameObject != null) gameObject.World.Stamps.PointerTargetAdded();
         }
     }
 

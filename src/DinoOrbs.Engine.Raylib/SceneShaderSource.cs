@@ -1,7 +1,10 @@
-namespace DinoOrbs.Bench.Bare;
+namespace DinoOrbs.Engine.Raylib;
 
-/// <summary>The same GLSL the game's backend uses: a directional light plus ambient, and the outline hull.</summary>
-public static class BareShaders
+/// <summary>
+/// The GLSL of the two scene shaders, in one place: the backend and the bench's bare program both
+/// compile this file, so "the same frame" cannot drift apart.
+/// </summary>
+public static class SceneShaderSource
 {
     public const string LitVertex = """
         #version 330
