@@ -13,10 +13,10 @@ public static class HeadlessBench
     public static void Matches(string outFile, int count)
     {
         const int warmUp = 40; // past the runtime's tier-up of the code that runs once a match
-        MidMatch.PrepareProfile();
+        var world = MidMatch.PrepareProfile();
         Engine.Random.InitState(MidMatch.Seed);
         MatchStats.Reset();
-        using var h = new HeadlessHost();
+        using var h = new HeadlessHost(world: world);
         GameScenes.Register(h.World);
         h.World.LoadSceneNow(SceneNames.Title);
         _ = new AutoplayBot(h.Host, null);
@@ -39,8 +39,8 @@ public static class HeadlessBench
     /// <summary>Managed bytes allocated per frame on the idle title screen, once warm, over 600 frames.</summary>
     public static double IdleTitleAllocation()
     {
-        MidMatch.PrepareProfile();
-        using var h = new HeadlessHost();
+        var world = MidMatch.PrepareProfile();
+        using var h = new HeadlessHost(world: world);
         GameScenes.Register(h.World);
         h.World.LoadSceneNow(SceneNames.Title);
         h.Step(600);

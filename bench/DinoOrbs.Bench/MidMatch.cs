@@ -27,19 +27,21 @@ public sealed class MidMatch
         Banner = banner;
     }
 
-    /// <summary>A fresh in-memory profile with fixed keys in a temporary data folder.</summary>
-    public static void PrepareProfile()
+    /// <summary>A new world with a fresh in-memory profile and fixed keys in a temporary data folder; hosts run that world.</summary>
+    public static World PrepareProfile()
     {
+        var world = new World();
         Debug.ConsoleEnabled = false;
         string data = Path.Combine(Path.GetTempPath(), "dino-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(data);
         Application.persistentDataPath = data;
-        PlayerPrefs.Store = new PreferenceStore();
+        GameServices.Install(data);
         SecurePrefs.InstallKeys("bench-key-0123456789", new[] { "aaaaaaaa", "bbbbbbbb", "cccccccc", "dddddddd", "eeeeeeee" });
         SaveInfo.saveLevelCount(3);
         SaveInfo.saveWinCount(2);
         SaveInfo.saveLifeCount(5);
         SaveInfo.savePoint(120);
+        return world;
     }
 
     /// <summary>Builds the position in the host's world; <paramref name="frames"/> runs n frames of the host.</summary>

@@ -46,8 +46,8 @@ public static class Program
     /// <summary>Managed bytes per mid-match frame in the headless host, and which component types make them.</summary>
     private static void MatchAllocProbe()
     {
-        MidMatch.PrepareProfile();
-        using var h = new HeadlessHost();
+        var world = MidMatch.PrepareProfile();
+        using var h = new HeadlessHost(world: world);
         var m = MidMatch.Build(h.Host, n => h.Step(n));
         h.Step(600);
         long b = GC.GetAllocatedBytesForCurrentThread();

@@ -16,9 +16,9 @@ public static class WindowBench
     /// <summary>The mid-match position; also writes what it draws for the bare program.</summary>
     public static void Match(string outFile, string snapshotFile)
     {
-        MidMatch.PrepareProfile();
+        var world = MidMatch.PrepareProfile();
         var platform = new RaylibPlatform(1280, 720) { FrameLimiter = false };
-        using var host = new GameHost(platform);
+        using var host = new GameHost(platform, world);
         var match = MidMatch.Build(host, n => { for (int i = 0; i < n; i++) host.Frame(); });
         for (int i = 0; i < WarmFrames; i++) { match.KeepBannerGrowing(); host.Frame(); }
         var result = Measure(host, match.KeepBannerGrowing);
@@ -30,9 +30,9 @@ public static class WindowBench
     /// <summary>The title screen left alone.</summary>
     public static void Title(string outFile)
     {
-        MidMatch.PrepareProfile();
+        var world = MidMatch.PrepareProfile();
         var platform = new RaylibPlatform(1280, 720) { FrameLimiter = false };
-        using var host = new GameHost(platform);
+        using var host = new GameHost(platform, world);
         GameScenes.Register(host.World);
         host.World.LoadSceneNow(SceneNames.Title);
         // Idle means after the title's arrivals: three dinos walk in between 3 and 5 seconds of game

@@ -65,8 +65,10 @@ public static class Program
     // The keys go in before anything reads the profile (backups read it); the title scene finds them installed.
     private static void OpenProfile(string data)
     {
+        _ = new World(); // the run's world: its store and generator are the ones the game uses
         Debug.SetLogFile(Path.Combine(data, "logs", "dino-orbs.log"));
         Application.persistentDataPath = data;
+        GameServices.Install(data);
         PlayerPrefs.Store = new PreferenceStore(Path.Combine(data, "prefs.json"));
         SecurePrefs.InstallKeysFromDataFolder(data);
     }
@@ -119,7 +121,7 @@ public static class Program
         Application.platform = o.Platform == "android" ? RuntimePlatform.Android : RuntimePlatform.LinuxPlayer;
         if (o.Seed.HasValue) Engine.Random.InitState(o.Seed.Value);
         var settings = GameSettings.Load(o.DataDir != null ? data : GameSettings.DefaultFolder());
-        GameSettings.Current = settings;
+        GameSettings.Install(settings);
         if (!o.WidthGiven) o.Width = settings.WindowWidth;
         if (!o.HeightGiven) o.Height = settings.WindowHeight;
         o.Fullscreen |= settings.Fullscreen;
@@ -127,7 +129,7 @@ public static class Program
         var recordHeader = o.Record != null ? Recorder.Header(o, data) : null;
 
         IPlatform platform = o.Headless ? new HeadlessPlatform(o.Width, o.Height) : WindowPlatform.Create(o);
-        using var host = new GameHost(platform);
+        using var host = new GameHost(platform, World.Current);
         if (platform is IWindowPlacement placed && !o.Fullscreen && settings.WindowX is int wx && settings.WindowY is int wy) placed.MoveTo(wx, wy);
         host.World.Clock.TimeScale = o.TimeScale;
         settings.ApplyTo(host.World);

@@ -14,10 +14,11 @@ public static class Application
 
     public static string version { get; set; } = "0.1.0";
 
-    /// <summary>Set by Quit(); the host stops after the current frame.</summary>
-    public static bool QuitRequested { get; internal set; }
+    /// <summary>Whether the current world asked to quit; the host stops after the current frame.</summary>
+    public static bool QuitRequested => World.Current?.QuitRequested ?? false;
 
-    public static void Quit() => QuitRequested = true;
-
-    internal static void ResetQuit() => QuitRequested = false;
+    public static void Quit()
+    {
+        if (World.Current is { } w) w.QuitRequested = true;
+    }
 }

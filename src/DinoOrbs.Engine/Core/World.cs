@@ -47,6 +47,12 @@ public sealed partial class World
 
     public Clock Clock { get; } = new();
     public InputState Input { get; } = new();
+    /// <summary>The world's one random generator (the Random facade); seeded for runs that must replay.</summary>
+    public System.Random Rng { get; set; } = new();
+    /// <summary>The world's preference store (the PlayerPrefs facade); the executable opens the data folder's file.</summary>
+    public PreferenceStore Prefs { get; set; } = new();
+    /// <summary>Set by Application.Quit(); the host stops after the current frame.</summary>
+    public bool QuitRequested { get; internal set; }
     internal CoroutineScheduler Coroutines { get; }
     public UISystem UI { get; }
     public GuiLayer Gui { get; } = new();

@@ -42,10 +42,10 @@ public sealed class GameHost : IDisposable
         World.ScreenHeight = platform.Height;
         World.Audio.Sink = platform.Audio;
         World.Fullscreen = platform.Fullscreen;
-        Application.ResetQuit();
+        World.QuitRequested = false;
     }
 
-    public bool ShouldStop => Application.QuitRequested || Platform.CloseRequested;
+    public bool ShouldStop => World.QuitRequested || Platform.CloseRequested;
 
     /// <summary>Runs one frame.</summary>
     public void Frame()
@@ -59,7 +59,7 @@ public sealed class GameHost : IDisposable
             _shadow.Clear();
             ShadowInput?.Invoke(this, _shadow);
             double? replayed = InputSource(FramesRun, _events);
-            if (replayed == null) { Application.Quit(); return; }
+            if (replayed == null) { World.QuitRequested = true; return; }
             dt = replayed.Value;
         }
         else BeforeFrame?.Invoke(this, _events);
@@ -84,9 +84,9 @@ public sealed class GameHost : IDisposable
             _fpsFrames = 0;
             _fpsTime = 0;
         }
-        if (PlayerPrefs.Store.Dirty)
+        if (World.Prefs.Dirty)
         {
-            try { PlayerPrefs.Store.Save(); }
+            try { World.Prefs.Save(); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Debug.LogError($"Preferences could not be saved: {e.Message}");

@@ -11,10 +11,11 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessPlatform Platform { get; }
     public World World => Host.World;
 
-    public HeadlessHost(int width = 1280, int height = 720)
+    /// <param name="world">A world a test has already set up (store, seed); a fresh one when null.</param>
+    public HeadlessHost(int width = 1280, int height = 720, World? world = null)
     {
         Platform = new HeadlessPlatform(width, height);
-        Host = new GameHost(Platform);
+        Host = new GameHost(Platform, world);
     }
 
     public void Step(int frames = 1)

@@ -1,12 +1,12 @@
 namespace DinoOrbs.Engine;
 
 /// <summary>
-/// The process-wide preference store. The host installs a file-backed store in the data folder
-/// and saves it at the end of every frame in which it changed.
+/// The current world's preference store. The executable opens a file-backed store in the data
+/// folder; the host saves it at the end of every frame in which it changed.
 /// </summary>
 public static class PlayerPrefs
 {
-    public static PreferenceStore Store { get; set; } = new();
+    public static PreferenceStore Store { get => World.CurrentOrThrow.Prefs; set => World.CurrentOrThrow.Prefs = value; }
 
     public static bool HasKey(string key) => Store.HasKey(key);
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);

@@ -3,8 +3,9 @@ using DinoOrbs.Engine;
 namespace DinoOrbs.Game;
 
 /// <summary>
-/// The outside services the game talks to. Each defaults to its local stand-in over the current
-/// data folder; a real backend (or a test double) can be put in its place.
+/// The outside services the game talks to. The executable (or a test) installs them over a data
+/// folder; each then defaults to its local stand-in there, and a real backend (or a test double)
+/// can be put in its place.
 /// </summary>
 public static class GameServices
 {
@@ -15,17 +16,26 @@ public static class GameServices
     private static IAuthService? _auth;
     private static IAnalytics? _analytics;
 
-    public static ServiceSettings Settings { get { Follow(); return _settings ??= ServiceSettings.Load(_folder!); } }
-    public static IGamesService Games { get { Follow(); return _games ??= new LocalGamesService(_folder!); } set => _games = value; }
-    public static IAdService Ads { get { Follow(); return _ads ??= new LocalAdService(); } set => _ads = value; }
-    public static IAuthService Auth { get { Follow(); return _auth ??= new LocalAuthService(Games); } set => _auth = value; }
-    public static IAnalytics Analytics { get { Follow(); return _analytics ??= new LocalAnalytics(_folder!); } set => _analytics = value; }
+    private static string Folder => _folder ?? throw new InvalidOperationException("The game's services were not installed (GameServices.Install)");
+
+    public static ServiceSettings Settings => _settings ??= ServiceSettings.Load(Folder);
+    public static IGamesService Games { get => _games ??= new LocalGamesService(Folder); set => _games = value; }
+    public static IAdService Ads { get => _ads ??= new LocalAdService(); set => _ads = value; }
+    public static IAuthService Auth { get => _auth ??= new LocalAuthService(Games); set => _auth = value; }
+    public static IAnalytics Analytics { get => _analytics ??= new LocalAnalytics(Folder); set => _analytics = value; }
 
     /// <summary>The local games service, when that is the one in use.</summary>
     public static LocalGamesService? LocalGames => Games as LocalGamesService;
     public static LocalRewardedVideo? LocalVideo => Ads.RewardedVideo as LocalRewardedVideo;
 
-    /// <summary>Forgets every service (tests, and a change of data folder).</summary>
+    /// <summary>Installs the services over a data folder, forgetting any installed before.</summary>
+    public static void Install(string dataFolder)
+    {
+        Reset();
+        _folder = dataFolder;
+    }
+
+    /// <summary>Forgets every service and the folder.</summary>
     public static void Reset()
     {
         _folder = null;
@@ -34,14 +44,5 @@ public static class GameServices
         _ads = null;
         _auth = null;
         _analytics = null;
-    }
-
-    // The stand-ins keep their files in the data folder: a new folder means new services.
-    private static void Follow()
-    {
-        string folder = Application.persistentDataPath;
-        if (_folder == folder) return;
-        Reset();
-        _folder = folder;
     }
 }

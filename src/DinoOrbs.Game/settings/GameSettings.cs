@@ -31,8 +31,10 @@ public sealed class GameSettings
     /// <summary>The computer's current plan in the match log's heading.</summary>
     public bool ShowComputerStrategy { get; set; } = true;
 
-    /// <summary>The settings in use by this process.</summary>
-    public static GameSettings Current { get; set; } = new();
+    /// <summary>The settings in use: the defaults until the executable (or a test) installs its own.</summary>
+    public static GameSettings Current { get; private set; } = new();
+
+    public static void Install(GameSettings settings) => Current = settings;
 
     [JsonIgnore] public string? FilePath { get; private set; }
 

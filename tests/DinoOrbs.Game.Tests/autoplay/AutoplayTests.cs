@@ -18,8 +18,7 @@ public class AutoplayTests : ProfileTestBase
     {
         MatchStats.Reset();
         Globals.TurnCount = 0;
-        DinoOrbs.Engine.Random.InitState(seed);
-        var h = new HeadlessHost();
+        var h = NewHost(seed);
         GameScenes.Register(h.World);
         var bot = new AutoplayBot(h.Host, matches);
         var problems = new List<string>();
@@ -88,7 +87,7 @@ public class AutoplayTests : ProfileTestBase
     {
         var old = Application.platform;
         Application.platform = RuntimePlatform.Android;
-        GameServices.Reset();
+        GameServices.Install(DataDir);
         try
         {
             var mismatches = new List<string>();
@@ -109,7 +108,7 @@ public class AutoplayTests : ProfileTestBase
         finally
         {
             Application.platform = old;
-            GameServices.Reset();
+            GameServices.Install(DataDir);
         }
     }
 }

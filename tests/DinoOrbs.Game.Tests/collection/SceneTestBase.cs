@@ -19,14 +19,14 @@ public abstract class SceneTestBase : ProfileTestBase, IDisposable
         Application.platform = RuntimePlatform.LinuxPlayer;
         ResetRunState();
         InstallTestKeys();
-        H = new HeadlessHost();
+        H = new HeadlessHost(world: TestWorld);
         GameScenes.Register(H.World);
         H.World.MakeCurrent();
     }
 
-    private static void ResetRunState()
+    private void ResetRunState()
     {
-        GameServices.Reset();
+        GameServices.Install(DataDir);
         Globals.bannerView = null;
         Globals.rewardedVideoNewCard = null;
         Globals.rewardedVideoMoreLife = null;

@@ -22,7 +22,7 @@ public abstract class MatchTestBase : ProfileTestBase, IDisposable
         MatchStats.Reset();
         Globals.TurnCount = 0;
         DinoOrbs.Engine.Random.InitState(1234);
-        H = new HeadlessHost();
+        H = new HeadlessHost(world: TestWorld);
         GameScenes.Register(H.World);
     }
 

@@ -3,27 +3,39 @@ using DinoOrbs.Game;
 
 namespace DinoOrbs.Game.Tests.Profile;
 
-/// <summary>Tests that touch the process-wide store, data folder or random generator.</summary>
+/// <summary>Tests that touch what the game keeps process-wide: the data folder, the profile keys, the rule flags and single instances.</summary>
 [CollectionDefinition("Profile", DisableParallelization = true)]
 public class ProfileCollection { }
 
-/// <summary>A fresh in-memory store, a temporary data folder and no keys installed, per test.</summary>
+/// <summary>
+/// A fresh world (with its in-memory store and generator), a temporary data folder with the
+/// services installed over it, and no keys installed, per test.
+/// </summary>
 public abstract class ProfileTestBase : IDisposable
 {
     protected readonly string DataDir;
+    /// <summary>The test's world; hosts made by the test bases run it.</summary>
+    protected readonly World TestWorld = new();
     private readonly string _oldDataPath;
-    private readonly PreferenceStore _oldStore;
 
     protected ProfileTestBase()
     {
         Debug.ConsoleEnabled = false;
         _oldDataPath = Application.persistentDataPath;
-        _oldStore = PlayerPrefs.Store;
         DataDir = Path.Combine(Path.GetTempPath(), "dino-orbs-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Application.persistentDataPath = DataDir;
-        PlayerPrefs.Store = new PreferenceStore();
+        GameServices.Install(DataDir);
         SecurePrefs.UninstallKeys();
+    }
+
+    /// <summary>A host over a new world that keeps the test's store, seeded when asked: one per run in tests that play several.</summary>
+    protected static HeadlessHost NewHost(int? seed = null)
+    {
+        var store = PlayerPrefs.Store;
+        var world = new World { Prefs = store };
+        if (seed.HasValue) world.Rng = new System.Random(seed.Value);
+        return new HeadlessHost(world: world);
     }
 
     protected static void InstallTestKeys() =>
@@ -32,9 +44,8 @@ public abstract class ProfileTestBase : IDisposable
     public void Dispose()
     {
         SecurePrefs.UninstallKeys();
-        PlayerPrefs.Store = _oldStore;
+        GameServices.Reset();
         Application.persistentDataPath = _oldDataPath;
-        DinoOrbs.Engine.Random.Unseed();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 }

@@ -31,7 +31,7 @@ public class MonkeyTests : ProfileTestBase
         DinoOrbs.Engine.Random.InitState(seed);
         var rng = new System.Random(seed);
 
-        using var h = new HeadlessHost();
+        using var h = new HeadlessHost(world: TestWorld);
         GameScenes.Register(h.World);
         var bot = new AutoplayBot(h.Host, null) { Enabled = false };
         var gate = new GameInvariants.GateWatch();

@@ -124,7 +124,7 @@ public class CloudSaveTests : SceneTestBase
     {
         var m = SignedInManager();
         string id = Games.PlayerId;
-        GameServices.Reset();
+        GameServices.Install(DataDir);
         GameServices.Games.Authenticate(_ => { });
         H.Step(5);
         Assert.Equal(id, GameServices.Games.PlayerId);
