@@ -1,0 +1,26 @@
+using DinoOrbs.Server;
+
+ServerOptions options;
+try { options = ServerOptions.Parse(args); }
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine("dino-orbs-server: " + e.Message);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(ServerOptions.Usage);
+    return 0;
+}
+try
+{
+    await using var server = await ServerApp.StartAsync(options);
+    Console.WriteLine($"dino-orbs-server: listening on {server.Url} ({server.StoreDescription})");
+    await server.App.WaitForShutdownAsync();
+    return 0;
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException or InvalidOperationException)
+{
+    Console.Error.WriteLine("dino-orbs-server: cannot start: " + e.Message);
+    return 1;
+}
