@@ -14,12 +14,32 @@ public static class GameServices
     private static IAdService? _ads;
     private static IAuthService? _auth;
     private static IAnalytics? _analytics;
+    private static OnlineConnection? _online;
+
+    /// <summary>Address of the game's online service; null keeps the local stand-ins. Survives <see cref="Reset"/>.</summary>
+    public static Uri? OnlineUrl { get; set; }
+
+    /// <summary>This data folder's connection to the online service, when one is configured.</summary>
+    public static OnlineConnection? Online
+    {
+        get
+        {
+            Follow();
+            return OnlineUrl == null ? null : _online ??= new OnlineConnection(OnlineUrl, OnlineIdentity.LoadOrCreate(_folder!));
+        }
+    }
+
+    /// <summary>Sign-in, cloud save and leaderboards: on the mobile platform, or wherever an online service is configured.</summary>
+    public static bool CloudFeatures => Application.platform == RuntimePlatform.Android || OnlineUrl != null;
+
+    /// <summary>A room service client: of the online service when one is configured, else the in-process one.</summary>
+    public static IRoomService NewRoomClient() => Online is { } o ? new HttpRoomService(o) : new LocalRoomService();
 
     public static ServiceSettings Settings { get { Follow(); return _settings ??= ServiceSettings.Load(_folder!); } }
-    public static IGamesService Games { get { Follow(); return _games ??= new LocalGamesService(_folder!); } set => _games = value; }
+    public static IGamesService Games { get { Follow(); return _games ??= Online is { } o ? new HttpGamesService(o) : new LocalGamesService(_folder!); } set => _games = value; }
     public static IAdService Ads { get { Follow(); return _ads ??= new LocalAdService(); } set => _ads = value; }
-    public static IAuthService Auth { get { Follow(); return _auth ??= new LocalAuthService(Games); } set => _auth = value; }
-    public static IAnalytics Analytics { get { Follow(); return _analytics ??= new LocalAnalytics(_folder!); } set => _analytics = value; }
+    public static IAuthService Auth { get { Follow(); return _auth ??= Online is { } o ? new HttpAuthService(o) : new LocalAuthService(Games); } set => _auth = value; }
+    public static IAnalytics Analytics { get { Follow(); return _analytics ??= Online is { } o ? new HttpAnalytics(o) : new LocalAnalytics(_folder!); } set => _analytics = value; }
 
     /// <summary>The local games service, when that is the one in use.</summary>
     public static LocalGamesService? LocalGames => Games as LocalGamesService;
@@ -34,6 +54,8 @@ public static class GameServices
         _ads = null;
         _auth = null;
         _analytics = null;
+        _online?.Dispose();
+        _online = null;
     }
 
     // The stand-ins keep their files in the data folder: a new folder means new services.
