@@ -1,0 +1,176 @@
+using System.Text;
+using DinoOrbs.Engine;
+using DinoOrbs.Game;
+using DinoOrbs.Game.Tests.Collection;
+using DinoOrbs.Server;
+
+namespace DinoOrbs.Game.Tests.Services;
+
+/// <summary>The game against a real online service on 127.0.0.1, in the headless host.</summary>
+[Collection("Profile")]
+public class OnlineServiceTests : SceneTestBase, IDisposable
+{
+    private readonly List<RunningServer> _servers = new();
+    private readonly string _serviceDir = Path.Combine(Path.GetTempPath(), "dino-online-" + Guid.NewGuid().ToString("N"));
+
+    public OnlineServiceTests() => OnlineAnswers.WaitInFrameLoop = true;
+
+    private RunningServer StartService()
+    {
+        var s = ServerApp.StartAsync(new ServerOptions { Port = 0, DataDir = _serviceDir, Database = null }).GetAwaiter().GetResult();
+        _servers.Add(s);
+        GameServices.OnlineUrl = new Uri(s.Url);
+        return s;
+    }
+
+    private TitleStart Title => Obj("TitleStart").GetComponent<TitleStart>()!;
+    private HttpGamesService Online => (HttpGamesService)GameServices.Games;
+
+    private string SlotText(RunningServer s)
+    {
+        var slot = s.Store.SlotAsync(Online.PlayerId, GoogleManager.SlotName(Online.PlayerId)).GetAwaiter().GetResult();
+        return slot == null ? "" : Encoding.UTF8.GetString(slot.Data);
+    }
+
+    [Fact]
+    public void A_configured_service_signs_in_on_the_desktop_and_keeps_the_cloud_profile()
+    {
+        var s = StartService();
+        Load(GameScenes.Title);
+        H.RunUntil(() => GameServices.Games.IsAuthenticated, 300);
+        H.Step();
+        Assert.StartsWith("Signed in as ", Title.profileDisplay!.signInLabel!.text);
+        Assert.True(File.Exists(Path.Combine(DataDir, OnlineIdentity.FileName)));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(DataDir, OnlineIdentity.FileName)));
+
+        // A new account's slot is seeded with the default profile; the second START loads it.
+        H.RunUntil(() => Title.startButton!.interactable, 300);
+        ClickOn("StartButton");
+        H.RunUntil(() => SlotText(s).Length > 0, 300);
+        Assert.Equal(GoogleManager.DefaultProfileText, SlotText(s));
+        ClickOn("StartButton");
+        H.RunUntil(() => Scene == GameScenes.Manage, 300);
+        Assert.Equal(Online.UserName, SaveInfo.getSavedPlayerName());
+
+        SaveInfo.savePoint(120);
+        SaveInfo.saveWinCount(4);
+        SaveInfo.SyncPlayerPrefToGoogleData();
+        H.RunUntil(() => SlotText(s) == "5#1#4#120#,2,5,8,", 300);
+        var top = s.Store.TopAsync(Globals.ScoreLeaderboard_Id, 10).GetAwaiter().GetResult();
+        Assert.Equal((Online.UserName, 120L), (top.Single().UserName, top.Single().Score));
+    }
+
+    [Fact]
+    public void A_commit_after_another_device_committed_is_reported_as_a_conflict()
+    {
+        StartService();
+        var first = Online;
+        // A second device with the same identity file: the same player.
+        using var sameIdentity = new OnlineConnection(new Uri(_servers[0].Url), OnlineIdentity.LoadOrCreate(DataDir));
+        var second = new HttpGamesService(sameIdentity);
+        first.Authenticate(_ => { });
+        second.Authenticate(_ => { });
+        H.RunUntil(() => first.IsAuthenticated && second.IsAuthenticated, 300);
+        Assert.Equal(first.PlayerId, second.PlayerId);
+
+        string name = GoogleManager.SlotName(first.PlayerId);
+        GamesServiceSlot? a = null, b = null;
+        first.OpenSlot(name, default, default, (_, slot) => a = slot);
+        second.OpenSlot(name, default, default, (_, slot) => b = slot);
+        H.RunUntil(() => a != null && b != null, 300);
+        Assert.Equal(0, a!.Version);
+
+        GamesServiceStatus? firstCommit = null, secondCommit = null;
+        first.CommitSlot(a, new GamesServiceSlotUpdate("one", TimeSpan.FromMinutes(1)), Encoding.UTF8.GetBytes("5#1#1#10#,2,"), (st, _) => firstCommit = st);
+        H.RunUntil(() => firstCommit != null, 300);
+        second.CommitSlot(b!, new GamesServiceSlotUpdate("two", TimeSpan.FromMinutes(2)), Encoding.UTF8.GetBytes("5#1#2#20#,2,"), (st, _) => secondCommit = st);
+        H.RunUntil(() => secondCommit != null, 300);
+        Assert.Equal(GamesServiceStatus.Success, firstCommit);
+        Assert.Equal(1, a.Version);
+        Assert.Equal(GamesServiceStatus.ConflictError, secondCommit);
+
+        byte[]? read = null;
+        GamesServiceSlot? again = null;
+        second.OpenSlot(name, default, default, (_, slot) => again = slot);
+        H.RunUntil(() => again != null, 300);
+        second.ReadSlot(again!, (_, data) => read = data);
+        H.RunUntil(() => read != null, 300);
+        Assert.Equal("5#1#1#10#,2,", Encoding.UTF8.GetString(read!));
+        Assert.Equal(1, again!.Version);
+    }
+
+    [Fact]
+    public void The_leaderboard_view_shows_other_players()
+    {
+        StartService();
+        using var other = new OnlineConnection(new Uri(_servers[0].Url), OnlineIdentity.LoadOrCreate(Path.Combine(_serviceDir, "other")));
+        var rival = new HttpGamesService(other);
+        Load(GameScenes.Title);
+        rival.Authenticate(_ => { });
+        H.RunUntil(() => Online.IsAuthenticated && rival.IsAuthenticated, 300);
+        bool? posted = null;
+        rival.ReportScore(900, Globals.ScoreLeaderboard_Id, ok => posted = ok);
+        Online.ReportScore(50, Globals.ScoreLeaderboard_Id, _ => { });
+        H.RunUntil(() => posted != null, 300);
+        Assert.True(posted);
+        H.Step(5);
+
+        Online.ShowLeaderboardUI();
+        H.RunUntil(() => H.World.Find(LeaderboardView.ObjectName) != null, 300);
+        H.Step(2);
+        var rows = H.World.Objects.Where(o => o.name.StartsWith("Row", StringComparison.Ordinal) && !o.IsDestroyed)
+            .Select(o => o.GetComponent<Text>()!.text).ToList();
+        Assert.Contains("1.  " + rival.UserName, rows);
+        Assert.Contains("2.  " + Online.UserName, rows);
+    }
+
+    [Fact]
+    public void Unreachable_service_shows_offline_and_start_plays_the_local_profile()
+    {
+        // Nothing listens on port 9 of this machine: refused at once.
+        GameServices.OnlineUrl = new Uri("http://127.0.0.1:9");
+        SaveInfo.saveLifeCount(3);
+        SaveInfo.savePoint(77);
+        Load(GameScenes.Title);
+        H.RunUntil(() => Title.startButton!.interactable, 600);
+        Assert.Equal("offline", Title.profileDisplay!.signInLabel!.text);
+        Assert.True(Online.Offline);
+        ClickOn("StartButton");
+        H.RunUntil(() => Scene == GameScenes.Manage, 120);
+        Assert.Equal(3, SaveInfo.getSavedLifeCount());
+        Assert.Equal(77, SaveInfo.getSavedPoint());
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:8088", true)]
+    [InlineData("http://localhost:8088/", true)]
+    [InlineData("http://[::1]:8088", true)]
+    [InlineData("https://games.example.org", true)]
+    [InlineData("http://games.example.org", false)]
+    [InlineData("http://10.0.0.5:8088", false)]
+    [InlineData("ftp://127.0.0.1", false)]
+    [InlineData("127.0.0.1:8088", false)]
+    [InlineData("https://user:secret@games.example.org", false)]
+    public void Beyond_this_machine_the_service_must_be_https(string url, bool accepted) =>
+        Assert.Equal(accepted, OnlineConnection.Problem(url) == null);
+
+    [Fact]
+    public void A_damaged_identity_is_moved_aside_not_overwritten()
+    {
+        string path = Path.Combine(DataDir, OnlineIdentity.FileName);
+        File.WriteAllText(path, "{ not json");
+        using var id = OnlineIdentity.LoadOrCreate(DataDir);
+        Assert.Single(Directory.GetFiles(DataDir, OnlineIdentity.FileName + ".damaged-*"));
+        using var again = OnlineIdentity.LoadOrCreate(DataDir);
+        Assert.Equal(id.PublicKey, again.PublicKey);
+    }
+
+    public new void Dispose()
+    {
+        base.Dispose();
+        GameServices.OnlineUrl = null;
+        OnlineAnswers.WaitInFrameLoop = false;
+        foreach (var s in _servers) s.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        try { Directory.Delete(_serviceDir, true); } catch (IOException) { }
+    }
+}
