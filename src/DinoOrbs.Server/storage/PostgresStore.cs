@@ -25,6 +25,10 @@ public sealed class PostgresStore : SqlStore
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct) => await _source.OpenConnectionAsync(ct);
 
+    // Read committed: each statement after the lock sees what the instance before it created
+    // (a serializable snapshot would be taken before the lock was granted).
+    protected override DbTransaction BeginMigration(DbConnection c) => c.BeginTransaction(System.Data.IsolationLevel.ReadCommitted);
+
     protected override async Task LockForMigrationAsync(DbConnection c, DbTransaction tx, CancellationToken ct) =>
         await Exec(c, tx, "SELECT pg_advisory_xact_lock(@id)", ct, ("id", MigrationLockId));
 
