@@ -141,6 +141,72 @@ public class OnlineServiceTests : SceneTestBase, IDisposable
         Assert.Equal(77, SaveInfo.getSavedPoint());
     }
 
+    /// <summary>Refuses every request, as a network with no route does, and counts them.</summary>
+    private sealed class RefusingHandler : HttpMessageHandler
+    {
+        public int Requests;
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
+        {
+            Interlocked.Increment(ref Requests);
+            throw new HttpRequestException("Connection refused");
+        }
+    }
+
+    [Fact]
+    public void Offline_sign_in_retries_reach_the_network_by_the_wall_clock()
+    {
+        var refusing = new RefusingHandler();
+        using var refused = new OnlineConnection(new Uri("http://127.0.0.1:9"), OnlineIdentity.LoadOrCreate(DataDir), refusing);
+        var games = new HttpGamesService(refused);
+        var answers = new List<bool>();
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        // Tries a few frames apart: within the retry interval only the first reaches the network.
+        int tries = 0;
+        for (; tries < 10 && wall.Elapsed < HttpGamesService.RetryInterval / 2; tries++)
+        {
+            games.Authenticate(answers.Add);
+            H.Step(OnlineAnswers.Frames + 1);
+        }
+        Assert.Equal(tries, answers.Count);
+        Assert.All(answers, Assert.False);
+        Assert.True(games.Offline);
+        Assert.Equal(1, refusing.Requests);
+    }
+
+    [Fact]
+    public void Rooms_of_the_service_pair_two_clients()
+    {
+        StartService();
+        using var otherId = new OnlineConnection(new Uri(_servers[0].Url), OnlineIdentity.LoadOrCreate(Path.Combine(_serviceDir, "guest")));
+        var host = (HttpRoomService)GameServices.NewRoomClient();
+        var guest = new HttpRoomService(otherId);
+        var log = new List<string>();
+        host.JoinedLobby += () => { log.Add("host lobby"); host.JoinRandomRoom(); };
+        host.JoinRandomFailed += (_, _) => { log.Add("host no room"); host.CreateRoom(null); };
+        host.JoinedRoom += () => log.Add("host joined");
+        guest.JoinedLobby += () => guest.JoinRandomRoom();
+        guest.JoinedRoom += () => log.Add("guest joined");
+        Assert.True(host.ConnectUsingSettings(RoomMatchManager.GameVersion));
+        for (int i = 0; i < 200 && host.connectionStateDetailed != RoomClientState.Joined; i++) { H.Step(); host.Service(); }
+        Assert.True(guest.ConnectUsingSettings(RoomMatchManager.GameVersion));
+        for (int i = 0; i < 200 && guest.connectionStateDetailed != RoomClientState.Joined; i++) { H.Step(); guest.Service(); }
+        Assert.Equal(new[] { "host lobby", "host no room", "host joined", "guest joined" }, log);
+        Assert.Equal(host.roomName, guest.roomName);
+    }
+
+    [Fact]
+    public void Analytics_events_reach_the_service()
+    {
+        var s = StartService();
+        GameServices.Analytics.LogEvent("QORVA_req_new_card");
+        H.Step(OnlineAnswers.Frames + 2);
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(_serviceDir, SqliteStore.FileName));
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT name FROM events";
+        Assert.Equal("QORVA_req_new_card", cmd.ExecuteScalar());
+    }
+
     [Theory]
     [InlineData("http://127.0.0.1:8088", true)]
     [InlineData("http://localhost:8088/", true)]

@@ -35,23 +35,38 @@ public sealed class HttpGamesService : IGamesService
     public void Initialize() { }
     public void Activate() { }
 
+    /// <summary>Least wall-clock time between two sign-in attempts that reach the network.</summary>
+    public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(2);
+    private long _lastFailure = long.MinValue;
+
     public void Authenticate(Action<bool> done)
     {
         _waiting.Add(done ?? (_ => { }));
         if (_signingIn) return;
         _signingIn = true;
-        OnlineAnswers.Deliver(_online.SignInAsync(), (account, error) =>
+        // Retries go by the wall clock: a fast headless clock must not hammer an unreachable service.
+        bool tooSoon = !IsAuthenticated && _lastFailure != long.MinValue &&
+            System.Diagnostics.Stopwatch.GetElapsedTime(_lastFailure) < RetryInterval;
+        var attempt = tooSoon
+            ? Task.FromException<SignInResponse>(new HttpRequestException("offline: the next attempt waits for the retry interval"))
+            : _online.SignInAsync();
+        OnlineAnswers.Deliver(attempt, (account, error) =>
         {
             _signingIn = false;
             if (account != null)
             {
                 _account = account;
                 Offline = false;
+                _lastFailure = long.MinValue;
             }
             else
             {
                 Offline = true;
-                Debug.LogWarning($"Sign-in to {_online.BaseUrl} failed: {Reason(error)}");
+                if (!tooSoon)
+                {
+                    _lastFailure = System.Diagnostics.Stopwatch.GetTimestamp();
+                    Debug.LogWarning($"Sign-in to {_online.BaseUrl} failed: {Reason(error)}");
+                }
             }
             var callbacks = _waiting.ToArray();
             _waiting.Clear();
