@@ -61,6 +61,19 @@ public class OnlineServiceTests : SceneTestBase, IDisposable
     }
 
     [Fact]
+    public void Link_account_signs_in_to_the_authentication_side_with_the_id_token()
+    {
+        StartService();
+        AuthManager.authUser = null;
+        Load(GameScenes.Title);
+        H.RunUntil(() => GameServices.Games.IsAuthenticated && Obj("SignInButton").GetComponent<Button>()!.interactable, 300);
+        ClickOn("SignInButton");
+        H.RunUntil(() => AuthManager.authUser != null, 300);
+        Assert.Equal((Online.PlayerId, Online.UserName), (AuthManager.authUser!.UserId, AuthManager.authUser.DisplayName));
+        AuthManager.authUser = null;
+    }
+
+    [Fact]
     public void A_commit_after_another_device_committed_is_reported_as_a_conflict()
     {
         StartService();
