@@ -16,6 +16,8 @@ try
 {
     await using var server = await ServerApp.StartAsync(options);
     Console.WriteLine($"dino-orbs-server: listening on {server.Url} ({server.StoreDescription})");
+    if (!System.Net.IPAddress.IsLoopback(options.Listen))
+        Console.WriteLine("dino-orbs-server: serving beyond this machine over plain http: put a TLS proxy in front (the game wants https there)");
     await server.App.WaitForShutdownAsync();
     return 0;
 }
