@@ -6,7 +6,7 @@ namespace DinoOrbs;
 public sealed class GameOptions
 {
     public bool Help, Version, Headless, Autoplay, Fullscreen;
-    public string? DataDir, Script, Screenshot, Report, Record, Replay, ExportProfile, ImportProfile;
+    public string? GamesService, DataDir, Script, Screenshot, Report, Record, Replay, ExportProfile, ImportProfile;
     public int? Seed;
     public long? Frames;
     public int? Matches;
@@ -31,6 +31,9 @@ public sealed class GameOptions
           --time-scale X         game speed (1 = normal, up to 100)
           --platform NAME        desktop (default) or android (turns on sign-in, cloud save and
                                  leaderboards through the local stand-in)
+          --games-service URL    the online service for sign-in, cloud save and leaderboards (also on
+                                 the desktop); beyond 127.0.0.1 it must be https. The setting
+                                 GamesServiceUrl in settings.json does the same
           --autoplay             a bot plays the human side through clicks, as a person would
           --matches N            with --autoplay: quit after N finished matches
           --script FILE          play an input script: clicks, keys, waits, screenshots
@@ -84,6 +87,10 @@ public sealed class GameOptions
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.TimeScale)
                         || !float.IsFinite(o.TimeScale) || o.TimeScale <= 0 || o.TimeScale > 100)
                         throw new UsageException($"--time-scale wants a number above 0 and at most 100, not '{v}'");
+                    break;
+                case "--games-service":
+                    o.GamesService = Value();
+                    if (DinoOrbs.Game.OnlineConnection.Problem(o.GamesService) is string bad) throw new UsageException("--games-service: " + bad);
                     break;
                 case "--platform":
                     o.Platform = Value().ToLowerInvariant();

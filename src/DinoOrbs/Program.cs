@@ -100,6 +100,19 @@ public static class Program
         return 0;
     }
 
+    private static void UseGamesService(string? url, bool headless)
+    {
+        OnlineAnswers.WaitInFrameLoop = headless;
+        if (string.IsNullOrWhiteSpace(url)) return;
+        if (OnlineConnection.Problem(url) is string bad)
+        {
+            Debug.LogWarning($"The games service of the settings is not used: {bad}");
+            return;
+        }
+        GameServices.OnlineUrl = new Uri(url);
+        Debug.Log($"Games service: {GameServices.OnlineUrl}");
+    }
+
     // The startup benchmark times process start to this line, printed once the first frame is shown.
     private static void BenchMarker(GameHost host)
     {
@@ -126,6 +139,7 @@ public static class Program
         if (!o.HeightGiven) o.Height = settings.WindowHeight;
         o.Fullscreen |= settings.Fullscreen;
         if (!o.TimeScaleGiven) o.TimeScale = settings.GameSpeed;
+        UseGamesService(o.GamesService ?? settings.GamesServiceUrl, o.Headless);
         var recordHeader = o.Record != null ? Recorder.Header(o, data) : null;
 
         IPlatform platform = o.Headless ? new HeadlessPlatform(o.Width, o.Height) : WindowPlatform.Create(o);

@@ -16,10 +16,15 @@ public static class GameProcess
     }
 
     /// <summary>The executable's build that this test project references.</summary>
-    public static string GameDll { get; } = typeof(GameProcess).Assembly
+    public static string GameDll { get; } = Built("GameDll");
+
+    /// <summary>The online service's build that this test project references.</summary>
+    public static string ServerDll { get; } = Built("ServerDll");
+
+    private static string Built(string key) => typeof(GameProcess).Assembly
         .GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
         .Cast<System.Reflection.AssemblyMetadataAttribute>()
-        .First(a => a.Key == "GameDll").Value!;
+        .First(a => a.Key == key).Value!;
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 

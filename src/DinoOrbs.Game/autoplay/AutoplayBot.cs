@@ -30,6 +30,10 @@ public sealed class AutoplayBot
     private int _stuckTurns;
     private int _stuckCountedTurn = -1;
     private int _matchesSeen;
+    private int _quitWaitFrames;
+    private const int MaxQuitWaitFrames = 600;
+
+    private static bool CloudBusy => GoogleManager.GetInstance() is { onSaving: true } || MainThreadQueue.PendingCount > 0;
     private bool _leaving;
     private KeyCode? _pendingKey;
 
@@ -55,6 +59,8 @@ public sealed class AutoplayBot
     {
         if (_matchLimit.HasValue && MatchStats.MatchesFinished >= _matchLimit.Value)
         {
+            // The last match's cloud upload is answered before quitting, so the next device finds it.
+            if (CloudBusy && _quitWaitFrames++ < MaxQuitWaitFrames) return;
             Application.Quit();
             return;
         }

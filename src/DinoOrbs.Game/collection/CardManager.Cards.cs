@@ -69,7 +69,7 @@ public sealed partial class CardManager
                 if (card == null || card.IsDestroyed) continue;
                 int index = card.getDinoInfo().DinoIndex;
                 SaveInfo.deleteDino(index);
-                if (Application.platform == RuntimePlatform.Android) SaveInfo.SyncPlayerPrefToGoogleData();
+                if (GameServices.CloudFeatures) SaveInfo.SyncPlayerPrefToGoogleData();
                 ClassList(ClassOfButton(card))?.Remove(index);
                 GameObject.Destroy(card.gameObject);
             }
@@ -132,7 +132,7 @@ public sealed partial class CardManager
                 button.name = newDinoInfo.ClassType.ToString(CultureInfo.InvariantCulture) + "_" + newDinoInfo.DinoIndex.ToString(CultureInfo.InvariantCulture);
                 model?.setSelectFlag(false);
                 SaveInfo.addDIno(newDinoInfo.DinoIndex);
-                if (Application.platform == RuntimePlatform.Android) SaveInfo.SyncPlayerPrefToGoogleData();
+                if (GameServices.CloudFeatures) SaveInfo.SyncPlayerPrefToGoogleData();
                 var container = ContainerFor(newDinoInfo.ClassType);
                 if (container != null) button.transform.SetParent(container.transform, false);
                 EnsureClassList(newDinoInfo.ClassType)?.Add(newDinoInfo.DinoIndex);

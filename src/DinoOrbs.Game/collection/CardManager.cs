@@ -155,7 +155,7 @@ public sealed partial class CardManager : Component
 
     public void RankButtonFunc()
     {
-        if (Application.platform != RuntimePlatform.Android) return;
+        if (!GameServices.CloudFeatures) return;
         if (GoogleManager.GetInstance()?.CheckLogin() != true) return;
         GameServices.Games.ShowLeaderboardUI();
     }

@@ -28,10 +28,16 @@ public sealed class TitleProfileDisplay : Component
 
     protected override void Update()
     {
-        if (signInLabel == null || Application.platform != RuntimePlatform.Android) return;
-        int now = GoogleManager.GetInstance()?.CheckLogin() == true ? 1 : 0;
+        if (signInLabel == null || !GameServices.CloudFeatures) return;
+        var manager = GoogleManager.GetInstance();
+        int now = manager?.CheckLogin() == true ? 1 : manager?.signInFailed == true ? 2 : 0;
         if (now == _signedIn) return;
         _signedIn = now;
-        signInLabel.text = now == 1 ? "Signed in as " + GameServices.Games.UserName : "Signing in to the games service...";
+        signInLabel.text = now switch
+        {
+            1 => "Signed in as " + GameServices.Games.UserName,
+            2 => "offline",
+            _ => "Signing in to the games service...",
+        };
     }
 }

@@ -31,7 +31,7 @@ public sealed class TitleStart : Component
     public static TitleStart? Current =>
         _current is { IsDestroyed: false } t && t.gameObject.World == World.Current ? t : null;
 
-    private static bool IsMobile => Application.platform == RuntimePlatform.Android;
+    private static bool IsMobile => GameServices.CloudFeatures;
 
     protected override void Awake()
     {
@@ -72,7 +72,8 @@ public sealed class TitleStart : Component
         {
             var manager = GoogleManager.GetInstance();
             if (manager == null) return;
-            if (startButton != null && !startButton.interactable && manager.CheckLogin()) startButton.interactable = true;
+            // Offline, START plays on the local profile rather than waiting for a sign-in that cannot come.
+            if (startButton != null && !startButton.interactable && (manager.CheckLogin() || manager.signInFailed)) startButton.interactable = true;
             if (manager.readDataSuccessFlag)
             {
                 AbnormalExitCheck();
@@ -121,6 +122,13 @@ public sealed class TitleStart : Component
         }
         var manager = GoogleManager.GetInstance();
         if (manager == null) return;
+        if (!manager.CheckLogin())
+        {
+            // Nothing to download: the local profile is played, and the next sign-in uploads it.
+            AbnormalExitCheck();
+            if (!NoticeShown) GoManageScene();
+            return;
+        }
         if (DefaultToggle != null && DefaultToggle.isOn) manager.SaveToCloud_DefaultData();
         else manager.LoadFromCloud();
     }

@@ -282,7 +282,7 @@ public partial class GameController : Component
         SaveInfo.saveLifeCount(h);
         SaveInfo.saveWinCount(w);
         SaveInfo.savePoint(p);
-        if (Application.platform == RuntimePlatform.Android) SaveInfo.SyncPlayerPrefToGoogleData();
+        if (GameServices.CloudFeatures) SaveInfo.SyncPlayerPrefToGoogleData();
         SaveInfo.savePlayState(SaveInfo.PlayStateFinished);
 
         if (losePlayer is EPlayer.Player1 or EPlayer.Player2) MatchStats.Record(losePlayer == EPlayer.Player2);

@@ -22,6 +22,9 @@ public sealed class GoogleManager : Component
 
     public static GoogleManager? instance;
 
+    /// <summary>The last sign-in was answered with a failure: the service is offline or unreachable.</summary>
+    public bool signInFailed;
+
     // An upload asked for while one runs waits here; only the latest is kept.
     private string? _queuedUpload;
 
@@ -55,7 +58,7 @@ public sealed class GoogleManager : Component
         games.Activate();
     }
 
-    public void Login() => GameServices.Games.Authenticate(_ => { });
+    public void Login() => GameServices.Games.Authenticate(ok => signInFailed = !ok);
 
     public bool CheckLogin() => GameServices.Games.IsAuthenticated;
 

@@ -11,7 +11,7 @@ public static partial class SaveInfo
     /// </summary>
     public static void SyncPlayerPrefToGoogleData()
     {
-        if (Application.platform != RuntimePlatform.Android) return;
+        if (!GameServices.CloudFeatures) return;
         var manager = GoogleManager.GetInstance();
         if (manager == null || !manager.CheckLogin()) return;
         manager.SaveToCloud(CloudProfileText());

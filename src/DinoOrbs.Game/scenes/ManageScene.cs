@@ -12,7 +12,7 @@ public static class ManageScene
 
     public static void Build()
     {
-        bool mobile = Application.platform == RuntimePlatform.Android;
+        bool mobile = GameServices.CloudFeatures;
 
         var camGo = new GameObject(Camera.MainCameraName);
         var cam = camGo.AddComponent<Camera>();

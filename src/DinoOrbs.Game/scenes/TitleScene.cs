@@ -18,7 +18,7 @@ public static class TitleScene
 
     public static void Build()
     {
-        bool mobile = Application.platform == RuntimePlatform.Android;
+        bool mobile = GameServices.CloudFeatures;
 
         var title = new GameObject("TitleStart").AddComponent<TitleStart>();
         var cam = new GameObject(Camera.MainCameraName);

@@ -15,14 +15,33 @@ public static class GameServices
     private static IAdService? _ads;
     private static IAuthService? _auth;
     private static IAnalytics? _analytics;
+    private static OnlineConnection? _online;
+
+    /// <summary>Address of the game's online service; null keeps the local stand-ins. Survives <see cref="Reset"/>.</summary>
+    public static Uri? OnlineUrl { get; set; }
+
+    /// <summary>This data folder's connection to the online service, when one is configured.</summary>
+    public static OnlineConnection? Online
+    {
+        get
+        {
+            return OnlineUrl == null ? null : _online ??= new OnlineConnection(OnlineUrl, OnlineIdentity.LoadOrCreate(Folder));
+        }
+    }
+
+    /// <summary>Sign-in, cloud save and leaderboards: on the mobile platform, or wherever an online service is configured.</summary>
+    public static bool CloudFeatures => Application.platform == RuntimePlatform.Android || OnlineUrl != null;
+
+    /// <summary>A room service client: of the online service when one is configured, else the in-process one.</summary>
+    public static IRoomService NewRoomClient() => Online is { } o ? new HttpRoomService(o) : new LocalRoomService();
 
     private static string Folder => _folder ?? throw new InvalidOperationException("The game's services were not installed (GameServices.Install)");
 
     public static ServiceSettings Settings => _settings ??= ServiceSettings.Load(Folder);
-    public static IGamesService Games { get => _games ??= new LocalGamesService(Folder); set => _games = value; }
+    public static IGamesService Games { get => _games ??= Online is { } o ? new HttpGamesService(o) : new LocalGamesService(Folder); set => _games = value; }
     public static IAdService Ads { get => _ads ??= new LocalAdService(); set => _ads = value; }
-    public static IAuthService Auth { get => _auth ??= new LocalAuthService(Games); set => _auth = value; }
-    public static IAnalytics Analytics { get => _analytics ??= new LocalAnalytics(Folder); set => _analytics = value; }
+    public static IAuthService Auth { get => _auth ??= Online is { } o ? new HttpAuthService(o) : new LocalAuthService(Games); set => _auth = value; }
+    public static IAnalytics Analytics { get => _analytics ??= Online is { } o ? new HttpAnalytics(o) : new LocalAnalytics(Folder); set => _analytics = value; }
 
     /// <summary>The local games service, when that is the one in use.</summary>
     public static LocalGamesService? LocalGames => Games as LocalGamesService;
@@ -44,5 +63,7 @@ public static class GameServices
         _ads = null;
         _auth = null;
         _analytics = null;
+        _online?.Dispose();
+        _online = null;
     }
 }

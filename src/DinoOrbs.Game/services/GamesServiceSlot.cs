@@ -8,6 +8,8 @@ public sealed class GamesServiceSlot
     public TimeSpan TotalTimePlayed { get; internal set; }
     public DateTime LastModified { get; internal set; }
     public bool IsOpen { get; internal set; } = true;
+    /// <summary>The slot's version when it was read (0: never committed); a commit carries it.</summary>
+    public long Version { get; internal set; }
 
     internal GamesServiceSlot(string filename, string description, TimeSpan played, DateTime modified)
     {

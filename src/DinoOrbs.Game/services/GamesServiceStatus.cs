@@ -8,4 +8,6 @@ public enum GamesServiceStatus
     InternalError = -2,
     AuthenticationError = -3,
     BadInputError = -4,
+    /// <summary>A commit that did not carry the slot's latest version: someone committed since it was read.</summary>
+    ConflictError = -5,
 }

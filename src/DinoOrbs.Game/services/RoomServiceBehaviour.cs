@@ -10,10 +10,10 @@ public abstract class RoomServiceBehaviour : Component
 {
     private IRoomService? _service;
 
-    /// <summary>The client in use; the in-process stand-in unless another is set before the first frame.</summary>
+    /// <summary>The client in use; the online service's when one is configured, else the in-process stand-in, unless another is set before the first frame.</summary>
     public IRoomService service
     {
-        get => _service ??= Attach(new LocalRoomService());
+        get => _service ??= Attach(GameServices.NewRoomClient());
         set
         {
             if (_service != null) Detach(_service);

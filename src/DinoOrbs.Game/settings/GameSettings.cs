@@ -30,6 +30,8 @@ public sealed class GameSettings
     public bool ShowMatchLog { get; set; } = true;
     /// <summary>The computer's current plan in the match log's heading.</summary>
     public bool ShowComputerStrategy { get; set; } = true;
+    /// <summary>The online service's address; empty plays on this computer's stand-ins.</summary>
+    public string? GamesServiceUrl { get; set; }
 
     /// <summary>The settings in use: the defaults until the executable (or a test) installs its own.</summary>
     public static GameSettings Current { get; private set; } = new();

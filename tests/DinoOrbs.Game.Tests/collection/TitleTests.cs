@@ -131,14 +131,30 @@ public class TitleTests : SceneTestBase
         StartTitle();
         H.RunSeconds(4.5f);
         Assert.Equal(3, Games.SignInAttempts);
-        Assert.False(Title.startButton!.interactable);
+        Assert.Equal("offline", Title.profileDisplay!.signInLabel!.text);
         Games.SignInFails = false;
         H.RunSeconds(2.1f);
         Assert.True(Games.IsAuthenticated);
-        Assert.True(Title.startButton.interactable);
+        Assert.True(Title.startButton!.interactable);
         int attempts = Games.SignInAttempts;
         H.RunSeconds(4);
         Assert.Equal(attempts, Games.SignInAttempts);
+    }
+
+    [Fact]
+    public void Mobile_offline_start_plays_the_local_profile_and_uploads_nothing()
+    {
+        Mobile();
+        Games.SignInFails = true;
+        StartTitle(lives: 2);
+        // Not kept waiting for a sign-in that cannot come.
+        H.RunUntil(() => Title.startButton!.interactable, 300);
+        Assert.False(Games.IsAuthenticated);
+        ClickOn("StartButton");
+        H.RunSeconds(0.5f);
+        Assert.Equal(SceneNames.Manage, Scene);
+        Assert.Equal(2, SaveInfo.getSavedLifeCount());
+        Assert.Empty(Games.CommittedTexts);
     }
 
     [Fact]

@@ -1,0 +1,87 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using DinoOrbs.Online;
+
+namespace DinoOrbs.Game;
+
+/// <summary>
+/// One install's connection to the online service: the address, the identity and the current
+/// ID token. Requests run off the main thread; their answers go through <see cref="OnlineAnswers"/>.
+/// </summary>
+public sealed class OnlineConnection : IDisposable
+{
+    private readonly HttpClient _http;
+    private volatile SignInResponse? _account;
+
+    public OnlineConnection(Uri baseUrl, OnlineIdentity identity, HttpMessageHandler? handler = null)
+    {
+        BaseUrl = baseUrl;
+        Identity = identity;
+        _http = handler == null ? new HttpClient() : new HttpClient(handler);
+        _http.BaseAddress = baseUrl;
+        _http.Timeout = TimeSpan.FromSeconds(10);
+    }
+
+    public Uri BaseUrl { get; }
+    public OnlineIdentity Identity { get; }
+    public SignInResponse? Account => _account;
+
+    /// <summary>Why a service address is refused, or null. Beyond this machine only https is allowed.</summary>
+    public static string? Problem(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+            return $"'{url}' is not an http or https address";
+        if (u.Scheme == Uri.UriSchemeHttp && !u.IsLoopback)
+            return $"'{url}' is beyond this machine: use https";
+        if (!string.IsNullOrEmpty(u.UserInfo)) return "the address must not hold a user name or password";
+        return null;
+    }
+
+    public async Task<SignInResponse> SignInAsync(CancellationToken ct = default)
+    {
+        var c = await _http.PostAsJsonAsync(OnlineRoutes.Challenge, new ChallengeRequest(Identity.PublicKey), ct);
+        await Ensure(c, ct);
+        string challenge = (await c.Content.ReadFromJsonAsync<ChallengeResponse>(ct))!.Challenge;
+        var r = await _http.PostAsJsonAsync(OnlineRoutes.SignIn,
+            new SignInRequest(Identity.PublicKey, challenge, Identity.Sign(SignInMessage.Bytes(challenge))), ct);
+        await Ensure(r, ct);
+        var account = (await r.Content.ReadFromJsonAsync<SignInResponse>(ct))!;
+        _account = account;
+        return account;
+    }
+
+    /// <summary>Sends with the current token; an expired token is renewed once by signing in again.</summary>
+    public async Task<HttpResponseMessage> SendAsync(Func<HttpRequestMessage> request, CancellationToken ct = default)
+    {
+        var account = _account ?? await SignInAsync(ct);
+        var r = await _http.SendAsync(WithToken(request(), account.IdToken), ct);
+        if (r.StatusCode != HttpStatusCode.Unauthorized) return r;
+        r.Dispose();
+        account = await SignInAsync(ct);
+        return await _http.SendAsync(WithToken(request(), account.IdToken), ct);
+    }
+
+    /// <summary>Sends with a given token (a credential), without renewing it.</summary>
+    public Task<HttpResponseMessage> SendWithTokenAsync(HttpRequestMessage request, string token, CancellationToken ct = default) =>
+        _http.SendAsync(WithToken(request, token), ct);
+
+    public Task<HttpResponseMessage> GetAsync(string path, CancellationToken ct = default) => _http.GetAsync(path, ct);
+
+    private static HttpRequestMessage WithToken(HttpRequestMessage m, string token)
+    {
+        m.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        return m;
+    }
+
+    private static async Task Ensure(HttpResponseMessage r, CancellationToken ct)
+    {
+        if (r.IsSuccessStatusCode) return;
+        string why = "";
+        try { why = (await r.Content.ReadFromJsonAsync<ErrorResponse>(ct))?.Error ?? ""; }
+        catch (Exception) { }
+        throw new HttpRequestException($"the online service answered {(int)r.StatusCode} {why}".TrimEnd(), null, r.StatusCode);
+    }
+
+    public void Dispose() => _http.Dispose();
+}

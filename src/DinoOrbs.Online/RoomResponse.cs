@@ -1,0 +1,3 @@
+namespace DinoOrbs.Online;
+
+public sealed record RoomResponse(string Name, string GameVersion, int Players);

@@ -1,0 +1,3 @@
+namespace DinoOrbs.Online;
+
+public sealed record ScoreRequest(long Score);

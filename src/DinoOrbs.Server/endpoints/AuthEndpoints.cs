@@ -1,0 +1,57 @@
+using DinoOrbs.Online;
+
+namespace DinoOrbs.Server;
+
+/// <summary>
+/// Sign-in by challenge: the service keeps only public keys, so neither its database nor a
+/// hostile copy of it yields anything that signs in elsewhere.
+/// </summary>
+public static class AuthEndpoints
+{
+    public static void Map(WebApplication app)
+    {
+        app.MapPost(OnlineRoutes.Challenge, (ChallengeRequest? req, TokenService tokens) =>
+        {
+            byte[]? key = DeviceKey.Parse(req?.PublicKey);
+            return key == null ? Refuse.Bad("the public key is not a P-256 key") : Results.Ok(new ChallengeResponse(tokens.Challenge(key)));
+        });
+
+        app.MapPost(OnlineRoutes.SignIn, async (SignInRequest? req, TokenService tokens, IStore store, TimeProvider time, ILoggerFactory logs, CancellationToken ct) =>
+        {
+            byte[]? key = DeviceKey.Parse(req?.PublicKey);
+            if (req == null || key == null) return Refuse.Bad("the public key is not a P-256 key");
+            var challenge = tokens.CheckChallenge(req.Challenge, key);
+            if (challenge == null) return Refuse.Unauthorized("the challenge is unknown, expired or for another key");
+            if (!DeviceKey.Verify(key, SignInMessage.Bytes(req.Challenge), req.Signature))
+                return Refuse.Unauthorized("the signature does not match the key");
+            long now = time.GetUtcNow().ToUnixTimeMilliseconds();
+            if (!await store.UseChallengeAsync(challenge.Value.Nonce, challenge.Value.ExpiresMs, now, ct))
+                return Refuse.Unauthorized("the challenge was used already");
+            string id = DeviceKey.PlayerId(key);
+            var player = await store.PlayerAsync(id, key, UserNames.Generated(id), now, ct);
+            string wanted = UserNames.Clean(req.UserName);
+            if (wanted.Length > 0 && wanted != player.UserName)
+            {
+                await store.RenameAsync(id, wanted, ct);
+                player = player with { UserName = wanted };
+            }
+            logs.CreateLogger("SignIn").LogInformation("Player {PlayerId} signed in", id);
+            return Results.Ok(new SignInResponse(id, player.UserName, tokens.Issue(id, player.UserName), (int)tokens.Lifetime.TotalSeconds));
+        });
+
+        // The authentication service's side: a credential made from the ID token names its user.
+        app.MapPost(OnlineRoutes.Verify, async (HttpContext ctx, IStore store, CancellationToken ct) =>
+        {
+            var player = await store.FindPlayerAsync(Caller.Id(ctx), ct);
+            return player == null ? Refuse.Unauthorized("no such player") : Results.Ok(new VerifyResponse(player.Id, player.UserName));
+        });
+
+        app.MapPut(OnlineRoutes.Name, async (HttpContext ctx, RenameRequest? req, IStore store, CancellationToken ct) =>
+        {
+            string name = UserNames.Clean(req?.UserName);
+            if (name.Length == 0) return Refuse.Bad("the name has no letters or digits");
+            await store.RenameAsync(Caller.Id(ctx), name, ct);
+            return Results.Ok(new VerifyResponse(Caller.Id(ctx), name));
+        });
+    }
+}

@@ -1,0 +1,34 @@
+using DinoOrbs.Online;
+
+namespace DinoOrbs.Server;
+
+/// <summary>The two boards: each player's best points and best level.</summary>
+public static class LeaderboardEndpoints
+{
+    public static void Map(WebApplication app)
+    {
+        app.MapPost(OnlineRoutes.Leaderboards + "{board}/scores", async (string board, ScoreRequest? req, HttpContext ctx, IStore store,
+            ServerOptions o, TimeProvider time, CancellationToken ct) =>
+        {
+            if (Range(board, o) is not var (min, max)) return Refuse.NotFound($"no leaderboard '{board}'");
+            if (req == null || req.Score < min || req.Score > max) return Refuse.Bad($"a score on '{board}' is from {min} to {max}");
+            await store.PostScoreAsync(board, Caller.Id(ctx), req.Score, time.GetUtcNow().ToUnixTimeMilliseconds(), ct);
+            return Results.NoContent();
+        });
+
+        app.MapGet(OnlineRoutes.Leaderboards + "{board}", async (string board, int? top, HttpContext ctx, IStore store, ServerOptions o, CancellationToken ct) =>
+        {
+            if (Range(board, o) == null) return Refuse.NotFound($"no leaderboard '{board}'");
+            int n = Math.Clamp(top ?? 10, 1, Limits.LeaderboardTop);
+            var rows = await store.TopAsync(board, n, ct);
+            var me = await store.RankAsync(board, Caller.Id(ctx), ct);
+            return Results.Ok(new LeaderboardResponse(board, rows.Select(Row).ToList(), me == null ? null : Row(me)));
+        });
+    }
+
+    private static LeaderboardRow Row(BoardRow r) => new(r.PlayerId, r.UserName, r.Score, r.Rank);
+
+    /// <summary>What a profile can reach on a board: points are a 32-bit count, levels stop at the top level.</summary>
+    private static (long Min, long Max)? Range(string board, ServerOptions o) =>
+        board == o.ScoreBoard ? (0, int.MaxValue) : board == o.LevelBoard ? (1, Limits.MaxLevel) : null;
+}

@@ -1,0 +1,3 @@
+namespace DinoOrbs.Server;
+
+public sealed record RenameRequest(string? UserName);

@@ -1,0 +1,38 @@
+namespace DinoOrbs.Server;
+
+/// <summary>Everything the service keeps. Every operation is one atomic step of the database.</summary>
+public interface IStore : IAsyncDisposable
+{
+    /// <summary>Creates or upgrades the schema, under a database lock so several instances can start together.</summary>
+    Task MigrateAsync(CancellationToken ct = default);
+    Task<int> SchemaVersionAsync(CancellationToken ct = default);
+    Task<bool> PingAsync(CancellationToken ct = default);
+
+    /// <summary>A secret shared by every instance (created once, never built in).</summary>
+    Task<byte[]> SecretAsync(string name, CancellationToken ct = default);
+
+    /// <summary>The player of a public key, made with <paramref name="newName"/> the first time.</summary>
+    Task<PlayerRecord> PlayerAsync(string playerId, byte[] publicKey, string newName, long nowMs, CancellationToken ct = default);
+    Task<PlayerRecord?> FindPlayerAsync(string playerId, CancellationToken ct = default);
+    Task RenameAsync(string playerId, string userName, CancellationToken ct = default);
+    /// <summary>Marks a challenge used; false when it was used before (a replay).</summary>
+    Task<bool> UseChallengeAsync(string nonce, long expiresMs, long nowMs, CancellationToken ct = default);
+
+    Task<SlotRecord?> SlotAsync(string playerId, string name, CancellationToken ct = default);
+    Task<CommitOutcome> CommitAsync(string playerId, string name, long expectedVersion, byte[] data, string description, long playedMs, long nowMs, CancellationToken ct = default);
+
+    /// <summary>Keeps the player's best score on the board.</summary>
+    Task PostScoreAsync(string board, string playerId, long score, long nowMs, CancellationToken ct = default);
+    Task<IReadOnlyList<BoardRow>> TopAsync(string board, int count, CancellationToken ct = default);
+    Task<BoardRow?> RankAsync(string board, string playerId, CancellationToken ct = default);
+
+    /// <summary>Appends an event unless the player already sent <paramref name="perMinute"/> in the last minute.</summary>
+    Task<bool> AppendEventAsync(string playerId, string name, long nowMs, int perMinute, CancellationToken ct = default);
+
+    Task<int> OpenRoomsAsync(string gameVersion, long sinceMs, CancellationToken ct = default);
+    /// <summary>Takes the second seat of the oldest open room of the version; null when none.</summary>
+    Task<string?> JoinRandomRoomAsync(string playerId, string gameVersion, long sinceMs, CancellationToken ct = default);
+    /// <summary>False when a room of that name exists.</summary>
+    Task<bool> CreateRoomAsync(string name, string gameVersion, string playerId, long nowMs, CancellationToken ct = default);
+    Task LeaveRoomsAsync(string playerId, CancellationToken ct = default);
+}

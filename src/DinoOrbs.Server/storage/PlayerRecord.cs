@@ -1,0 +1,3 @@
+namespace DinoOrbs.Server;
+
+public sealed record PlayerRecord(string Id, string UserName);

@@ -1,0 +1,36 @@
+using System.Data.Common;
+using Npgsql;
+
+namespace DinoOrbs.Server;
+
+/// <summary>
+/// PostgreSQL, for a community that outgrows one machine: several service instances share it.
+/// </summary>
+public sealed class PostgresStore : SqlStore
+{
+    // Any fixed number: every instance takes the same advisory lock to migrate.
+    private const long MigrationLockId = 0x44494E4F4F524253;
+    private readonly NpgsqlDataSource _source;
+
+    public PostgresStore(string connectionString)
+    {
+        var b = new NpgsqlConnectionStringBuilder(connectionString);
+        Where = $"{b.Host}:{b.Port}/{b.Database}";
+        _source = NpgsqlDataSource.Create(b.ConnectionString);
+    }
+
+    /// <summary>Host, port and database, for the logs: never the password.</summary>
+    public string Where { get; }
+    protected override string BlobType => "BYTEA";
+
+    protected override async Task<DbConnection> OpenAsync(CancellationToken ct) => await _source.OpenConnectionAsync(ct);
+
+    // Read committed: each statement after the lock sees what the instance before it created
+    // (a serializable snapshot would be taken before the lock was granted).
+    protected override DbTransaction BeginMigration(DbConnection c) => c.BeginTransaction(System.Data.IsolationLevel.ReadCommitted);
+
+    protected override async Task LockForMigrationAsync(DbConnection c, DbTransaction tx, CancellationToken ct) =>
+        await Exec(c, tx, "SELECT pg_advisory_xact_lock(@id)", ct, ("id", MigrationLockId));
+
+    public override async ValueTask DisposeAsync() => await _source.DisposeAsync();
+}

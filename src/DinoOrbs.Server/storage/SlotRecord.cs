@@ -1,0 +1,3 @@
+namespace DinoOrbs.Server;
+
+public sealed record SlotRecord(long Version, byte[] Data, string Description, long PlayedMilliseconds, long ModifiedUnixMilliseconds);

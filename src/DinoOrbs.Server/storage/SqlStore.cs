@@ -1,0 +1,269 @@
+using System.Data;
+using System.Data.Common;
+using System.Security.Cryptography;
+
+namespace DinoOrbs.Server;
+
+/// <summary>
+/// The store's SQL, shared by SQLite and PostgreSQL: both speak ON CONFLICT, RETURNING and
+/// named parameters, so only the connection, the binary column type and the lock differ.
+/// Every change is a single statement, so a commit is either all in or not at all.
+/// </summary>
+public abstract class SqlStore : IStore
+{
+    /// <summary>The schema, step by step; a step is never changed once shipped, only appended.</summary>
+    private static readonly string[] Steps =
+    {
+        """
+        CREATE TABLE secrets (name TEXT PRIMARY KEY, value {blob} NOT NULL);
+        CREATE TABLE players (id TEXT PRIMARY KEY, public_key {blob} NOT NULL, user_name TEXT NOT NULL, created_ms BIGINT NOT NULL);
+        CREATE TABLE challenges (nonce TEXT PRIMARY KEY, expires_ms BIGINT NOT NULL);
+        CREATE INDEX challenges_expiry ON challenges (expires_ms);
+        CREATE TABLE slots (player_id TEXT NOT NULL, name TEXT NOT NULL, version BIGINT NOT NULL, data {blob} NOT NULL,
+            description TEXT NOT NULL, played_ms BIGINT NOT NULL, modified_ms BIGINT NOT NULL, PRIMARY KEY (player_id, name));
+        CREATE TABLE scores (board TEXT NOT NULL, player_id TEXT NOT NULL, score BIGINT NOT NULL, updated_ms BIGINT NOT NULL,
+            PRIMARY KEY (board, player_id));
+        CREATE INDEX scores_rank ON scores (board, score);
+        CREATE TABLE events (player_id TEXT NOT NULL, name TEXT NOT NULL, at_ms BIGINT NOT NULL);
+        CREATE INDEX events_player ON events (player_id, at_ms);
+        CREATE TABLE rooms (name TEXT PRIMARY KEY, game_version TEXT NOT NULL, host_id TEXT NOT NULL, guest_id TEXT, created_ms BIGINT NOT NULL);
+        CREATE INDEX rooms_open ON rooms (game_version, created_ms);
+        """,
+    };
+
+    public static int LatestSchemaVersion => Steps.Length;
+
+    protected abstract string BlobType { get; }
+    protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
+    /// <summary>Takes the database-wide migration lock inside <paramref name="tx"/>.</summary>
+    protected abstract Task LockForMigrationAsync(DbConnection c, DbTransaction tx, CancellationToken ct);
+    protected virtual DbTransaction BeginMigration(DbConnection c) => c.BeginTransaction(IsolationLevel.Serializable);
+
+    public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
+
+    public async Task MigrateAsync(CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var tx = BeginMigration(c);
+        await LockForMigrationAsync(c, tx, ct);
+        await Exec(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)", ct);
+        long current = await Scalar<long?>(c, tx, "SELECT MAX(version) FROM schema_version", ct) ?? 0;
+        if (current > Steps.Length)
+            throw new InvalidOperationException($"the database has schema version {current}, newer than this service ({Steps.Length})");
+        for (long v = current; v < Steps.Length; v++)
+        {
+            await Exec(c, tx, Steps[v].Replace("{blob}", BlobType), ct);
+            await Exec(c, tx, "INSERT INTO schema_version (version) VALUES (@v)", ct, ("v", v + 1));
+        }
+        await Exec(c, tx, "INSERT INTO secrets (name, value) VALUES ('token', @v) ON CONFLICT DO NOTHING", ct,
+            ("v", RandomNumberGenerator.GetBytes(32)));
+        await tx.CommitAsync(ct);
+    }
+
+    public async Task<int> SchemaVersionAsync(CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        return (int)(await Scalar<long?>(c, null, "SELECT MAX(version) FROM schema_version", ct) ?? 0);
+    }
+
+    public async Task<bool> PingAsync(CancellationToken ct = default)
+    {
+        try
+        {
+            await using var c = await OpenAsync(ct);
+            return await Scalar<long?>(c, null, "SELECT MAX(version) FROM schema_version", ct) == Steps.Length;
+        }
+        catch (DbException) { return false; }
+    }
+
+    public async Task<byte[]> SecretAsync(string name, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        return await Scalar<byte[]?>(c, null, "SELECT value FROM secrets WHERE name = @n", ct, ("n", name))
+            ?? throw new InvalidOperationException($"secret '{name}' is missing: the schema was not migrated");
+    }
+
+    public async Task<PlayerRecord> PlayerAsync(string playerId, byte[] publicKey, string newName, long nowMs, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        await Exec(c, null, "INSERT INTO players (id, public_key, user_name, created_ms) VALUES (@id, @k, @n, @t) ON CONFLICT DO NOTHING", ct,
+            ("id", playerId), ("k", publicKey), ("n", newName), ("t", nowMs));
+        string name = await Scalar<string?>(c, null, "SELECT user_name FROM players WHERE id = @id", ct, ("id", playerId)) ?? newName;
+        return new PlayerRecord(playerId, name);
+    }
+
+    public async Task<PlayerRecord?> FindPlayerAsync(string playerId, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        string? name = await Scalar<string?>(c, null, "SELECT user_name FROM players WHERE id = @id", ct, ("id", playerId));
+        return name == null ? null : new PlayerRecord(playerId, name);
+    }
+
+    public async Task RenameAsync(string playerId, string userName, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        await Exec(c, null, "UPDATE players SET user_name = @n WHERE id = @id", ct, ("n", userName), ("id", playerId));
+    }
+
+    public async Task<bool> UseChallengeAsync(string nonce, long expiresMs, long nowMs, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        int added = await Exec(c, null, "INSERT INTO challenges (nonce, expires_ms) VALUES (@n, @e) ON CONFLICT DO NOTHING", ct,
+            ("n", nonce), ("e", expiresMs));
+        // Expired challenges can no longer be replayed anyway: drop them now and then.
+        if (Random.Shared.Next(64) == 0) await Exec(c, null, "DELETE FROM challenges WHERE expires_ms < @t", ct, ("t", nowMs));
+        return added == 1;
+    }
+
+    public async Task<SlotRecord?> SlotAsync(string playerId, string name, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, null, "SELECT version, data, description, played_ms, modified_ms FROM slots WHERE player_id = @p AND name = @n",
+            ("p", playerId), ("n", name));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct)) return null;
+        return new SlotRecord(r.GetInt64(0), (byte[])r.GetValue(1), r.GetString(2), r.GetInt64(3), r.GetInt64(4));
+    }
+
+    public async Task<CommitOutcome> CommitAsync(string playerId, string name, long expectedVersion, byte[] data, string description,
+        long playedMs, long nowMs, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        (string, object?)[] args =
+        {
+            ("p", playerId), ("n", name), ("ev", expectedVersion), ("d", data), ("desc", description), ("pl", playedMs), ("t", nowMs),
+        };
+        long? version = expectedVersion == 0
+            ? await Scalar<long?>(c, null, """
+                INSERT INTO slots (player_id, name, version, data, description, played_ms, modified_ms)
+                VALUES (@p, @n, 1, @d, @desc, @pl, @t) ON CONFLICT DO NOTHING RETURNING version
+                """, ct, args)
+            : await Scalar<long?>(c, null, """
+                UPDATE slots SET version = version + 1, data = @d, description = @desc, played_ms = @pl, modified_ms = @t
+                WHERE player_id = @p AND name = @n AND version = @ev RETURNING version
+                """, ct, args);
+        if (version is long v) return new CommitOutcome(true, v);
+        long now = await Scalar<long?>(c, null, "SELECT version FROM slots WHERE player_id = @p AND name = @n", ct, ("p", playerId), ("n", name)) ?? 0;
+        return new CommitOutcome(false, now);
+    }
+
+    public async Task PostScoreAsync(string board, string playerId, long score, long nowMs, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        await Exec(c, null, """
+            INSERT INTO scores (board, player_id, score, updated_ms) VALUES (@b, @p, @s, @t)
+            ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, updated_ms = excluded.updated_ms
+            WHERE excluded.score > scores.score
+            """, ct, ("b", board), ("p", playerId), ("s", score), ("t", nowMs));
+    }
+
+    public async Task<IReadOnlyList<BoardRow>> TopAsync(string board, int count, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, null, """
+            SELECT s.player_id, p.user_name, s.score FROM scores s JOIN players p ON p.id = s.player_id
+            WHERE s.board = @b ORDER BY s.score DESC, s.updated_ms ASC, s.player_id ASC LIMIT @n
+            """, ("b", board), ("n", count));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var rows = new List<BoardRow>();
+        while (await r.ReadAsync(ct))
+        {
+            long score = r.GetInt64(2);
+            // Equal scores share a rank: the rank of the first of them.
+            long rank = rows.Count > 0 && rows[^1].Score == score ? rows[^1].Rank : rows.Count + 1;
+            rows.Add(new BoardRow(r.GetString(0), r.GetString(1), score, rank));
+        }
+        return rows;
+    }
+
+    public async Task<BoardRow?> RankAsync(string board, string playerId, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, null, """
+            SELECT s.score, p.user_name FROM scores s JOIN players p ON p.id = s.player_id WHERE s.board = @b AND s.player_id = @p
+            """, ("b", board), ("p", playerId));
+        long score;
+        string name;
+        await using (var r = await cmd.ExecuteReaderAsync(ct))
+        {
+            if (!await r.ReadAsync(ct)) return null;
+            score = r.GetInt64(0);
+            name = r.GetString(1);
+        }
+        // A range count over the (board, score) index, not a scan of the board.
+        long above = await Scalar<long?>(c, null, "SELECT COUNT(*) FROM scores WHERE board = @b AND score > @s", ct, ("b", board), ("s", score)) ?? 0;
+        return new BoardRow(playerId, name, score, above + 1);
+    }
+
+    public async Task<bool> AppendEventAsync(string playerId, string name, long nowMs, int perMinute, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        int n = await Exec(c, null, """
+            INSERT INTO events (player_id, name, at_ms) SELECT @p, @n, @t
+            WHERE (SELECT COUNT(*) FROM events WHERE player_id = @p AND at_ms > @since) < @max
+            """, ct, ("p", playerId), ("n", name), ("t", nowMs), ("since", nowMs - 60_000), ("max", (long)perMinute));
+        return n == 1;
+    }
+
+    public async Task<int> OpenRoomsAsync(string gameVersion, long sinceMs, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        return (int)(await Scalar<long?>(c, null, "SELECT COUNT(*) FROM rooms WHERE game_version = @v AND guest_id IS NULL AND created_ms >= @since", ct,
+            ("v", gameVersion), ("since", sinceMs)) ?? 0);
+    }
+
+    public async Task<string?> JoinRandomRoomAsync(string playerId, string gameVersion, long sinceMs, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        return await Scalar<string?>(c, null, """
+            UPDATE rooms SET guest_id = @p WHERE guest_id IS NULL AND name = (
+                SELECT name FROM rooms WHERE game_version = @v AND guest_id IS NULL AND host_id <> @p AND created_ms >= @since
+                ORDER BY created_ms LIMIT 1)
+            RETURNING name
+            """, ct, ("p", playerId), ("v", gameVersion), ("since", sinceMs));
+    }
+
+    public async Task<bool> CreateRoomAsync(string name, string gameVersion, string playerId, long nowMs, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        return await Exec(c, null, "INSERT INTO rooms (name, game_version, host_id, guest_id, created_ms) VALUES (@n, @v, @p, NULL, @t) ON CONFLICT DO NOTHING", ct,
+            ("n", name), ("v", gameVersion), ("p", playerId), ("t", nowMs)) == 1;
+    }
+
+    public async Task LeaveRoomsAsync(string playerId, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        await Exec(c, null, "DELETE FROM rooms WHERE host_id = @p", ct, ("p", playerId));
+        await Exec(c, null, "UPDATE rooms SET guest_id = NULL WHERE guest_id = @p", ct, ("p", playerId));
+    }
+
+    protected static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string name, object? value)[] args)
+    {
+        var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = tx;
+        foreach (var (name, value) in args)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value ?? DBNull.Value;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+
+    protected static async Task<int> Exec(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params (string, object?)[] args)
+    {
+        await using var cmd = Command(c, tx, sql, args);
+        return await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    protected static async Task<T> Scalar<T>(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params (string, object?)[] args)
+    {
+        await using var cmd = Command(c, tx, sql, args);
+        object? v = await cmd.ExecuteScalarAsync(ct);
+        if (v == null || v is DBNull) return default!;
+        var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
+        return (T)(target == typeof(long) ? Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture) : v);
+    }
+}

@@ -1,0 +1,145 @@
+using System.Net;
+using System.Net.Http.Json;
+using DinoOrbs.Online;
+
+namespace DinoOrbs.Server.Tests;
+
+/// <summary>Analytics, rooms, health, limits and the store across restarts.</summary>
+public class ServiceTests
+{
+    public static IEnumerable<object[]> Backends => Backend.All();
+
+    [Theory, MemberData(nameof(Backends))]
+    public async Task Events_are_appended_and_bounded_per_player_per_minute(Backend backend)
+    {
+        await using var s = await ServiceFixture.StartAsync(backend, o => o.RequestsPerSecond = 1000);
+        var a = await s.SignedInAsync();
+        var b = await s.SignedInAsync();
+        for (int i = 0; i < Limits.EventsPerMinute; i++)
+            Assert.Equal(HttpStatusCode.NoContent, (await a.Http.PostAsJsonAsync(OnlineRoutes.Events, new EventRequest("QORVA_req_new_card"))).StatusCode);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await a.Http.PostAsJsonAsync(OnlineRoutes.Events, new EventRequest("QORVA_req_new_card"))).StatusCode);
+        Assert.Equal(HttpStatusCode.NoContent, (await b.Http.PostAsJsonAsync(OnlineRoutes.Events, new EventRequest("QORVA_req_new_card"))).StatusCode);
+        s.Time.Advance(TimeSpan.FromSeconds(61));
+        await a.SignInAsync(); // the old token expired with the clock? no: an hour; a fresh one anyway
+        Assert.Equal(HttpStatusCode.NoContent, (await a.Http.PostAsJsonAsync(OnlineRoutes.Events, new EventRequest("QORVA_req_new_card"))).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await a.Http.PostAsJsonAsync(OnlineRoutes.Events, new EventRequest("bad name!"))).StatusCode);
+    }
+
+    [Theory, MemberData(nameof(Backends))]
+    public async Task Rooms_pair_two_players_of_one_game_version(Backend backend)
+    {
+        await using var s = await ServiceFixture.StartAsync(backend);
+        var a = await s.SignedInAsync();
+        var b = await s.SignedInAsync();
+        var c = await s.SignedInAsync();
+        var old = await s.SignedInAsync();
+        var v = new RoomRequest("0.1");
+
+        Assert.Equal(HttpStatusCode.NotFound, (await a.Http.PostAsJsonAsync(OnlineRoutes.JoinRandom, v)).StatusCode);
+        var created = await a.Http.PostAsJsonAsync(OnlineRoutes.Rooms, v);
+        Assert.Equal(HttpStatusCode.Created, created.StatusCode);
+        string room = (await created.Content.ReadFromJsonAsync<RoomResponse>())!.Name;
+        Assert.Equal(1, (await b.Http.GetFromJsonAsync<LobbyResponse>(OnlineRoutes.Lobby + "?gameVersion=0.1"))!.OpenRooms);
+
+        Assert.Equal(HttpStatusCode.NotFound, (await old.Http.PostAsJsonAsync(OnlineRoutes.JoinRandom, new RoomRequest("0.0"))).StatusCode);
+        var joined = await b.Http.PostAsJsonAsync(OnlineRoutes.JoinRandom, v);
+        Assert.Equal(room, (await joined.Content.ReadFromJsonAsync<RoomResponse>())!.Name);
+        Assert.Equal(HttpStatusCode.NotFound, (await c.Http.PostAsJsonAsync(OnlineRoutes.JoinRandom, v)).StatusCode);
+
+        Assert.Equal(HttpStatusCode.Created, (await c.Http.PostAsJsonAsync(OnlineRoutes.Rooms, new RoomRequest("0.1", "mine"))).StatusCode);
+        Assert.Equal(HttpStatusCode.Conflict, (await old.Http.PostAsJsonAsync(OnlineRoutes.Rooms, new RoomRequest("0.1", "mine"))).StatusCode);
+        // A room left waiting too long is not offered.
+        s.Time.Advance(Limits.RoomLifetime + TimeSpan.FromMinutes(1));
+        await old.SignInAsync();
+        Assert.Equal(HttpStatusCode.NotFound, (await old.Http.PostAsJsonAsync(OnlineRoutes.JoinRandom, v)).StatusCode);
+    }
+
+    [Fact]
+    public async Task Health_answers_and_oversized_or_malformed_requests_are_refused()
+    {
+        await using var s = await ServiceFixture.StartAsync(Backend.Sqlite);
+        var a = await s.SignedInAsync();
+        Assert.Equal(HttpStatusCode.OK, (await a.Http.GetAsync(OnlineRoutes.Health)).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await a.Http.GetAsync(OnlineRoutes.Live)).StatusCode);
+
+        var huge = new StringContent("{\"expectedVersion\":0,\"data\":\"" + new string('A', Limits.MaxRequestBytes + 10) + "\"}", System.Text.Encoding.UTF8, "application/json");
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await a.Http.PutAsync(OnlineRoutes.Slot("s"), huge)).StatusCode);
+        var broken = new StringContent("{\"expectedVersion\":", System.Text.Encoding.UTF8, "application/json");
+        Assert.Equal(HttpStatusCode.BadRequest, (await a.Http.PutAsync(OnlineRoutes.Slot("s"), broken)).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await a.Http.GetAsync(OnlineRoutes.Health)).StatusCode);
+    }
+
+    [Fact]
+    public async Task A_player_past_the_rate_is_throttled_without_slowing_another()
+    {
+        await using var s = await ServiceFixture.StartAsync(Backend.Sqlite, o => o.RequestsPerSecond = 3);
+        var a = await s.SignedInAsync();
+        var b = await s.SignedInAsync();
+        var codes = await Task.WhenAll(Enumerable.Range(0, 30).Select(_ => a.Http.GetAsync(OnlineRoutes.Slot("s"))));
+        Assert.Contains(codes, r => r.StatusCode == HttpStatusCode.TooManyRequests);
+        Assert.Equal(HttpStatusCode.OK, (await b.Http.GetAsync(OnlineRoutes.Slot("s"))).StatusCode);
+    }
+
+    [Theory, MemberData(nameof(Backends))]
+    public async Task Two_instances_share_one_store_its_tokens_and_its_data(Backend backend)
+    {
+        var o1 = backend.NewOptions();
+        var o2 = new ServerOptions { Port = 0, DataDir = o1.DataDir, Database = o1.Database };
+        // Both start together: the migration lock lets one create the schema, the other wait.
+        var started = await Task.WhenAll(ServerApp.StartAsync(o1), ServerApp.StartAsync(o2));
+        await using var first = started[0];
+        await using var second = started[1];
+        using var a = new Device(first.Url);
+        await a.SignInAsync();
+        string slot = a.PlayerId + "_GAME";
+        await a.CommitAsync(slot, 0, "5#1#0#0#,2,5,8,");
+
+        using var onSecond = new HttpClient { BaseAddress = new Uri(second.Url) };
+        onSecond.DefaultRequestHeaders.Authorization = new("Bearer", a.Token);
+        var read = (await onSecond.GetFromJsonAsync<SlotResponse>(OnlineRoutes.Slot(slot)))!;
+        Assert.Equal(1, read.Version);
+        Assert.Equal(SqlStore.LatestSchemaVersion, await first.Store.SchemaVersionAsync());
+    }
+
+    [Fact]
+    public async Task The_logs_never_hold_a_token_or_a_signature()
+    {
+        var o = Backend.Sqlite.NewOptions();
+        string token, challenge;
+        await using (var server = await ServerApp.StartAsync(o))
+        {
+            using var a = new Device(server.Url);
+            challenge = await a.ChallengeAsync();
+            var r = await a.SignInRawAsync(challenge, a.Sign(challenge));
+            token = (await r.Content.ReadFromJsonAsync<SignInResponse>())!.IdToken;
+            a.Http.DefaultRequestHeaders.Authorization = new("Bearer", token);
+            await a.CommitAsync("s", 0, "5#1#0#0#,2,");
+            await a.Http.GetAsync(OnlineRoutes.Slot("s"));
+            await new HttpClient { BaseAddress = new Uri(server.Url) }.GetAsync(OnlineRoutes.Slot("s"));
+        }
+        string log = File.ReadAllText(Path.Combine(o.DataDir, "logs", "server.log"));
+        Assert.Contains("signed in", log);
+        Assert.DoesNotContain(token, log);
+        Assert.DoesNotContain(token.Split('.')[1], log);
+        Assert.DoesNotContain(challenge.Split('.')[0], log);
+    }
+
+    [Theory]
+    [InlineData("--port x")]
+    [InlineData("--port 70000")]
+    [InlineData("--listen nowhere")]
+    [InlineData("--bogus")]
+    [InlineData("--data-dir")]
+    [InlineData("--score-board a --level-board a")]
+    [InlineData("--score-board bad/id")]
+    public void Bad_options_are_refused_with_a_reason(string line) =>
+        Assert.False(string.IsNullOrEmpty(Assert.Throws<ArgumentException>(() => ServerOptions.Parse(line.Split(' '))).Message));
+
+    [Fact]
+    public void The_defaults_stay_on_this_machine()
+    {
+        var o = ServerOptions.Parse(Array.Empty<string>());
+        Assert.Equal(System.Net.IPAddress.Loopback, o.Listen);
+        Assert.Equal(8088, o.Port);
+    }
+}
