@@ -111,6 +111,14 @@ public static class Program
         host.AfterFrame += once;
     }
 
+    // An upload in flight when the game quits is finished first, or the next start finds the cloud behind.
+    private static void FinishUploads(GameHost host)
+    {
+        if (GoogleManager.GetInstance() is not { } cloud || !cloud.UploadPending || !cloud.CheckLogin()) return;
+        if (!host.Drain(() => !cloud.UploadPending, TimeSpan.FromSeconds(5)))
+            Debug.LogWarning("The cloud upload did not finish within 5 seconds of quitting; the next start uploads this profile again");
+    }
+
     private static int Run(GameOptions o, string data, InputScript? script, InputRecording? replay)
     {
         if (o.Record != null) o.Seed ??= System.Random.Shared.Next();
@@ -148,6 +156,7 @@ public static class Program
         if (Environment.GetEnvironmentVariable("DINO_ORBS_BENCH") == "1") BenchMarker(host);
         host.Run(o.Frames ?? long.MaxValue);
         recorder?.Close();
+        FinishUploads(host);
         if (platform is IWindowPlacement window)
         {
             var (x, y, w, h) = window.WindowedBounds;

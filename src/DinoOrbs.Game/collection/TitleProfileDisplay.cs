@@ -32,6 +32,6 @@ public sealed class TitleProfileDisplay : Component
         int now = GoogleManager.GetInstance()?.CheckLogin() == true ? 1 : 0;
         if (now == _signedIn) return;
         _signedIn = now;
-        signInLabel.text = now == 1 ? "Signed in as " + GameServices.Games.UserName : "Signing in to the games service...";
+        signInLabel.text = now == 1 ? "Signed in as " + PlayerNames.Clean(GameServices.Games.UserName) : "Signing in to the games service...";
     }
 }

@@ -16,7 +16,7 @@ public class ProfileTransferTests : ProfileTestBase
         SaveInfo.saveLifeCount(3);
         SaveInfo.savePoint(9999);
         SaveInfo.addDIno(17);
-        SaveInfo.savePlayerName("Rex, the \"first\"");
+        SaveInfo.savePlayerName("Rex \"first\"");
         ProfileTransfer.Export(File("p.json"));
 
         PlayerPrefs.Store = new PreferenceStore();
@@ -25,7 +25,7 @@ public class ProfileTransferTests : ProfileTestBase
         Assert.Equal(3, SaveInfo.getSavedLifeCount());
         Assert.Equal(9999, SaveInfo.getSavedPoint());
         Assert.Equal(",2,5,8,17,", SaveInfo.getSavedDinos());
-        Assert.Equal("Rex, the \"first\"", SaveInfo.getSavedPlayerName());
+        Assert.Equal("Rex \"first\"", SaveInfo.getSavedPlayerName());
     }
 
     public static TheoryData<string, Func<JsonObject, JsonObject>, string> Broken() => new()

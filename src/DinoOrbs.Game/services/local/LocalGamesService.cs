@@ -346,9 +346,7 @@ public sealed class LocalGamesService : IGamesService
         string name;
         try { name = Environment.UserName ?? ""; }
         catch (Exception) { name = ""; }
-        name = new string(name.Where(c => !char.IsControl(c)).ToArray()).Trim();
-        if (name.Length > 24) name = name[..24];
-        return name.Length == 0 ? FallbackUserName : name;
+        return PlayerNames.CleanOr(name.Trim(), FallbackUserName);
     }
 
     private void Later(Action a) => MainThreadQueue.Post(a, AnswerDelayFrames);
