@@ -80,7 +80,8 @@ public static class ProfileTransfer
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException
                                       or InvalidOperationException or ArgumentException)
         {
-            return e is ArgumentException ? "a key appears twice in the file" : e.Message;
+            bool twice = e is ArgumentException || (e is JsonException && e.Message.StartsWith("Duplicate", StringComparison.Ordinal));
+            return twice ? "a key appears twice in the file" : e.Message;
         }
     }
 
