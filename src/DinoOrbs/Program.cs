@@ -63,18 +63,27 @@ public static class Program
     }
 
     // The keys go in before anything reads the profile (backups read it); the title scene finds them installed.
-    private static void OpenProfile(string data)
+    // False, after one line, when the keys file may not be opened: new keys would orphan the profile.
+    private static bool OpenProfile(string data)
     {
         Debug.SetLogFile(Path.Combine(data, "logs", "dino-orbs.log"));
         Application.persistentDataPath = data;
-        PlayerPrefs.Store = new PreferenceStore(Path.Combine(data, "prefs.json"));
-        SecurePrefs.InstallKeysFromDataFolder(data);
+        try
+        {
+            ProfileStore.Open(data);
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"dino-orbs: cannot use the data folder '{data}': {ProfileKeys.FileName} may not be read (permission denied); nothing was changed");
+            return false;
+        }
     }
 
     private static int TransferProfile(GameOptions o, string data)
     {
         Debug.ConsoleEnabled = false;
-        OpenProfile(data);
+        if (!OpenProfile(data)) return 1;
         if (o.ExportProfile != null)
         {
             try { ProfileTransfer.Export(Path.GetFullPath(o.ExportProfile)); }
@@ -122,7 +131,7 @@ public static class Program
     private static int Run(GameOptions o, string data, InputScript? script, InputRecording? replay)
     {
         if (o.Record != null) o.Seed ??= System.Random.Shared.Next();
-        OpenProfile(data);
+        if (!OpenProfile(data)) return 1;
         ProfileTransfer.RotateBackups(data);
         Application.platform = o.Platform == "android" ? RuntimePlatform.Android : RuntimePlatform.LinuxPlayer;
         if (o.Seed.HasValue) Engine.Random.InitState(o.Seed.Value);
@@ -145,6 +154,7 @@ public static class Program
         string cwd = Directory.GetCurrentDirectory();
         if (script != null) _ = new ScriptPlayer(script, host, cwd);
         if (o.Autoplay) _ = new AutoplayBot(host, o.Matches);
+        ProfileBackups.Watch(host, data);
         using var recorder = o.Record != null ? new InputRecording.Writer(Path.GetFullPath(o.Record), recordHeader!) : null;
         if (recorder != null) host.InputTap = recorder.Frame;
         if (replay != null)
