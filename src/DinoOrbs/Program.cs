@@ -40,7 +40,7 @@ public static class Program
         InputScript? script = null;
         if (o.Script != null)
         {
-            try { script = InputScript.Parse(File.ReadAllText(o.Script)); }
+            try { script = InputScript.Parse(BoundedFile.ReadAllText(o.Script, 16 << 20)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
                 Console.Error.WriteLine($"dino-orbs: script '{o.Script}': {e.Message}");
