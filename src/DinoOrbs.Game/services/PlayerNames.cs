@@ -11,7 +11,11 @@ namespace DinoOrbs.Game;
 /// </summary>
 public static class PlayerNames
 {
-    /// <summary>Text elements (what a reader counts as characters) a name may have.</summary>
+    /// <summary>
+    /// Text elements (what a reader counts as characters) a name may have: twelve of the widest
+    /// letter, W, take the HUD's two name lines at 200 % on 1024×600 (eight a line), and
+    /// "GOOD DINO" still fits whole.
+    /// </summary>
     public const int MaxTextElements = 12;
 
     /// <summary>The name made fit to show; empty when nothing showable is left.</summary>

@@ -16,7 +16,7 @@ public class ProfileTransferTests : ProfileTestBase
         SaveInfo.saveLifeCount(3);
         SaveInfo.savePoint(9999);
         SaveInfo.addDIno(17);
-        SaveInfo.savePlayerName("Rex \"first\"");
+        SaveInfo.savePlayerName("Rex \"1st\"");
         ProfileTransfer.Export(File("p.json"));
 
         PlayerPrefs.Store = new PreferenceStore();
@@ -25,7 +25,7 @@ public class ProfileTransferTests : ProfileTestBase
         Assert.Equal(3, SaveInfo.getSavedLifeCount());
         Assert.Equal(9999, SaveInfo.getSavedPoint());
         Assert.Equal(",2,5,8,17,", SaveInfo.getSavedDinos());
-        Assert.Equal("Rex \"first\"", SaveInfo.getSavedPlayerName());
+        Assert.Equal("Rex \"1st\"", SaveInfo.getSavedPlayerName());
     }
 
     public static TheoryData<string, Func<JsonObject, JsonObject>, string> Broken() => new()
@@ -150,7 +150,7 @@ public class PlayerNameTests
 {
     [Theory]
     [InlineData("GOOD DINO", "GOOD DINO")]
-    [InlineData("a\tb\u0000c\u001b[31md\u202Ee", "abc[31mde")]
+    [InlineData("a\tb\u0000c\u001b[1md\u202Ee", "abc[1mde")]
     [InlineData("  two\n\nlines  ", "twolines")]
     [InlineData("\u0007\u0008", "")]
     [InlineData("WWWWWWWWWWWWWWWWWWWW", "WWWWWWWWWWWW")]
