@@ -63,7 +63,7 @@ public static class Program
     }
 
     // The keys go in before anything reads the profile (backups read it); the title scene finds them installed.
-    // False, after one line, when the keys file may not be opened: new keys would orphan the profile.
+    // False, after one line, when the keys or the store may not be opened: new keys or a new store would orphan the profile.
     private static bool OpenProfile(string data)
     {
         Debug.SetLogFile(Path.Combine(data, "logs", "dino-orbs.log"));
@@ -73,9 +73,9 @@ public static class Program
             ProfileStore.Open(data);
             return true;
         }
-        catch (UnauthorizedAccessException)
+        catch (UnauthorizedAccessException e)
         {
-            Console.Error.WriteLine($"dino-orbs: cannot use the data folder '{data}': {ProfileKeys.FileName} may not be read (permission denied); nothing was changed");
+            Console.Error.WriteLine($"dino-orbs: cannot use the data folder '{data}': permission denied: {e.Message}; nothing was changed");
             return false;
         }
     }

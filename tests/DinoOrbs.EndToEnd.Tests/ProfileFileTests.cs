@@ -66,8 +66,10 @@ public class ProfileFileTests(ITestOutputHelper output)
         Assert.Equal(Fingerprint(Profile(Path.Combine(dir, "1.json"))), Fingerprint(Profile(Path.Combine(dir, "2.json"))));
     }
 
-    [Fact]
-    public void A_keys_file_that_may_not_be_read_is_an_unusable_data_folder()
+    [Theory]
+    [InlineData("profile-keys.json")]
+    [InlineData("prefs.json")]
+    public void A_profile_file_that_may_not_be_read_is_an_unusable_data_folder(string name)
     {
         if (Environment.IsPrivilegedProcess)
         {
@@ -76,11 +78,11 @@ public class ProfileFileTests(ITestOutputHelper output)
         }
         string dir = GameProcess.TempDir(), data = Path.Combine(dir, "d");
         Assert.Equal(0, Game("--headless", "--frames", "10", "--data-dir", data).ExitCode);
-        string keys = Path.Combine(data, "profile-keys.json");
+        string locked = Path.Combine(data, name);
         string prefs = File.ReadAllText(Path.Combine(data, "prefs.json"));
-        File.SetUnixFileMode(keys, UnixFileMode.None);
+        File.SetUnixFileMode(locked, UnixFileMode.None);
         var r = Game("--headless", "--frames", "10", "--data-dir", data);
-        File.SetUnixFileMode(keys, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         Assert.Equal(1, r.ExitCode);
         Assert.Single(r.Stderr.Trim().Split('\n'));
         Assert.Contains("permission denied", r.Stderr);

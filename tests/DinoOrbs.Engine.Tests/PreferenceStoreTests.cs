@@ -78,6 +78,20 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_may_not_be_read_stops_the_store_and_stays_where_it_is()
+    {
+        var s = new PreferenceStore(PathOf);
+        s.SetInt("Point", 10);
+        s.Save();
+        var read = PreferenceStore.ReadFile;
+        PreferenceStore.ReadFile = _ => throw new UnauthorizedAccessException("denied");
+        try { Assert.Throws<UnauthorizedAccessException>(() => new PreferenceStore(PathOf)); }
+        finally { PreferenceStore.ReadFile = read; }
+        Assert.Equal(10, new PreferenceStore(PathOf).GetInt("Point"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.broken-*"));
+    }
+
+    [Fact]
     public void A_broken_backup_is_moved_aside_before_a_save_overwrites_it()
     {
         var s = new PreferenceStore(PathOf);

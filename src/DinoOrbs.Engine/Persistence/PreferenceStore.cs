@@ -28,6 +28,13 @@ public sealed class PreferenceStore
     /// <summary>An in-memory store (tests, and a data folder that cannot be written).</summary>
     public PreferenceStore() { }
 
+    /// <summary>How store files are read; tests put a failing reader here.</summary>
+    internal static Func<string, byte[]> ReadFile = path => BoundedFile.ReadAllBytes(path);
+
+    /// <summary>
+    /// Opens the store of a file. A file the system does not let us read throws
+    /// UnauthorizedAccessException and is left alone: setting it aside would lose a good profile.
+    /// </summary>
     public PreferenceStore(string path)
     {
         _path = path;
@@ -200,7 +207,7 @@ public sealed class PreferenceStore
         if (!File.Exists(path)) return false;
         try
         {
-            var node = JsonNode.Parse(BoundedFile.ReadAllBytes(path), documentOptions: Strict) as JsonObject ?? throw new JsonException("not an object");
+            var node = JsonNode.Parse(ReadFile(path), documentOptions: Strict) as JsonObject ?? throw new JsonException("not an object");
             var ints = new Dictionary<string, int>(StringComparer.Ordinal);
             var strings = new Dictionary<string, string>(StringComparer.Ordinal);
             var damaged = new HashSet<string>(StringComparer.Ordinal);
@@ -223,7 +230,7 @@ public sealed class PreferenceStore
             foreach (var k in damaged) _damaged.Add(k);
             return true;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException or IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException or IOException or ArgumentException)
         {
             failed = true;
             return false;
