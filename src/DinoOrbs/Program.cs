@@ -103,6 +103,7 @@ public static class Program
             return 1;
         }
         PlayerPrefs.Save();
+        ProfileTransfer.RotateBackups(data);
         Console.WriteLine($"Profile imported from {o.ImportProfile} (the previous one is in {Path.Combine(data, "backups")})");
         return 0;
     }

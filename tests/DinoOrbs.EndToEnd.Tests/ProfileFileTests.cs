@@ -29,6 +29,8 @@ public class ProfileFileTests(ITestOutputHelper output)
         var r1 = Game("--headless", "--platform", "android", "--autoplay", "--matches", "3", "--seed", "4", "--data-dir", a, "--report", Path.Combine(dir, "1.json"));
         Assert.True(r1.ExitCode == 0, r1.Stderr);
         string after3 = Fingerprint(Profile(Path.Combine(dir, "1.json")));
+        // The upload in flight at the quit was finished before the process ended.
+        Assert.Equal(after3, SlotText(a));
 
         var r2 = Game("--headless", "--platform", "android", "--script", TitleScript(dir), "--data-dir", a, "--report", Path.Combine(dir, "2.json"));
         Assert.True(r2.ExitCode == 0, r2.Stderr);
@@ -45,6 +47,13 @@ public class ProfileFileTests(ITestOutputHelper output)
         var r4 = Game("--headless", "--platform", "android", "--script", TitleScript(dir), "--data-dir", a, "--report", Path.Combine(dir, "4.json"));
         Assert.True(r4.ExitCode == 0, r4.Stderr);
         Assert.Equal(onB, Fingerprint(Profile(Path.Combine(dir, "4.json"))));
+    }
+
+    private static string SlotText(string data)
+    {
+        string slot = Assert.Single(Directory.GetFiles(Path.Combine(data, "games-service", "slots"), "*.slot.json"));
+        var bytes = Convert.FromBase64String(JsonNode.Parse(File.ReadAllText(slot))!["data"]!.GetValue<string>());
+        return System.Text.Encoding.UTF8.GetString(bytes);
     }
 
     private static void CopyFolder(string from, string to)
