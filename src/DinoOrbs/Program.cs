@@ -40,7 +40,7 @@ public static class Program
         InputScript? script = null;
         if (o.Script != null)
         {
-            try { script = InputScript.Parse(File.ReadAllText(o.Script)); }
+            try { script = InputScript.Parse(BoundedFile.ReadAllText(o.Script, 16 << 20)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
                 Console.Error.WriteLine($"dino-orbs: script '{o.Script}': {e.Message}");
@@ -63,20 +63,29 @@ public static class Program
     }
 
     // The keys go in before anything reads the profile (backups read it); the title scene finds them installed.
-    private static void OpenProfile(string data)
+    // False, after one line, when the keys or the store may not be opened: new keys or a new store would orphan the profile.
+    private static bool OpenProfile(string data)
     {
         _ = new World(); // the run's world: its store and generator are the ones the game uses
         Debug.SetLogFile(Path.Combine(data, "logs", "dino-orbs.log"));
         Application.persistentDataPath = data;
         GameServices.Install(data);
-        PlayerPrefs.Store = new PreferenceStore(Path.Combine(data, "prefs.json"));
-        SecurePrefs.InstallKeysFromDataFolder(data);
+        try
+        {
+            ProfileStore.Open(data);
+            return true;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Console.Error.WriteLine($"dino-orbs: cannot use the data folder '{data}': permission denied: {e.Message}; nothing was changed");
+            return false;
+        }
     }
 
     private static int TransferProfile(GameOptions o, string data)
     {
         Debug.ConsoleEnabled = false;
-        OpenProfile(data);
+        if (!OpenProfile(data)) return 1;
         if (o.ExportProfile != null)
         {
             try { ProfileTransfer.Export(Path.GetFullPath(o.ExportProfile)); }
@@ -96,6 +105,7 @@ public static class Program
             return 1;
         }
         PlayerPrefs.Save();
+        ProfileTransfer.RotateBackups(data);
         Console.WriteLine($"Profile imported from {o.ImportProfile} (the previous one is in {Path.Combine(data, "backups")})");
         return 0;
     }
@@ -126,10 +136,18 @@ public static class Program
         host.AfterFrame += once;
     }
 
+    // An upload in flight when the game quits is finished first, or the next start finds the cloud behind.
+    private static void FinishUploads(GameHost host)
+    {
+        if (GoogleManager.GetInstance() is not { } cloud || !cloud.UploadPending || !cloud.CheckLogin()) return;
+        if (!host.Drain(() => !cloud.UploadPending, TimeSpan.FromSeconds(5)))
+            Debug.LogWarning("The cloud upload did not finish within 5 seconds of quitting; the next start uploads this profile again");
+    }
+
     private static int Run(GameOptions o, string data, InputScript? script, InputRecording? replay)
     {
         if (o.Record != null) o.Seed ??= System.Random.Shared.Next();
-        OpenProfile(data);
+        if (!OpenProfile(data)) return 1;
         ProfileTransfer.RotateBackups(data);
         Application.platform = o.Platform == "android" ? RuntimePlatform.Android : RuntimePlatform.LinuxPlayer;
         if (o.Seed.HasValue) Engine.Random.InitState(o.Seed.Value);
@@ -153,6 +171,7 @@ public static class Program
         string cwd = Directory.GetCurrentDirectory();
         if (script != null) _ = new ScriptPlayer(script, host, cwd);
         if (o.Autoplay) _ = new AutoplayBot(host, o.Matches);
+        ProfileBackups.Watch(host, data);
         using var recorder = o.Record != null ? new InputRecording.Writer(Path.GetFullPath(o.Record), recordHeader!) : null;
         if (recorder != null) host.InputTap = recorder.Frame;
         if (replay != null)
@@ -164,6 +183,7 @@ public static class Program
         if (Environment.GetEnvironmentVariable("DINO_ORBS_BENCH") == "1") BenchMarker(host);
         host.Run(o.Frames ?? long.MaxValue);
         recorder?.Close();
+        FinishUploads(host);
         if (platform is IWindowPlacement window)
         {
             var (x, y, w, h) = window.WindowedBounds;

@@ -38,7 +38,7 @@ public class PreferenceStoreTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"ints\":{\"a\":\"text\"}}")]
+    [InlineData("{\"ints\":[1]}")]
     public void A_corrupt_file_is_moved_aside_and_the_backup_is_used(string garbage)
     {
         var s = new PreferenceStore(PathOf);
@@ -50,6 +50,59 @@ public class PreferenceStoreTests : IDisposable
         var r = new PreferenceStore(PathOf);
         Assert.Equal(10, r.GetInt("Point"));
         Assert.Single(Directory.GetFiles(_dir, "prefs.json.broken-*"));
+    }
+
+    [Theory]
+    [InlineData("{\"ints\":{\"Point\":\"text\",\"Wins\":3},\"strings\":{\"Name\":\"Rex\"}}", 10)]
+    [InlineData("{\"ints\":{\"Point\":1.5,\"Wins\":3},\"strings\":{\"Name\":\"Rex\"}}", 10)]
+    [InlineData("{\"ints\":{\"Point\":null,\"Wins\":3},\"strings\":{\"Name\":\"Rex\"}}", 10)]
+    [InlineData("{\"ints\":{\"Wins\":3},\"strings\":{\"Name\":\"Rex\",\"Point\":[1]}}", 10)]
+    public void One_wrong_typed_entry_is_taken_alone_from_the_backup(string file, int fromBackup)
+    {
+        var s = new PreferenceStore(PathOf);
+        s.SetInt("Point", 10);
+        s.SetInt("Wins", 1);
+        s.Save();
+        s.Save(); // the backup holds Point 10 and Wins 1
+        File.WriteAllText(PathOf, file);
+        var r = new PreferenceStore(PathOf);
+        Assert.Equal(fromBackup, r.GetInt("Point"));
+        Assert.Equal(3, r.GetInt("Wins")); // the good entries of the file stay as they are
+        Assert.Equal("Rex", r.GetString("Name"));
+        Assert.Contains("Point", r.DamagedKeys);
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.json.broken-*"));
+
+        File.Delete(PathOf + ".bak");
+        File.WriteAllText(PathOf, file);
+        Assert.Equal(-1, new PreferenceStore(PathOf).GetInt("Point", -1));
+    }
+
+    [Fact]
+    public void A_file_that_may_not_be_read_stops_the_store_and_stays_where_it_is()
+    {
+        var s = new PreferenceStore(PathOf);
+        s.SetInt("Point", 10);
+        s.Save();
+        var read = PreferenceStore.ReadFile;
+        PreferenceStore.ReadFile = _ => throw new UnauthorizedAccessException("denied");
+        try { Assert.Throws<UnauthorizedAccessException>(() => new PreferenceStore(PathOf)); }
+        finally { PreferenceStore.ReadFile = read; }
+        Assert.Equal(10, new PreferenceStore(PathOf).GetInt("Point"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.broken-*"));
+    }
+
+    [Fact]
+    public void A_broken_backup_is_moved_aside_before_a_save_overwrites_it()
+    {
+        var s = new PreferenceStore(PathOf);
+        s.SetInt("Point", 10);
+        s.Save();
+        File.WriteAllText(PathOf + ".bak", "{ broken");
+        var r = new PreferenceStore(PathOf);
+        r.SetInt("Point", 11);
+        r.Save();
+        string aside = Assert.Single(Directory.GetFiles(_dir, "prefs.json.bak.broken-*"));
+        Assert.Equal("{ broken", File.ReadAllText(aside));
     }
 
     [Fact]

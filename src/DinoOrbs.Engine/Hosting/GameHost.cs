@@ -102,5 +102,37 @@ public sealed class GameHost : IDisposable
         while (FramesRun < maxFrames && !ShouldStop) Frame();
     }
 
+    /// <summary>
+    /// After quitting, runs frames until <paramref name="done"/> holds or <paramref name="limit"/>
+    /// of wall time has passed: no input reaches the game and its clock stands still, so only
+    /// answers from outside (an upload in flight) move. True when it finished in time.
+    /// </summary>
+    public bool Drain(Func<bool> done, TimeSpan limit)
+    {
+        var (source, tap, shadow, before, scale) = (InputSource, InputTap, ShadowInput, BeforeFrame, World.Clock.TimeScale);
+        InputSource = (_, _) => Clock.FixedStep;
+        InputTap = null;
+        ShadowInput = null;
+        BeforeFrame = null;
+        World.Clock.TimeScale = 0f;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            while (!done())
+            {
+                if (clock.Elapsed > limit) return false;
+                Frame();
+                // A headless platform does not wait between frames; the answers need wall time.
+                if (Platform is HeadlessPlatform) Thread.Sleep(1);
+            }
+            return true;
+        }
+        finally
+        {
+            (InputSource, InputTap, ShadowInput, BeforeFrame) = (source, tap, shadow, before);
+            World.Clock.TimeScale = scale;
+        }
+    }
+
     public void Dispose() => Platform.Dispose();
 }

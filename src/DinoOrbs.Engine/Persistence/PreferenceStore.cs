@@ -7,13 +7,18 @@ namespace DinoOrbs.Engine;
 /// A key-value store of integers and texts kept in one JSON file. Every save writes a temporary
 /// file in the same folder, flushes it to disk and renames it over the old one, keeping the
 /// previous good file as a backup, so a kill at any moment leaves the old or the new content.
-/// A file that does not parse is moved aside (never deleted) and the backup is used instead.
+/// A file that does not parse is moved aside (never deleted) and the backup is used instead;
+/// so is a backup that does not parse, before a save could overwrite it. One entry of the wrong
+/// type costs only that entry: it is taken from the backup when the backup holds it.
 /// </summary>
 public sealed class PreferenceStore
 {
+    private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
+
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly string? _path;
+    private readonly HashSet<string> _damaged = new(StringComparer.Ordinal);
 
     public bool Dirty { get; private set; }
 
@@ -23,10 +28,51 @@ public sealed class PreferenceStore
     /// <summary>An in-memory store (tests, and a data folder that cannot be written).</summary>
     public PreferenceStore() { }
 
+    /// <summary>How store files are read; tests put a failing reader here.</summary>
+    internal static Func<string, byte[]> ReadFile = path => BoundedFile.ReadAllBytes(path);
+
+    /// <summary>
+    /// Opens the store of a file. A file the system does not let us read throws
+    /// UnauthorizedAccessException and is left alone: setting it aside would lose a good profile.
+    /// </summary>
     public PreferenceStore(string path)
     {
         _path = path;
         Load();
+    }
+
+    /// <summary>Entries of the file that had the wrong type when it was opened (taken from the backup when it held them).</summary>
+    public IReadOnlyCollection<string> DamagedKeys => _damaged;
+
+    /// <summary>Reads a store file as it is, for a look at it: nothing is moved, restored or written; entries of the wrong type are left out. Null when it does not parse.</summary>
+    public static PreferenceStore? ReadCopy(string path)
+    {
+        var copy = new PreferenceStore();
+        return copy.TryRead(path, out _) ? copy : null;
+    }
+
+    /// <summary>Copies one entry, whatever its type, from another store; removes it here when the other has none.</summary>
+    public void CopyEntry(PreferenceStore from, string key)
+    {
+        if (from._ints.TryGetValue(key, out int i)) SetInt(key, i);
+        else if (from._strings.TryGetValue(key, out string? t)) SetString(key, t);
+        else DeleteKey(key);
+    }
+
+    /// <summary>
+    /// Moves the file and its backup aside (never deleted) and empties the store: for a store
+    /// whose content cannot be trusted. Returns where the file went, or null when there was none.
+    /// </summary>
+    public string? MoveFilesAside()
+    {
+        if (_path == null) return null;
+        string? aside = File.Exists(_path) ? AtomicFile.MoveAside(_path) : null;
+        if (BackupPath != null && File.Exists(BackupPath)) AtomicFile.MoveAside(BackupPath);
+        _ints.Clear();
+        _strings.Clear();
+        _damaged.Clear();
+        Dirty = true;
+        return aside;
     }
 
     public string? FilePath => _path;
@@ -91,7 +137,12 @@ public sealed class PreferenceStore
     {
         if (_path == null) return;
         RemoveStaleTemporaries(_path);
-        if (TryRead(_path, out var failed)) return;
+        if (TryRead(_path, out var failed))
+        {
+            SetAsideBrokenBackup();
+            if (_damaged.Count > 0) RestoreDamagedFromBackup();
+            return;
+        }
         if (failed)
         {
             string aside = AtomicFile.MoveAside(_path);
@@ -109,6 +160,31 @@ public sealed class PreferenceStore
         }
         _ints.Clear();
         _strings.Clear();
+    }
+
+    // A broken backup is evidence, not garbage: the next save would copy over it.
+    private void SetAsideBrokenBackup()
+    {
+        if (BackupPath == null || !File.Exists(BackupPath)) return;
+        var probe = new PreferenceStore();
+        if (probe.TryRead(BackupPath, out _)) return;
+        string aside = AtomicFile.MoveAside(BackupPath);
+        Debug.LogWarning($"Preference backup {BackupPath} could not be read; moved aside to {aside}");
+    }
+
+    private void RestoreDamagedFromBackup()
+    {
+        var backup = BackupPath != null && File.Exists(BackupPath) ? ReadCopy(BackupPath) : null;
+        foreach (var key in _damaged)
+        {
+            if (backup != null && backup.HasKey(key))
+            {
+                CopyEntry(backup, key);
+                Debug.LogWarning($"Preference '{key}' had the wrong type; restored from {BackupPath}");
+            }
+            else Debug.LogWarning($"Preference '{key}' had the wrong type and no backup holds it; it starts again from its default");
+        }
+        Dirty = true;
     }
 
     /// <summary>A process killed mid-save leaves its temporary file behind; nobody will finish it.</summary>
@@ -131,20 +207,30 @@ public sealed class PreferenceStore
         if (!File.Exists(path)) return false;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllBytes(path)) as JsonObject ?? throw new JsonException("not an object");
-            var ints = new Dictionary<string, int>();
-            var strings = new Dictionary<string, string>();
+            var node = JsonNode.Parse(ReadFile(path), documentOptions: Strict) as JsonObject ?? throw new JsonException("not an object");
+            var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+            var strings = new Dictionary<string, string>(StringComparer.Ordinal);
+            var damaged = new HashSet<string>(StringComparer.Ordinal);
+            if (node["ints"] is { } intsNode && intsNode is not JsonObject) throw new JsonException("'ints' is not an object");
+            if (node["strings"] is { } stringsNode && stringsNode is not JsonObject) throw new JsonException("'strings' is not an object");
+            // One entry of the wrong type is that entry's loss, not the whole file's.
             if (node["ints"] is JsonObject io)
-                foreach (var (k, v) in io) ints[k] = v!.GetValue<int>();
+                foreach (var (k, v) in io)
+                    if (v is JsonValue jv && jv.TryGetValue(out int i)) ints[k] = i;
+                    else damaged.Add(k);
             if (node["strings"] is JsonObject so)
-                foreach (var (k, v) in so) strings[k] = v!.GetValue<string>();
+                foreach (var (k, v) in so)
+                    if (v is JsonValue jv && jv.TryGetValue(out string? t) && t != null) strings[k] = t;
+                    else damaged.Add(k);
             _ints.Clear();
             _strings.Clear();
+            _damaged.Clear();
             foreach (var (k, v) in ints) _ints[k] = v;
             foreach (var (k, v) in strings) _strings[k] = v;
+            foreach (var k in damaged) _damaged.Add(k);
             return true;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException or IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException or IOException or ArgumentException)
         {
             failed = true;
             return false;

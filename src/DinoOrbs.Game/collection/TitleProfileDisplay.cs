@@ -35,7 +35,7 @@ public sealed class TitleProfileDisplay : Component
         _signedIn = now;
         signInLabel.text = now switch
         {
-            1 => "Signed in as " + GameServices.Games.UserName,
+            1 => "Signed in as " + PlayerNames.Clean(GameServices.Games.UserName),
             2 => "offline",
             _ => "Signing in to the games service...",
         };

@@ -159,7 +159,7 @@ public partial class GameController : Component
     public void addPlayerPoint(int damagePoint)
     {
         if (_uiManager == null) return;
-        _uiManager.setPlayerPoint(_uiManager.getPlayerPoint() + damagePoint * 10);
+        _uiManager.setPlayerPoint(ProfileValues.AddPoints(_uiManager.getPlayerPoint(), damagePoint * 10L));
     }
 
     public void showAttackIcon(bool flag, Vector2 screenPos) => _uiManager?.showAttackIcon(flag, screenPos);
@@ -262,7 +262,7 @@ public partial class GameController : Component
             if (w >= 10)
             {
                 w = 0;
-                l += 1;
+                l = Math.Min(l + 1, Globals.MAX_LEVEL_COUNT);
                 _uiManager?.setWinPoint(w);
                 _uiManager?.setLevelPoint(l);
             }

@@ -27,12 +27,28 @@ public sealed class GoogleManager : Component
 
     // An upload asked for while one runs waits here; only the latest is kept.
     private string? _queuedUpload;
+    private bool _queuedIsReset;
+
+    // The slot and kind of the upload in flight, so its confirmation is remembered for that slot.
+    private string? _uploadSlot;
+    private bool _uploadIsReset;
+    private bool _runningIsReset;
+
+    // Slots whose cloud copy differs from the local profile in a way no rule can settle: nothing
+    // is uploaded over them in this run (a reset of the slot is the player's own word).
+    private readonly HashSet<string> _heldSlots = new(StringComparer.Ordinal);
 
     public static string DefaultProfileText =>
         Globals.DEFAULT_LIFE_COUNTS.ToString(CultureInfo.InvariantCulture) + "#1#0#0#" + Globals.DEFAULT_CARDS_DATA;
 
     /// <summary>The upload waiting for the running one, if any.</summary>
     public string? QueuedUpload => _queuedUpload;
+
+    /// <summary>An upload runs or waits: quitting now would leave the cloud behind the local profile.</summary>
+    public bool UploadPending => onSaving || _queuedUpload != null;
+
+    /// <summary>True when the signed-in player's slot is held after a conflict.</summary>
+    public bool UploadsHeld => CheckLogin() && _heldSlots.Contains(SlotName(GameServices.Games.PlayerId));
 
     protected override void Awake()
     {
@@ -64,17 +80,22 @@ public sealed class GoogleManager : Component
 
     public static string SlotName(string playerId) => playerId + Globals.GOOGLE_PLAY_DATA_FORMAT;
 
-    public void SaveToCloud(string _data)
+    public void SaveToCloud(string _data) => Upload(_data, reset: false);
+
+    /// <summary>Resets the slot to a new profile: the player asked for it, so it goes over a held slot too.</summary>
+    public void SaveToCloud_DefaultData() => Upload(DefaultProfileText, reset: true);
+
+    private void Upload(string data, bool reset)
     {
         if (onSaving)
         {
-            _queuedUpload = _data;
+            _queuedUpload = data;
+            _queuedIsReset = reset;
             return;
         }
-        StartCoroutine(SaveCoroutine(_data));
+        _runningIsReset = reset;
+        StartCoroutine(SaveCoroutine(data));
     }
-
-    public void SaveToCloud_DefaultData() => SaveToCloud(DefaultProfileText);
 
     public void LoadFromCloud()
     {
@@ -92,8 +113,21 @@ public sealed class GoogleManager : Component
         {
             if (CheckLogin())
             {
+                string slot = SlotName(GameServices.Games.PlayerId);
+                if (_heldSlots.Contains(slot))
+                {
+                    if (!_runningIsReset)
+                    {
+                        Debug.LogWarning("Cloud upload skipped: the cloud copy differs from this profile and is kept until the player decides");
+                        UploadEnded();
+                        yield break;
+                    }
+                    _heldSlots.Remove(slot);
+                }
                 tempData = data;
-                OpenSavedGame(SlotName(GameServices.Games.PlayerId), true);
+                _uploadSlot = slot;
+                _uploadIsReset = _runningIsReset;
+                OpenSavedGame(slot, true);
                 yield break;
             }
             Login();
@@ -139,15 +173,25 @@ public sealed class GoogleManager : Component
         GameServices.Games.CommitSlot(game, update, _byte, OnSavedGameWritten);
     }
 
-    private void OnSavedGameWritten(GamesServiceStatus status, GamesServiceSlot? game) => UploadEnded();
+    private void OnSavedGameWritten(GamesServiceStatus status, GamesServiceSlot? game)
+    {
+        if (status == GamesServiceStatus.Success && _uploadSlot != null)
+        {
+            if (_uploadIsReset) CloudSync.Forget(_uploadSlot);
+            else CloudSync.Remember(_uploadSlot, tempData);
+        }
+        UploadEnded();
+    }
 
     private void UploadEnded()
     {
         onSaving = false;
+        _uploadSlot = null;
         if (_queuedUpload == null || IsDestroyed) return;
         string next = _queuedUpload;
+        bool reset = _queuedIsReset;
         _queuedUpload = null;
-        SaveToCloud(next);
+        Upload(next, reset);
     }
 
     private void OnSavedGameOpenedToRead(GamesServiceStatus status, GamesServiceSlot? game)
@@ -172,8 +216,9 @@ public sealed class GoogleManager : Component
     }
 
     /// <summary>
-    /// Stores a downloaded profile text into the local profile: all of it or nothing. Every piece
-    /// is checked before the first is stored.
+    /// Brings a downloaded profile text together with the local profile: all of it or nothing,
+    /// every piece checked against the game's ranges before the first is stored. Which side wins
+    /// is the three-way rule of <see cref="CloudSync"/>.
     /// </summary>
     public void processReadData(string data)
     {
@@ -193,12 +238,44 @@ public sealed class GoogleManager : Component
                 return;
             }
         }
-        SaveInfo.saveLifeCount(numbers[0]);
-        SaveInfo.saveLevelCount(numbers[1]);
-        SaveInfo.saveWinCount(numbers[2]);
-        SaveInfo.savePoint(numbers[3]);
-        SaveInfo.saveDinoCards(pieces[4]);
+        var cloud = new ProfileValues(SaveInfo.getSavedPlayerName(), pieces[4], numbers[0], numbers[2], SaveInfo.getSavedPlayState(), numbers[1], numbers[3]);
+        if (cloud.Problem() is { } problem)
+        {
+            Debug.LogWarning($"Cloud profile ignored: {problem}");
+            return;
+        }
+        string slot = SlotName(GameServices.Games.PlayerId);
+        string local = SaveInfo.CloudProfileText();
+        switch (CloudSync.Decide(data, local, CloudSync.LastKnown(slot)))
+        {
+            case CloudDecision.TakeCloud:
+                cloud.Store();
+                CloudSync.Remember(slot, data);
+                break;
+            case CloudDecision.InSync:
+                CloudSync.Remember(slot, data);
+                break;
+            case CloudDecision.UploadLocal:
+                Debug.Log("Cloud profile is older than this one (an upload did not finish); uploading this one");
+                SaveToCloud(local);
+                break;
+            case CloudDecision.Conflict:
+                _heldSlots.Add(slot);
+                string kept = KeepCloudCopy(cloud);
+                Debug.LogWarning($"Cloud profile and this one both changed since they last agreed; keeping this one, the cloud copy is in {kept} (--import-profile takes it); nothing is uploaded over it");
+                break;
+        }
         SaveInfo.savePlayerName(GameServices.Games.UserName);
         readDataSuccessFlag = true;
+    }
+
+    private static string KeepCloudCopy(ProfileValues cloud)
+    {
+        try { return ProfileTransfer.KeepCopy(Application.persistentDataPath, "cloud", cloud); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Cloud copy could not be kept: {e.Message}");
+            return "no file";
+        }
     }
 }

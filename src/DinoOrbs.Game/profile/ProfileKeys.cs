@@ -47,25 +47,34 @@ public sealed class ProfileKeys
 
     public static string PathIn(string dataFolder) => Path.Combine(dataFolder, FileName);
 
+    /// <summary>How the keys file is read; tests put a failing reader here.</summary>
+    internal static Func<string, string> ReadFile = path => BoundedFile.ReadAllText(path, 64 * 1024);
+
+    public static ProfileKeys LoadOrCreate(string dataFolder) => LoadOrCreate(dataFolder, out _);
+
     /// <summary>
-    /// Reads the keys file of the data folder; makes and writes fresh keys when there is none.
-    /// A file that cannot be read is moved aside first. Never throws.
+    /// Reads the keys file of the data folder; makes and writes fresh keys when there is none or
+    /// it is broken (moved aside first). <paramref name="fresh"/> tells that the keys are new, so
+    /// a stored profile cannot be verified with them. A file the system does not let us open
+    /// throws UnauthorizedAccessException: new keys then would orphan a profile that is fine.
     /// </summary>
-    public static ProfileKeys LoadOrCreate(string dataFolder)
+    public static ProfileKeys LoadOrCreate(string dataFolder, out bool fresh)
     {
         string path = PathIn(dataFolder);
-        if (File.Exists(path))
+        fresh = true;
+        if (File.Exists(path) || Directory.Exists(path))
         {
             try
             {
-                return Parse(File.ReadAllText(path));
+                var read = Parse(ReadFile(path));
+                fresh = false;
+                return read;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException
-                                          or ArgumentException or InvalidOperationException or FormatException)
+            catch (Exception e) when (e is IOException or JsonException or ArgumentException or InvalidOperationException or FormatException)
             {
-                string aside = AtomicFile.MoveAside(path);
+                string aside = MoveAside(path);
                 // The reason only, never the content: it may hold the keys.
-                Debug.LogWarning($"Profile keys file {path} could not be read ({e.GetType().Name}); moved aside to {aside}; making new keys, so the stored profile reads as new");
+                Debug.LogWarning($"Profile keys file {path} could not be read ({e.GetType().Name}); moved aside to {aside}; making new keys");
             }
         }
         var keys = Generate();
@@ -80,6 +89,14 @@ public sealed class ProfileKeys
             Debug.LogWarning($"Profile keys file {path} could not be written ({e.GetType().Name}); the keys last for this run only");
         }
         return keys;
+    }
+
+    private static string MoveAside(string path)
+    {
+        if (!Directory.Exists(path)) return AtomicFile.MoveAside(path);
+        string aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        try { Directory.Move(path, aside); } catch (IOException) { }
+        return aside;
     }
 
     private static ProfileKeys Parse(string text)

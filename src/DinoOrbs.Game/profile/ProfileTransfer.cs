@@ -9,69 +9,79 @@ namespace DinoOrbs.Game;
 
 /// <summary>
 /// Moves a profile between machines and keeps rolling backups of it. An exported profile is
-/// plain JSON of the seven entries with a SHA-256 checksum of them, so a damaged or edited file
-/// is refused on import; the importing machine signs the entries with its own keys.
+/// plain JSON of the seven entries with a SHA-256 checksum of them. The checksum only catches
+/// damage (a key built into the game would be no secret); what keeps an edited file out is that
+/// every value must be one the game can reach. The importing machine signs the entries with its
+/// own keys.
 /// </summary>
 public static class ProfileTransfer
 {
     public const string Format = "dino-orbs-profile";
+    /// <summary>The export version this game writes; it reads every version up to it.</summary>
+    public const int Version = 1;
     public const int BackupCount = 5;
+    public const string BackupFolder = "backups";
 
-    public static JsonObject Snapshot()
+    private static readonly string[] EntryKeys = { "playerName", "cards", "lives", "wins", "playState", "level", "points" };
+    private static readonly JsonDocumentOptions StrictJson = new() { AllowDuplicateProperties = false, MaxDepth = 16 };
+
+    public static JsonObject Snapshot() => Render(ProfileValues.Current().InRange());
+
+    public static JsonObject Render(ProfileValues v)
     {
         var entries = new JsonObject
         {
-            ["playerName"] = SaveInfo.getSavedPlayerName(),
-            ["cards"] = SaveInfo.getSavedDinos(),
-            ["lives"] = SaveInfo.getSavedLifeCount(),
-            ["wins"] = SaveInfo.getSavedWinCount(),
-            ["playState"] = SaveInfo.getSavedPlayState(),
-            ["level"] = SaveInfo.getSavedLevelCount(),
-            ["points"] = SaveInfo.getSavedPoint(),
+            ["playerName"] = v.PlayerName,
+            ["cards"] = v.Cards,
+            ["lives"] = v.Lives,
+            ["wins"] = v.Wins,
+            ["playState"] = v.PlayState,
+            ["level"] = v.Level,
+            ["points"] = v.Points,
         };
-        return new JsonObject { ["format"] = Format, ["version"] = 1, ["profile"] = entries, ["checksum"] = Checksum(entries) };
+        return new JsonObject { ["format"] = Format, ["version"] = Version, ["profile"] = entries, ["checksum"] = Checksum(entries) };
     }
 
-    public static void Export(string path) =>
-        AtomicFile.WriteText(path, Snapshot().ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+    public static void Export(string path) => AtomicFile.WriteText(path, Text(Snapshot()));
 
     /// <summary>Checks a profile file and stores it; on any fault nothing is stored and the reason is returned.</summary>
     public static string? Import(string path)
     {
-        JsonObject entries;
+        string? error = Read(path, out var values);
+        if (error != null) return error;
+        values!.Store();
+        return null;
+    }
+
+    /// <summary>Reads and checks a profile file without storing it; the reason when it is refused.</summary>
+    public static string? Read(string path, out ProfileValues? values)
+    {
+        values = null;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new FormatException("not a JSON object");
-            if ((string?)root["format"] != Format) throw new FormatException("not a Dino Orbs profile");
-            entries = root["profile"] as JsonObject ?? throw new FormatException("no profile in the file");
-            if ((string?)root["checksum"] != Checksum(entries)) throw new FormatException("the checksum does not match: the file is damaged or was edited");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
-        {
-            return e.Message;
-        }
-        try
-        {
-            string name = Text(entries, "playerName");
-            string cards = Text(entries, "cards");
-            string state = Text(entries, "playState");
-            int lives = Int(entries, "lives", 0, 1_000_000), wins = Int(entries, "wins", 0, 10);
-            int level = Int(entries, "level", 1, 1_000_000), points = Int(entries, "points", 0, int.MaxValue);
-            if (!ValidCardList(cards)) throw new FormatException($"the card list '{cards}' is not a list of catalogue cards");
-            if (state is not (SaveInfo.PlayStateFinished or SaveInfo.PlayStatePlaying)) throw new FormatException($"unknown play state '{state}'");
-            // Everything checked: now store all of it.
-            SaveInfo.savePlayerName(name);
-            SaveInfo.saveDinoCards(cards);
-            SaveInfo.saveLifeCount(lives);
-            SaveInfo.saveWinCount(wins);
-            SaveInfo.savePlayState(state);
-            SaveInfo.saveLevelCount(level);
-            SaveInfo.savePoint(points);
+            var root = JsonNode.Parse(BoundedFile.ReadAllText(path), documentOptions: StrictJson) as JsonObject
+                       ?? throw new FormatException("not a JSON object");
+            // Touching every member makes a repeated key show now, as a refusal.
+            foreach (var _ in root) { }
+            if (Str(root, "format") != Format) throw new FormatException("not a Dino Orbs profile");
+            int version = root["version"] is JsonValue vv && vv.TryGetValue(out int n) ? n : throw new FormatException("no export version");
+            if (version < 1) throw new FormatException($"unknown export version {version}");
+            if (version > Version) throw new FormatException($"written by a newer version of the game (export version {version})");
+            var entries = root["profile"] as JsonObject ?? throw new FormatException("no profile in the file");
+            if (Str(root, "checksum") != Checksum(entries)) throw new FormatException("the checksum does not match: the file is damaged");
+            var read = new ProfileValues(
+                PlayerNames.CleanOr(Str(entries, "playerName"), SaveInfo.DefaultPlayerName),
+                Str(entries, "cards"), Int(entries, "lives"), Int(entries, "wins"), Str(entries, "playState"),
+                Int(entries, "level"), Int(entries, "points"));
+            if (read.Problem() is { } problem) throw new FormatException(problem + ": not a profile this game makes");
+            values = read;
             return null;
         }
-        catch (Exception e) when (e is FormatException or InvalidOperationException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException
+                                      or InvalidOperationException or ArgumentException)
         {
-            return e.Message;
+            bool twice = e is ArgumentException || (e is JsonException && e.Message.StartsWith("Duplicate", StringComparison.Ordinal));
+            return twice ? "a key appears twice in the file" : e.Message;
         }
     }
 
@@ -80,14 +90,14 @@ public static class ProfileTransfer
     {
         try
         {
-            string dir = Path.Combine(dataDir, "backups");
+            string dir = Path.Combine(dataDir, BackupFolder);
             Directory.CreateDirectory(dir);
-            string Name(int i) => Path.Combine(dir, $"profile-{i}.json");
-            if (File.Exists(Name(1)) && File.ReadAllText(Name(1)) == Render(Snapshot())) return;
-            if (File.Exists(Name(BackupCount))) File.Delete(Name(BackupCount));
+            string text = Text(Snapshot());
+            if (File.Exists(BackupPath(dataDir, 1)) && SameText(BackupPath(dataDir, 1), text)) return;
+            if (File.Exists(BackupPath(dataDir, BackupCount))) File.Delete(BackupPath(dataDir, BackupCount));
             for (int i = BackupCount - 1; i >= 1; i--)
-                if (File.Exists(Name(i))) File.Move(Name(i), Name(i + 1));
-            AtomicFile.WriteText(Name(1), Render(Snapshot()));
+                if (File.Exists(BackupPath(dataDir, i))) File.Move(BackupPath(dataDir, i), BackupPath(dataDir, i + 1));
+            AtomicFile.WriteText(BackupPath(dataDir, 1), text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -95,29 +105,58 @@ public static class ProfileTransfer
         }
     }
 
-    private static string Render(JsonObject o) => o.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
+    public static string BackupPath(string dataDir, int i) => Path.Combine(dataDir, BackupFolder, $"profile-{i}.json");
 
-    private static bool ValidCardList(string s)
+    /// <summary>
+    /// Stores the newest backup that passes every check of an import; the file it came from, or
+    /// null when none does (the profile is then left as it is).
+    /// </summary>
+    public static string? RestoreNewestBackup(string dataDir)
     {
-        if (!s.StartsWith(',') || !s.EndsWith(',')) return false;
-        var seen = new HashSet<int>();
-        foreach (var piece in s.Split(',', StringSplitOptions.RemoveEmptyEntries))
-            if (!int.TryParse(piece, NumberStyles.None, CultureInfo.InvariantCulture, out int i) || i < 0 || i >= DinoLibrary.Dinos.Count || !seen.Add(i))
-                return false;
-        return true;
+        for (int i = 1; i <= BackupCount; i++)
+        {
+            string path = BackupPath(dataDir, i);
+            if (!File.Exists(path)) continue;
+            string? error = Read(path, out var values);
+            if (error != null)
+            {
+                Debug.LogWarning($"Backup {path} not used: {error}");
+                continue;
+            }
+            values!.Store();
+            return path;
+        }
+        return null;
     }
 
-    private static string Text(JsonObject o, string key) =>
+    /// <summary>Keeps a profile beside the backups under its own name, ready for --import-profile; its path.</summary>
+    public static string KeepCopy(string dataDir, string prefix, ProfileValues values)
+    {
+        string dir = Path.Combine(dataDir, BackupFolder);
+        string path = Path.Combine(dir, $"{prefix}-{DateTime.UtcNow:yyyyMMdd-HHmmss}.json");
+        for (int n = 1; File.Exists(path); n++) path = Path.Combine(dir, $"{prefix}-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{n}.json");
+        AtomicFile.WriteText(path, Text(Render(values)));
+        return path;
+    }
+
+    private static bool SameText(string path, string text)
+    {
+        try { return BoundedFile.ReadAllText(path) == text; }
+        catch (IOException) { return false; }
+    }
+
+    private static string Text(JsonObject o) => o.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
+
+    private static string Str(JsonObject o, string key) =>
         o[key] is JsonValue v && v.TryGetValue(out string? s) && s != null ? s : throw new FormatException($"'{key}' is missing or not a text");
 
-    private static int Int(JsonObject o, string key, int min, int max) =>
-        o[key] is JsonValue v && v.TryGetValue(out int n) && n >= min && n <= max
-            ? n : throw new FormatException($"'{key}' is missing or not a whole number from {min} to {max}");
+    private static int Int(JsonObject o, string key) =>
+        o[key] is JsonValue v && v.TryGetValue(out int n) ? n : throw new FormatException($"'{key}' is missing or not a whole number");
 
     internal static string Checksum(JsonObject entries)
     {
         var sb = new StringBuilder();
-        foreach (var key in new[] { "playerName", "cards", "lives", "wins", "playState", "level", "points" })
+        foreach (var key in EntryKeys)
             sb.Append(key).Append('=').Append(entries[key]?.ToJsonString() ?? "null").Append('\n');
         return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString())));
     }

@@ -20,8 +20,10 @@ public static partial class SaveInfo
     public const string PlayStatePlaying = "PLAYING";
     public const string PlayStateFinished = "FINISHED";
 
-    public static string getSavedPlayerName() => GetText(PlayerNameKey, DefaultPlayerName);
-    public static void savePlayerName(string savePlayerName) => SecurePrefs.SetString(PlayerNameKey, savePlayerName);
+    /// <summary>The stored name as the HUD can show it: a longer or odd stored name is cut, never refused.</summary>
+    public static string getSavedPlayerName() => PlayerNames.CleanOr(GetText(PlayerNameKey, DefaultPlayerName), DefaultPlayerName);
+    public static void savePlayerName(string savePlayerName) =>
+        SecurePrefs.SetString(PlayerNameKey, PlayerNames.CleanOr(savePlayerName, DefaultPlayerName));
 
     public static string getSavedDinos() => GetText(MyDinosKey, Globals.DEFAULT_CARDS_DATA);
     public static void saveDinoCards(string dinoCards) => SecurePrefs.SetString(MyDinosKey, dinoCards);

@@ -27,7 +27,7 @@ public sealed class ServiceSettings
         if (!File.Exists(path)) return d;
         try
         {
-            var o = JsonNode.Parse(File.ReadAllText(path)) as JsonObject;
+            var o = JsonNode.Parse(BoundedFile.ReadAllText(path)) as JsonObject;
             if (o == null) return d;
             string S(string key, string fallback) => o[key] is JsonValue v && v.TryGetValue(out string? s) && s.Length > 0 ? s : fallback;
             float seconds = o["rewardedVideoSeconds"] is JsonValue n && n.TryGetValue(out double x) && x > 0 && x < 120 ? (float)x : d.RewardedVideoSeconds;

@@ -58,7 +58,7 @@ public sealed class GameSettings
         GameSettings s;
         try
         {
-            s = File.Exists(path) ? JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), Json) ?? new GameSettings() : new GameSettings();
+            s = File.Exists(path) ? JsonSerializer.Deserialize<GameSettings>(BoundedFile.ReadAllText(path), Json) ?? new GameSettings() : new GameSettings();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {

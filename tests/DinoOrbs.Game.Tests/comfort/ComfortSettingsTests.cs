@@ -50,6 +50,20 @@ public class ComfortSettingsTests : ProfileTestBase
     }
 
     [Fact]
+    public void A_settings_file_that_is_a_fifo_or_far_too_large_gives_the_defaults_without_blocking()
+    {
+        string path = Path.Combine(DataDir, "settings.json");
+        File.WriteAllText(path, "{\"Muted\": true, \"Pad\": \"" + new string(' ', 2 << 20) + "\"}");
+        Assert.False(GameSettings.Load(DataDir).Muted);
+        if (!OperatingSystem.IsLinux()) return;
+        File.Delete(path);
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", path)) mk.WaitForExit();
+        var load = Task.Run(() => GameSettings.Load(DataDir));
+        Assert.True(load.Wait(TimeSpan.FromSeconds(10)), "a FIFO blocked the settings");
+        Assert.False(load.Result.Muted);
+    }
+
+    [Fact]
     public void Values_out_of_range_are_brought_into_range()
     {
         File.WriteAllText(Path.Combine(DataDir, "settings.json"),

@@ -12,6 +12,7 @@ public class ResultTests : MatchTestBase
     [InlineData(EPlayer.Player2, 9, 3, 1, 10, 3, 1, "Dummy")]
     [InlineData(EPlayer.Player2, 10, 3, 1, 0, 3, 2, "Dummy")]
     [InlineData(EPlayer.Player2, 10, 2, 12, 0, 2, 13, "Dummy")]
+    [InlineData(EPlayer.Player2, 10, 2, Globals.MAX_LEVEL_COUNT, 0, 2, Globals.MAX_LEVEL_COUNT, "Dummy")]
     [InlineData(EPlayer.Player1, 0, 1, 1, 0, 0, 1, "Title")]
     [InlineData(EPlayer.Player1, 4, 3, 5, 3, 2, 5, "Dummy")]
     [InlineData(EPlayer.Player1, 0, 0, 1, 0, 0, 1, "Title")]
@@ -49,6 +50,17 @@ public class ResultTests : MatchTestBase
         Assert.Equal(5, GC.GetPlayerEnergy(EPlayer.Player1));
         Assert.All(Npc._dinosInDeck, d => Assert.True(d.GetDinoInfo().Energy <= 5));
         AssertNoErrors();
+    }
+
+    [Fact]
+    public void Points_at_the_top_stay_there_through_kills_and_a_win()
+    {
+        StartMatch(points: int.MaxValue - 5);
+        GC.addPlayerPoint(6);
+        GC.addPlayerPoint(int.MaxValue);
+        Assert.Equal(int.MaxValue, UI.getPlayerPoint());
+        GC.processGameResult(EPlayer.Player2);
+        Assert.Equal(int.MaxValue, SaveInfo.getSavedPoint());
     }
 
     [Fact]

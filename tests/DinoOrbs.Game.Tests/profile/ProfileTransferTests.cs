@@ -16,7 +16,7 @@ public class ProfileTransferTests : ProfileTestBase
         SaveInfo.saveLifeCount(3);
         SaveInfo.savePoint(9999);
         SaveInfo.addDIno(17);
-        SaveInfo.savePlayerName("Rex, the \"first\"");
+        SaveInfo.savePlayerName("Rex \"1st\"");
         ProfileTransfer.Export(File("p.json"));
 
         PlayerPrefs.Store = new PreferenceStore();
@@ -25,12 +25,21 @@ public class ProfileTransferTests : ProfileTestBase
         Assert.Equal(3, SaveInfo.getSavedLifeCount());
         Assert.Equal(9999, SaveInfo.getSavedPoint());
         Assert.Equal(",2,5,8,17,", SaveInfo.getSavedDinos());
-        Assert.Equal("Rex, the \"first\"", SaveInfo.getSavedPlayerName());
+        Assert.Equal("Rex \"1st\"", SaveInfo.getSavedPlayerName());
     }
 
     public static TheoryData<string, Func<JsonObject, JsonObject>, string> Broken() => new()
     {
-        { "edited value", o => { o["profile"]!["lives"] = 99; return o; }, "checksum" },
+        { "edited value", o => { o["profile"]!["lives"] = 3; return o; }, "checksum" },
+        { "a million lives, resigned", o => Resign(o, "lives", 1_000_000), "lives" },
+        { "level a million, resigned", o => Resign(o, "level", 1_000_000), "level" },
+        { "level 0, resigned", o => Resign(o, "level", 0), "level" },
+        { "negative points, resigned", o => Resign(o, "points", -1), "points" },
+        { "eleven wins, resigned", o => Resign(o, "wins", 11), "wins" },
+        { "seven red cards, resigned", o => Resign(o, "cards", ",0,1,2,9,10,11,18,"), "class" },
+        { "a card twice, resigned", o => Resign(o, "cards", ",2,5,2,"), "twice" },
+        { "lives as text, resigned", o => Resign(o, "lives", "5"), "lives" },
+        { "newer version", o => { o["version"] = 99; return o; }, "newer version" },
         { "not a profile", o => { o["format"] = "x"; return o; }, "not a Dino Orbs profile" },
         { "bad card list, resigned", o => Resign(o, "cards", ",2,500,"), "card list" },
         { "negative lives, resigned", o => Resign(o, "lives", -1), "lives" },
@@ -60,12 +69,64 @@ public class ProfileTransferTests : ProfileTestBase
     }
 
     [Fact]
-    public void Garbage_and_missing_files_are_refused_with_a_reason()
+    public void Garbage_duplicate_keys_devices_and_missing_files_are_refused_with_a_reason()
     {
         InstallTestKeys();
         System.IO.File.WriteAllText(File("g.json"), "\u0000garbage");
         Assert.NotNull(ProfileTransfer.Import(File("g.json")));
         Assert.NotNull(ProfileTransfer.Import(File("none.json")));
+        string text = ProfileTransfer.Snapshot().ToJsonString();
+        System.IO.File.WriteAllText(File("dup.json"), text.Replace("\"lives\":5", "\"lives\":5,\"lives\":5"));
+        Assert.Contains("twice", ProfileTransfer.Import(File("dup.json")));
+        System.IO.File.WriteAllText(File("top.json"), "{\"format\":\"x\",\"format\":\"y\"}");
+        Assert.Contains("twice", ProfileTransfer.Import(File("top.json")));
+        if (OperatingSystem.IsLinux()) Assert.Contains("not a regular file", ProfileTransfer.Import("/dev/zero"));
+        Assert.Equal(5, SaveInfo.getSavedLifeCount());
+    }
+
+    [Fact]
+    public void What_the_game_writes_always_imports_points_at_the_top_and_a_long_name_included()
+    {
+        InstallTestKeys();
+        SaveInfo.savePoint(int.MaxValue - 5);
+        SaveInfo.saveLevelCount(Globals.MAX_LEVEL_COUNT);
+        SaveInfo.savePlayerName(new string('n', 1_000_000) + "\u0007");
+        Assert.Equal(int.MaxValue, ProfileValues.AddPoints(SaveInfo.getSavedPoint(), 4 * 10L * 1000));
+        // A profile stored before the ranges were checked is brought into them on export.
+        SecurePrefs.SetInt(SaveInfo.LifeCountKey, 1_000_000);
+        SecurePrefs.SetString(SaveInfo.MyDinosKey, ",0,1,2,9,10,11,18,x,");
+        ProfileTransfer.Export(File("p.json"));
+        PlayerPrefs.Store = new PreferenceStore();
+        Assert.Null(ProfileTransfer.Import(File("p.json")));
+        Assert.Equal((5, Globals.MAX_LEVEL_COUNT, int.MaxValue - 5), (SaveInfo.getSavedLifeCount(), SaveInfo.getSavedLevelCount(), SaveInfo.getSavedPoint()));
+        Assert.Equal(",0,1,2,9,10,11,", SaveInfo.getSavedDinos());
+        Assert.Equal(new string('n', PlayerNames.MaxTextElements), SaveInfo.getSavedPlayerName());
+    }
+
+    [Fact]
+    public void A_version_1_export_of_an_earlier_game_imports()
+    {
+        InstallTestKeys();
+        // Written by the first release: version 1, the seven entries, the checksum over them.
+        System.IO.File.WriteAllText(File("v1.json"), """
+            {
+              "format": "dino-orbs-profile",
+              "version": 1,
+              "profile": {
+                "playerName": "GOOD DINO",
+                "cards": ",2,5,8,17,",
+                "lives": 3,
+                "wins": 4,
+                "playState": "FINISHED",
+                "level": 2,
+                "points": 120
+              },
+              "checksum": "CHECKSUM"
+            }
+            """.Replace("CHECKSUM", ProfileTransfer.Checksum((JsonObject)JsonNode.Parse(
+                "{\"playerName\":\"GOOD DINO\",\"cards\":\",2,5,8,17,\",\"lives\":3,\"wins\":4,\"playState\":\"FINISHED\",\"level\":2,\"points\":120}")!)));
+        Assert.Null(ProfileTransfer.Import(File("v1.json")));
+        Assert.Equal("3#2#4#120#,2,5,8,17,", SaveInfo.CloudProfileText());
     }
 
     [Fact]
@@ -83,4 +144,23 @@ public class ProfileTransferTests : ProfileTestBase
         Assert.Equal(70, (int)JsonNode.Parse(System.IO.File.ReadAllText(Path.Combine(dir, "profile-1.json")))!["profile"]!["points"]!);
         Assert.Equal(30, (int)JsonNode.Parse(System.IO.File.ReadAllText(Path.Combine(dir, "profile-5.json")))!["profile"]!["points"]!);
     }
+}
+
+public class PlayerNameTests
+{
+    [Theory]
+    [InlineData("GOOD DINO", "GOOD DINO")]
+    [InlineData("a\tb\u0000c\u001b[1md\u202Ee", "abc[1mde")]
+    [InlineData("  two\n\nlines  ", "twolines")]
+    [InlineData("\u0007\u0008", "")]
+    [InlineData("WWWWWWWWWWWWWWWWWWWW", "WWWWWWWWWWWW")]
+    // Twelve accented letters and emoji, each one text element of several chars, none split.
+    [InlineData("e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301", "e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301")]
+    [InlineData("🦖🦕👩‍👩‍👧🦖🦕👩‍👩‍👧🦖🦕👩‍👩‍👧🦖🦕👩‍👩‍👧🦖", "🦖🦕👩‍👩‍👧🦖🦕👩‍👩‍👧🦖🦕👩‍👩‍👧🦖🦕👩‍👩‍👧")]
+    public void Names_lose_control_characters_and_are_cut_to_whole_text_elements(string given, string shown) =>
+        Assert.Equal(shown, PlayerNames.Clean(given));
+
+    [Fact]
+    public void A_name_of_a_million_characters_is_cut_quickly() =>
+        Assert.Equal(PlayerNames.MaxTextElements, PlayerNames.Clean(new string('x', 1_000_000)).Length);
 }

@@ -33,14 +33,14 @@ public class SaveInfoTests : ProfileTestBase
     [Fact]
     public void Saved_values_read_back()
     {
-        SaveInfo.savePlayerName("Rex, #1 — ティラノ");
+        SaveInfo.savePlayerName("#1 — ティラノ");
         SaveInfo.saveDinoCards(",0,74,");
         SaveInfo.saveLifeCount(-2);
         SaveInfo.saveWinCount(10);
         SaveInfo.savePlayState("PLAYING");
         SaveInfo.saveLevelCount(12);
         SaveInfo.savePoint(int.MaxValue);
-        Assert.Equal(("Rex, #1 — ティラノ", ",0,74,", -2, 10, "PLAYING", 12, int.MaxValue), ReadAll());
+        Assert.Equal(("#1 — ティラノ", ",0,74,", -2, 10, "PLAYING", 12, int.MaxValue), ReadAll());
     }
 
     [Theory]

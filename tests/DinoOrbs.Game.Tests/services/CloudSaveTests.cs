@@ -40,6 +40,8 @@ public class CloudSaveTests : SceneTestBase
         Assert.Equal(120, Games.GetLeaderboard(Globals.ScoreLeaderboard_Id).Single().Score);
         Assert.Equal(2, Games.GetLeaderboard(Globals.LevelLeaderboard_Id).Single().Score);
 
+        // Another computer of the same account: a profile that never knew the slot takes it.
+        PlayerPrefs.Store = new PreferenceStore();
         SaveInfo.saveLifeCount(1);
         SaveInfo.saveDinoCards(",");
         m.LoadFromCloud();
@@ -79,6 +81,123 @@ public class CloudSaveTests : SceneTestBase
         Assert.False(m.onSaving);
     }
 
+    // Another device of the same account writes the slot, through the service as a device does.
+    private void OtherDeviceUploads(string text)
+    {
+        GamesServiceSlot? opened = null;
+        Games.OpenSlot(GoogleManager.SlotName(Games.PlayerId), GamesServiceDataSource.ReadCacheOrNetwork,
+            GamesServiceConflictStrategy.UseLongestPlaytime, (_, slot) => opened = slot);
+        Assert.True(H.RunUntil(() => opened != null, 60));
+        bool done = false;
+        Games.CommitSlot(opened!, new GamesServiceSlotUpdate("other device", TimeSpan.FromHours(1)), Encoding.UTF8.GetBytes(text), (_, _) => done = true);
+        Assert.True(H.RunUntil(() => done, 60));
+    }
+
+    private void Download(GoogleManager m)
+    {
+        m.LoadFromCloud();
+        Assert.True(H.RunUntil(() => m.readDataSuccessFlag && !m.UploadPending, 120));
+    }
+
+    private void Synced(GoogleManager m, string text)
+    {
+        SetLocal(text);
+        m.SaveToCloud(text);
+        Assert.True(H.RunUntil(() => !m.UploadPending, 60));
+        Assert.Equal(text, SlotText());
+    }
+
+    private static void SetLocal(string text)
+    {
+        var f = text.Split('#');
+        SaveInfo.saveLifeCount(int.Parse(f[0]));
+        SaveInfo.saveLevelCount(int.Parse(f[1]));
+        SaveInfo.saveWinCount(int.Parse(f[2]));
+        SaveInfo.savePoint(int.Parse(f[3]));
+        SaveInfo.saveDinoCards(f[4]);
+    }
+
+    [Fact]
+    public void A_download_older_than_the_local_profile_never_rolls_it_back()
+    {
+        // Match two was uploaded; match three's upload never finished before the game quit.
+        var m = SignedInManager();
+        Synced(m, "3#1#2#20#,2,5,8,");
+        SetLocal("2#1#1#40#,2,5,8,17,");
+        Download(m);
+        Assert.Equal("2#1#1#40#,2,5,8,17,", SaveInfo.CloudProfileText());
+        Assert.Equal("2#1#1#40#,2,5,8,17,", SlotText());
+    }
+
+    [Fact]
+    public void A_second_devices_newer_upload_still_arrives()
+    {
+        var m = SignedInManager();
+        Synced(m, "3#1#2#20#,2,5,8,");
+        OtherDeviceUploads("4#2#0#90#,2,5,8,30,");
+        Download(m);
+        Assert.Equal("4#2#0#90#,2,5,8,30,", SaveInfo.CloudProfileText());
+        // That copy is now what this profile knows of the slot: a later local change goes up.
+        SetLocal("3#2#1#100#,2,5,8,30,");
+        Download(m);
+        Assert.Equal("3#2#1#100#,2,5,8,30,", SlotText());
+    }
+
+    [Fact]
+    public void When_both_changed_the_local_profile_stays_and_the_cloud_copy_is_kept_aside()
+    {
+        var m = SignedInManager();
+        Synced(m, "3#1#2#20#,2,5,8,");
+        SetLocal("2#1#3#30#,2,5,8,");
+        OtherDeviceUploads("5#3#0#70#,2,5,8,");
+        Download(m);
+        Assert.Equal("2#1#3#30#,2,5,8,", SaveInfo.CloudProfileText());
+        string copy = Assert.Single(Directory.GetFiles(Path.Combine(DataDir, "backups"), "cloud-*.json"));
+        Assert.Contains(Debug.Recent, l => l.Contains("both changed") && l.Contains(copy));
+        Assert.True(m.UploadsHeld);
+        // A match result would upload: nothing goes over the other device's copy.
+        SaveInfo.SyncPlayerPrefToGoogleData();
+        H.Step(20);
+        Assert.Equal("5#3#0#70#,2,5,8,", SlotText());
+        // The kept copy is an export: importing it takes the cloud's values.
+        Assert.Null(ProfileTransfer.Import(copy));
+        Assert.Equal("5#3#0#70#,2,5,8,", SaveInfo.CloudProfileText());
+    }
+
+    [Fact]
+    public void Fresh_installs_and_a_reset_slot_take_the_download()
+    {
+        var m = SignedInManager();
+        OtherDeviceUploads("1#4#0#500#,2,5,8,");
+        SetLocal("5#1#0#0#,2,5,8,");
+        Download(m);
+        Assert.Equal("1#4#0#500#,2,5,8,", SaveInfo.CloudProfileText());
+        // The title's reset toggle: the next download takes the new profile it uploaded.
+        m.SaveToCloud_DefaultData();
+        Assert.True(H.RunUntil(() => !m.UploadPending, 60));
+        Download(m);
+        Assert.Equal(GoogleManager.DefaultProfileText, SaveInfo.CloudProfileText());
+    }
+
+    [Theory]
+    [InlineData("6#1#0#0#,2,", "lives")]
+    [InlineData("-1#1#0#0#,2,", "lives")]
+    [InlineData("5#0#0#0#,2,", "level")]
+    [InlineData("5#100001#0#0#,2,", "level")]
+    [InlineData("5#1#11#0#,2,", "wins")]
+    [InlineData("5#1#0#-5#,2,", "points")]
+    [InlineData("5#1#0#0#,2,999,", "catalogue")]
+    [InlineData("5#1#0#0#,0,1,2,9,10,11,18,", "class")]
+    public void A_cloud_text_outside_the_games_ranges_is_refused(string text, string reason)
+    {
+        var m = SignedInManager();
+        SaveInfo.saveLifeCount(4);
+        m.processReadData(text);
+        Assert.False(m.readDataSuccessFlag);
+        Assert.Equal(4, SaveInfo.getSavedLifeCount());
+        Assert.Contains(Debug.Recent, l => l.Contains("Cloud profile ignored") && l.Contains(reason));
+    }
+
     [Fact]
     public void Signed_out_sync_neither_uploads_nor_reports()
     {
@@ -95,16 +214,15 @@ public class CloudSaveTests : SceneTestBase
     public void Conflicting_copies_resolve_to_the_longest_played_time()
     {
         var m = SignedInManager();
-        m.SaveToCloud("1#1#0#0#,");
-        H.Step(10);
+        Synced(m, "1#1#0#0#,");
         string slot = Games.SlotPath(GoogleManager.SlotName(Games.PlayerId))!;
         var other = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(slot))!;
         other["playedTimeMs"] = TimeSpan.FromHours(24).TotalMilliseconds;
-        other["data"] = Convert.ToBase64String(Encoding.UTF8.GetBytes("9#9#9#9#,1,"));
+        other["data"] = Convert.ToBase64String(Encoding.UTF8.GetBytes("4#9#9#9#,1,"));
         File.WriteAllText(slot + ".conflict-1", other.ToJsonString());
         m.LoadFromCloud();
         Assert.True(H.RunUntil(() => m.readDataSuccessFlag, 60));
-        Assert.Equal(9, SaveInfo.getSavedLifeCount());
+        Assert.Equal(4, SaveInfo.getSavedLifeCount());
         Assert.False(File.Exists(slot + ".conflict-1"));
     }
 

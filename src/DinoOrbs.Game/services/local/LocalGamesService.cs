@@ -264,7 +264,7 @@ public sealed class LocalGamesService : IGamesService
         if (!File.Exists(path)) return null;
         try
         {
-            var o = JsonNode.Parse(File.ReadAllText(path)) as JsonObject;
+            var o = JsonNode.Parse(BoundedFile.ReadAllText(path)) as JsonObject;
             if (o == null) return null;
             return new SlotCopy(
                 o["description"]?.GetValue<string>() ?? "",
@@ -299,7 +299,7 @@ public sealed class LocalGamesService : IGamesService
     private JsonObject LoadBoards()
     {
         if (!File.Exists(BoardsPath)) return new JsonObject();
-        try { return JsonNode.Parse(File.ReadAllText(BoardsPath)) as JsonObject ?? new JsonObject(); }
+        try { return JsonNode.Parse(BoundedFile.ReadAllText(BoardsPath)) as JsonObject ?? new JsonObject(); }
         catch (JsonException e)
         {
             Debug.LogWarning($"Leaderboards file is damaged and starts afresh: {e.Message}");
@@ -325,7 +325,7 @@ public sealed class LocalGamesService : IGamesService
         string file = Path.Combine(_folder, "player.json");
         try
         {
-            if (File.Exists(file) && JsonNode.Parse(File.ReadAllText(file))?["playerId"]?.GetValue<string>() is { Length: > 0 } id)
+            if (File.Exists(file) && JsonNode.Parse(BoundedFile.ReadAllText(file))?["playerId"]?.GetValue<string>() is { Length: > 0 } id)
                 return id;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or IOException)
@@ -346,9 +346,7 @@ public sealed class LocalGamesService : IGamesService
         string name;
         try { name = Environment.UserName ?? ""; }
         catch (Exception) { name = ""; }
-        name = new string(name.Where(c => !char.IsControl(c)).ToArray()).Trim();
-        if (name.Length > 24) name = name[..24];
-        return name.Length == 0 ? FallbackUserName : name;
+        return PlayerNames.CleanOr(name.Trim(), FallbackUserName);
     }
 
     private void Later(Action a) => MainThreadQueue.Post(a, AnswerDelayFrames);
