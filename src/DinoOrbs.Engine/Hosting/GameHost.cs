@@ -84,14 +84,7 @@ public sealed class GameHost : IDisposable
             _fpsFrames = 0;
             _fpsTime = 0;
         }
-        if (PlayerPrefs.Store.Dirty)
-        {
-            try { PlayerPrefs.Store.Save(); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Debug.LogError($"Preferences could not be saved: {e.Message}");
-            }
-        }
+        PreferenceSaver.SaveIfDirty(PlayerPrefs.Store, World.Clock.UnscaledTime);
         FramesRun++;
         AfterFrame?.Invoke(this);
     }

@@ -71,7 +71,7 @@ public sealed class ProfileKeys
         var keys = Generate();
         try
         {
-            AtomicFile.WriteText(path, keys.ToJson());
+            AtomicFile.WriteText(path, keys.ToJson(), ownerOnly: true);
             RestrictToOwner(path);
             Debug.Log($"Profile keys created in {path}");
         }
