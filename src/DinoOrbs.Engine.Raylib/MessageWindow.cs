@@ -26,7 +26,9 @@ public static class MessageWindow
         if (!RL.IsWindowReady()) return false;
         RL.SetTargetFPS(30);
         var lines = Wrap(message, 20, Width - 40);
-        var ok = new Rectangle(Width / 2 - 50, Height - 52, 100, 36);
+        int height = Math.Max(Height, 22 + lines.Count * 26 + 70);
+        RL.SetWindowSize(Width, height);
+        var ok = new Rectangle(Width / 2 - 50, height - 52, 100, 36);
         try
         {
             for (long frame = 0; frame < maxFrames && !RL.WindowShouldClose(); frame++)
@@ -59,8 +61,18 @@ public static class MessageWindow
     {
         var lines = new List<string>();
         string line = "";
-        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var whole in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
+            string word = whole;
+            // A long path has no spaces to break at: break it where it fills a line.
+            while (RL.MeasureText(word, size) > width && word.Length > 1)
+            {
+                int cut = word.Length - 1;
+                while (cut > 1 && RL.MeasureText(word[..cut], size) > width) cut--;
+                if (line.Length > 0) { lines.Add(line); line = ""; }
+                lines.Add(word[..cut]);
+                word = word[cut..];
+            }
             string next = line.Length == 0 ? word : line + " " + word;
             if (line.Length > 0 && RL.MeasureText(next, size) > width)
             {

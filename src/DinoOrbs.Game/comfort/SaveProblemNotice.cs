@@ -12,7 +12,7 @@ public class SaveProblemNotice : Component
 
     private RectTransform _panel = null!;
     private Text _text = null!;
-    private string? _shown;
+    private string? _shown, _scene;
 
     /// <summary>The notice on screen, or the empty text.</summary>
     public string Shown => _panel.gameObject.activeInHierarchy ? _text.text : "";
@@ -32,9 +32,13 @@ public class SaveProblemNotice : Component
     protected override void Update()
     {
         string? problem = PreferenceSaver.Problem;
-        if (problem == _shown) return;
+        string scene = gameObject.World.ActiveSceneName;
+        if (problem == _shown && scene == _scene) return;
         _shown = problem;
+        _scene = scene;
         _panel.gameObject.SetActive(problem != null);
         if (problem != null) _text.text = problem;
+        // In a match the card slots fill the bottom edge: stay just above them.
+        _panel.Place(0.5f, 0, 0, scene == SceneNames.Play ? 146 : 12, 720, 40, 0.5f, 0);
     }
 }

@@ -58,7 +58,10 @@ public sealed class ProfileKeys
         {
             try
             {
-                return Parse(File.ReadAllText(path));
+                var read = Parse(File.ReadAllText(path));
+                // Older versions left the file readable by everyone for a moment, or for good.
+                RestrictToOwner(path);
+                return read;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException
                                           or ArgumentException or InvalidOperationException or FormatException)
