@@ -53,12 +53,15 @@ public class FileWriteFaultTests
             case "logs is a file": File.WriteAllText(Path.Combine(dir, "logs"), "x"); break;
             case "log is a folder": Directory.CreateDirectory(log); break;
         }
-        int before = Debug.Recent.Count(l => l.Contains("cannot be written"));
+        var lines = new List<string>();
+        Action<string> listen = l => { lock (lines) if (l.Contains(dir)) lines.Add(l); };
+        Debug.LineLogged += listen;
         Assert.False(Debug.SetLogFile(log));
         injected?.Dispose();
-        Debug.Log("still logging");
-        Assert.Equal(1, Debug.Recent.Count(l => l.Contains("cannot be written")) - before);
-        Assert.Contains("still logging", Debug.Recent);
+        Debug.Log($"still logging {dir}");
+        Debug.LineLogged -= listen;
+        Assert.Single(lines, l => l.Contains("cannot be written") && l.Contains("the log goes to the console only"));
+        Assert.Contains($"still logging {dir}", lines);
         Assert.True(Debug.SetLogFile(null));
         Directory.Delete(dir, true);
     }

@@ -17,7 +17,9 @@ public class FullDiskTests : SceneTestBase
         Assert.Equal("", layer.SaveProblem.Shown);
 
         int tries = 0;
-        int logged = Debug.Recent.Count;
+        var logged = new List<string>();
+        Action<string> listen = logged.Add;
+        Debug.LineLogged += listen;
         using (FileWrites.InjectFault(p =>
         {
             if (p != prefs) return null;
@@ -31,7 +33,7 @@ public class FullDiskTests : SceneTestBase
             Assert.Equal(PreferenceSaver.DiskFullNotice, layer.SaveProblem.Shown);
             Assert.Equal("Your progress cannot be saved: the disk is full", PreferenceSaver.DiskFullNotice);
         }
-        var failures = Debug.Recent.Skip(logged).Where(l => l.StartsWith("Preferences")).ToList();
+        var failures = logged.Where(l => l.StartsWith("Preferences")).ToList();
         // Once at the start, then once a minute; retried about once a second, not every frame.
         Assert.Equal(3, failures.Count);
         Assert.InRange(tries, 100, 140);
@@ -42,7 +44,8 @@ public class FullDiskTests : SceneTestBase
         Assert.Equal("", layer.SaveProblem.Shown);
         Assert.False(PlayerPrefs.Store.Dirty);
         Assert.Equal(3, new PreferenceStore(prefs).GetInt("Win Count"));
-        Assert.Contains(Debug.Recent.Skip(logged), l => l.StartsWith("Preferences saved again"));
+        Debug.LineLogged -= listen;
+        Assert.Contains(logged, l => l.StartsWith("Preferences saved again"));
         Assert.Empty(Directory.GetFiles(DataDir, "*.tmp"));
         GameObject.DestroyImmediate(layer.gameObject);
     }
