@@ -1,8 +1,13 @@
+using DinoOrbs.Engine;
+
 namespace DinoOrbs;
 
 /// <summary>Finds and prepares the folder for the profile, settings, logs and service stand-ins.</summary>
 public static class DataFolder
 {
+    // Held for the whole run; the system lets go of it when the process ends, however it ends.
+    private static FolderLock? _lock;
+
     public static string Default()
     {
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
@@ -12,23 +17,51 @@ public static class DataFolder
         return Path.Combine(root, "dino-orbs");
     }
 
-    /// <summary>Makes the folder if missing and proves it can be written; null and a reason when not.</summary>
-    public static string? Prepare(string dir, out string? error)
+    public enum Outcome { Ready, Busy, Unusable }
+
+    /// <summary>
+    /// Makes the folder if missing and takes its lock, so no second copy of the game writes the
+    /// same profile. Busy when another process holds the lock; Unusable with a reason otherwise.
+    /// </summary>
+    public static Outcome Prepare(string dir, out string full, out string? error)
     {
         error = null;
+        full = dir;
         try
         {
-            string full = Path.GetFullPath(dir);
+            full = Path.GetFullPath(dir);
             Directory.CreateDirectory(full);
-            string probe = Path.Combine(full, $".write-test-{Environment.ProcessId}");
-            File.WriteAllText(probe, "ok");
-            File.Delete(probe);
-            return full;
+            RemoveOldProbes(full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             error = e.Message;
-            return null;
+            return Outcome.Unusable;
+        }
+        switch (FolderLock.TryAcquire(full, out var held, out error))
+        {
+            case FolderLock.Outcome.HeldByAnother: return Outcome.Busy;
+            case FolderLock.Outcome.Failed: return Outcome.Unusable;
+        }
+        _lock?.Dispose();
+        _lock = held;
+        return Outcome.Ready;
+    }
+
+    /// <summary>Lets go of the lock (before the folder of a replay is removed).</summary>
+    public static void Release()
+    {
+        _lock?.Dispose();
+        _lock = null;
+    }
+
+    // Earlier versions proved the folder writable with a probe file that a full disk could leave behind.
+    private static void RemoveOldProbes(string dir)
+    {
+        foreach (var probe in Directory.EnumerateFiles(dir, ".write-test-*"))
+        {
+            try { File.Delete(probe); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 }

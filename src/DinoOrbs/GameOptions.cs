@@ -40,8 +40,9 @@ public sealed class GameOptions
           --screenshot FILE      save a PNG of the window when quitting
           --report FILE          write a JSON summary when quitting
           --record FILE          write the seed, the starting profile and every input event of the run
-          --replay FILE          play a recording back: the same run and the same report (in a fresh
-                                 temporary data folder unless --data-dir is given)
+          --replay FILE          play a recording back: the same run and the same report (in a new
+                                 private temporary data folder, removed at the end, unless --data-dir
+                                 names a new or empty folder)
           --export-profile FILE  write the profile to a file (to move it to another machine) and exit
           --import-profile FILE  check a profile file and make it this machine's profile, then exit
           --width W              window width in pixels (default 1280)

@@ -18,23 +18,53 @@ public static class Program
         if (o.Version) { Console.WriteLine($"dino-orbs {Application.version}"); return 0; }
 
         InputRecording? replay = null;
+        string? replayFolder = null;
         if (o.Replay != null)
         {
-            try { replay = InputRecording.Load(o.Replay); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException)
+            try
+            {
+                replay = InputRecording.Load(o.Replay);
+                Recorder.ApplyHeader(o, replay.Header);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or UsageException)
             {
                 Console.Error.WriteLine($"dino-orbs: recording '{o.Replay}': {e.Message}");
                 return 2;
             }
-            Recorder.ApplyHeader(o, replay.Header);
-            o.DataDir ??= Path.Combine(Path.GetTempPath(), $"dino-orbs-replay-{Environment.ProcessId}");
+            if (o.DataDir != null)
+            {
+                // A replay writes its own profile and keys: never over a real one.
+                if (Directory.Exists(o.DataDir) && Directory.EnumerateFileSystemEntries(o.DataDir).Any())
+                {
+                    Console.Error.WriteLine($"dino-orbs: --replay needs a new or empty --data-dir, and '{o.DataDir}' holds files it would overwrite");
+                    return 2;
+                }
+            }
+            else
+            {
+                // A new folder only this user can enter (mkdtemp), removed at the end.
+                try { replayFolder = o.DataDir = Directory.CreateTempSubdirectory("dino-orbs-replay-").FullName; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"dino-orbs: no temporary folder for the replay: {e.Message}");
+                    return 1;
+                }
+            }
         }
+        try { return Start(o, replay); }
+        finally { if (replayFolder != null) RemoveReplayFolder(replayFolder); }
+    }
 
-        string? data = DataFolder.Prepare(o.DataDir ?? DataFolder.Default(), out string? why);
-        if (data == null)
+    private static int Start(GameOptions o, InputRecording? replay)
+    {
+        string dir = o.DataDir ?? DataFolder.Default();
+        switch (DataFolder.Prepare(dir, out string data, out string? why))
         {
-            Console.Error.WriteLine($"dino-orbs: cannot use the data folder '{o.DataDir ?? DataFolder.Default()}': {why}");
-            return 1;
+            case DataFolder.Outcome.Busy:
+                return AlreadyRunning(o, data);
+            case DataFolder.Outcome.Unusable:
+                Console.Error.WriteLine($"dino-orbs: cannot use the data folder '{dir}': {why}");
+                return 1;
         }
 
         InputScript? script = null;
@@ -48,17 +78,62 @@ public static class Program
             }
         }
 
-        if (replay != null) Recorder.RestoreDataFiles(replay.Header, data);
-        if (o.ExportProfile != null || o.ImportProfile != null) return TransferProfile(o, data);
-
-        try
+        // Paths the run writes at its end are checked now, not after an hour of play.
+        if (o.Report != null && FileWrites.CannotWrite(o.Report) is { } reportWhy)
         {
-            return Run(o, data, script, replay);
-        }
-        catch (UsageException e)
-        {
-            Console.Error.WriteLine($"dino-orbs: {e.Message}");
+            Console.Error.WriteLine($"dino-orbs: cannot write the report '{o.Report}': {reportWhy}");
             return 2;
+        }
+        InputRecording.Writer? recorder = null;
+        if (o.Record != null)
+        {
+            try { recorder = new InputRecording.Writer(Path.GetFullPath(o.Record)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"dino-orbs: cannot write the recording '{o.Record}': {e.Message}");
+                return 2;
+            }
+        }
+
+        using (recorder)
+        {
+            try
+            {
+                if (replay != null) Recorder.RestoreFirstFormatFiles(replay.Header, data);
+                if (o.ExportProfile != null || o.ImportProfile != null) return TransferProfile(o, data);
+                return Run(o, data, script, replay, recorder);
+            }
+            catch (UsageException e)
+            {
+                Console.Error.WriteLine($"dino-orbs: {e.Message}");
+                return 2;
+            }
+        }
+    }
+
+    // A second copy on the same folder would race the first for the profile: the last writer would win.
+    private static int AlreadyRunning(GameOptions o, string data)
+    {
+        string message = $"The game is already running with the data folder '{data}'; close it first, or give this copy its own --data-dir";
+        Console.Error.WriteLine($"dino-orbs: {message}");
+        // Started from a menu there is no console to read the line in.
+        bool menuLaunch = Console.IsErrorRedirected && !o.Headless && o.ExportProfile == null && o.ImportProfile == null;
+        if (menuLaunch)
+        {
+            try { Engine.Raylib.MessageWindow.Show("Dino Orbs", message, o.Frames ?? long.MaxValue, o.Screenshot); }
+            catch (Exception e) when (e is DllNotFoundException or InvalidOperationException) { }
+        }
+        return 1;
+    }
+
+    private static void RemoveReplayFolder(string folder)
+    {
+        Debug.SetLogFile(null);
+        DataFolder.Release();
+        try { Directory.Delete(folder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"dino-orbs: the replay's temporary folder '{folder}' could not be removed: {e.Message}");
         }
     }
 
@@ -144,10 +219,16 @@ public static class Program
             Debug.LogWarning("The cloud upload did not finish within 5 seconds of quitting; the next start uploads this profile again");
     }
 
-    private static int Run(GameOptions o, string data, InputScript? script, InputRecording? replay)
+    private static int Run(GameOptions o, string data, InputScript? script, InputRecording? replay, InputRecording.Writer? recorder)
     {
-        if (o.Record != null) o.Seed ??= System.Random.Shared.Next();
+        if (recorder != null) o.Seed ??= System.Random.Shared.Next();
         if (!OpenProfile(data)) return 1;
+        if (replay != null)
+        {
+            // Signed again with the keys this replay's folder just made.
+            Recorder.RestoreProfile(replay.Header);
+            if (replay.StopNote != null) Debug.LogWarning(replay.StopNote);
+        }
         ProfileTransfer.RotateBackups(data);
         Application.platform = o.Platform == "android" ? RuntimePlatform.Android : RuntimePlatform.LinuxPlayer;
         if (o.Seed.HasValue) Engine.Random.InitState(o.Seed.Value);
@@ -157,8 +238,9 @@ public static class Program
         if (!o.HeightGiven) o.Height = settings.WindowHeight;
         o.Fullscreen |= settings.Fullscreen;
         if (!o.TimeScaleGiven) o.TimeScale = settings.GameSpeed;
-        UseGamesService(o.GamesService ?? settings.GamesServiceUrl, o.Headless);
-        var recordHeader = o.Record != null ? Recorder.Header(o, data) : null;
+        // A replay plays on its own: it never talks to a configured service.
+        if (replay == null) UseGamesService(o.GamesService ?? settings.GamesServiceUrl, o.Headless);
+        recorder?.WriteHeader(Recorder.Header(o));
 
         IPlatform platform = o.Headless ? new HeadlessPlatform(o.Width, o.Height) : WindowPlatform.Create(o);
         using var host = new GameHost(platform, World.Current);
@@ -172,7 +254,6 @@ public static class Program
         if (script != null) _ = new ScriptPlayer(script, host, cwd);
         if (o.Autoplay) _ = new AutoplayBot(host, o.Matches);
         ProfileBackups.Watch(host, data);
-        using var recorder = o.Record != null ? new InputRecording.Writer(Path.GetFullPath(o.Record), recordHeader!) : null;
         if (recorder != null) host.InputTap = recorder.Frame;
         if (replay != null)
         {
@@ -196,7 +277,15 @@ public static class Program
             Debug.LogWarning(o.Headless ? "No screenshot in headless mode" : $"Screenshot {o.Screenshot} could not be saved");
         try { PlayerPrefs.Save(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogError($"Preferences could not be saved: {e.Message}"); }
-        if (o.Report != null) RunReport.Write(host, Path.GetFullPath(o.Report));
+        if (o.Report != null)
+        {
+            try { RunReport.Write(host, Path.GetFullPath(o.Report)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"The report {o.Report} could not be written: {e.Message}");
+                return 1;
+            }
+        }
         return 0;
     }
 }

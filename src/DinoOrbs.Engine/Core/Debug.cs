@@ -15,16 +15,31 @@ public static class Debug
 
     public static event Action<string>? LineLogged;
 
-    public static void SetLogFile(string? path)
+    /// <summary>
+    /// Sends the log to a file as well; when the file cannot be opened (an unwritable folder, a
+    /// folder in its place) the log stays on the console, says so in one line, and false is returned.
+    /// </summary>
+    public static bool SetLogFile(string? path)
     {
+        string reason;
         lock (Gate)
         {
             _file?.Dispose();
             _file = null;
-            if (path == null) return;
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            if (path == null) return true;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                _file = new StreamWriter(FileWrites.Open(path, FileMode.Append, share: FileShare.ReadWrite)) { AutoFlush = true };
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                reason = e.Message;
+            }
         }
+        LogWarning($"The log file {path} cannot be written ({reason}); the log goes to the console only");
+        return false;
     }
 
     public static void Log(object? message) => Write("INFO", message);

@@ -84,14 +84,7 @@ public sealed class GameHost : IDisposable
             _fpsFrames = 0;
             _fpsTime = 0;
         }
-        if (World.Prefs.Dirty)
-        {
-            try { World.Prefs.Save(); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Debug.LogError($"Preferences could not be saved: {e.Message}");
-            }
-        }
+        PreferenceSaver.SaveIfDirty(World.Prefs, World.Clock.UnscaledTime);
         FramesRun++;
         AfterFrame?.Invoke(this);
     }

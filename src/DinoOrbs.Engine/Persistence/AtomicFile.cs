@@ -3,30 +3,43 @@ namespace DinoOrbs.Engine;
 /// <summary>Crash-safe file replacement: temporary file, fsync, rename.</summary>
 public static class AtomicFile
 {
-    public static void Write(string path, ReadOnlySpan<byte> bytes, bool keepBackup = false)
+    /// <summary>Replaces the file; <paramref name="ownerOnly"/> keeps a file that holds a secret 0600 from its first byte.</summary>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, bool keepBackup = false, bool ownerOnly = false)
     {
         string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        FileWrites.Check(path);
         Directory.CreateDirectory(dir);
         string tmp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // A leftover temporary would keep its old mode: start from a new file.
+        File.Delete(tmp);
+        try
         {
-            fs.Write(bytes);
-            fs.Flush(true);
+            using (var fs = FileWrites.Open(tmp, FileMode.CreateNew, ownerOnly, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(true);
+            }
+            if (keepBackup && File.Exists(path))
+            {
+                // The backup is a hard copy of the last good file, written the same safe way.
+                string bak = path + ".bak";
+                string bakTmp = Path.Combine(dir, $".{Path.GetFileName(bak)}.{Environment.ProcessId}.tmp");
+                File.Copy(path, bakTmp, overwrite: true);
+                using (var fs = new FileStream(bakTmp, FileMode.Open, FileAccess.ReadWrite)) fs.Flush(true);
+                File.Move(bakTmp, bak, overwrite: true);
+            }
+            File.Move(tmp, path, overwrite: true);
         }
-        if (keepBackup && File.Exists(path))
+        catch
         {
-            // The backup is a hard copy of the last good file, written the same safe way.
-            string bak = path + ".bak";
-            string bakTmp = Path.Combine(dir, $".{Path.GetFileName(bak)}.{Environment.ProcessId}.tmp");
-            File.Copy(path, bakTmp, overwrite: true);
-            using (var fs = new FileStream(bakTmp, FileMode.Open, FileAccess.ReadWrite)) fs.Flush(true);
-            File.Move(bakTmp, bak, overwrite: true);
+            // A failed write (a full disk) leaves no half-written temporary behind.
+            try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
         }
-        File.Move(tmp, path, overwrite: true);
     }
 
-    public static void WriteText(string path, string text, bool keepBackup = false) =>
-        Write(path, System.Text.Encoding.UTF8.GetBytes(text), keepBackup);
+    public static void WriteText(string path, string text, bool keepBackup = false, bool ownerOnly = false) =>
+        Write(path, System.Text.Encoding.UTF8.GetBytes(text), keepBackup, ownerOnly);
 
     /// <summary>Renames a broken file out of the way and returns its new name.</summary>
     public static string MoveAside(string path)

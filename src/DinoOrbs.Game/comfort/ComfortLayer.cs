@@ -22,6 +22,7 @@ public class ComfortLayer : Component
     public HoverTooltip Tooltip { get; private set; } = null!;
     public MatchLogPanel Log { get; private set; } = null!;
     public Button Gear { get; private set; } = null!;
+    public SaveProblemNotice SaveProblem { get; private set; } = null!;
 
     private Text _fps = null!, _noticeText = null!;
     private RectTransform _notice = null!;
@@ -86,6 +87,7 @@ public class ComfortLayer : Component
         img.preserveAspect = true;
         img.raycastTarget = false;
 
+        SaveProblem = SaveProblemNotice.Build(root);
         Tooltip = HoverTooltip.Build(this, root);
         SettingsWindow = SettingsPanel.Build(this, root);
         SettingsWindow.gameObject.SetActive(false);

@@ -68,6 +68,8 @@ public sealed class ProfileKeys
             {
                 var read = Parse(ReadFile(path));
                 fresh = false;
+                // Older versions left the file readable by everyone for a moment, or for good.
+                RestrictToOwner(path);
                 return read;
             }
             catch (Exception e) when (e is IOException or JsonException or ArgumentException or InvalidOperationException or FormatException)
@@ -80,7 +82,7 @@ public sealed class ProfileKeys
         var keys = Generate();
         try
         {
-            AtomicFile.WriteText(path, keys.ToJson());
+            AtomicFile.WriteText(path, keys.ToJson(), ownerOnly: true);
             RestrictToOwner(path);
             Debug.Log($"Profile keys created in {path}");
         }
