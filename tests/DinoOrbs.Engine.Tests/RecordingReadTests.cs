@@ -83,7 +83,7 @@ public class RecordingReadTests
     }
 }
 
-public class RegularFileTests
+public class RegularFileOpenTests
 {
     [Fact]
     public void A_fifo_or_a_device_is_refused_at_once_and_a_regular_file_opens()
@@ -97,16 +97,16 @@ public class RegularFileTests
             var sw = Stopwatch.StartNew();
             foreach (var path in new[] { fifo, "/dev/zero", dir })
             {
-                var e = Assert.Throws<IOException>(() => RegularFile.OpenRead(path, 1024));
+                var e = Assert.Throws<IOException>(() => BoundedFile.OpenRegular(path, 1024));
                 Assert.Contains("not a regular file", e.Message);
             }
             Assert.True(sw.Elapsed < TimeSpan.FromSeconds(5), "opening a FIFO blocked");
 
             string file = Path.Combine(dir, "ok.txt");
             File.WriteAllText(file, "hello");
-            using (var s = RegularFile.OpenRead(file, 1024)) Assert.Equal(5, s.Length);
-            Assert.Contains("larger than", Assert.Throws<IOException>(() => RegularFile.OpenRead(file, 4)).Message);
-            Assert.Throws<FileNotFoundException>(() => RegularFile.OpenRead(Path.Combine(dir, "missing"), 1024));
+            using (var s = BoundedFile.OpenRegular(file, 1024)) Assert.Equal(5, s.Length);
+            Assert.Contains("larger than", Assert.Throws<IOException>(() => BoundedFile.OpenRegular(file, 4)).Message);
+            Assert.Throws<FileNotFoundException>(() => BoundedFile.OpenRegular(Path.Combine(dir, "missing"), 1024));
         }
         finally { Directory.Delete(dir, true); }
     }

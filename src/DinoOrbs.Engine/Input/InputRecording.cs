@@ -53,7 +53,7 @@ public sealed class InputRecording
     /// <summary>Reads a recording from a regular file; a FormatException or IOException says what is wrong with it.</summary>
     public static InputRecording Load(string path)
     {
-        using var reader = new BoundedLineReader(RegularFile.OpenRead(path, MaxBytes), MaxLineBytes);
+        using var reader = new BoundedLineReader(BoundedFile.OpenRegular(path, MaxBytes), MaxLineBytes);
         return Read(reader);
     }
 

@@ -28,6 +28,15 @@ public static class BoundedFile
         return fs;
     }
 
+    /// <summary>Opens a regular file of at most <paramref name="maxBytes"/>, for readers that stream it.</summary>
+    public static FileStream OpenRegular(string path, long maxBytes)
+    {
+        var fs = OpenRegular(path);
+        if (fs.Length <= maxBytes) return fs;
+        fs.Dispose();
+        throw TooLarge(path, maxBytes);
+    }
+
     public static byte[] ReadAllBytes(string path, long maxBytes = SmallFileLimit)
     {
         using var fs = OpenRegular(path);
@@ -149,7 +158,7 @@ public static class BoundedFile
         if ((mode & S_IFMT) != S_IFREG)
         {
             SysClose(fd);
-            string what = (mode & S_IFMT) == S_IFDIR ? "a folder" : "not a regular file";
+            string what = (mode & S_IFMT) == S_IFDIR ? "not a regular file but a folder" : "not a regular file";
             throw new IOException($"{path} is {what}");
         }
         var handle = new SafeFileHandle((IntPtr)fd, ownsHandle: true);
