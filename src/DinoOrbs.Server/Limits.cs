@@ -4,7 +4,7 @@ namespace DinoOrbs.Server;
 public static class Limits
 {
     /// <summary>The highest level a profile can reach.</summary>
-    public const int MaxLevel = 100000;
+    public const int MaxLevel = Online.ProfileLimits.MaxLevel;
     public const int MaxRequestBytes = 64 * 1024;
     public const int MaxSlotBytes = 8 * 1024;
     public const int MaxSlotNameLength = 128;

@@ -14,7 +14,7 @@ public static partial class Globals
     public const string DEFAULT_CARDS_DATA = ",2,5,8,";
     public const int MAX_CLASS_MY_CARDS = 6;
     /// <summary>The highest level a profile can hold; a level above it is not one the game reached.</summary>
-    public const int MAX_LEVEL_COUNT = 100_000;
+    public const int MAX_LEVEL_COUNT = DinoOrbs.Online.ProfileLimits.MaxLevel;
     /// <summary>Wins counted toward the next level: the eleventh win raises the level and starts again at 0.</summary>
     public const int MAX_WIN_COUNT = 10;
     public const int SAVED_GOOGLE_DATA_FIELDS_NUM = 5;
