@@ -19,6 +19,7 @@ public static class PlayUiBuilder
         ui.cardButtonPrefab = CardButtonPrefab;
         ui.cardSelectUI = BuildSelection(ui);
         ui.popUpUI = BuildPopup(ui);
+        ui.matchSummary = MatchSummary.Build();
         BuildSlots(hud.Canvas.transform);
         BuildActionButtons(ui, hud.Canvas.transform);
         BuildEnergyNumbers(hud.Canvas.transform);
