@@ -21,6 +21,7 @@ public class ComfortLayer : Component
     public HelpOverlay Help { get; private set; } = null!;
     public HoverTooltip Tooltip { get; private set; } = null!;
     public MatchLogPanel Log { get; private set; } = null!;
+    public FirstMatchHints Hints { get; private set; } = null!;
     public Button Gear { get; private set; } = null!;
 
     private Text _fps = null!, _noticeText = null!;
@@ -86,6 +87,7 @@ public class ComfortLayer : Component
         img.preserveAspect = true;
         img.raycastTarget = false;
 
+        Hints = FirstMatchHints.Build(this, root);
         Tooltip = HoverTooltip.Build(this, root);
         SettingsWindow = SettingsPanel.Build(this, root);
         SettingsWindow.gameObject.SetActive(false);
@@ -217,6 +219,7 @@ public class ComfortLayer : Component
             if (gc != null) TargetMarks.Update(gc.Field, gc);
         }
         Log.Refresh(InMatch());
+        Hints.Refresh();
         Tooltip.Refresh();
     }
 

@@ -30,6 +30,8 @@ public sealed class GameSettings
     public bool ShowMatchLog { get; set; } = true;
     /// <summary>The computer's current plan in the match log's heading.</summary>
     public bool ShowComputerStrategy { get; set; } = true;
+    /// <summary>The first-match hints already dismissed, one bit each (15: all of them).</summary>
+    public int HintsSeen { get; set; }
 
     /// <summary>The settings in use by this process.</summary>
     public static GameSettings Current { get; set; } = new();
@@ -83,6 +85,7 @@ public sealed class GameSettings
         WindowWidth = Math.Clamp(WindowWidth, 640, 7680);
         WindowHeight = Math.Clamp(WindowHeight, 400, 4320);
         UiScalePercent = Math.Clamp(UiScalePercent, 100, 200);
+        HintsSeen &= 15;
         GameSpeed = Nearest(GameSpeeds, GameSpeed);
         ComputerSpeed = Nearest(ComputerSpeeds, ComputerSpeed);
     }
