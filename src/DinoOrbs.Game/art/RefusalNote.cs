@@ -9,7 +9,7 @@ namespace DinoOrbs.Game;
 public class RefusalNote : Component
 {
     public const string ObjectName = "RefusalNote";
-    public const int SortingOrder = 900;
+    public const int SortingOrder = 1100; // over the hover tooltip: the answer to a click matters more
     private const float ShowSeconds = 1.8f, ShakeSeconds = 0.3f;
     private const int FontSize = 20;
 

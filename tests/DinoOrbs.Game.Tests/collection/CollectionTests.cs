@@ -64,7 +64,7 @@ public class CollectionTests : SceneTestBase
         var (a, b) = (Page(M.redCardsContent)[0], Page(M.redCardsContent)[1]);
         var hint = Obj("SelectHint").GetComponent<Text>()!;
         Assert.Equal(SelectionHint.Idle, hint.text);
-        Assert.Equal("RED · 2 of 6 cards", Obj("RedPage").transform.Find("PageCount")!.gameObject.GetComponent<Text>()!.text);
+        Assert.Equal("RED · 2 of 6 cards", M.colorPanels[0]!.transform.Find("PageCount")!.gameObject.GetComponent<Text>()!.text);
         ClickOn(a.gameObject);
         Assert.True(a.getSelectFlag());
         Assert.True(M.deleteCardButton!.interactable);
