@@ -18,7 +18,7 @@ public class FirstMatchHints : Component
     {
         "Choose up to five cards for this match, then click START MATCH.",
         "Click a card slot below, then a lit cell beside your orb: your dino enters there.",
-        "Click your dino, then a lit cell to move or attack.  " + string.Join(" beats ", ClassSymbols.Cycle().Select(ClassSymbols.Label)) + ".",
+        "Click your dino, then a lit cell to move or attack.\n" + string.Join(" beats ", ClassSymbols.Cycle().Select(ClassSymbols.Label)) + ".",
         "Bring down the computer's orb, far right, to win the match.",
     };
 
@@ -74,8 +74,10 @@ public class FirstMatchHints : Component
         gameObject.SetActive(hint != null);
         if (hint is not { } h) return;
         _text.text = Texts[(int)h];
-        float w = MathF.Min(Texts[(int)h].Length * 21 * 0.56f + 48, 1000);
-        ((RectTransform)transform).Place(new Vector2(0.5f, 1), new Vector2(0, h == Hint.ChooseCards ? -96 : -118), new Vector2(w, 74), new Vector2(0.5f, 1));
+        var lines = Texts[(int)h].Split('\n');
+        float w = MathF.Min(lines.Max(l => l.Length) * 21 * 0.56f + 48, 1000);
+        float height = lines.Length * 28 + 46;
+        ((RectTransform)transform).Place(new Vector2(0.5f, 1), new Vector2(0, h == Hint.ChooseCards ? -96 : -118), new Vector2(w, height), new Vector2(0.5f, 1));
     }
 
     private Hint? Applicable()
@@ -96,8 +98,9 @@ public class FirstMatchHints : Component
             anyDino = true;
             canAct |= d.IsSelectable();
         }
-        if (!Seen(S, Hint.PlaceDino) && !anyDino && gc.CurrentMode == GameController.Mode.WaitingForAction
-            && ui.cardSlots.Any(b => b is { interactable: true })) return Hint.PlaceDino;
+        bool slotReady = false;
+        foreach (var b in ui.cardSlots) slotReady |= b is { interactable: true };
+        if (!Seen(S, Hint.PlaceDino) && !anyDino && slotReady && gc.CurrentMode == GameController.Mode.WaitingForAction) return Hint.PlaceDino;
         if (!Seen(S, Hint.SelectAndAttack) && canAct && gc.CurrentMode == GameController.Mode.WaitingForAction) return Hint.SelectAndAttack;
         // The goal comes a turn after the newcomer has learnt to act.
         if (!Seen(S, Hint.BringDownOrb) && Seen(S, Hint.SelectAndAttack) && Globals.TurnCount > _attackHintSeenTurn

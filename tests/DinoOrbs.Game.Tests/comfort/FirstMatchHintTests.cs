@@ -58,7 +58,7 @@ public class FirstMatchHintTests : ComfortTestBase
 
         EndTurn();
         Assert.Equal(Hint.SelectAndAttack, Layer.Hints.Shown);
-        Assert.Contains("▲ red beats ◆ yellow beats ● blue beats ▲ red", Layer.Hints.ShownText);
+        Assert.EndsWith("\n▲ red beats ◆ yellow beats ● blue beats ▲ red.", Layer.Hints.ShownText);
         ClickUnit(FC.DinoAt(2)!);
         Assert.Null(Layer.Hints.Shown);
         Assert.True(FC.IsSelectedDino());
