@@ -14,8 +14,11 @@ public class TouchCheck : Component
 
     private GameController? _gameController;
 
-    protected override void Awake() =>
+    protected override void Awake()
+    {
         _gameController = GameObject.Find(Constants.StringLiterals.GameController)?.GetComponent<GameController>();
+        MatchPacing.Reset(); // a hurry never carries into a new match
+    }
 
     protected override void Update()
     {
