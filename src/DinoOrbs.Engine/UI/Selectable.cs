@@ -19,4 +19,7 @@ public abstract class Selectable : Component
     protected internal override void Awake() => targetGraphic ??= GetComponent<Graphic>();
 
     internal abstract void Press();
+
+    /// <summary>A click landed on the control while it was not interactable.</summary>
+    internal virtual void Refuse() { }
 }

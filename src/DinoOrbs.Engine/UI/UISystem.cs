@@ -104,8 +104,11 @@ public sealed class UISystem
             {
                 released.IsPressed = false;
                 _pressed = null;
-                if (released == hoverSel && released.interactable && released.isActiveAndEnabled && IsShown(released.gameObject))
-                    _world.Guard(released, released.Press, "click");
+                if (released == hoverSel && released.isActiveAndEnabled && IsShown(released.gameObject))
+                {
+                    if (released.interactable) _world.Guard(released, released.Press, "click");
+                    else _world.Guard(released, released.Refuse, "refused click");
+                }
             }
             _dragScroll = null;
             _dragging = false;

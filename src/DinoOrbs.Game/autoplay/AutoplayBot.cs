@@ -145,6 +145,9 @@ public sealed class AutoplayBot
         var ui = World.Find("UIManager")?.GetComponent<UIManager>();
         var gc = World.Find(Constants.StringLiterals.GameController)?.GetComponent<GameController>();
         if (ui == null || gc == null) return null;
+        // The match's summary: read it, then CONTINUE.
+        if (ui.matchSummary is { Showing: true } summary && Shown(summary.ContinueButton) && TopmostAt(summary.ContinueButton))
+            return (Centre(summary.ContinueButton), "continue after the match summary");
         if (ui.IsCardSelectionOpen) return ChooseCards(ui);
         if (_leaving && FindShownButton("PopupOkButton") is { } leave && TopmostAt(leave))
         {

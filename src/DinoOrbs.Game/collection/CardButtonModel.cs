@@ -9,6 +9,7 @@ namespace DinoOrbs.Game;
 /// </summary>
 public sealed class CardButtonModel : Component
 {
+    public const string SelectedTagName = "SelectedTag";
     public const string SelectImageName = "SelectImage";
     public const string PictureName = "Picture";
     public const string SelectCardsParentName = "SelectCards";
@@ -40,6 +41,8 @@ public sealed class CardButtonModel : Component
         selectFlag = flag;
         var mark = transform.Find(SelectImageName)?.gameObject.GetComponent<Image>();
         if (mark != null) mark.enabled = flag;
+        var tag = transform.Find(SelectImageName + "/" + SelectedTagName)?.gameObject;
+        if (tag != null && tag.activeSelf != flag) tag.SetActive(flag);
     }
 
     public bool getSelectFlag() => selectFlag;

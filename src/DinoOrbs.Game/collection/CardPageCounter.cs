@@ -17,7 +17,7 @@ public sealed class CardPageCounter : Component
         int n = container.transform.childCount;
         if (n == _shown) return;
         _shown = n;
-        label.text = className + "   " + n.ToString(CultureInfo.InvariantCulture) + " / " +
-                     Globals.MAX_CLASS_MY_CARDS.ToString(CultureInfo.InvariantCulture);
+        label.text = className + " · " + n.ToString(CultureInfo.InvariantCulture) + " of " +
+                     Globals.MAX_CLASS_MY_CARDS.ToString(CultureInfo.InvariantCulture) + " cards";
     }
 }

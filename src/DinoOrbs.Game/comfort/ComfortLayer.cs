@@ -21,6 +21,7 @@ public class ComfortLayer : Component
     public HelpOverlay Help { get; private set; } = null!;
     public HoverTooltip Tooltip { get; private set; } = null!;
     public MatchLogPanel Log { get; private set; } = null!;
+    public FirstMatchHints Hints { get; private set; } = null!;
     public Button Gear { get; private set; } = null!;
     public SaveProblemNotice SaveProblem { get; private set; } = null!;
 
@@ -88,6 +89,7 @@ public class ComfortLayer : Component
         img.raycastTarget = false;
 
         SaveProblem = SaveProblemNotice.Build(root);
+        Hints = FirstMatchHints.Build(this, root);
         Tooltip = HoverTooltip.Build(this, root);
         SettingsWindow = SettingsPanel.Build(this, root);
         SettingsWindow.gameObject.SetActive(false);
@@ -219,6 +221,7 @@ public class ComfortLayer : Component
             if (gc != null) TargetMarks.Update(gc.Field, gc);
         }
         Log.Refresh(InMatch());
+        Hints.Refresh();
         Tooltip.Refresh();
     }
 
@@ -247,7 +250,15 @@ public class ComfortLayer : Component
             RefreshSettings();
         }
         if (Blocked || SceneManager.ActiveSceneName != SceneNames.Play) return;
-        if ((enter && !alt) || Input.GetKeyDown(KeyCode.Space)) PressEndTurn();
+        bool endKey = (enter && !alt) || Input.GetKeyDown(KeyCode.Space);
+        // While the player only watches, Space or a click hurries the action instead of acting.
+        var gc = MatchController();
+        if (MatchPacing.Busy(gc))
+        {
+            if (endKey || (Input.GetMouseButtonDown(0) && !OverOwnControls())) MatchPacing.Hurry(gc);
+            return;
+        }
+        if (endKey) PressEndTurn();
         for (int i = 1; i <= 5; i++)
             if (Input.GetKeyDown(KeyCode.Alpha1 + (i - 1))) PressCardSlot(i);
     }
@@ -278,10 +289,23 @@ public class ComfortLayer : Component
         return button.SimulateClick();
     }
 
-    /// <summary>The computer's turn runs at its own speed on top of the game speed.</summary>
+    private static GameController? MatchController() =>
+        GameObject.Find(Constants.StringLiterals.GameController)?.GetComponent<GameController>();
+
+    private bool OverOwnControls() =>
+        gameObject.World.UI.HitTest(new Vector2(Input.mousePosition.X, Input.mousePosition.Y)) is { } hit && hit.transform.IsChildOf(transform);
+
+    /// <summary>
+    /// The computer's turn runs at its own speed on top of the game speed; a hurried action runs
+    /// at the fastest speed the settings offer.
+    /// </summary>
     private void ApplyTimeScale()
     {
-        float wanted = _baseTimeScale * (ComputerTurnRunning() ? Settings.ComputerSpeed : 1f);
+        MatchPacing.Track(MatchController());
+        bool computer = ComputerTurnRunning();
+        float wanted = _baseTimeScale * (computer ? Settings.ComputerSpeed : 1f);
+        if (MatchPacing.Hurrying)
+            wanted = MathF.Max(wanted, _baseTimeScale * (computer ? GameSettings.ComputerSpeeds.Max() : GameSettings.GameSpeeds.Max()));
         if (wanted == _appliedTimeScale) return;
         _appliedTimeScale = wanted;
         Time.timeScale = wanted;

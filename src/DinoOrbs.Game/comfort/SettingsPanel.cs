@@ -20,14 +20,14 @@ public class SettingsPanel : Component
     {
         var shade = ComfortUi.Shade("Settings", root, 0.55f);
         var panel = UiFactory.Panel("SettingsWindow", shade);
-        panel.Place(0.5f, 0.5f, 0, 0, 640, 548, 0.5f, 0.5f);
+        panel.Place(0.5f, 0.5f, 0, 0, 640, 588, 0.5f, 0.5f);
         var title = ComfortUi.Text("Title", panel, "SETTINGS", 30, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         ((RectTransform)title.transform).Place(0.5f, 1, 0, -12, 600, 44, 0.5f, 1);
 
         var sp = shade.gameObject.AddComponent<SettingsPanel>();
         sp._layer = layer;
         var rows = UiFactory.Group("Rows", panel);
-        rows.Place(0.5f, 1, 0, -64, 600, 400, 0.5f, 1);
+        rows.Place(0.5f, 1, 0, -64, 600, 440, 0.5f, 1);
         float y = 0;
         void Next() => y -= 40;
         sp.Stepper(rows, "Volume", "Effects volume", ref y, () => Percent(sp.S.EffectsVolume * 100), d => sp.S.EffectsVolume = MathF.Round(sp.S.EffectsVolume * 10 + d) / 10f); Next();
@@ -39,7 +39,9 @@ public class SettingsPanel : Component
         sp.Stepper(rows, "ComputerSpeed", "Computer's turn speed", ref y, () => Speed(sp.S.ComputerSpeed), d => sp.S.ComputerSpeed = Step(GameSettings.ComputerSpeeds, sp.S.ComputerSpeed, d)); Next();
         sp.Switch(rows, "ShowFps", "Frame rate (F3)", ref y, () => sp.S.ShowFps, () => sp.S.ShowFps = !sp.S.ShowFps); Next();
         sp.Switch(rows, "MatchLog", "Match log (L)", ref y, () => sp.S.ShowMatchLog, () => sp.S.ShowMatchLog = !sp.S.ShowMatchLog); Next();
-        sp.Switch(rows, "Strategy", "Computer's plan in the log", ref y, () => sp.S.ShowComputerStrategy, () => sp.S.ShowComputerStrategy = !sp.S.ShowComputerStrategy);
+        sp.Switch(rows, "Strategy", "Computer's plan in the log", ref y, () => sp.S.ShowComputerStrategy, () => sp.S.ShowComputerStrategy = !sp.S.ShowComputerStrategy); Next();
+        sp.Switch(rows, "Hints", "Hints for a first match", ref y, () => sp.S.HintsSeen != FirstMatchHints.AllSeen,
+            () => sp.S.HintsSeen = sp.S.HintsSeen == FirstMatchHints.AllSeen ? 0 : FirstMatchHints.AllSeen);
 
         var keys = UiFactory.Button("KeysButton", panel, "KEYS (F1)", () => { layer.SetSettingsOpen(false); layer.SetHelpOpen(true); }, Palette.ButtonSecondary, 22);
         ((RectTransform)keys.transform).Place(0.5f, 0, -110, 18, 200, 52, 0.5f, 0);

@@ -24,8 +24,12 @@ public class DinoTouchInteraction : Component
     private FieldController? _fieldController;
     private DinoController? _dinoController;
 
+    /// <summary>The turn this unit was made in (a player's dino placed then cannot move before the next turn).</summary>
+    public int PlacedOnTurn { get; private set; } = -1;
+
     protected override void Awake()
     {
+        PlacedOnTurn = Globals.TurnCount;
         var gc = GameObject.Find(Constants.StringLiterals.GameController);
         _gameController = gc?.GetComponent<GameController>();
         _fieldController = gc?.GetComponent<FieldController>();
@@ -62,6 +66,8 @@ public class DinoTouchInteraction : Component
                     fc.SelectDino(dino);
                     return;
                 }
+                if (dino.Owner == EPlayer.Player1 && !(dino._cellController?.HasCursorObject() ?? false))
+                    RefusalNote.Say(WhyNotSelectable(dino, fc));
                 break;
             case Mode.PlacingDino:
                 gc.SwitchToWaitingMode();
@@ -71,5 +77,18 @@ public class DinoTouchInteraction : Component
 
         var cell = dino._cellController;
         if (cell != null && !cell.IsDestroyed && cell.HasCursorObject()) cell.OnTouchDown();
+    }
+
+    /// <summary>The selection rule's reason, in the player's words, why an own dino cannot act now.</summary>
+    public static string WhyNotSelectable(DinoController dino, FieldController fc)
+    {
+        if (dino._cellController == null) return "This dino is still on its way";
+        bool canMove = dino.AllowedMoveThisTurn, canAttack = dino.AllowedAttackThisTurn;
+        if (!canMove && !canAttack) return "This dino has already moved and attacked this turn";
+        bool placedThisTurn = dino.GetComponent<DinoTouchInteraction>()?.PlacedOnTurn == Globals.TurnCount;
+        if (!canMove && placedThisTurn) return "A dino placed this turn moves from your next turn on, and no enemy it beats stands beside it";
+        if (!canMove) return "This dino has already moved, and no enemy it beats stands beside it";
+        if (!canAttack) return "This dino has already attacked, and no free cell is beside it";
+        return "No free cell beside this dino and no enemy it beats next to it";
     }
 }

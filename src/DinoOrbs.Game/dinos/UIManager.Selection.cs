@@ -44,7 +44,9 @@ public partial class UIManager : ICardButtonTarget
         {
             _firstFrameDone = true;
             if (cardSelectUI != null) cardSelectUI.enabled = true;
+            WireRefusedSlots();
         }
+        RefreshSlotLook();
 
         // Leaving a finished match is left to the match itself: its result is already on the way.
         if (Input.GetKeyDown(KeyCode.Escape) && !IsCardSelectionOpen
@@ -131,8 +133,17 @@ public partial class UIManager : ICardButtonTarget
             return;
         }
         var chosen = ChosenCards();
-        if (cardObject != null && chosen.Any(c => c.name == cardObject.name)) return;
-        if (_selectCards == null || chosen.Count > 4) return;
+        if (cardObject != null && chosen.Any(c => c.name == cardObject.name))
+        {
+            RefusalNote.Say("This card is already chosen: click it below to put it back");
+            return;
+        }
+        if (_selectCards == null) return;
+        if (chosen.Count > 4)
+        {
+            RefusalNote.Say("Five cards at most: click a chosen card to put it back");
+            return;
+        }
         var made = MakeCardButton(myDinoInfo, _selectCards);
         if (made != null) MarkInList(made.name, true);
     }
@@ -142,7 +153,11 @@ public partial class UIManager : ICardButtonTarget
     {
         if (_matchStarted) return;
         var chosen = ChosenCards();
-        if (chosen.Count == 0) return;
+        if (chosen.Count == 0)
+        {
+            RefusalNote.Say(myAllCardInfoList is { Count: > 0 } ? "Choose at least one card" : NoCardsAdvice);
+            return;
+        }
 
         for (int i = 0; i < cardSlots.Length; i++)
         {
@@ -185,9 +200,11 @@ public partial class UIManager : ICardButtonTarget
             return;
         }
         if (myDinoInfo.ModelType < 1 || myDinoInfo.ModelType > 9) return;
-        if (gc.GetPlayerEnergy(EPlayer.Player1) < myDinoInfo.Energy) return;
-        gc._playerBoard.RemoveAll(d => d == null || d.IsDestroyed);
-        if (gc._playerBoard.Count >= Globals.GetLevelInfo(SaveInfo.getSavedLevelCount()).DinoCount) return;
+        if (WhyNotPlayable(myDinoInfo) is { } why)
+        {
+            RefusalNote.Say(why);
+            return;
+        }
         if (gc.OngoingAnimationsCount != 0) return;
         gc._createDinoInfo = myDinoInfo;
         gc.CurrentMode = Mode.PlacingDino;
@@ -196,4 +213,58 @@ public partial class UIManager : ICardButtonTarget
 
     /// <summary>The card in slot 1..5 (Energy 0 when the slot is empty).</summary>
     public DinoInfo SlotCard(int slotNumber) => slotCards[slotNumber - 1];
+
+    /// <summary>What the card choice says when the player owns no card at all.</summary>
+    public const string NoCardsAdvice = "You have no cards: go BACK to the collection and click NEW CARD to get one";
+
+    /// <summary>Why a slot's card cannot be played now (energy or the board's dino limit); null when it can.</summary>
+    public string? WhyNotPlayable(DinoInfo card)
+    {
+        var gc = _gameController;
+        if (gc == null) return null;
+        int missing = card.Energy - gc.GetPlayerEnergy(EPlayer.Player1);
+        if (missing > 0) return $"You need {missing} more energy";
+        gc._playerBoard.RemoveAll(d => d == null || d.IsDestroyed);
+        int limit = Globals.GetLevelInfo(SaveInfo.getSavedLevelCount()).DinoCount;
+        if (gc._playerBoard.Count >= limit) return limit == 1 ? "You already have your one dino on the board" : $"You already have {limit} dinos on the board, the most at this level";
+        return null;
+    }
+
+    // A click on a greyed slot still answers; during the computer's move it only hurries it along.
+    private void WireRefusedSlots()
+    {
+        for (int i = 0; i < cardSlots.Length; i++)
+        {
+            int slot = i;
+            cardSlots[i]?.onRefused.AddListener(() => SlotRefused(slot));
+        }
+    }
+
+    private void SlotRefused(int slot)
+    {
+        var gc = _gameController;
+        if (gc == null || !gc.IsPlayerMove || gc.CurrentMode == Mode.GameOver) return;
+        var card = slotCards[slot];
+        if (card.Energy == 0) RefusalNote.Say("No card in this slot");
+        else if (WhyNotPlayable(card) is { } why) RefusalNote.Say(why);
+    }
+
+    // Slots grey out the moment their card becomes unaffordable, and the slot being placed stays marked.
+    private void RefreshSlotLook()
+    {
+        var gc = _gameController;
+        if (gc == null || !_matchStarted) return;
+        bool placing = gc.CurrentMode == Mode.PlacingDino;
+        int energy = gc.GetPlayerEnergy(EPlayer.Player1);
+        for (int i = 0; i < cardSlots.Length; i++)
+        {
+            var b = cardSlots[i];
+            if (b == null || b.IsDestroyed) continue;
+            int cost = slotCards[i].Energy;
+            if (gc.IsPlayerMove && cost != 0 && energy < cost) b.interactable = false;
+            var model = b.GetComponent<CardButtonModel>();
+            bool mark = placing && cost != 0 && slotCards[i].DinoIndex == gc._createDinoInfo.DinoIndex;
+            if (model != null && model.getSelectFlag() != mark) model.setSelectFlag(mark);
+        }
+    }
 }

@@ -57,9 +57,9 @@ public partial class UIManager : Component
 
     protected override void Start()
     {
-        setLevelPoint(SaveInfo.getSavedLevelCount());
+        setLevelPoint(LevelAtStart = SaveInfo.getSavedLevelCount());
         setWinPoint(SaveInfo.getSavedWinCount());
-        setPlayerPoint(SaveInfo.getSavedPoint());
+        setPlayerPoint(_pointsAtStart = SaveInfo.getSavedPoint());
         setLifeCount(SaveInfo.getSavedLifeCount());
         if (_myPlayerNameText != null) _myPlayerNameText.text = SaveInfo.getSavedPlayerName();
         if (attackImage != null) showAttackIcon(false, Vector2.Zero);

@@ -64,7 +64,13 @@ public class CellController : Component, IBoardCell
 
     public void OnTouchDown()
     {
-        if (!_actionReady || _gameController == null || _fieldController == null) return;
+        if (_gameController == null || _fieldController == null) return;
+        if (!_actionReady)
+        {
+            if (_gameController.CurrentMode == GameController.Mode.PlacingDino && _gameController.IsPlayerMove)
+                RefusalNote.Say("A dino enters on a lit cell beside your orb");
+            return;
+        }
         switch (_gameController.CurrentMode)
         {
             case GameController.Mode.MovingDino:

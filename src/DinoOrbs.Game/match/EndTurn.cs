@@ -11,6 +11,7 @@ public class EndTurn : Component
     private GameController? _gameController;
     private Text? _turnCount;
     private bool _on;
+    private Button? _button;
 
     public bool IsOn => _on;
 
@@ -28,7 +29,8 @@ public class EndTurn : Component
         var animator = GetComponent<Animator>();
         animator?.ResetTrigger(HideTrigger); // a stale trigger would hide the button again at once
         animator?.SetTrigger(ShowTrigger);
-        SetClickable(true);
+        // Shown under the new-turn banner: usable once the banner has grown.
+        SetClickable(_gameController == null || !_gameController.IsUIBlocked());
     }
 
     public void Off()
@@ -47,8 +49,17 @@ public class EndTurn : Component
         if (button != null) button.interactable = on;
     }
 
+    // The button acts only when it looks usable: not while the new-turn banner or any other animation holds the gate.
+    protected override void Update()
+    {
+        var button = _button ??= GetComponentInChildren<Button>(true);
+        bool usable = _on && (_gameController == null || !_gameController.IsUIBlocked());
+        if (button != null && button.interactable != usable) button.interactable = usable;
+    }
+
     public void EndTurnButtonFunc()
     {
+        if (_gameController != null && _gameController.IsUIBlocked()) return;
         Off();
         if (_gameController != null) StartCoroutine(_gameController.NextTurn());
     }

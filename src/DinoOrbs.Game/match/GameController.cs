@@ -287,7 +287,10 @@ public partial class GameController : Component
 
         if (losePlayer is EPlayer.Player1 or EPlayer.Player2) MatchStats.Record(losePlayer == EPlayer.Player2);
 
-        SceneManager.LoadScene(h == 0 ? SceneNames.Title : SceneNames.Dummy);
+        // The result is stored; the summary's CONTINUE goes on from here.
+        string next = h == 0 ? SceneNames.Title : SceneNames.Dummy;
+        if (_uiManager == null || !_uiManager.ShowMatchSummary(losePlayer, l, w, h, p, losePlayer == EPlayer.Player2 && l > _uiManager.LevelAtStart, next))
+            SceneManager.LoadScene(next);
     }
 
     private static void PlayAtCamera(AudioClip? clip)

@@ -40,7 +40,9 @@ public class MessageController : Component
         if (!_active) return;
         if (transform.localScale.Length() <= _targetScale.Length())
         {
-            transform.localScale *= Constants.MessageScaleMultiplier;
+            int steps = MatchPacing.Hurrying ? MatchPacing.BannerStepsWhenHurried : 1;
+            for (int i = 0; i < steps && transform.localScale.Length() <= _targetScale.Length(); i++)
+                transform.localScale *= Constants.MessageScaleMultiplier;
         }
         else if (_gameController == null || _gameController.CurrentMode != GameController.Mode.GameOver)
         {

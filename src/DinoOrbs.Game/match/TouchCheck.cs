@@ -12,11 +12,25 @@ public class TouchCheck : Component
     /// <summary>The object that would take a touch on a cell's highlight marker.</summary>
     public const string CursorReceiverName = "GameManager";
 
-    protected override void Update() => checkTouch();
+    private GameController? _gameController;
+
+    protected override void Awake()
+    {
+        _gameController = GameObject.Find(Constants.StringLiterals.GameController)?.GetComponent<GameController>();
+        MatchPacing.Reset(); // a hurry never carries into a new match
+    }
+
+    protected override void Update()
+    {
+        MatchPacing.Track(_gameController);
+        checkTouch();
+    }
 
     public void checkTouch()
     {
         if (Input.touchCount <= 0) return;
+        // While the player only watches (the computer's move, a banner, a walk), a touch hurries it along.
+        if (MatchPacing.Hurry(_gameController)) return;
         var cam = Camera.main;
         if (cam == null) return;
         var ray = cam.ScreenPointToRay(Input.GetTouch(0).position);

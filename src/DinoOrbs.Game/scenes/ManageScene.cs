@@ -118,8 +118,11 @@ public static class ManageScene
         ((RectTransform)go.transform).Place(new Vector2(1f, 0f), new Vector2(-40, 40), new Vector2(220, 80));
         go.gameObject.AddComponent<LiveButton>();
 
-        var hint = UiFactory.Label("SelectHint", root, "Tap a card to select it", 20, TextAnchor.MiddleCenter, Palette.TextDim);
-        ((RectTransform)hint.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(600, 30), new Vector2(0.5f, 0.5f));
+        var hint = UiFactory.Label("SelectHint", root, SelectionHint.Idle, 20, TextAnchor.MiddleCenter, Palette.TextDim);
+        ((RectTransform)hint.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(760, 30), new Vector2(0.5f, 0.5f));
+        var hints = hint.gameObject.AddComponent<SelectionHint>();
+        hints.manager = manager;
+        hints.label = hint;
 
         BuildCreatePanel(root, manager);
         BuildPopup(manager);
@@ -145,7 +148,7 @@ public static class ManageScene
         var caption = UiFactory.Label("CreateTitle", panel, "NEW CARD!", 48, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         caption.shadow = true;
         ((RectTransform)caption.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(800, 70), new Vector2(0.5f, 0.5f));
-        var tapHint = UiFactory.Label("CreateHint", panel, "Tap the card to close", 22, TextAnchor.MiddleCenter, Palette.Text);
+        var tapHint = UiFactory.Label("CreateHint", panel, "Click the card to close", 22, TextAnchor.MiddleCenter, Palette.Text);
         ((RectTransform)tapHint.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(800, 40), new Vector2(0.5f, 0.5f));
         var content = GameObject.CreateUI("NewCardsContent", panel);
         ((RectTransform)content.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 300));

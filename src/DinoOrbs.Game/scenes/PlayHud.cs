@@ -25,9 +25,13 @@ public static class PlayHud
         Label("LifeCountText", player, "", 22, TextAnchor.MiddleRight, new Vector2(-12, 0), new Vector2(36, 40), new Vector2(1, 0.5f), bold: true);
 
         var points = Panel("PointPanel", root, new Vector2(0, 1), new Vector2(16, -64), new Vector2(300, 40));
-        Label("LevelText", points, "", 20, TextAnchor.MiddleLeft, new Vector2(14, 0), new Vector2(80, 36), new Vector2(0, 0.5f), bold: true, color: Palette.Accent);
-        Label("WinText", points, "", 20, TextAnchor.MiddleLeft, new Vector2(96, 0), new Vector2(70, 36), new Vector2(0, 0.5f), bold: true);
-        Label("PointText", points, "", 20, TextAnchor.MiddleRight, new Vector2(-14, 0), new Vector2(120, 36), new Vector2(1, 0.5f), bold: true, color: Palette.Good);
+        Label("LevelText", points, "", 20, TextAnchor.MiddleLeft, new Vector2(14, 0), new Vector2(56, 36), new Vector2(0, 0.5f), bold: true, color: Palette.Accent);
+        Label("WinText", points, "", 20, TextAnchor.MiddleLeft, new Vector2(72, 0), new Vector2(50, 36), new Vector2(0, 0.5f), bold: true);
+        // The match reads level, wins and points back from the labels above, so the words sit in labels of their own.
+        Label("WinCaption", points, "WINS", 14, TextAnchor.MiddleLeft, new Vector2(122, 0), new Vector2(48, 36), new Vector2(0, 0.5f), bold: true, color: Palette.TextDim);
+        var pointText = Label("PointText", points, "", 20, TextAnchor.MiddleRight, new Vector2(-76, 0), new Vector2(90, 36), new Vector2(1, 0.5f), bold: true, color: Palette.Good);
+        Label("PointCaption", points, "POINTS", 14, TextAnchor.MiddleLeft, new Vector2(-12, 0), new Vector2(60, 36), new Vector2(1, 0.5f), bold: true, color: Palette.TextDim);
+        AddPointPulse(pointText.gameObject);
 
         // Energy of each side, on its own side of the screen.
         var playerEnergy = EnergyPanel("PlayerEnergyIndicator", "YOUR ENERGY", root, new Vector2(0, 0), new Vector2(16, 96), Palette.PlayerSide);
@@ -94,6 +98,28 @@ public static class PlayHud
         go.gameObject.AddComponent<Animator>().runtimeAnimatorController = controller;
         return endTurn;
     }
+
+    /// <summary>The points label swells and settles when its "PointTrigger" fires; its text is never touched.</summary>
+    private static void AddPointPulse(GameObject label)
+    {
+        AnimationClip Pulse(string name)
+        {
+            var clip = new AnimationClip(name, WrapMode.Once);
+            clip.Track("", AnimatedProperty.LocalScale).Key(0, Vector3.One).Key(0.12f, Vector3.One * 1.4f).Key(0.4f, Vector3.One);
+            return clip;
+        }
+        // Two pulse states, so a trigger during a pulse starts it again.
+        var controller = new AnimatorController()
+            .State("Idle", null, isDefault: true)
+            .State("Pulse", Pulse("Pulse"))
+            .State("PulseAgain", Pulse("PulseAgain"))
+            .OnTrigger("Idle", PointTrigger, "Pulse")
+            .OnTrigger("Pulse", PointTrigger, "PulseAgain")
+            .OnTrigger("PulseAgain", PointTrigger, "Pulse");
+        label.AddComponent<Animator>().runtimeAnimatorController = controller;
+    }
+
+    public const string PointTrigger = "PointTrigger";
 
     private static Vector2 WithY(this Vector2 v, float y) => new(v.X, y);
 

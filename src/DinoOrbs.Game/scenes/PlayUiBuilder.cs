@@ -19,6 +19,7 @@ public static class PlayUiBuilder
         ui.cardButtonPrefab = CardButtonPrefab;
         ui.cardSelectUI = BuildSelection(ui);
         ui.popUpUI = BuildPopup(ui);
+        ui.matchSummary = MatchSummary.Build();
         BuildSlots(hud.Canvas.transform);
         BuildActionButtons(ui, hud.Canvas.transform);
         BuildEnergyNumbers(hud.Canvas.transform);
@@ -59,7 +60,7 @@ public static class PlayUiBuilder
         var title = UiFactory.Label("SelectTitle", root, "CHOOSE UP TO FIVE CARDS FOR THIS MATCH", 34, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         title.shadow = true;
         ((RectTransform)title.transform).Place(new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(1000, 48), new Vector2(0.5f, 1));
-        var hint = UiFactory.Label("SelectHint", root, "Tap a card to add it, tap a chosen card to put it back. Each chosen card can be played again and again.",
+        var hint = UiFactory.Label("SelectHint", root, "Click a card to add it, click a chosen card to put it back. Each chosen card can be played again and again.",
             18, TextAnchor.MiddleCenter, Palette.TextDim);
         ((RectTransform)hint.transform).Place(new Vector2(0.5f, 1), new Vector2(0, -64), new Vector2(1100, 28), new Vector2(0.5f, 1));
 
@@ -88,6 +89,9 @@ public static class PlayUiBuilder
         grid.fitContent = true;
         grid.centerHorizontally = true;
         grid.paddingTop = grid.paddingBottom = 4;
+        var noCards = UiFactory.Label("NoCardsHint", all, UIManager.NoCardsAdvice, 22, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
+        noCards.enabled = false;
+        all.gameObject.AddComponent<EmptyPageHint>().Bind(content.gameObject, noCards);
         sr.content = content;
         sr.viewport = viewport;
         sr.vertical = true;
@@ -95,7 +99,7 @@ public static class PlayUiBuilder
         // Chosen cards, in the order of choosing.
         var chosenPanel = UiFactory.Panel("SelectCardsPanel", root, Palette.PanelLight);
         chosenPanel.Place(new Vector2(0.5f, 0), new Vector2(-120, 20), new Vector2(5 * CardSize.X + 4 * 10 + 32, CardSize.Y + 44), new Vector2(0.5f, 0));
-        var chosenCaption = UiFactory.Label("SelectCardsCaption", chosenPanel, "FOR THIS MATCH (tap to remove)", 18, TextAnchor.MiddleLeft, Palette.Accent, bold: true);
+        var chosenCaption = UiFactory.Label("SelectCardsCaption", chosenPanel, "FOR THIS MATCH (click to remove)", 18, TextAnchor.MiddleLeft, Palette.Accent, bold: true);
         ((RectTransform)chosenCaption.transform).Place(new Vector2(0, 1), new Vector2(16, -6), new Vector2(400, 24), new Vector2(0, 1));
         for (int i = 0; i < 5; i++)
         {

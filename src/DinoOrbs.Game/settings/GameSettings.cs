@@ -32,6 +32,8 @@ public sealed class GameSettings
     public bool ShowComputerStrategy { get; set; } = true;
     /// <summary>The online service's address; empty plays on this computer's stand-ins.</summary>
     public string? GamesServiceUrl { get; set; }
+    /// <summary>The first-match hints already dismissed, one bit each (15: all of them).</summary>
+    public int HintsSeen { get; set; }
 
     /// <summary>The settings in use: the defaults until the executable (or a test) installs its own.</summary>
     public static GameSettings Current { get; private set; } = new();
@@ -87,6 +89,7 @@ public sealed class GameSettings
         WindowWidth = Math.Clamp(WindowWidth, 640, 7680);
         WindowHeight = Math.Clamp(WindowHeight, 400, 4320);
         UiScalePercent = Math.Clamp(UiScalePercent, 100, 200);
+        HintsSeen &= 15;
         GameSpeed = Nearest(GameSpeeds, GameSpeed);
         ComputerSpeed = Nearest(ComputerSpeeds, ComputerSpeed);
     }

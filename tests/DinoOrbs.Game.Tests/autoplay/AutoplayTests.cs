@@ -14,13 +14,15 @@ public class AutoplayTests : ProfileTestBase
         new(SaveInfo.getSavedWinCount(), SaveInfo.getSavedLevelCount(), SaveInfo.getSavedLifeCount(), SaveInfo.getSavedPoint());
 
     /// <summary>Runs the bot for some matches and checks each result against the rules.</summary>
-    private (HeadlessHost host, AutoplayBot bot, List<string> problems) Play(int matches, int seed, Func<bool>? afterEachMatch = null, List<string>? late = null)
+    private (HeadlessHost host, AutoplayBot bot, List<string> problems) Play(int matches, int seed, Func<bool>? afterEachMatch = null, List<string>? late = null,
+        GameSettings? comfort = null)
     {
         MatchStats.Reset();
         Globals.TurnCount = 0;
         var h = NewHost(seed);
         GameScenes.Register(h.World);
         var bot = new AutoplayBot(h.Host, matches);
+        if (comfort != null) ComfortLayer.Install(h.World, comfort);
         var problems = new List<string>();
         Profile? before = null;
         (Func<bool> condition, long deadline)? waitingFor = null;
@@ -67,6 +69,21 @@ public class AutoplayTests : ProfileTestBase
             Assert.Equal(MatchStats.MatchesFinished, MatchStats.Wins + MatchStats.Losses);
             Assert.Equal(0, h.World.ExceptionCount);
             Assert.True(bot.Clicks > 20);
+        }
+    }
+
+    [Fact]
+    public void From_a_new_install_the_bot_reads_past_every_first_match_hint_and_plays_on()
+    {
+        var settings = GameSettings.Load(DataDir);
+        var (h, _, problems) = Play(matches: 2, seed: 3, comfort: settings);
+        using (h)
+        {
+            Assert.Empty(problems);
+            Assert.Equal(2, MatchStats.MatchesFinished);
+            Assert.Equal(FirstMatchHints.AllSeen, GameSettings.Load(DataDir).HintsSeen);
+            Assert.Equal(0, h.World.ExceptionCount);
+            GameObject.DestroyImmediate(h.World.FindIncludingInactive(ComfortLayer.ObjectName)!);
         }
     }
 

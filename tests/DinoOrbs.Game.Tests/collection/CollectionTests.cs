@@ -62,15 +62,23 @@ public class CollectionTests : SceneTestBase
     {
         Open(Rows((1, 2)));
         var (a, b) = (Page(M.redCardsContent)[0], Page(M.redCardsContent)[1]);
+        var hint = Obj("SelectHint").GetComponent<Text>()!;
+        Assert.Equal(SelectionHint.Idle, hint.text);
+        Assert.Equal("RED · 2 of 6 cards", M.colorPanels[0]!.transform.Find("PageCount")!.gameObject.GetComponent<Text>()!.text);
         ClickOn(a.gameObject);
         Assert.True(a.getSelectFlag());
         Assert.True(M.deleteCardButton!.interactable);
+        // Marked beyond a hover tint: the frame and a tag, and the hint says what comes next.
+        Assert.True(a.transform.Find("SelectImage/SelectedTag")!.gameObject.activeInHierarchy);
+        Assert.False(b.transform.Find("SelectImage/SelectedTag")!.gameObject.activeInHierarchy);
+        Assert.Equal(SelectionHint.Selected, hint.text);
         ClickOn(b.gameObject);
         Assert.False(a.getSelectFlag());
         Assert.True(b.getSelectFlag());
         ClickOn(b.gameObject);
         Assert.False(b.getSelectFlag());
         Assert.False(M.deleteCardButton.interactable);
+        Assert.Equal(SelectionHint.Idle, hint.text);
         ClickOn(a.gameObject);
         ClickOn("ClassTab1");
         Assert.False(a.getSelectFlag());

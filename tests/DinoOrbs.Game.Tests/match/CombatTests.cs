@@ -151,9 +151,12 @@ public class CombatTests : MatchTestBase
         string? loaded = null;
         var scenes = new List<string>();
         H.World.SceneLoaded += s => { scenes.Add(s); loaded ??= s; };
-        Assert.True(H.RunUntil(() => loaded != null, 60 * 10));
+        Assert.True(H.RunUntil(() => Summary.Showing, 60 * 10));
         Assert.InRange(Time.time - blow, 7.9f, 8.3f);
         Assert.True(message.transform.localScale.X > 1.9f); // the victory banner never hid
+        Assert.Equal(60, SaveInfo.getSavedPoint()); // stored before the summary shows
+        ContinueAfterSummary();
+        Assert.True(H.RunUntil(() => loaded != null, 10));
         H.Step(3);
         Assert.Equal(new[] { SceneNames.Dummy, SceneNames.Play }, scenes);
         Assert.Equal((5, 3, 1, 60, "FINISHED"), (SaveInfo.getSavedWinCount(), SaveInfo.getSavedLifeCount(),
@@ -176,8 +179,11 @@ public class CombatTests : MatchTestBase
         float blow = Time.time;
         Assert.True(H.RunUntil(() => message.IsActive, 400));
         Assert.Same(BannerArt.LossMessage, message.CurrentSprite);
-        Assert.True(H.RunUntil(() => scenes.Count > 0, 60 * 10));
+        Assert.True(H.RunUntil(() => Summary.Showing, 60 * 10));
         Assert.InRange(Time.time - blow, 6.9f, 7.3f);
+        Assert.Contains("No lives left", Summary.Text);
+        ContinueAfterSummary();
+        Assert.True(H.RunUntil(() => scenes.Count > 0, 10));
         Assert.Equal(new[] { SceneNames.Title }, scenes);
         Assert.Equal((0, 0, 20), (SaveInfo.getSavedWinCount(), SaveInfo.getSavedLifeCount(), SaveInfo.getSavedPoint()));
         Assert.Equal((1, 0, 1), (MatchStats.MatchesFinished, MatchStats.Wins, MatchStats.Losses));

@@ -122,6 +122,15 @@ public abstract class MatchTestBase : ProfileTestBase, IDisposable
         H.Step();
     }
 
+    protected MatchSummary Summary => GameObject.Find(MatchSummary.ObjectName)!.GetComponent<MatchSummary>()!;
+
+    /// <summary>Waits for the match summary and clicks its CONTINUE, as a player goes on after a match.</summary>
+    protected void ContinueAfterSummary(int maxFrames = 60 * 15)
+    {
+        Assert.True(H.RunUntil(() => Summary.Showing, maxFrames), "no match summary");
+        H.Click((RectTransform)Summary.ContinueButton.transform);
+    }
+
     protected void AssertNoErrors() => Assert.Equal(0, H.World.ExceptionCount);
 
     void IDisposable.Dispose()

@@ -27,8 +27,16 @@ public class ResultTests : MatchTestBase
             SaveInfo.getSavedLevelCount(), SaveInfo.getSavedPoint(), SaveInfo.getSavedPlayState()));
         Assert.Equal("W." + wantWins, GameObject.Find("PlayCardUI/PointPanel/WinText")!.GetComponent<Text>()!.text);
         Assert.Equal("Lv." + wantLevel, GameObject.Find("PlayCardUI/PointPanel/LevelText")!.GetComponent<Text>()!.text);
-        Assert.Equal(wantScene, H.World.PendingScene);
         Assert.Equal(loser == EPlayer.None ? 0 : 1, MatchStats.MatchesFinished);
+        // The summary comes first; its CONTINUE goes on to the scene the result picked.
+        Assert.True(Summary.Showing);
+        Assert.Null(H.World.PendingScene);
+        Assert.Contains($"W {wantWins} of 11", Summary.Text);
+        Assert.Contains(wantLives > 0 ? $"Lives: {wantLives}" : "No lives left", Summary.Text);
+        Assert.Equal(wantLevel > level, Summary.Text.Contains("LEVEL UP!"));
+        H.World.UI.Layout();
+        Summary.ContinueButton.SimulateClick();
+        Assert.Equal(wantScene, H.World.PendingScene);
 
         // A second report of the same match changes nothing.
         GC.processGameResult(loser);

@@ -61,6 +61,13 @@ public class WholeMatchTests : MatchTestBase
         TouchCell(12);
         var scenes = new List<string>();
         H.World.SceneLoaded += s => scenes.Add(s);
+        Assert.True(H.RunUntil(() => Summary.Showing, 60 * 15));
+        Assert.Contains("VICTORY!", Summary.Text);
+        Assert.Contains("Points this match: +20   (kills +10 · victory +10)", Summary.Text);
+        Assert.Contains("W 1 of 11 toward level 2", Summary.Text);
+        Assert.Contains("Lives: 5", Summary.Text);
+        Assert.Empty(scenes);
+        ContinueAfterSummary();
         Assert.True(H.RunUntil(() => scenes.Count >= 2, 60 * 15));
         Assert.Equal(new[] { SceneNames.Dummy, SceneNames.Play }, scenes);
         Assert.Equal((1, 5, 1, 20, "FINISHED"), (SaveInfo.getSavedWinCount(), SaveInfo.getSavedLifeCount(),

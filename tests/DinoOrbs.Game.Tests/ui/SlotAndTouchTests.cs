@@ -32,11 +32,13 @@ public class SlotAndTouchTests : UiTestBase
         TapCell(2);
         Assert.Equal("Player1_DINO_STEGOS", FC.DinoAt(2)!.name);
         Assert.Equal(0, GC.GetPlayerEnergy(EPlayer.Player1));
-        // The slot stays usable this turn; the tap checks the energy again.
-        Assert.True(Slot(1).interactable);
+        // Spent mid-turn: the slot greys out at once, and a click on it says why.
+        H.Step();
+        Assert.False(Slot(1).interactable);
         Settle();
         ClickSlot(1);
         Assert.Equal(Mode.WaitingForAction, GC.CurrentMode);
+        Assert.Equal("You need 1 more energy", RefusalNote.Current());
         AssertNoErrors();
     }
 

@@ -1,0 +1,110 @@
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+/// <summary>
+/// Four short hints for a newcomer's first match, each at the moment it applies: choose cards,
+/// place a dino, select it and attack, bring down the orb. A click anywhere dismisses the one
+/// shown, and a dismissed hint never comes back unless the settings turn the hints on again.
+/// </summary>
+public class FirstMatchHints : Component
+{
+    public const string ObjectName = "FirstMatchHint";
+    public const int AllSeen = (1 << 4) - 1;
+
+    public enum Hint { ChooseCards = 0, PlaceDino = 1, SelectAndAttack = 2, BringDownOrb = 3 }
+
+    public static readonly string[] Texts =
+    {
+        "Choose up to five cards for this match, then click START MATCH.",
+        "Click a card slot below, then a lit cell beside your orb: your dino enters there.",
+        "Click your dino, then a lit cell to move or attack.\n" + string.Join(" beats ", ClassSymbols.Cycle().Select(ClassSymbols.Label)) + ".",
+        "Bring down the computer's orb, far right, to win the match.",
+    };
+
+    private ComfortLayer _layer = null!;
+    private Text _text = null!;
+    private Hint? _shown;
+    private int _shownFrame;
+    private int _attackHintSeenTurn = -1;
+
+    public Hint? Shown => _shown;
+    public string ShownText => _shown is { } h ? Texts[(int)h] : "";
+
+    private GameSettings S => _layer.Settings;
+
+    public static FirstMatchHints Build(ComfortLayer layer, Transform root)
+    {
+        var box = UiFactory.Panel(ObjectName, root, Palette.Night.WithAlpha(0.95f), 14);
+        var img = box.gameObject.GetComponent<Image>()!;
+        img.borderColor = Palette.Accent;
+        img.borderWidth = 3;
+        var hints = box.gameObject.AddComponent<FirstMatchHints>();
+        hints._layer = layer;
+        hints._text = UiFactory.Label("HintText", box, "", 21, TextAnchor.MiddleCenter, Palette.Text, bold: true);
+        ((RectTransform)hints._text.transform).Stretch(16, 26, 16, 8);
+        hints._text.raycastTarget = false;
+        var close = UiFactory.Label("HintClose", box, "click anywhere to close", 15, TextAnchor.MiddleCenter, Palette.TextDim);
+        ((RectTransform)close.transform).Place(new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(300, 22), new Vector2(0.5f, 0));
+        close.raycastTarget = false;
+        box.gameObject.SetActive(false);
+        return hints;
+    }
+
+    public static bool Seen(GameSettings s, Hint h) => (s.HintsSeen & (1 << (int)h)) != 0;
+
+    /// <summary>Once a frame, after the scenes have updated: dismiss on a click, then show what applies.</summary>
+    public void Refresh()
+    {
+        if (_shown is { } current && Input.GetMouseButtonDown(0) && Time.frameCount > _shownFrame)
+        {
+            S.HintsSeen |= 1 << (int)current;
+            if (current == Hint.SelectAndAttack) _attackHintSeenTurn = Globals.TurnCount;
+            S.Save();
+            Show(null);
+        }
+        Show(_layer.Blocked || S.HintsSeen == AllSeen ? null : Applicable());
+    }
+
+    private void Show(Hint? hint)
+    {
+        if (hint == _shown) return;
+        _shown = hint;
+        _shownFrame = Time.frameCount;
+        gameObject.SetActive(hint != null);
+        if (hint is not { } h) return;
+        _text.text = Texts[(int)h];
+        var lines = Texts[(int)h].Split('\n');
+        float w = MathF.Min(lines.Max(l => l.Length) * 21 * 0.56f + 48, 1000);
+        float height = lines.Length * 28 + 46;
+        ((RectTransform)transform).Place(new Vector2(0.5f, 1), new Vector2(0, h == Hint.ChooseCards ? -96 : -118), new Vector2(w, height), new Vector2(0.5f, 1));
+    }
+
+    private Hint? Applicable()
+    {
+        if (SceneManager.ActiveSceneName != SceneNames.Play) return null;
+        var ui = GameObject.Find("UIManager")?.GetComponent<UIManager>();
+        var gc = GameObject.Find(Constants.StringLiterals.GameController)?.GetComponent<GameController>();
+        if (ui == null || gc == null) return null;
+        if (ui.IsCardSelectionOpen) return Seen(S, Hint.ChooseCards) ? null : Hint.ChooseCards;
+        if (!ui.MatchStarted || !gc.IsPlayerMove || gc.OngoingAnimationsCount != 0 || gc.CurrentMode == GameController.Mode.GameOver) return null;
+        if (ui.matchSummary is { Showing: true }) return null;
+
+        var field = gc.Field;
+        bool anyDino = false, canAct = false;
+        for (int i = 0; i < Globals.MAX_POSITION_COUNT; i++)
+        {
+            if (field.FieldContent[i]?.GetComponent<DinoController>() is not { } d || d.IsDestroyed || d.Owner != GameController.EPlayer.Player1) continue;
+            anyDino = true;
+            canAct |= d.IsSelectable();
+        }
+        bool slotReady = false;
+        foreach (var b in ui.cardSlots) slotReady |= b is { interactable: true };
+        if (!Seen(S, Hint.PlaceDino) && !anyDino && slotReady && gc.CurrentMode == GameController.Mode.WaitingForAction) return Hint.PlaceDino;
+        if (!Seen(S, Hint.SelectAndAttack) && canAct && gc.CurrentMode == GameController.Mode.WaitingForAction) return Hint.SelectAndAttack;
+        // The goal comes a turn after the newcomer has learnt to act.
+        if (!Seen(S, Hint.BringDownOrb) && Seen(S, Hint.SelectAndAttack) && Globals.TurnCount > _attackHintSeenTurn
+            && gc.CurrentMode == GameController.Mode.WaitingForAction) return Hint.BringDownOrb;
+        return null;
+    }
+}

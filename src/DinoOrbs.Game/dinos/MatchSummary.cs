@@ -1,0 +1,85 @@
+using System.Globalization;
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+/// <summary>
+/// The short account after a match, shown over the finished board once the result is stored:
+/// points earned (kills and victory), wins toward the next level, lives. CONTINUE goes on to the
+/// next match, or to the title when no lives remain.
+/// </summary>
+public class MatchSummary : Component
+{
+    public const string ObjectName = "MatchSummaryUI";
+    public const string ContinueButtonName = "SummaryContinueButton";
+    public const int SortingOrder = 80;
+    /// <summary>The win count runs 0 … 10; the eleventh win raises the level.</summary>
+    public const int WinsPerLevel = 11;
+
+    /// <summary>What one match did to the profile.</summary>
+    public readonly record struct Result(bool Won, bool Lost, int KillPoints, int VictoryPoints, int Level, bool LevelUp, int Wins, int Lives);
+
+    private Canvas _canvas = null!;
+    private Text _title = null!, _points = null!, _wins = null!, _lives = null!;
+    private string? _next;
+
+    public bool Showing => _canvas.enabled;
+    public string? NextScene => _next;
+    public Button ContinueButton { get; private set; } = null!;
+
+    /// <summary>The lines as shown, top to bottom (for whoever reads the screen back).</summary>
+    public string Text => string.Join("\n", _title.text, _points.text, _wins.text, _lives.text);
+
+    public void Show(Result r, string nextScene)
+    {
+        if (_next != null) return;
+        _next = nextScene;
+        _title.text = r.Won ? "VICTORY!" : r.Lost ? "DEFEAT" : "MATCH OVER";
+        _title.color = r.Won ? Palette.Good : r.Lost ? Palette.Danger : Palette.Accent;
+        int total = r.KillPoints + r.VictoryPoints;
+        _points.text = $"Points this match: +{N(total)}   (kills +{N(r.KillPoints)} · victory +{N(r.VictoryPoints)})";
+        string wins = $"W {N(r.Wins)} of {N(WinsPerLevel)} toward level {N(r.Level + 1)}";
+        _wins.text = r.LevelUp ? $"LEVEL UP! Now level {N(r.Level)}.  {wins}" : wins;
+        _lives.text = r.Lives > 0 ? $"Lives: {N(r.Lives)}" : "No lives left: CONTINUE goes back to the title";
+        _canvas.enabled = true;
+    }
+
+    private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private void Continue()
+    {
+        if (_next == null || !_canvas.enabled) return;
+        _canvas.enabled = false;
+        SceneManager.LoadScene(_next);
+    }
+
+    public static MatchSummary Build()
+    {
+        var canvas = Canvas.Create(ObjectName, SortingOrder);
+        var summary = canvas.gameObject.AddComponent<MatchSummary>();
+        summary._canvas = canvas;
+        var root = canvas.transform;
+        var dim = UiFactory.Panel("SummaryBackdrop", root, Color.FromHex(0x000000, 0.55f), 0, border: false);
+        dim.Stretch();
+        var box = UiFactory.Panel("SummaryBox", root, Palette.Panel);
+        box.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 330), new Vector2(0.5f, 0.5f));
+        summary._title = Line("SummaryTitle", box, 40, -20, 54, Palette.Accent);
+        summary._title.shadow = true;
+        summary._points = Line("SummaryPoints", box, 21, -92, 32, Palette.Text);
+        summary._wins = Line("SummaryWins", box, 21, -132, 32, Palette.Text);
+        summary._lives = Line("SummaryLives", box, 21, -172, 32, Palette.Text);
+        var go = UiFactory.Button(ContinueButtonName, box, "CONTINUE", summary.Continue, Palette.Good.Scaled(0.8f), 28);
+        ((RectTransform)go.transform).Place(new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(260, 72), new Vector2(0.5f, 0));
+        summary.ContinueButton = go;
+        canvas.enabled = false;
+        return summary;
+    }
+
+    private static Text Line(string name, RectTransform box, int size, float y, float h, Color color)
+    {
+        var t = UiFactory.Label(name, box, "", size, TextAnchor.MiddleCenter, color, bold: true);
+        t.wrap = false;
+        ((RectTransform)t.transform).Place(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(680, h), new Vector2(0.5f, 1));
+        return t;
+    }
+}
