@@ -85,6 +85,12 @@ public partial class GameController : Component
         Globals.TurnCount++;
         _endTurn?.updateTurnCount();
         IsPlayerMove = false;
+        // END TURN may come while the player's own walk or attack still runs: the computer must
+        // not act on a board that is still changing (a unit waiting for a cell it was about to
+        // take would wait for ever), so the turn begins once that action is over.
+        if (OngoingAnimationsCount > 0)
+            yield return new WaitUntil(() => OngoingAnimationsCount == 0 || CurrentMode == Mode.GameOver);
+        if (CurrentMode == Mode.GameOver) yield break;
         MatchEvents.TurnStarted(Globals.TurnCount, EPlayer.Player2);
         yield return new WaitForSeconds(Constants.Intervals.BeforeNPCTurn);
 

@@ -52,7 +52,6 @@ public class CombatTests : MatchTestBase
         Assert.False(Cell(5).ActionReady);
         TouchCell(5);
         Assert.Same(d.gameObject, FC.FieldContent[4]);
-        AssertNoErrors();
     }
 
     [Fact]
@@ -93,7 +92,6 @@ public class CombatTests : MatchTestBase
         Assert.Equal(1, attacker.AttackCount);
         Assert.Equal(pointsBefore + 10 * Card(YellowAnkylo).Energy, UI.getPlayerPoint());
         Assert.Equal(DinoStateEnum.OnTheField, attacker.CurrentState);
-        AssertNoErrors();
     }
 
     [Fact]
@@ -116,7 +114,6 @@ public class CombatTests : MatchTestBase
         GC.StartCoroutine(attacker.Attack(Cell(4)));
         Assert.Equal(count, attacker.AttackCount);
         Assert.Equal(0, GC.OngoingAnimationsCount);
-        AssertNoErrors();
     }
 
     [Fact]
@@ -160,7 +157,6 @@ public class CombatTests : MatchTestBase
             SaveInfo.getSavedLevelCount(), SaveInfo.getSavedPoint(), SaveInfo.getSavedPlayState()));
         Assert.Equal((1, 1, 0), (MatchStats.MatchesFinished, MatchStats.Wins, MatchStats.Losses));
         Assert.Contains("winSound", H.World.Audio.History);
-        AssertNoErrors();
     }
 
     [Fact]
@@ -196,6 +192,18 @@ public class CombatTests : MatchTestBase
         H.RunSeconds(2.1f);
         Assert.True(d.IsDestroyed);
         Assert.Empty(GC._playerBoard);
-        AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_state_the_unit_does_not_handle_fails_every_frame_and_stays()
+    {
+        ExceptionsExpected = true;
+        StartMatch();
+        var d = Ready(RedTirano, 1, EPlayer.Player1);
+        d.CurrentState = DinoStateEnum.MagicOnTheField;
+        H.Step(3);
+        Assert.Equal(3, H.World.ExceptionCount);
+        Assert.Contains(Debug.Recent, l => l.Contains("Unknown Dino State : MagicOnTheField", StringComparison.Ordinal));
+        Assert.Equal(DinoStateEnum.MagicOnTheField, d.CurrentState);
     }
 }

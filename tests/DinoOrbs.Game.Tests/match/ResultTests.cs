@@ -48,7 +48,6 @@ public class ResultTests : MatchTestBase
         RunTurnToPlayer();
         Assert.Equal(5, GC.GetPlayerEnergy(EPlayer.Player1));
         Assert.All(Npc._dinosInDeck, d => Assert.True(d.GetDinoInfo().Energy <= 5));
-        AssertNoErrors();
     }
 
     [Fact]

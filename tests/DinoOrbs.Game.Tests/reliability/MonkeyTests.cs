@@ -74,9 +74,32 @@ public class MonkeyTests : ProfileTestBase
                 var reopened = new PreferenceStore(prefsPath);
                 if (!reopened.HasKey(SaveInfo.LifeCountKey)) broken ??= "the saved profile lost its lives";
             }
-            Assert.True(broken == null, $"frame {frame} (seed {seed}, scene {h.World.ActiveSceneName}): {broken}");
+            if (broken != null) Assert.Fail($"frame {frame} (seed {seed}, scene {h.World.ActiveSceneName}): {broken}\n{Describe(h.World)}");
         }
         Assert.Contains(SceneNames.Play, scenes);
         Assert.Contains(SceneNames.Manage, scenes);
+    }
+
+    /// <summary>The match's state when an invariant broke, to find the cause without a rerun.</summary>
+    private static string Describe(World w)
+    {
+        var sb = new System.Text.StringBuilder();
+        var gc = w.Find("GameController")?.GetComponent<GameController>();
+        if (gc != null)
+        {
+            sb.AppendLine($"mode {gc.CurrentMode} move {gc.IsPlayerMove} gate {gc.OngoingAnimationsCount} turn {Globals.TurnCount} npcstage {gc.Npc?.TurnStage}");
+            var fc = gc.Field;
+            for (int i = 0; i < 13; i++) sb.AppendLine($"cell {i}: {fc.FieldContentType[i]} {fc.FieldContent[i]?.name}");
+        }
+        foreach (var o in w.Objects)
+        {
+            var d = o.GetComponent<DinoController>();
+            if (d != null) sb.AppendLine($"dino {o.name} destroyed {o.IsDestroyed} state {d.CurrentState} cell {d._cellController?.GonuPosNum} dying {d.IsDying} pos {o.transform.position} desired {d.DesiredPosition}");
+            var m = o.GetComponent<MessageController>();
+            if (m != null) sb.AppendLine($"banner active {m.IsActive}");
+            if (o.GetComponent<Destroyer>() != null) sb.AppendLine($"effect {o.name}");
+        }
+        foreach (var l in Debug.Recent.TakeLast(40)) sb.AppendLine("log: " + l);
+        return sb.ToString();
     }
 }

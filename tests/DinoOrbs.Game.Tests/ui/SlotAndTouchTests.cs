@@ -37,7 +37,6 @@ public class SlotAndTouchTests : UiTestBase
         Settle();
         ClickSlot(1);
         Assert.Equal(Mode.WaitingForAction, GC.CurrentMode);
-        AssertNoErrors();
     }
 
     [Fact]
@@ -134,7 +133,6 @@ public class SlotAndTouchTests : UiTestBase
         Assert.True(H.RunUntil(() => prey.IsDestroyed, 60 * 10));
         Settle();
         Assert.Same(mine, FC.DinoAt(4));
-        AssertNoErrors();
     }
 
     [Fact]
@@ -155,6 +153,5 @@ public class SlotAndTouchTests : UiTestBase
         TapUnit(fresh);
         Assert.Equal(Mode.WaitingForAction, GC.CurrentMode);
         Assert.False(Marked(1) || Marked(3));
-        AssertNoErrors();
     }
 }
