@@ -91,6 +91,7 @@ public partial class GameController : Component
         if (OngoingAnimationsCount > 0)
             yield return new WaitUntil(() => OngoingAnimationsCount == 0 || CurrentMode == Mode.GameOver);
         if (CurrentMode == Mode.GameOver) yield break;
+        if (EndIfDeadlocked()) yield break;
         MatchEvents.TurnStarted(Globals.TurnCount, EPlayer.Player2);
         yield return new WaitForSeconds(Constants.Intervals.BeforeNPCTurn);
 
@@ -105,7 +106,7 @@ public partial class GameController : Component
         }
         MatchEvents.ComputerTurnDone();
 
-        if (CurrentMode == Mode.GameOver) yield break;
+        if (CurrentMode == Mode.GameOver || EndIfDeadlocked()) yield break;
         NewTurnPreparationsStage2(EPlayer.Player1);
         IsPlayerMove = true;
         _messageController?.ShowMessage(_spriteCollection?.NewTurnMessage);
@@ -246,11 +247,55 @@ public partial class GameController : Component
         _endTurn?.Off();
     }
 
+    // ---- a board nobody can change ----
+
+    /// <summary>Ends the match as a draw when no side can ever act again; true when it did.</summary>
+    private bool EndIfDeadlocked()
+    {
+        if (!BoardDeadlock.NoSideCanEverAct(_fieldController, CurrentLevel.DinoCount)) return false;
+        EndInDraw("no side can place, move or attack any more");
+        return true;
+    }
+
+    /// <summary>
+    /// Ends the match with no winner: the DRAW banner, then the neutral result (no win, no loss,
+    /// no life lost, points kept) and the usual next scene.
+    /// </summary>
+    public void EndInDraw(string reason)
+    {
+        if (CurrentMode == Mode.GameOver || _resultProcessed) return;
+        GameOver();
+        MatchEvents.Draw(reason);
+        Debug.Log("Match drawn: " + reason);
+        StartCoroutine(DrawSequence());
+    }
+
+    private IEnumerator DrawSequence()
+    {
+        yield return new WaitForSeconds(Constants.Intervals.BeforeOrbDeath);
+        _messageController?.ShowMessage(_spriteCollection?.DrawMessage);
+        yield return new WaitForSeconds(4f); // as long as a fallen orb's banner stays
+        processGameResult(DrawSide);
+    }
+
+    /// <summary>The side processGameResult takes for a match that nobody lost.</summary>
+    public const EPlayer DrawSide = EPlayer.None;
+
+    public static MatchOutcome OutcomeFor(EPlayer losePlayer) => losePlayer switch
+    {
+        EPlayer.Player2 => MatchOutcome.Win,
+        EPlayer.Player1 => MatchOutcome.Loss,
+        _ => MatchOutcome.Draw,
+    };
+
     public bool IsUIBlocked() => CurrentMode == Mode.GameOver || OngoingAnimationsCount > 0 || !IsPlayerMove;
 
     // ---- the result ----
 
-    /// <summary>Ends the match for good: the loser's side changes the profile, then the next scene loads.</summary>
+    /// <summary>
+    /// Ends the match for good: the loser's side changes the profile, then the next scene loads.
+    /// A side that is neither player (a draw) changes nothing but is stored all the same.
+    /// </summary>
     public void processGameResult(EPlayer losePlayer)
     {
         // A match has one result, however many callers report it.
@@ -291,7 +336,7 @@ public partial class GameController : Component
         if (Application.platform == RuntimePlatform.Android) SaveInfo.SyncPlayerPrefToGoogleData();
         SaveInfo.savePlayState(SaveInfo.PlayStateFinished);
 
-        if (losePlayer is EPlayer.Player1 or EPlayer.Player2) MatchStats.Record(losePlayer == EPlayer.Player2);
+        MatchStats.Record(OutcomeFor(losePlayer));
 
         SceneManager.LoadScene(h == 0 ? SceneNames.Title : SceneNames.Dummy);
     }

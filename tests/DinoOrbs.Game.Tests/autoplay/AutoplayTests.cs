@@ -26,7 +26,7 @@ public class AutoplayTests : ProfileTestBase
         Profile? before = null;
         (Func<bool> condition, long deadline)? waitingFor = null;
         bool? lastWon = null;
-        MatchStats.MatchFinished += won => lastWon = won;
+        MatchStats.MatchFinished += outcome => lastWon = outcome switch { MatchOutcome.Win => true, MatchOutcome.Loss => false, _ => null };
         h.World.SceneLoaded += scene =>
         {
             if (scene == SceneNames.Play) before = Read();
@@ -65,7 +65,7 @@ public class AutoplayTests : ProfileTestBase
         {
             Assert.Empty(problems);
             Assert.Equal(4, MatchStats.MatchesFinished);
-            Assert.Equal(MatchStats.MatchesFinished, MatchStats.Wins + MatchStats.Losses);
+            Assert.Equal(MatchStats.MatchesFinished, MatchStats.Wins + MatchStats.Losses + MatchStats.Draws);
             Assert.Equal(0, h.World.ExceptionCount);
             Assert.True(bot.Clicks > 20);
         }

@@ -27,7 +27,8 @@ public class ResultTests : MatchTestBase
         Assert.Equal("W." + wantWins, GameObject.Find("PlayCardUI/PointPanel/WinText")!.GetComponent<Text>()!.text);
         Assert.Equal("Lv." + wantLevel, GameObject.Find("PlayCardUI/PointPanel/LevelText")!.GetComponent<Text>()!.text);
         Assert.Equal(wantScene, H.World.PendingScene);
-        Assert.Equal(loser == EPlayer.None ? 0 : 1, MatchStats.MatchesFinished);
+        Assert.Equal(1, MatchStats.MatchesFinished);
+        Assert.Equal(loser == EPlayer.None ? 1 : 0, MatchStats.Draws);
 
         // A second report of the same match changes nothing.
         GC.processGameResult(loser);
