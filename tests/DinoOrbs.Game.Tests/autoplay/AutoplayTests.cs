@@ -1,6 +1,7 @@
 using DinoOrbs.Engine;
 using DinoOrbs.Game;
 using DinoOrbs.Game.Tests.Profile;
+using DinoOrbs.Game.Tests.Reliability;
 
 namespace DinoOrbs.Game.Tests.Autoplay;
 
@@ -44,9 +45,11 @@ public class AutoplayTests : ProfileTestBase
             }
         };
         h.World.LoadSceneNow(SceneNames.Title);
+        var gate = new GameInvariants.GateWatch();
         for (int frame = 0; frame < 60 * 60 * 60 && !Application.QuitRequested; frame++)
         {
             h.Step();
+            if (gate.Check(h.World) is { } stuck && !problems.Contains(stuck)) problems.Add(stuck);
             if (waitingFor is { } w)
             {
                 if (w.condition()) waitingFor = null;

@@ -41,6 +41,17 @@ public class MonkeyTests : ProfileTestBase
 
         for (int frame = 0; frame < frames; frame++)
         {
+            // END TURN while one of the player's own dinos still walks or strikes, by the bot or by
+            // a random click: rare for random clicks to hit, so asked for on purpose.
+            if (OwnActionRunning(h.World) is { } endTurn && rng.Next(600) == 0)
+            {
+                if (rng.Next(2) == 0) h.QueueClick(endTurn.ScreenRect.center);
+                else
+                {
+                    h.Platform.Enqueue(0, InputEvent.KeyPress(KeyCode.Space));
+                    h.Platform.Enqueue(1, InputEvent.KeyRelease(KeyCode.Space));
+                }
+            }
             if (botLeft > 0)
             {
                 if (--botLeft == 0) bot.Enabled = false;
@@ -78,6 +89,18 @@ public class MonkeyTests : ProfileTestBase
         }
         Assert.Contains(SceneNames.Play, scenes);
         Assert.Contains(SceneNames.Manage, scenes);
+    }
+
+    /// <summary>The END TURN button while it is shown and one of the player's dinos is walking or striking.</summary>
+    private static RectTransform? OwnActionRunning(World w)
+    {
+        if (w.ActiveSceneName != SceneNames.Play) return null;
+        var gc = w.Find(Constants.StringLiterals.GameController)?.GetComponent<GameController>();
+        if (gc == null || !gc.IsPlayerMove || gc.OngoingAnimationsCount == 0) return null;
+        if (w.Find("EndTurn")?.GetComponent<EndTurn>() is not { IsOn: true } endTurn) return null;
+        if (!gc._playerBoard.Any(d => d != null && !d.IsDestroyed && d.IsBusy)) return null;
+        w.UI.Layout();
+        return endTurn.GetComponentInChildren<Button>()?.transform as RectTransform;
     }
 
     /// <summary>The match's state when an invariant broke, to find the cause without a rerun.</summary>
