@@ -32,6 +32,7 @@ public partial class GameController : Component
     private NpcBehaviour? _npc;
 
     private bool _resultProcessed;
+    private int? _storedLives;
 
     /// <summary>
     /// Replaces the computer's turn when set (tests give it an empty or scripted turn); it must
@@ -274,6 +275,7 @@ public partial class GameController : Component
     {
         yield return new WaitForSeconds(Constants.Intervals.BeforeOrbDeath);
         _messageController?.ShowMessage(_spriteCollection?.DrawMessage);
+        StoreResult(DrawSide);
         yield return new WaitForSeconds(4f); // as long as a fallen orb's banner stays
         processGameResult(DrawSide);
     }
@@ -301,6 +303,20 @@ public partial class GameController : Component
         // A match has one result, however many callers report it.
         if (_resultProcessed) return;
         _resultProcessed = true;
+        if (losePlayer == EPlayer.Player2) PlayAtCamera(winSound);
+        int h = StoreResult(losePlayer);
+        MatchStats.Record(OutcomeFor(losePlayer));
+        SceneManager.LoadScene(h == 0 ? SceneNames.Title : SceneNames.Dummy);
+    }
+
+    /// <summary>
+    /// Writes the result to the profile, once per match. The end banners call it as they appear,
+    /// so a result the player has seen survives the game being killed before the next scene;
+    /// returns the lives stored.
+    /// </summary>
+    public int StoreResult(EPlayer losePlayer)
+    {
+        if (_storedLives is { } stored) return stored;
 
         int w = _uiManager?.getWinPoint() ?? SaveInfo.getSavedWinCount();
         int l = _uiManager?.getLevelPoint() ?? SaveInfo.getSavedLevelCount();
@@ -309,7 +325,6 @@ public partial class GameController : Component
 
         if (losePlayer == EPlayer.Player2)
         {
-            PlayAtCamera(winSound);
             if (w >= 10)
             {
                 w = 0;
@@ -335,10 +350,8 @@ public partial class GameController : Component
         SaveInfo.savePoint(p);
         if (Application.platform == RuntimePlatform.Android) SaveInfo.SyncPlayerPrefToGoogleData();
         SaveInfo.savePlayState(SaveInfo.PlayStateFinished);
-
-        MatchStats.Record(OutcomeFor(losePlayer));
-
-        SceneManager.LoadScene(h == 0 ? SceneNames.Title : SceneNames.Dummy);
+        _storedLives = h;
+        return h;
     }
 
     private static void PlayAtCamera(AudioClip? clip)
