@@ -143,6 +143,8 @@ public sealed partial class CardManager
             if (caption != null)
             {
                 caption.text = added ? NewCardCaption : OwnedCardCaption;
+                // The longer line in one row, clear of the header.
+                caption.fontSize = added ? 48 : 36;
                 caption.enabled = true;
             }
 
