@@ -206,4 +206,38 @@ public class CombatTests : MatchTestBase
         Assert.Contains(Debug.Recent, l => l.Contains("Unknown Dino State : MagicOnTheField", StringComparison.Ordinal));
         Assert.Equal(DinoStateEnum.MagicOnTheField, d.CurrentState);
     }
+
+    [Theory]
+    [InlineData("walk")]
+    [InlineData("attack")]
+    [InlineData("kill walk")]
+    public void A_dino_destroyed_mid_action_gives_back_its_hold_of_the_gate(string action)
+    {
+        StartMatch();
+        var d = Ready(RedTirano, 4, EPlayer.Player1);
+        Ready(YellowAnkylo, 6, EPlayer.Player2);
+        if (action == "walk") d.StartCoroutine(d.MoveTo(Cell(5)));
+        else d.StartCoroutine(d.Attack(Cell(6)));
+        var busy = action == "attack" ? DinoStateEnum.AttackOnTheField : DinoStateEnum.MovingOnTheField;
+        Assert.True(H.RunUntil(() => d.CurrentState == busy, 60 * 6));
+        Assert.True(GC.OngoingAnimationsCount > 0);
+        FC.ClearCell(d._cellController);
+        GameObject.Destroy(d.gameObject);
+        H.Step();
+        Assert.Equal(0, GC.OngoingAnimationsCount);
+    }
+
+    [Fact]
+    public void A_banner_shown_over_a_growing_one_holds_the_gate_once()
+    {
+        StartMatch();
+        var banner = GameObject.Find(Constants.StringLiterals.MessageController)!.GetComponent<MessageController>()!;
+        banner.ShowMessage(BannerArt.NewTurnMessage);
+        banner.ShowMessage(BannerArt.NewTurnMessage);
+        Assert.Equal(1, GC.OngoingAnimationsCount);
+        Assert.True(H.RunUntil(() => !banner.IsActive, 60 * 5));
+        Assert.Equal(0, GC.OngoingAnimationsCount);
+        banner.Hide();
+        Assert.Equal(0, GC.OngoingAnimationsCount);
+    }
 }
