@@ -18,6 +18,7 @@ public static class RunReport
             ["matchesFinished"] = MatchStats.MatchesFinished,
             ["wins"] = MatchStats.Wins,
             ["losses"] = MatchStats.Losses,
+            ["draws"] = MatchStats.Draws,
             ["exceptions"] = w.ExceptionCount,
             ["seconds"] = Math.Round(w.Clock.Time, 3),
         };

@@ -81,9 +81,10 @@ public static class BannerArt
                 tex.SetPixel(x, y, c);
     }
 
-    private static Sprite? _newTurn, _victory, _loss;
+    private static Sprite? _newTurn, _victory, _loss, _draw;
 
     public static Sprite NewTurnMessage => _newTurn ??= Text("YOUR TURN", "NewTurnMessage", Palette.Accent, 8, 20f, background: Palette.Panel);
     public static Sprite VictoryMessage => _victory ??= Text("VICTORY!", "VictoryMessage", Palette.Good, 8, 20f, background: Palette.Panel);
     public static Sprite LossMessage => _loss ??= Text("DEFEAT", "LossMessage", Palette.Danger, 8, 20f, background: Palette.Panel);
+    public static Sprite DrawMessage => _draw ??= Text("DRAW", "DrawMessage", Palette.Text, 8, 20f, background: Palette.Panel);
 }

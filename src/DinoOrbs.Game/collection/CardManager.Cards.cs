@@ -101,42 +101,51 @@ public sealed partial class CardManager
 
     public void createNewCard() => StartCoroutine(GenerateNewCardCor());
 
+    public const string NewCardCaption = "NEW CARD!";
+    public const string OwnedCardCaption = "ALREADY IN YOUR COLLECTION";
+
+    /// <summary>The card of the last reveal, to show on its page when the display is closed.</summary>
+    private int? _lastRevealed;
+
     public IEnumerator GenerateNewCardCor()
     {
+        // The video has paid for the card: it is drawn and kept before the first wait, so leaving
+        // the scene during the wheel or the reveal cannot lose it. The wheel and the reveal only
+        // show it; the waits stay as long as the draws they stand for.
+        var newDinoInfo = DinoLibrary.GetRandomDinoProperty();
+        int redraws = 0;
+        while (IsFull(newDinoInfo.ClassType))
+        {
+            newDinoInfo = DinoLibrary.GetRandomDinoProperty();
+            redraws++;
+        }
+        bool added = KeepNewCard(newDinoInfo);
+
         RunningNewCardSequences++;
         try
         {
             var wheel = createPanel?.transform.Find("WheelImage")?.gameObject.GetComponent<RotateWheel>();
             var highlight = createPanel?.transform.Find("HighlightImage")?.gameObject.GetComponent<Image>();
+            var caption = createPanel?.transform.Find("CreateTitle")?.gameObject.GetComponent<Text>();
+            var hint = createPanel?.transform.Find("CreateHint")?.gameObject.GetComponent<Text>();
             createPanel?.SetActive(true);
             if (wheel != null) wheel.RotateWheelFlag = true;
             if (highlight != null) highlight.enabled = false;
+            // Nothing to say or to tap until a card is shown.
+            if (caption != null) caption.enabled = false;
+            if (hint != null) hint.enabled = false;
             yield return new WaitForSeconds(2f);
-
-            var newDinoInfo = DinoLibrary.GetRandomDinoProperty();
             yield return new WaitForSeconds(1f);
-            while (IsFull(newDinoInfo.ClassType))
-            {
-                newDinoInfo = DinoLibrary.GetRandomDinoProperty();
-                yield return new WaitForSeconds(1f);
-            }
+            for (int i = 0; i < redraws; i++) yield return new WaitForSeconds(1f);
 
             if (wheel != null) wheel.RotateWheelFlag = false;
             if (highlight != null) highlight.enabled = true;
-
-            if (!SaveInfo.hasDino(newDinoInfo.DinoIndex) && ManageCardButtonPrefab != null)
+            if (caption != null)
             {
-                var button = GameObject.Instantiate(ManageCardButtonPrefab);
-                var model = button.GetComponent<CardButtonModel>();
-                model?.setDinoInfo(newDinoInfo);
-                button.name = newDinoInfo.ClassType.ToString(CultureInfo.InvariantCulture) + "_" + newDinoInfo.DinoIndex.ToString(CultureInfo.InvariantCulture);
-                model?.setSelectFlag(false);
-                SaveInfo.addDIno(newDinoInfo.DinoIndex);
-                if (GameServices.CloudFeatures) SaveInfo.SyncPlayerPrefToGoogleData();
-                var container = ContainerFor(newDinoInfo.ClassType);
-                if (container != null) button.transform.SetParent(container.transform, false);
-                EnsureClassList(newDinoInfo.ClassType)?.Add(newDinoInfo.DinoIndex);
-                button.transform.localScale = Vector3.One;
+                caption.text = added ? NewCardCaption : OwnedCardCaption;
+                // The longer line in one row, clear of the header.
+                caption.fontSize = added ? 48 : 36;
+                caption.enabled = true;
             }
 
             if (NewCardButtonPrefab != null && newCardsContent != null)
@@ -144,7 +153,9 @@ public sealed partial class CardManager
                 var shown = GameObject.Instantiate(NewCardButtonPrefab, newCardsContent.transform);
                 shown.GetComponent<CardButtonModel>()?.setDinoInfo(newDinoInfo);
                 shown.transform.localScale = Vector3.One;
+                if (hint != null) hint.enabled = true;
             }
+            _lastRevealed = newDinoInfo.DinoIndex;
             if (newCardSound != null)
                 AudioSource.PlayClipAtPoint(newCardSound, mainCamera != null ? mainCamera.transform.position : Vector3.Zero);
             yield return null;
@@ -152,6 +163,45 @@ public sealed partial class CardManager
         finally
         {
             RunningNewCardSequences--;
+        }
+    }
+
+    /// <summary>Stores a drawn card in the profile and on its page; false when it was owned already.</summary>
+    private bool KeepNewCard(DinoInfo card)
+    {
+        if (SaveInfo.hasDino(card.DinoIndex)) return false;
+        SaveInfo.addDIno(card.DinoIndex);
+        if (GameServices.CloudFeatures) SaveInfo.SyncPlayerPrefToGoogleData();
+        EnsureClassList(card.ClassType)?.Add(card.DinoIndex);
+        if (ManageCardButtonPrefab != null)
+        {
+            var button = GameObject.Instantiate(ManageCardButtonPrefab);
+            var model = button.GetComponent<CardButtonModel>();
+            model?.setDinoInfo(card);
+            button.name = card.ClassType.ToString(CultureInfo.InvariantCulture) + "_" + card.DinoIndex.ToString(CultureInfo.InvariantCulture);
+            model?.setSelectFlag(false);
+            var container = ContainerFor(card.ClassType);
+            if (container != null) button.transform.SetParent(container.transform, false);
+            button.transform.localScale = Vector3.One;
+        }
+        return true;
+    }
+
+    /// <summary>After a reveal is closed: the page of the revealed card, with that card selected.</summary>
+    private void ShowRevealedCard()
+    {
+        if (_lastRevealed is not { } index || index < 0 || index >= DinoLibrary.Dinos.Count) return;
+        _lastRevealed = null;
+        int classType = DinoLibrary.Dinos[index].ClassType;
+        ClassButtonFunc(classType);
+        var container = ContainerFor(classType);
+        if (container == null) return;
+        foreach (var child in container.transform.Children)
+        {
+            if (child.gameObject.IsDestroyed || child.gameObject.GetComponent<CardButtonModel>() is not { } model) continue;
+            if (model.getDinoInfo().DinoIndex != index) continue;
+            CardButtonFunction(model);
+            return;
         }
     }
 

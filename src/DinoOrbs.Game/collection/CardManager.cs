@@ -128,6 +128,7 @@ public sealed partial class CardManager : Component
         {
             DestroyChildren(newCardsContent);
             createPanel.SetActive(false);
+            ShowRevealedCard();
             return;
         }
         if (cardButtonModel.getSelectFlag())

@@ -22,10 +22,16 @@ public sealed class TitleStart : Component
 
     /// <summary>Label of the notice's confirm button, set per notice.</summary>
     public Text? confirmButtonLabel;
+    /// <summary>Closes the no-lives notice without a video; hidden on the abandoned-match notice.</summary>
+    public Button? notNowButton;
     /// <summary>The lives and name on screen, redrawn when lives change.</summary>
     public TitleProfileDisplay? profileDisplay;
 
     private static TitleStart? _current;
+    // The notice shown is the no-lives one (not the abandoned match, whose penalty must still apply).
+    private bool _noLivesNoticeShown;
+    // The player closed the no-lives notice or chose the video: not shown again until START.
+    private bool _noLivesAnswered;
 
     /// <summary>The title controller of the scene that is open, if any.</summary>
     public static TitleStart? Current =>
@@ -52,7 +58,8 @@ public sealed class TitleStart : Component
         Globals.LevelLeaderboard_Id = settings.LevelLeaderboardId;
 
         abnormalExitCheckFlag = false;
-        if (abnormalConfirmUI != null) abnormalConfirmUI.enabled = false;
+        _noLivesAnswered = false;
+        HideNotice();
         if (startButton != null) startButton.interactable = false;
 
         if (IsMobile && GoogleManager.GetInstance() is { } manager)
@@ -85,6 +92,8 @@ public sealed class TitleStart : Component
             AbnormalExitCheck();
             if (startButton != null && !startButton.interactable) startButton.interactable = true;
         }
+        // Out of lives: say so at once, not only after a press of START.
+        if (!NoticeShown && !_noLivesAnswered && SaveInfo.getSavedLifeCount() == 0) ShowNoLivesNotice();
     }
 
     public bool NoticeShown => abnormalConfirmUI != null && abnormalConfirmUI.enabled;
@@ -96,6 +105,8 @@ public sealed class TitleStart : Component
         {
             if (startButton != null) startButton.interactable = false;
             if (abnormalConfirmUI != null) abnormalConfirmUI.enabled = true;
+            _noLivesNoticeShown = false;
+            ShowNotNow(false);
         }
         abnormalExitCheckFlag = true;
     }
@@ -114,6 +125,7 @@ public sealed class TitleStart : Component
 
     public void titleStartFunction()
     {
+        _noLivesAnswered = false;
         GetComponent<LiveButton>()?.initLiveButton();
         if (!IsMobile)
         {
@@ -140,8 +152,15 @@ public sealed class TitleStart : Component
             SceneManager.LoadScene(SceneNames.Manage);
             return;
         }
+        ShowNoLivesNotice();
+    }
+
+    private void ShowNoLivesNotice()
+    {
         if (startButton != null) startButton.interactable = false;
         if (abnormalConfirmUI != null) abnormalConfirmUI.enabled = true;
+        _noLivesNoticeShown = true;
+        ShowNotNow(true);
         if (popupPanel != null)
         {
             var labels = popupPanel.GetComponentsInChildren<Text>(true);
@@ -172,11 +191,35 @@ public sealed class TitleStart : Component
                 }
                 if (video.IsLoaded()) video.Show();
             }
+            _noLivesAnswered = true;
             if (Application.isEditor) HandleRewardedVideoRewardedMoreLife(this, new AdReward("editor", 1));
         }
         if (startButton != null) startButton.interactable = true;
-        if (abnormalConfirmUI != null) abnormalConfirmUI.enabled = false;
+        HideNotice();
         profileDisplay?.Refresh();
+    }
+
+    /// <summary>NOT NOW on the no-lives notice: close it; START brings it back while lives are 0.</summary>
+    public void notNowFunction()
+    {
+        _noLivesAnswered = true;
+        if (startButton != null) startButton.interactable = true;
+        HideNotice();
+    }
+
+    private void HideNotice()
+    {
+        if (abnormalConfirmUI != null) abnormalConfirmUI.enabled = false;
+        _noLivesNoticeShown = false;
+    }
+
+    private void ShowNotNow(bool on)
+    {
+        if (notNowButton == null) return;
+        notNowButton.gameObject.SetActive(on);
+        // Side by side with the confirm button when both are shown, the confirm alone centred.
+        if (confirmButtonLabel?.transform.parent is RectTransform confirm)
+            confirm.anchoredPosition = new Vector2(on ? -140 : 0, confirm.anchoredPosition.Y);
     }
 
     /// <summary>
@@ -191,6 +234,14 @@ public sealed class TitleStart : Component
     public void rewardMoreLives()
     {
         SaveInfo.saveLifeCount(Globals.DEFAULT_LIFE_COUNTS);
+        // The no-lives notice may have come back while the video played; left open, its confirm
+        // would take the abandoned-match branch and cost one of the new lives.
+        if (_noLivesNoticeShown)
+        {
+            HideNotice();
+            if (startButton != null) startButton.interactable = true;
+        }
+        _noLivesAnswered = false;
         profileDisplay?.Refresh();
     }
 

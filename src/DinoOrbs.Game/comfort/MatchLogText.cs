@@ -41,6 +41,8 @@ public static class MatchLogText
                 return $"{Unit(e.Side, e.Name)} dies";
             case MatchEventKind.OrbFell:
                 return you ? "Your orb falls: the computer wins" : "The computer's orb falls: you win";
+            case MatchEventKind.Draw:
+                return $"Draw: {e.TargetName}";
             case MatchEventKind.TurnStarted:
                 return you ? $"Turn {N(e.Turn)}: your move" : $"Turn {N(e.Turn)}: the computer moves";
             default:

@@ -35,6 +35,9 @@ public partial class DinoController : Component
     private GameObject? _selectionRing;
 
     private bool _dying;
+    // Counts this unit holds in the match's animation gate; a unit destroyed in the middle of a
+    // walk or an attack gives them back, so the gate cannot stay raised.
+    private int _gateHolds;
 
     public int AttackCount => _attackCount;
     public Vector3 DesiredPosition => _desiredPosition;
@@ -145,7 +148,7 @@ public partial class DinoController : Component
             case DinoStateEnum.MovingOnTheField:
                 if (Mathf.SamePosition(transform.position, _desiredPosition))
                 {
-                    if (_gameController != null) _gameController.OngoingAnimationsCount--;
+                    ReleaseGate();
                     CurrentState = DinoStateEnum.OnTheField;
                     dinoLookAtOtherSide();
                     _fieldController?.DeselectDino();
@@ -176,6 +179,7 @@ public partial class DinoController : Component
 
     public IEnumerator MoveTo(CellController destinationCell)
     {
+        if (IsBusy) yield break;
         AllowedMoveThisTurn = false;
         Panel?.setMoveIcon(false);
         if (_attackCount > 0 && AllowedAttackThisTurn)
@@ -199,7 +203,7 @@ public partial class DinoController : Component
     {
         var gc = _gameController;
         var fc = _fieldController;
-        if (gc == null || fc == null) yield break;
+        if (gc == null || fc == null || IsBusy) yield break;
         var target = fc.FieldContent[destinationCell];
         var source = _cellController;
         if (source == null || source.GonuPosNum == destinationCell.GonuPosNum) yield break;
@@ -207,7 +211,7 @@ public partial class DinoController : Component
         if (target == null || target.IsDestroyed) yield break;
 
         Vector3 returnPosition = transform.position;
-        gc.OngoingAnimationsCount++;
+        HoldGate();
         _desiredPosition = target.transform.position;
 
         var cam = Camera.main;
@@ -261,8 +265,27 @@ public partial class DinoController : Component
 
         _attackCount++;
         dinoLookAtOtherSide();
-        gc.OngoingAnimationsCount--;
+        ReleaseGate();
         CurrentState = DinoStateEnum.OnTheField;
+    }
+
+    private void HoldGate()
+    {
+        if (_gameController == null) return;
+        _gameController.OngoingAnimationsCount++;
+        _gateHolds++;
+    }
+
+    private void ReleaseGate()
+    {
+        if (_gameController == null || _gateHolds == 0) return;
+        _gameController.OngoingAnimationsCount--;
+        _gateHolds--;
+    }
+
+    protected override void OnDestroy()
+    {
+        while (_gateHolds > 0) ReleaseGate();
     }
 
     /// <summary>Takes damage; returns the life left, never below 0.</summary>
@@ -291,9 +314,14 @@ public partial class DinoController : Component
 
     public DinoInfo GetDinoInfo() => _dinoInfo;
 
+    /// <summary>Still walking or striking: a second order now would take over the running one.</summary>
+    public bool IsBusy => CurrentState is DinoStateEnum.MovingOnTheField or DinoStateEnum.AttackOnTheField or DinoStateEnum.AttackStarted;
+
     public bool IsSelectable()
     {
-        if (_fieldController == null || _cellController == null) return false;
+        // A unit is chosen where it stands, not on its way: a walk cut short by an attack would
+        // never give back its hold of the animation gate.
+        if (_fieldController == null || _cellController == null || IsBusy || _dying) return false;
         if (AllowedMoveThisTurn && _fieldController.GetAdjacentEmptyCells(_cellController).Count > 0) return true;
         return AllowedAttackThisTurn
             && _fieldController.GetAdjacentAttackbleCells(_cellController, Owner, _dinoInfo.ClassType).Count > 0;
@@ -349,16 +377,18 @@ public partial class DinoController : Component
 
     public void AnimateCreation(Vector3 desiredPosition, DinoStateEnum newState)
     {
-        if (_gameController != null) _gameController.OngoingAnimationsCount++;
         CurrentState = newState;
         _desiredPosition = desiredPosition;
-        if (_createEffectPrefab != null) GameObject.Instantiate(_createEffectPrefab, desiredPosition, Quaternion.Identity);
+        // The effect gives the count back when it goes; without one there is nothing to wait for.
+        var effect = _createEffectPrefab != null ? GameObject.Instantiate(_createEffectPrefab, desiredPosition, Quaternion.Identity) : null;
+        if (effect?.GetComponent<Destroyer>() != null && _gameController != null) _gameController.OngoingAnimationsCount++;
         PlaySound(_gameController?.lightSound);
     }
 
     public void AnimateMovement(Vector3 desiredPosition, DinoStateEnum newState)
     {
-        if (_gameController != null) _gameController.OngoingAnimationsCount++;
+        // A second walk before the first arrived keeps the one hold: arrival gives back one.
+        if (CurrentState != DinoStateEnum.MovingOnTheField) HoldGate();
         CurrentState = newState;
         _desiredPosition = desiredPosition;
         transform.LookAt(desiredPosition);

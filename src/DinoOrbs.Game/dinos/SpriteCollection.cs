@@ -8,4 +8,5 @@ public class SpriteCollection : Component
     public Sprite? NewTurnMessage;
     public Sprite? VictoryMessage;
     public Sprite? LossMessage;
+    public Sprite? DrawMessage;
 }

@@ -23,9 +23,18 @@ public class Destroyer : Component
         fixedUpdateTimer++;
         if (fixedUpdateTimer == destroyTime * 60)
         {
-            _done = true;
             GameObject.Destroy(gameObject);
-            if (_gameController != null) _gameController.OngoingAnimationsCount--;
+            GiveBack();
         }
+    }
+
+    // Also when the effect goes early (destroyed with its parent): the count must come back once.
+    protected override void OnDestroy() => GiveBack();
+
+    private void GiveBack()
+    {
+        if (_done) return;
+        _done = true;
+        if (_gameController != null && !_gameController.IsDestroyed) _gameController.OngoingAnimationsCount--;
     }
 }

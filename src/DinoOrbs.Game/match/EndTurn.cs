@@ -30,7 +30,7 @@ public class EndTurn : Component
         animator?.ResetTrigger(HideTrigger); // a stale trigger would hide the button again at once
         animator?.SetTrigger(ShowTrigger);
         // Shown under the new-turn banner: usable once the banner has grown.
-        SetClickable(_gameController == null || !_gameController.IsUIBlocked());
+        SetClickable(Usable);
     }
 
     public void Off()
@@ -49,19 +49,28 @@ public class EndTurn : Component
         if (button != null) button.interactable = on;
     }
 
-    // The button acts only when it looks usable: not while the new-turn banner or any other animation holds the gate.
+    // The button acts only when it looks usable: in the player's move, once the new-turn banner has
+    // finished. Pressed while one of the player's own actions still runs, it is taken: the action
+    // plays out faster and the computer's turn waits for it (NextTurn waits for the gate).
+    private bool Usable =>
+        _on && (_gameController == null
+            || (_gameController.IsPlayerMove && _gameController.CurrentMode != GameController.Mode.GameOver
+                && _gameController._messageController?.IsActive != true));
+
     protected override void Update()
     {
         var button = _button ??= GetComponentInChildren<Button>(true);
-        bool usable = _on && (_gameController == null || !_gameController.IsUIBlocked());
+        bool usable = Usable;
         if (button != null && button.interactable != usable) button.interactable = usable;
     }
 
     public void EndTurnButtonFunc()
     {
-        if (_gameController != null && _gameController.IsUIBlocked()) return;
+        if (!Usable) return;
         Off();
-        if (_gameController != null) StartCoroutine(_gameController.NextTurn());
+        if (_gameController == null) return;
+        if (_gameController.OngoingAnimationsCount > 0) MatchPacing.Hurry(_gameController);
+        StartCoroutine(_gameController.NextTurn());
     }
 
     public void updateTurnCount()

@@ -32,6 +32,7 @@ public partial class GameController : Component
     private NpcBehaviour? _npc;
 
     private bool _resultProcessed;
+    private int? _storedLives;
 
     /// <summary>
     /// Replaces the computer's turn when set (tests give it an empty or scripted turn); it must
@@ -85,6 +86,13 @@ public partial class GameController : Component
         Globals.TurnCount++;
         _endTurn?.updateTurnCount();
         IsPlayerMove = false;
+        // END TURN may come while the player's own walk or attack still runs: the computer must
+        // not act on a board that is still changing (a unit waiting for a cell it was about to
+        // take would wait for ever), so the turn begins once that action is over.
+        if (OngoingAnimationsCount > 0)
+            yield return new WaitUntil(() => OngoingAnimationsCount == 0 || CurrentMode == Mode.GameOver);
+        if (CurrentMode == Mode.GameOver) yield break;
+        if (EndIfDeadlocked()) yield break;
         MatchEvents.TurnStarted(Globals.TurnCount, EPlayer.Player2);
         yield return new WaitForSeconds(Constants.Intervals.BeforeNPCTurn);
 
@@ -99,7 +107,7 @@ public partial class GameController : Component
         }
         MatchEvents.ComputerTurnDone();
 
-        if (CurrentMode == Mode.GameOver) yield break;
+        if (CurrentMode == Mode.GameOver || EndIfDeadlocked()) yield break;
         NewTurnPreparationsStage2(EPlayer.Player1);
         IsPlayerMove = true;
         _messageController?.ShowMessage(_spriteCollection?.NewTurnMessage);
@@ -240,16 +248,81 @@ public partial class GameController : Component
         _endTurn?.Off();
     }
 
+    // ---- a board nobody can change ----
+
+    /// <summary>Ends the match as a draw when no side can ever act again; true when it did.</summary>
+    private bool EndIfDeadlocked()
+    {
+        if (!BoardDeadlock.NoSideCanEverAct(_fieldController, CurrentLevel.DinoCount)) return false;
+        EndInDraw("no side can place, move or attack any more");
+        return true;
+    }
+
+    /// <summary>
+    /// Ends the match with no winner: the DRAW banner, then the neutral result (no win, no loss,
+    /// no life lost, points kept) and the usual next scene.
+    /// </summary>
+    public void EndInDraw(string reason)
+    {
+        if (CurrentMode == Mode.GameOver || _resultProcessed) return;
+        GameOver();
+        MatchEvents.Draw(reason);
+        Debug.Log("Match drawn: " + reason);
+        StartCoroutine(DrawSequence());
+    }
+
+    private IEnumerator DrawSequence()
+    {
+        yield return new WaitForSeconds(Constants.Intervals.BeforeOrbDeath);
+        _messageController?.ShowMessage(_spriteCollection?.DrawMessage);
+        StoreResult(DrawSide);
+        yield return new WaitForSeconds(4f); // as long as a fallen orb's banner stays
+        processGameResult(DrawSide);
+    }
+
+    /// <summary>The side processGameResult takes for a match that nobody lost.</summary>
+    public const EPlayer DrawSide = EPlayer.None;
+
+    public static MatchOutcome OutcomeFor(EPlayer losePlayer) => losePlayer switch
+    {
+        EPlayer.Player2 => MatchOutcome.Win,
+        EPlayer.Player1 => MatchOutcome.Loss,
+        _ => MatchOutcome.Draw,
+    };
+
     public bool IsUIBlocked() => CurrentMode == Mode.GameOver || OngoingAnimationsCount > 0 || !IsPlayerMove;
 
     // ---- the result ----
 
-    /// <summary>Ends the match for good: the loser's side changes the profile, then the next scene loads.</summary>
+    /// <summary>
+    /// Ends the match for good: the loser's side changes the profile, then the next scene loads.
+    /// A side that is neither player (a draw) changes nothing but is stored all the same.
+    /// </summary>
     public void processGameResult(EPlayer losePlayer)
     {
         // A match has one result, however many callers report it.
         if (_resultProcessed) return;
         _resultProcessed = true;
+        if (losePlayer == EPlayer.Player2) PlayAtCamera(winSound);
+        int levelBefore = _uiManager?.LevelAtStart ?? SaveInfo.getSavedLevelCount();
+        int h = StoreResult(losePlayer);
+        MatchStats.Record(OutcomeFor(losePlayer));
+
+        // The result is stored; the summary's CONTINUE goes on from here.
+        int l = SaveInfo.getSavedLevelCount(), w = SaveInfo.getSavedWinCount(), p = SaveInfo.getSavedPoint();
+        string next = h == 0 ? SceneNames.Title : SceneNames.Dummy;
+        if (_uiManager == null || !_uiManager.ShowMatchSummary(losePlayer, l, w, h, p, losePlayer == EPlayer.Player2 && l > levelBefore, next))
+            SceneManager.LoadScene(next);
+    }
+
+    /// <summary>
+    /// Writes the result to the profile, once per match. The end banners call it as they appear,
+    /// so a result the player has seen survives the game being killed before the next scene;
+    /// returns the lives stored.
+    /// </summary>
+    public int StoreResult(EPlayer losePlayer)
+    {
+        if (_storedLives is { } stored) return stored;
 
         int w = _uiManager?.getWinPoint() ?? SaveInfo.getSavedWinCount();
         int l = _uiManager?.getLevelPoint() ?? SaveInfo.getSavedLevelCount();
@@ -258,7 +331,6 @@ public partial class GameController : Component
 
         if (losePlayer == EPlayer.Player2)
         {
-            PlayAtCamera(winSound);
             if (w >= 10)
             {
                 w = 0;
@@ -284,13 +356,8 @@ public partial class GameController : Component
         SaveInfo.savePoint(p);
         if (GameServices.CloudFeatures) SaveInfo.SyncPlayerPrefToGoogleData();
         SaveInfo.savePlayState(SaveInfo.PlayStateFinished);
-
-        if (losePlayer is EPlayer.Player1 or EPlayer.Player2) MatchStats.Record(losePlayer == EPlayer.Player2);
-
-        // The result is stored; the summary's CONTINUE goes on from here.
-        string next = h == 0 ? SceneNames.Title : SceneNames.Dummy;
-        if (_uiManager == null || !_uiManager.ShowMatchSummary(losePlayer, l, w, h, p, losePlayer == EPlayer.Player2 && l > _uiManager.LevelAtStart, next))
-            SceneManager.LoadScene(next);
+        _storedLives = h;
+        return h;
     }
 
     private static void PlayAtCamera(AudioClip? clip)

@@ -219,8 +219,9 @@ public static partial class Globals
 
     /// <summary>
     /// The difficulty row of a level. The level keeps rising after the table ends, so levels
-    /// past the last row play on the last row, and anything below 0 on row 0.
+    /// past the last row play on the last row. Row 0 is all zeros (no orb health, no energy) and
+    /// a match on it could never end, so a level below 1 (a damaged or edited profile) plays as 1.
     /// </summary>
     public static LevelInfo GetLevelInfo(int level) =>
-        levelInfos[Math.Clamp(level, 0, levelInfos.Count - 1)];
+        levelInfos[Math.Clamp(level, 1, levelInfos.Count - 1)];
 }

@@ -19,5 +19,5 @@ public readonly record struct MatchEvent(
     int LifeAfter = 0,
     int Turn = 0)
 {
-    public bool Hidden => Name.Length == 0 && Kind != MatchEventKind.TurnStarted && Kind != MatchEventKind.OrbFell;
+    public bool Hidden => Name.Length == 0 && Kind is not (MatchEventKind.TurnStarted or MatchEventKind.OrbFell or MatchEventKind.Draw);
 }

@@ -10,4 +10,5 @@ public enum MatchEventKind
     Died,
     OrbFell,
     TurnStarted,
+    Draw,
 }

@@ -73,6 +73,9 @@ public static class MatchEvents
     public static void OrbFell(OrbController orb) =>
         Raise(new MatchEvent(MatchEventKind.OrbFell, orb.Owner, Turn: Globals.TurnCount));
 
+    public static void Draw(string reason) =>
+        Raise(new MatchEvent(MatchEventKind.Draw, EPlayer.None, TargetName: reason, Turn: Globals.TurnCount));
+
     public static void TurnStarted(int turn, EPlayer side)
     {
         if (side == EPlayer.Player2)

@@ -6,19 +6,25 @@ public static class MatchStats
     public static int MatchesFinished { get; private set; }
     public static int Wins { get; private set; }
     public static int Losses { get; private set; }
+    public static int Draws { get; private set; }
 
-    /// <summary>Raised after each finished match with whether the player won.</summary>
-    public static event Action<bool>? MatchFinished;
+    /// <summary>Raised after each finished match with how it ended.</summary>
+    public static event Action<MatchOutcome>? MatchFinished;
 
-    public static void Record(bool playerWon)
+    public static void Record(MatchOutcome outcome)
     {
         MatchesFinished++;
-        if (playerWon) Wins++; else Losses++;
-        MatchFinished?.Invoke(playerWon);
+        switch (outcome)
+        {
+            case MatchOutcome.Win: Wins++; break;
+            case MatchOutcome.Loss: Losses++; break;
+            default: Draws++; break;
+        }
+        MatchFinished?.Invoke(outcome);
     }
 
     public static void Reset()
     {
-        MatchesFinished = Wins = Losses = 0;
+        MatchesFinished = Wins = Losses = Draws = 0;
     }
 }

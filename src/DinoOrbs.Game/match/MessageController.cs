@@ -23,13 +23,15 @@ public class MessageController : Component
     public void ShowMessage(Sprite? message)
     {
         if (_spriteRenderer != null) _spriteRenderer.sprite = message;
-        if (_gameController != null) _gameController.OngoingAnimationsCount++;
+        // One banner, one count: a banner shown over one still growing takes its place.
+        if (!_active && _gameController != null) _gameController.OngoingAnimationsCount++;
         transform.localScale = Vector3.One;
         _active = true;
     }
 
     public void Hide()
     {
+        if (!_active) return;
         if (_gameController != null) _gameController.OngoingAnimationsCount--;
         transform.localScale = Vector3.Zero;
         _active = false;

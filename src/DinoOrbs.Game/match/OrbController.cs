@@ -73,6 +73,8 @@ public class OrbController : Component
         {
             _messageController?.ShowMessage(_spriteCollection?.LossMessage);
         }
+        // Stored as it is shown: a kill during the banner must not turn a result into an abandoned match.
+        _gameController?.StoreResult(Owner);
         if (OrbDieEffectPrefab != null)
         {
             var at = OrbObject != null ? OrbObject.transform.position : transform.position;

@@ -53,6 +53,7 @@ public static class PlayScene
         sprites.NewTurnMessage = BannerArt.NewTurnMessage;
         sprites.VictoryMessage = BannerArt.VictoryMessage;
         sprites.LossMessage = BannerArt.LossMessage;
+        sprites.DrawMessage = BannerArt.DrawMessage;
 
         gc._dinoObjects = PlayPrefabs.DinoModelTemplates();
         gc._dinoPrefab = PlayPrefabs.Dino;

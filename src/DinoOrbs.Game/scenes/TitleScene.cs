@@ -102,6 +102,9 @@ public static class TitleScene
         broken.Place(new Vector2(0.5f, 0.5f), new Vector2(-280, 0), new Vector2(64, 64), new Vector2(0.5f, 0.5f));
         var confirm = UiFactory.Button("ConfirmButton", panel, "OK", null, Palette.Button, 28);
         ((RectTransform)confirm.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(240, 64), new Vector2(0.5f, 0.5f));
+        var notNow = UiFactory.Button("NotNowButton", panel, "NOT NOW", null, Palette.ButtonSecondary, 26);
+        ((RectTransform)notNow.transform).Place(new Vector2(0.5f, 0f), new Vector2(140, 60), new Vector2(240, 64), new Vector2(0.5f, 0.5f));
+        notNow.gameObject.SetActive(false);
 
         title.nameText = name;
         title.startButton = start;
@@ -110,9 +113,11 @@ public static class TitleScene
         title.DefaultToggle = toggle;
         title.confirmButtonLabel = confirm.transform.Find("Text")?.gameObject.GetComponent<Text>();
         title.profileDisplay = display;
+        title.notNowButton = notNow;
         start.onClick.AddListener(title.titleStartFunction);
         start.onClick.AddListener(start.gameObject.GetComponent<LiveButton>()!.initLiveButton);
         confirm.onClick.AddListener(title.abnormalExitConfirmFunction);
+        notNow.onClick.AddListener(title.notNowFunction);
     }
 
     private static void BuildClassRule(Transform root)

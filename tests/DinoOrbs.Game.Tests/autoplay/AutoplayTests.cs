@@ -1,6 +1,7 @@
 using DinoOrbs.Engine;
 using DinoOrbs.Game;
 using DinoOrbs.Game.Tests.Profile;
+using DinoOrbs.Game.Tests.Reliability;
 
 namespace DinoOrbs.Game.Tests.Autoplay;
 
@@ -27,7 +28,7 @@ public class AutoplayTests : ProfileTestBase
         Profile? before = null;
         (Func<bool> condition, long deadline)? waitingFor = null;
         bool? lastWon = null;
-        MatchStats.MatchFinished += won => lastWon = won;
+        MatchStats.MatchFinished += outcome => lastWon = outcome switch { MatchOutcome.Win => true, MatchOutcome.Loss => false, _ => null };
         h.World.SceneLoaded += scene =>
         {
             if (scene == SceneNames.Play) before = Read();
@@ -45,9 +46,11 @@ public class AutoplayTests : ProfileTestBase
             }
         };
         h.World.LoadSceneNow(SceneNames.Title);
+        var gate = new GameInvariants.GateWatch();
         for (int frame = 0; frame < 60 * 60 * 60 && !Application.QuitRequested; frame++)
         {
             h.Step();
+            if (gate.Check(h.World) is { } stuck && !problems.Contains(stuck)) problems.Add(stuck);
             if (waitingFor is { } w)
             {
                 if (w.condition()) waitingFor = null;
@@ -66,7 +69,7 @@ public class AutoplayTests : ProfileTestBase
         {
             Assert.Empty(problems);
             Assert.Equal(4, MatchStats.MatchesFinished);
-            Assert.Equal(MatchStats.MatchesFinished, MatchStats.Wins + MatchStats.Losses);
+            Assert.Equal(MatchStats.MatchesFinished, MatchStats.Wins + MatchStats.Losses + MatchStats.Draws);
             Assert.Equal(0, h.World.ExceptionCount);
             Assert.True(bot.Clicks > 20);
         }

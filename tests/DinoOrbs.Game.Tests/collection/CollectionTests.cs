@@ -160,6 +160,65 @@ public class CollectionTests : SceneTestBase
     }
 
     [Fact]
+    public void Leaving_during_the_wheel_keeps_the_card_the_video_paid_for()
+    {
+        Video.Seconds = 0.5f;
+        Open(","); // no card yet, so the draw is always new
+        H.RunUntil(() => Video.IsLoaded(), 60);
+        ClickOn("NewCardButton");
+        ClickOn("PopupOkButton");
+        Assert.True(H.RunUntil(() => M.RunningNewCardSequences == 1, 60));
+        // The reward has come: the card is in the profile before the wheel has stopped.
+        int card = SaveInfo.getSavedDinos().Split(',', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).Single();
+        H.PressKey(KeyCode.Escape);
+        H.Step();
+        Assert.Equal(SceneNames.Title, Scene);
+
+        Load(SceneNames.Manage);
+        H.Step(2);
+        var page = M.ContainerFor(DinoLibrary.Dinos[card].ClassType);
+        Assert.Contains(Page(page), b => b.getDinoInfo().DinoIndex == card);
+    }
+
+    /// <summary>Seeds the draw so that the next card is known, and opens a collection owning it or not.</summary>
+    private DinoInfo OpenBeforeADraw(bool ownIt)
+    {
+        const int seed = 41;
+        DinoOrbs.Engine.Random.InitState(seed);
+        var next = DinoLibrary.GetRandomDinoProperty();
+        Open(ownIt ? "," + next.DinoIndex + "," : ",");
+        DinoOrbs.Engine.Random.InitState(seed);
+        return next;
+    }
+
+    [Theory]
+    [InlineData(false, CardManager.NewCardCaption)]
+    [InlineData(true, CardManager.OwnedCardCaption)]
+    public void The_reveal_says_whether_the_card_is_new_and_the_page_then_shows_it_selected(bool owned, string caption)
+    {
+        var card = OpenBeforeADraw(owned);
+        int before = Page(M.ContainerFor(card.ClassType)).Count;
+        M.createNewCard();
+        H.Step();
+        var title = Obj("CreateTitle").GetComponent<Text>()!;
+        var hint = Obj("CreateHint").GetComponent<Text>()!;
+        Assert.False(title.enabled);
+        Assert.False(hint.enabled);
+        Assert.True(H.RunUntil(() => M.RunningNewCardSequences == 0, 60 * 10));
+        Assert.Equal((true, caption), (title.enabled, title.text));
+        Assert.True(hint.enabled);
+        Assert.Equal(before + (owned ? 0 : 1), Page(M.ContainerFor(card.ClassType)).Count);
+
+        ClickOn(Page(M.newCardsContent).Single().gameObject);
+        H.Step();
+        Assert.False(M.createPanel!.activeSelf);
+        Assert.True(Visible(card.ClassType - 1));
+        var marked = Page(M.ContainerFor(card.ClassType)).Where(b => b.getSelectFlag()).ToList();
+        Assert.Equal(card.DinoIndex, Assert.Single(marked).getDinoInfo().DinoIndex);
+        Assert.True(M.deleteCardButton!.interactable);
+    }
+
+    [Fact]
     public void Full_classes_are_redrawn_until_a_class_with_room_comes_up()
     {
         string owned = Rows((1, 6), (2, 6), (3, 5));

@@ -37,17 +37,29 @@ public class TitleTests : SceneTestBase
         ClickOn("ConfirmButton");
         Assert.Equal(after, SaveInfo.getSavedLifeCount());
         Assert.Equal(SaveInfo.PlayStateFinished, SaveInfo.getSavedPlayState());
+        if (after == 0)
+        {
+            // The last life is gone: the title says so at once, and again on START after NOT NOW.
+            AssertNoLivesNotice();
+            ClickOn("NotNowButton");
+            Assert.False(NoticeShown);
+            Assert.Equal(0, SaveInfo.getSavedLifeCount());
+        }
         Assert.False(NoticeShown);
         ClickOn("StartButton");
         H.Step();
         Assert.Equal(next, Scene);
-        if (after == 0)
-        {
-            Assert.True(NoticeShown);
-            Assert.Equal(TitleStart.NoLivesText, Obj("NoticeTitle").GetComponent<Text>()!.text);
-            Assert.False(Obj("NoticeDetail").GetComponent<Text>()!.enabled);
-            Assert.False(Obj("NoticeIcon").GetComponent<Image>()!.enabled);
-        }
+        if (after == 0) AssertNoLivesNotice();
+    }
+
+    private void AssertNoLivesNotice()
+    {
+        Assert.True(NoticeShown);
+        Assert.Equal(TitleStart.NoLivesText, Obj("NoticeTitle").GetComponent<Text>()!.text);
+        Assert.False(Obj("NoticeDetail").GetComponent<Text>()!.enabled);
+        Assert.False(Obj("NoticeIcon").GetComponent<Image>()!.enabled);
+        Assert.Equal("WATCH AD", Obj("ConfirmButton").GetComponentInChildren<Text>()!.text);
+        Assert.True(Obj("NotNowButton").activeInHierarchy);
     }
 
     [Fact]
@@ -67,8 +79,7 @@ public class TitleTests : SceneTestBase
         Video.Seconds = 1f;
         StartTitle(lives: 0);
         H.RunUntil(() => Video.IsLoaded(), 60);
-        ClickOn("StartButton");
-        Assert.True(NoticeShown);
+        AssertNoLivesNotice();
         ClickOn("ConfirmButton");
         Assert.True(Video.IsShowing);
         Assert.Equal(0, SaveInfo.getSavedLifeCount());
@@ -79,6 +90,28 @@ public class TitleTests : SceneTestBase
         ClickOn("StartButton");
         H.Step();
         Assert.Equal(SceneNames.Manage, Scene);
+    }
+
+    [Fact]
+    public void Mobile_refill_closes_the_no_lives_notice_that_came_back_during_the_video()
+    {
+        // The notice returns every frame while the read flag is set and lives are 0; left open
+        // after the reward, its confirm took the abandoned-match branch and cost a new life.
+        Mobile();
+        Video.Seconds = 1f;
+        StartTitle(lives: 0);
+        H.RunUntil(() => Title.startButton!.interactable && Video.IsLoaded(), 300);
+        GoogleManager.GetInstance()!.processReadData("0#1#0#0#,2,5,8,");
+        H.Step();
+        AssertNoLivesNotice();
+        ClickOn("ConfirmButton");
+        Assert.True(Video.IsShowing);
+        H.Step();
+        Assert.True(NoticeShown);
+        // After the reward the notice closes, and the loaded profile opens the collection with 5 lives.
+        Assert.True(H.RunUntil(() => !Video.IsShowing, 120));
+        Assert.True(H.RunUntil(() => Scene == SceneNames.Manage, 10), "the notice stayed over the title");
+        Assert.Equal(Globals.DEFAULT_LIFE_COUNTS, SaveInfo.getSavedLifeCount());
     }
 
     [Fact]

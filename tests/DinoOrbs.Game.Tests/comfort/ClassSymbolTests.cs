@@ -74,7 +74,6 @@ public class ClassSymbolTests : ComfortTestBase
         H.PressKey(KeyCode.F1);
         var help = Find("Help/HelpWindow");
         Assert.Contains(help.gameObject.GetComponentsInChildren<Text>(), t => t.text == "Classes: " + ClassSymbols.CycleText());
-        AssertNoErrors();
     }
 
     [Fact]

@@ -27,7 +27,6 @@ public class ComfortKeyTests : ComfortTestBase
         Assert.True(H.RunUntil(() => GC.IsPlayerMove && GC.OngoingAnimationsCount == 0, 60 * 60));
         H.PressKey(KeyCode.KeypadEnter);
         Assert.Equal(3, Globals.TurnCount);
-        AssertNoErrors();
     }
 
     [Fact]

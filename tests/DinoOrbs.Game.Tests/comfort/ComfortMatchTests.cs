@@ -37,7 +37,6 @@ public class ComfortMatchTests : ComfortTestBase
 
         H.MoveMouse(new Vector2(2, 2));
         Assert.False(Layer.Tooltip.Shown);
-        AssertNoErrors();
     }
 
     [Fact]
@@ -64,7 +63,6 @@ public class ComfortMatchTests : ComfortTestBase
         // The target's cell is marked by a second shape; a free cell is not.
         Assert.NotNull(Cell(6).CursorObject!.transform.Find(TargetMarks.MarkName));
         Assert.Null(Cell(3).CursorObject!.transform.Find(TargetMarks.MarkName));
-        AssertNoErrors();
     }
 
     [Fact]
@@ -89,7 +87,6 @@ public class ComfortMatchTests : ComfortTestBase
         Assert.Equal(new[] { "Your Tiranos strikes the computer's Ankylos: life 1 → 0", "Computer's Ankylos dies", "Your Tiranos takes cell 6" }, tail);
         Assert.NotNull(victim);
         Assert.Contains("Computer: ", Layer.Log.Heading);
-        AssertNoErrors();
     }
 
     private IEnumerator ComputerPlays()
@@ -129,7 +126,6 @@ public class ComfortMatchTests : ComfortTestBase
         Assert.True(H.RunUntil(() => GC.IsPlayerMove, 60 * 60));
         H.Step(1);
         Assert.Equal(1.5f, Time.timeScale);
-        AssertNoErrors();
     }
 
     [Fact]

@@ -35,6 +35,5 @@ public class BannerTests : MatchTestBase
         H.Step(40);
         var later = overlay.banner.rectTransform.ScreenRect;
         Assert.InRange(later.width / first.width, 1.3f, 1.6f); // ×1.01 a frame, as the message grows
-        AssertNoErrors();
     }
 }

@@ -51,7 +51,6 @@ public class BoardTests : MatchTestBase
         Assert.True(Npc.hasDinoIndexInDeck(Npc._dinosInDeck[2].GetDinoInfo().DinoIndex));
         Assert.StartsWith("Player2_DINO_", Npc._dinosInDeck[0].name);
         Assert.Equal(0, Globals.TurnCount);
-        AssertNoErrors();
     }
 
     [Fact]
@@ -105,7 +104,6 @@ public class BoardTests : MatchTestBase
         TouchCell(2);
         Assert.All(new[] { 1, 2, 3 }, i => Assert.False(Cell(i).ActionReady));
         Assert.Equal(CellContentEnum.Empty, FC.FieldContentType[2]);
-        AssertNoErrors();
     }
 
     [Theory]

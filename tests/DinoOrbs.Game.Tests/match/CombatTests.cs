@@ -52,7 +52,6 @@ public class CombatTests : MatchTestBase
         Assert.False(Cell(5).ActionReady);
         TouchCell(5);
         Assert.Same(d.gameObject, FC.FieldContent[4]);
-        AssertNoErrors();
     }
 
     [Fact]
@@ -93,7 +92,6 @@ public class CombatTests : MatchTestBase
         Assert.Equal(1, attacker.AttackCount);
         Assert.Equal(pointsBefore + 10 * Card(YellowAnkylo).Energy, UI.getPlayerPoint());
         Assert.Equal(DinoStateEnum.OnTheField, attacker.CurrentState);
-        AssertNoErrors();
     }
 
     [Fact]
@@ -116,7 +114,6 @@ public class CombatTests : MatchTestBase
         GC.StartCoroutine(attacker.Attack(Cell(4)));
         Assert.Equal(count, attacker.AttackCount);
         Assert.Equal(0, GC.OngoingAnimationsCount);
-        AssertNoErrors();
     }
 
     [Fact]
@@ -163,7 +160,6 @@ public class CombatTests : MatchTestBase
             SaveInfo.getSavedLevelCount(), SaveInfo.getSavedPoint(), SaveInfo.getSavedPlayState()));
         Assert.Equal((1, 1, 0), (MatchStats.MatchesFinished, MatchStats.Wins, MatchStats.Losses));
         Assert.Contains("winSound", H.World.Audio.History);
-        AssertNoErrors();
     }
 
     [Fact]
@@ -202,6 +198,52 @@ public class CombatTests : MatchTestBase
         H.RunSeconds(2.1f);
         Assert.True(d.IsDestroyed);
         Assert.Empty(GC._playerBoard);
-        AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_state_the_unit_does_not_handle_fails_every_frame_and_stays()
+    {
+        ExceptionsExpected = true;
+        StartMatch();
+        var d = Ready(RedTirano, 1, EPlayer.Player1);
+        d.CurrentState = DinoStateEnum.MagicOnTheField;
+        H.Step(3);
+        Assert.Equal(3, H.World.ExceptionCount);
+        Assert.Contains(Debug.Recent, l => l.Contains("Unknown Dino State : MagicOnTheField", StringComparison.Ordinal));
+        Assert.Equal(DinoStateEnum.MagicOnTheField, d.CurrentState);
+    }
+
+    [Theory]
+    [InlineData("walk")]
+    [InlineData("attack")]
+    [InlineData("kill walk")]
+    public void A_dino_destroyed_mid_action_gives_back_its_hold_of_the_gate(string action)
+    {
+        StartMatch();
+        var d = Ready(RedTirano, 4, EPlayer.Player1);
+        Ready(YellowAnkylo, 6, EPlayer.Player2);
+        if (action == "walk") d.StartCoroutine(d.MoveTo(Cell(5)));
+        else d.StartCoroutine(d.Attack(Cell(6)));
+        var busy = action == "attack" ? DinoStateEnum.AttackOnTheField : DinoStateEnum.MovingOnTheField;
+        Assert.True(H.RunUntil(() => d.CurrentState == busy, 60 * 6));
+        Assert.True(GC.OngoingAnimationsCount > 0);
+        FC.ClearCell(d._cellController);
+        GameObject.Destroy(d.gameObject);
+        H.Step();
+        Assert.Equal(0, GC.OngoingAnimationsCount);
+    }
+
+    [Fact]
+    public void A_banner_shown_over_a_growing_one_holds_the_gate_once()
+    {
+        StartMatch();
+        var banner = GameObject.Find(Constants.StringLiterals.MessageController)!.GetComponent<MessageController>()!;
+        banner.ShowMessage(BannerArt.NewTurnMessage);
+        banner.ShowMessage(BannerArt.NewTurnMessage);
+        Assert.Equal(1, GC.OngoingAnimationsCount);
+        Assert.True(H.RunUntil(() => !banner.IsActive, 60 * 5));
+        Assert.Equal(0, GC.OngoingAnimationsCount);
+        banner.Hide();
+        Assert.Equal(0, GC.OngoingAnimationsCount);
     }
 }

@@ -131,11 +131,24 @@ public abstract class MatchTestBase : ProfileTestBase, IDisposable
         H.Click((RectTransform)Summary.ContinueButton.transform);
     }
 
-    protected void AssertNoErrors() => Assert.Equal(0, H.World.ExceptionCount);
+    protected void AssertNoErrors() => Assert.True(H.World.ExceptionCount == 0, "the engine caught: " + LastException());
+
+    /// <summary>For the tests that provoke an error on purpose: the frame loop may log exceptions.</summary>
+    protected bool ExceptionsExpected { get; set; }
+
+    private static string LastException() => Debug.Recent.LastOrDefault(l => l.StartsWith("Exception", StringComparison.Ordinal)) ?? "";
 
     void IDisposable.Dispose()
     {
-        H.Dispose();
-        base.Dispose();
+        try
+        {
+            H.Dispose();
+            // An exception the frame loop caught and logged is a fault even when the test's own checks passed.
+            if (!ExceptionsExpected) AssertNoErrors();
+        }
+        finally
+        {
+            base.Dispose();
+        }
     }
 }

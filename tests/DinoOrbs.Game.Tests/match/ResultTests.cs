@@ -27,7 +27,8 @@ public class ResultTests : MatchTestBase
             SaveInfo.getSavedLevelCount(), SaveInfo.getSavedPoint(), SaveInfo.getSavedPlayState()));
         Assert.Equal("W." + wantWins, GameObject.Find("PlayCardUI/PointPanel/WinText")!.GetComponent<Text>()!.text);
         Assert.Equal("Lv." + wantLevel, GameObject.Find("PlayCardUI/PointPanel/LevelText")!.GetComponent<Text>()!.text);
-        Assert.Equal(loser == EPlayer.None ? 0 : 1, MatchStats.MatchesFinished);
+        Assert.Equal(1, MatchStats.MatchesFinished);
+        Assert.Equal(loser == EPlayer.None ? 1 : 0, MatchStats.Draws);
         // The summary comes first; its CONTINUE goes on to the scene the result picked.
         Assert.True(Summary.Showing);
         Assert.Null(H.World.PendingScene);
@@ -45,6 +46,30 @@ public class ResultTests : MatchTestBase
         Assert.True(MatchStats.MatchesFinished <= 1);
     }
 
+    [Theory]
+    [InlineData(EPlayer.Player2, 5, 5, "VictoryMessage")]
+    [InlineData(EPlayer.Player1, 3, 4, "LossMessage")]
+    public void The_result_is_stored_as_its_banner_appears(EPlayer orbOwner, int wantWins, int wantLives, string banner)
+    {
+        // A kill during the banner used to leave "PLAYING" behind: the next start took a life for it.
+        StartMatch(wins: 4, lives: 5, points: 0);
+        SaveInfo.savePlayState(SaveInfo.PlayStatePlaying);
+        FC.OrbAt(orbOwner == EPlayer.Player1 ? 0 : 12)!.BringDamage(99);
+        var message = GameObject.Find(Constants.StringLiterals.MessageController)!.GetComponent<MessageController>()!;
+        Assert.True(H.RunUntil(() => message.IsActive, 60 * 5));
+        Assert.Equal(banner, message.CurrentSprite!.name);
+        H.Step();
+        Assert.Equal((wantWins, wantLives, "FINISHED"), (SaveInfo.getSavedWinCount(), SaveInfo.getSavedLifeCount(), SaveInfo.getSavedPlayState()));
+        Assert.False(PlayerPrefs.Store.Dirty);
+        Assert.Equal(SceneNames.Play, H.World.ActiveSceneName);
+
+        // The end of the sequence finds the result stored and only moves on, after the summary.
+        ContinueAfterSummary();
+        Assert.True(H.RunUntil(() => H.World.ActiveSceneName != SceneNames.Play, 60 * 10));
+        Assert.Equal((wantWins, wantLives), (SaveInfo.getSavedWinCount(), SaveInfo.getSavedLifeCount()));
+        Assert.Equal(1, MatchStats.MatchesFinished);
+    }
+
     [Fact]
     public void Levels_past_the_table_play_on_its_last_row_and_show_the_real_number()
     {
@@ -57,7 +82,6 @@ public class ResultTests : MatchTestBase
         RunTurnToPlayer();
         Assert.Equal(5, GC.GetPlayerEnergy(EPlayer.Player1));
         Assert.All(Npc._dinosInDeck, d => Assert.True(d.GetDinoInfo().Energy <= 5));
-        AssertNoErrors();
     }
 
     [Fact]

@@ -65,7 +65,20 @@ public class TurnLoopTests : MatchTestBase
         }
         Assert.Equal(new[] { (2, 2), (2, 2), (4, 4) }, energies);
         Assert.Equal("4", GameObject.Find("PlayCardUI/EndTurn/TurnPanel/TurnCount")!.GetComponent<Text>()!.text);
-        AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void A_level_below_one_plays_as_level_one(int level)
+    {
+        // Row 0 has orbs without health and no energy: nothing could ever end that match.
+        StartMatch(level: level);
+        EmptyComputerTurns();
+        Assert.Equal(1, FC.OrbAt(0)!.GetHealth());
+        Assert.Equal(1, FC.OrbAt(12)!.GetHealth());
+        RunTurnToPlayer();
+        Assert.Equal(1, GC.GetPlayerEnergy(EPlayer.Player1));
     }
 
     [Fact]
@@ -142,7 +155,6 @@ public class TurnLoopTests : MatchTestBase
         FC.ClearCell(Cell(3)); // a free cell, but the limit is reached
         GC.GeneratePlayerBoardDino(Cell(3));
         Assert.Equal(3, GC._playerBoard.Count);
-        AssertNoErrors();
     }
 
     [Fact]
@@ -166,7 +178,6 @@ public class TurnLoopTests : MatchTestBase
         Assert.True(placed.HpPanel.activeSelf);
         Assert.Equal(Vector3.Zero, placed.DinoObject.transform.localPosition);
         Assert.True(placed.AllowedMoveThisTurn && placed.AllowedAttackThisTurn);
-        AssertNoErrors();
     }
 
     /// <summary>Plays a fresh unit from the first affordable deck card, as the computer does.</summary>

@@ -80,7 +80,6 @@ public class WholeMatchTests : MatchTestBase
         Assert.Equal(0, Globals.TurnCount);
         Assert.Equal(0, GC.GetPlayerEnergy(EPlayer.Player1));
         Assert.Equal("W.1", GameObject.Find("PlayCardUI/PointPanel/WinText")!.GetComponent<Text>()!.text);
-        AssertNoErrors();
     }
 
     private void EndTurnAndWait(int turn)

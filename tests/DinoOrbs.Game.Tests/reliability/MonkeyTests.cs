@@ -41,6 +41,17 @@ public class MonkeyTests : ProfileTestBase
 
         for (int frame = 0; frame < frames; frame++)
         {
+            // END TURN while one of the player's own dinos still walks or strikes, by the bot or by
+            // a random click: rare for random clicks to hit, so asked for on purpose.
+            if (OwnActionRunning(h.World) is { } endTurn && rng.Next(600) == 0)
+            {
+                if (rng.Next(2) == 0) h.QueueClick(endTurn.ScreenRect.center);
+                else
+                {
+                    h.Platform.Enqueue(0, InputEvent.KeyPress(KeyCode.Space));
+                    h.Platform.Enqueue(1, InputEvent.KeyRelease(KeyCode.Space));
+                }
+            }
             if (botLeft > 0)
             {
                 if (--botLeft == 0) bot.Enabled = false;
@@ -74,9 +85,44 @@ public class MonkeyTests : ProfileTestBase
                 var reopened = new PreferenceStore(prefsPath);
                 if (!reopened.HasKey(SaveInfo.LifeCountKey)) broken ??= "the saved profile lost its lives";
             }
-            Assert.True(broken == null, $"frame {frame} (seed {seed}, scene {h.World.ActiveSceneName}): {broken}");
+            if (broken != null) Assert.Fail($"frame {frame} (seed {seed}, scene {h.World.ActiveSceneName}): {broken}\n{Describe(h.World)}");
         }
         Assert.Contains(SceneNames.Play, scenes);
         Assert.Contains(SceneNames.Manage, scenes);
+    }
+
+    /// <summary>The END TURN button while it is shown and one of the player's dinos is walking or striking.</summary>
+    private static RectTransform? OwnActionRunning(World w)
+    {
+        if (w.ActiveSceneName != SceneNames.Play) return null;
+        var gc = w.Find(Constants.StringLiterals.GameController)?.GetComponent<GameController>();
+        if (gc == null || !gc.IsPlayerMove || gc.OngoingAnimationsCount == 0) return null;
+        if (w.Find("EndTurn")?.GetComponent<EndTurn>() is not { IsOn: true } endTurn) return null;
+        if (!gc._playerBoard.Any(d => d != null && !d.IsDestroyed && d.IsBusy)) return null;
+        w.UI.Layout();
+        return endTurn.GetComponentInChildren<Button>()?.transform as RectTransform;
+    }
+
+    /// <summary>The match's state when an invariant broke, to find the cause without a rerun.</summary>
+    private static string Describe(World w)
+    {
+        var sb = new System.Text.StringBuilder();
+        var gc = w.Find("GameController")?.GetComponent<GameController>();
+        if (gc != null)
+        {
+            sb.AppendLine($"mode {gc.CurrentMode} move {gc.IsPlayerMove} gate {gc.OngoingAnimationsCount} turn {Globals.TurnCount} npcstage {gc.Npc?.TurnStage}");
+            var fc = gc.Field;
+            for (int i = 0; i < 13; i++) sb.AppendLine($"cell {i}: {fc.FieldContentType[i]} {fc.FieldContent[i]?.name}");
+        }
+        foreach (var o in w.Objects)
+        {
+            var d = o.GetComponent<DinoController>();
+            if (d != null) sb.AppendLine($"dino {o.name} destroyed {o.IsDestroyed} state {d.CurrentState} cell {d._cellController?.GonuPosNum} dying {d.IsDying} pos {o.transform.position} desired {d.DesiredPosition}");
+            var m = o.GetComponent<MessageController>();
+            if (m != null) sb.AppendLine($"banner active {m.IsActive}");
+            if (o.GetComponent<Destroyer>() != null) sb.AppendLine($"effect {o.name}");
+        }
+        foreach (var l in Debug.Recent.TakeLast(40)) sb.AppendLine("log: " + l);
+        return sb.ToString();
     }
 }

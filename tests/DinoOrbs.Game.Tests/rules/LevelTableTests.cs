@@ -21,16 +21,17 @@ public class LevelTableTests
         var row = Globals.levelInfos[level];
         Assert.Equal((level, mana, boss, dinos, npcEnergy),
             (row.Level, row.ManaCount, row.BossHealth, row.DinoCount, row.NpcMaxEnergy));
-        Assert.Equal(row, Globals.GetLevelInfo(level));
+        if (level >= 1) Assert.Equal(row, Globals.GetLevelInfo(level));
     }
 
     [Theory]
     [InlineData(11, 10)]
     [InlineData(12, 10)]
     [InlineData(int.MaxValue, 10)]
-    [InlineData(-1, 0)]
-    [InlineData(int.MinValue, 0)]
-    public void Levels_outside_the_table_use_its_nearest_end(int level, int row)
+    [InlineData(0, 1)]
+    [InlineData(-1, 1)]
+    [InlineData(int.MinValue, 1)]
+    public void Levels_outside_the_table_use_its_nearest_playable_row(int level, int row)
     {
         Assert.Equal(11, Globals.levelInfos.Count);
         Assert.Equal(Globals.levelInfos[row], Globals.GetLevelInfo(level));

@@ -21,7 +21,6 @@ public class CardSelectionTests : UiTestBase
         Assert.Equal("4", card.transform.Find("EnergyBadge/EnergyText")!.gameObject.GetComponent<Text>()!.text);
         H.Step(5);
         Assert.Equal(5, ListContent.childCount); // built once
-        AssertNoErrors();
     }
 
     [Theory]
@@ -60,7 +59,6 @@ public class CardSelectionTests : UiTestBase
         ClickListCard(1);
         Assert.Equal("CardButton_1", ChosenNames()[^1]);
         Assert.Equal(6, ListContent.childCount); // the full list never changes
-        AssertNoErrors();
     }
 
     [Fact]
@@ -92,7 +90,6 @@ public class CardSelectionTests : UiTestBase
             Assert.True(H.RunUntil(() => GC.IsPlayerMove && GC.OngoingAnimationsCount == 0, 60 * 20));
             Assert.False(Slot(4).interactable || Slot(5).interactable);
         }
-        AssertNoErrors();
     }
 
     [Fact]

@@ -78,7 +78,6 @@ public class TouchCheckTests : UiTestBase
         FC.ShowCreationCells(EPlayer.Player1);
         H.Click(640, 710);
         Assert.Equal(Mode.PlacingDino, GC.CurrentMode);
-        AssertNoErrors();
     }
 
     [Fact]
