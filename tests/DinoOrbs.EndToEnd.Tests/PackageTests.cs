@@ -10,8 +10,17 @@ namespace DinoOrbs.EndToEnd.Tests;
 /// The packages a player downloads, opened and run as a player would, but never installed:
 /// the tarball is unpacked into a temporary folder and the .deb is only unpacked with dpkg-deb.
 /// </summary>
-public class PackageTests(Packages packages) : IClassFixture<Packages>
+public class PackageTests(Packages packages) : IClassFixture<Packages>, IDisposable
 {
+    // Unpacked builds are big: each test removes its own.
+    private readonly List<string> _unpacked = new();
+
+    public void Dispose()
+    {
+        foreach (var d in _unpacked)
+            try { Directory.Delete(d, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     private static readonly string[] LinuxLibraries =
         { "libgl1", "libgl1-mesa-dri", "libx11-6", "libxrandr2", "libxi6", "libxcursor1", "libxinerama1", "libxext6" };
 
@@ -82,6 +91,7 @@ public class PackageTests(Packages packages) : IClassFixture<Packages>
         foreach (var lib in LinuxLibraries) Assert.Contains(lib, named);
 
         string root = GameProcess.TempDir();
+        _unpacked.Add(root);
         Shell.MustRun("dpkg-deb", "-x", packages.Deb, root);
         var command = new FileInfo(Path.Combine(root, "usr", "bin", "dino-orbs"));
         Assert.Equal("../../opt/dino-orbs/dino-orbs", command.LinkTarget);
@@ -164,6 +174,7 @@ public class PackageTests(Packages packages) : IClassFixture<Packages>
     private string UnpackTarball()
     {
         string dir = GameProcess.TempDir();
+        _unpacked.Add(dir);
         Shell.MustRun("tar", "-xzf", packages.Tarball, "-C", dir);
         string top = Path.Combine(dir, $"dino-orbs-{packages.Version}-linux-x64");
         Assert.True(Directory.Exists(top), "the tarball does not unpack into one folder named after its version");
