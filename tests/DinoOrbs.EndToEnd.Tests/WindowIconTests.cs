@@ -12,15 +12,16 @@ public class WindowIconTests
         Assert.True(Shell.Has("xprop") && Shell.Has("xwininfo"), "xprop and xwininfo are missing: apt-get install -y x11-utils");
         string dir = GameProcess.TempDir();
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(GameProcess.RepoRoot, ".build", "game", "DinoOrbs.dll"), "--frames", "1200", "--data-dir", Path.Combine(dir, "data") })
+        foreach (var a in new[] { Path.Combine(GameProcess.RepoRoot, ".build", "game", "DinoOrbs.dll"), "--frames", "100000", "--data-dir", Path.Combine(dir, "data") })
             psi.ArgumentList.Add(a);
+        // Runs until the window has been looked at, however slow the machine.
         using var game = Process.Start(psi)!;
         _ = game.StandardOutput.ReadToEndAsync();
         _ = game.StandardError.ReadToEndAsync();
         try
         {
             string? props = null;
-            var until = DateTime.UtcNow.AddSeconds(60);
+            var until = DateTime.UtcNow.AddSeconds(120);
             while (props == null && DateTime.UtcNow < until && !game.HasExited)
             {
                 Thread.Sleep(200);
