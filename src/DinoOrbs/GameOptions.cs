@@ -6,7 +6,7 @@ namespace DinoOrbs;
 public sealed class GameOptions
 {
     public bool Help, Version, Headless, Autoplay, Fullscreen;
-    public string? GamesService, DataDir, Script, Screenshot, Report, Record, Replay, ExportProfile, ImportProfile;
+    public string? GamesService, DataDir, Script, Screenshot, Report, Record, Replay, ExportProfile, ImportProfile, ExportIcons;
     public int? Seed;
     public long? Frames;
     public int? Matches;
@@ -45,6 +45,7 @@ public sealed class GameOptions
                                  names a new or empty folder)
           --export-profile FILE  write the profile to a file (to move it to another machine) and exit
           --import-profile FILE  check a profile file and make it this machine's profile, then exit
+          --export-icons DIR     write the game's icon as PNG files and a macOS .icns into DIR, then exit
           --width W              window width in pixels (default 1280)
           --height H             window height in pixels (default 720)
           --fullscreen           start in fullscreen
@@ -77,6 +78,7 @@ public sealed class GameOptions
                 case "--replay": o.Replay = NonEmpty(a, Value()); break;
                 case "--export-profile": o.ExportProfile = NonEmpty(a, Value()); break;
                 case "--import-profile": o.ImportProfile = NonEmpty(a, Value()); break;
+                case "--export-icons": o.ExportIcons = NonEmpty(a, Value()); break;
                 case "--seed": o.Seed = Int(a, Value(), int.MinValue, int.MaxValue); break;
                 case "--frames": o.Frames = Int(a, Value(), 1, int.MaxValue); break;
                 case "--matches": o.Matches = Int(a, Value(), 1, 1_000_000); break;

@@ -16,6 +16,7 @@ public static class Program
         }
         if (o.Help) { Console.WriteLine(GameOptions.Usage); return 0; }
         if (o.Version) { Console.WriteLine($"dino-orbs {Application.version}"); return 0; }
+        if (o.ExportIcons != null) return ExportIcons(o.ExportIcons);
 
         InputRecording? replay = null;
         string? replayFolder = null;
@@ -135,6 +136,17 @@ public static class Program
         {
             Console.Error.WriteLine($"dino-orbs: the replay's temporary folder '{folder}' could not be removed: {e.Message}");
         }
+    }
+
+    private static int ExportIcons(string folder)
+    {
+        try { IconExport.Write(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"dino-orbs: cannot write the icons to '{folder}': {e.Message}");
+            return 1;
+        }
+        return 0;
     }
 
     // The keys go in before anything reads the profile (backups read it); the title scene finds them installed.

@@ -1,5 +1,6 @@
 using DinoOrbs.Engine;
 using DinoOrbs.Engine.Raylib;
+using DinoOrbs.Game;
 
 namespace DinoOrbs;
 
@@ -10,7 +11,11 @@ public static class WindowPlatform
     {
         try
         {
-            return new RaylibPlatform(o.Width, o.Height, o.Fullscreen);
+            // The icon is drawn while the window opens, so start-up does not wait for it.
+            var icons = Task.Run(() => GameIcon.WindowSizes.Select(GameIcon.Render).ToList());
+            var window = new RaylibPlatform(o.Width, o.Height, o.Fullscreen);
+            window.SetIcons(icons.Result);
+            return window;
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {

@@ -35,19 +35,8 @@ public static class GameProcess
     {
         string dll = GameDll;
         if (!File.Exists(dll)) throw new InvalidOperationException($"{dll} is missing: build the solution first");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not quit within {timeout}: {string.Join(' ', args)}");
-        }
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        var r = Shell.Run("dotnet", args.Prepend(dll), timeout, workingDirectory);
+        return new Result(r.ExitCode, r.Stdout, r.Stderr);
     }
 
     /// <summary>Window tests need a display; ./test provides one through Xvfb. They fail, never skip, without it.</summary>

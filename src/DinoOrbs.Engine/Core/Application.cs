@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace DinoOrbs.Engine;
 
 /// <summary>Process-level facts and requests: platform, data folder, quitting.</summary>
@@ -12,7 +14,9 @@ public static class Application
     /// <summary>Folder for the profile, settings, logs and the service stand-ins.</summary>
     public static string persistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "dino-orbs");
 
-    public static string version { get; set; } = "0.1.0";
+    /// <summary>The project's version, stamped into every assembly at build time.</summary>
+    public static string version { get; set; } =
+        typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
 
     /// <summary>Whether the current world asked to quit; the host stops after the current frame.</summary>
     public static bool QuitRequested => World.Current?.QuitRequested ?? false;

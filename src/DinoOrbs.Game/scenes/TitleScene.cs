@@ -68,6 +68,9 @@ public static class TitleScene
         ((RectTransform)start.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(320, 86), new Vector2(0.5f, 0.5f));
         start.gameObject.AddComponent<LiveButton>();
 
+        var version = UiFactory.Label("VersionText", root, "v" + Application.version, 16, TextAnchor.LowerRight, Palette.TextDim);
+        ((RectTransform)version.transform).Place(new Vector2(1f, 0f), new Vector2(-12, 6), new Vector2(200, 22), new Vector2(1f, 0f));
+
         var toggle = BuildToggle(root, "DefaultToggle", "Reset cloud save to a new profile");
         ((RectTransform)toggle.transform).Place(new Vector2(0f, 0f), new Vector2(28, 28), new Vector2(420, 44), new Vector2(0f, 0f));
         toggle.gameObject.SetActive(mobile);

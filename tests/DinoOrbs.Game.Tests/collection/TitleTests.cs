@@ -63,6 +63,17 @@ public class TitleTests : SceneTestBase
     }
 
     [Fact]
+    public void The_corner_shows_the_project_version()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "Directory.Build.props"))) root = root.Parent!;
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(root.FullName, "Directory.Build.props"));
+        string version = props.Descendants("Version").Single().Value;
+        StartTitle();
+        Assert.Equal("v" + version, Obj("VersionText").GetComponent<Text>()!.text);
+    }
+
+    [Fact]
     public void Abandoned_check_runs_once_per_visit()
     {
         StartTitle();
