@@ -111,6 +111,19 @@ public static class Program
         host.AfterFrame += once;
     }
 
+    // Straight to a friend match, again and again, until the run's matches are done or the friend goes.
+    private static void StartFriendSession(GameOptions o, GameHost host)
+    {
+        var session = FriendSession.Create();
+        session.keepPlaying = true;
+        session.quitWhenClosed = true;
+        session.matchLimit = o.Matches;
+        session.waitForFriendMs = 60_000;
+        if (o.LanHost.HasValue) session.Host(o.LanHost.Value);
+        else session.Join(o.LanJoin!);
+        if (o.Headless) host.HoldFrame = () => FriendSession.Current?.HoldFrame() == true;
+    }
+
     private static int Run(GameOptions o, string data, InputScript? script, InputRecording? replay)
     {
         if (o.Record != null) o.Seed ??= System.Random.Shared.Next();
@@ -137,6 +150,7 @@ public static class Program
         string cwd = Directory.GetCurrentDirectory();
         if (script != null) _ = new ScriptPlayer(script, host, cwd);
         if (o.Autoplay) _ = new AutoplayBot(host, o.Matches);
+        if (o.LanHost.HasValue || o.LanJoin != null) StartFriendSession(o, host);
         using var recorder = o.Record != null ? new InputRecording.Writer(Path.GetFullPath(o.Record), recordHeader!) : null;
         if (recorder != null) host.InputTap = recorder.Frame;
         if (replay != null)

@@ -18,6 +18,8 @@ public static class RunReport
             ["matchesFinished"] = MatchStats.MatchesFinished,
             ["wins"] = MatchStats.Wins,
             ["losses"] = MatchStats.Losses,
+            ["draws"] = MatchStats.Draws,
+            ["turns"] = MatchStats.Turns,
             ["exceptions"] = w.ExceptionCount,
             ["seconds"] = Math.Round(w.Clock.Time, 3),
         };

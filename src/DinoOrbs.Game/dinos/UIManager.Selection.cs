@@ -163,9 +163,12 @@ public partial class UIManager : ICardButtonTarget
         }
 
         if (cardSelectUI != null) cardSelectUI.enabled = false;
-        SaveInfo.savePlayState(SaveInfo.PlayStatePlaying);
+        var remote = _gameController?.Remote;
+        // A friendly match never writes the play state: a lost connection must cost no life at the next start.
+        if (remote == null) SaveInfo.savePlayState(SaveInfo.PlayStatePlaying);
+        else remote.LocalPicked(slotCards.Where(c => c.DinoName != null).Select(c => c.DinoIndex).ToList());
         _matchStarted = true;
-        if (_gameController != null) _gameController.StartCoroutine(_gameController.NextTurn());
+        if (_gameController != null) _gameController.StartCoroutine(_gameController.BeginMatch());
     }
 
     /// <summary>The cancel control: back to the card collection.</summary>
@@ -187,7 +190,7 @@ public partial class UIManager : ICardButtonTarget
         if (myDinoInfo.ModelType < 1 || myDinoInfo.ModelType > 9) return;
         if (gc.GetPlayerEnergy(EPlayer.Player1) < myDinoInfo.Energy) return;
         gc._playerBoard.RemoveAll(d => d == null || d.IsDestroyed);
-        if (gc._playerBoard.Count >= Globals.GetLevelInfo(SaveInfo.getSavedLevelCount()).DinoCount) return;
+        if (gc._playerBoard.Count >= Globals.GetLevelInfo(FriendLink.MatchLevel).DinoCount) return;
         if (gc.OngoingAnimationsCount != 0) return;
         gc._createDinoInfo = myDinoInfo;
         gc.CurrentMode = Mode.PlacingDino;

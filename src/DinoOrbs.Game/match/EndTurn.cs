@@ -50,7 +50,7 @@ public class EndTurn : Component
     public void EndTurnButtonFunc()
     {
         Off();
-        if (_gameController != null) StartCoroutine(_gameController.NextTurn());
+        if (_gameController != null) StartCoroutine(_gameController.EndLocalTurn());
     }
 
     public void updateTurnCount()

@@ -39,6 +39,9 @@ public partial class GameController : Component
     /// </summary>
     internal Func<IEnumerator>? NpcTurnOverride;
 
+    /// <summary>The friend in the computer's place, or null against the computer.</summary>
+    public IRemoteSide? Remote { get; private set; }
+
     public FieldController Field => _fieldController;
     public NpcBehaviour? Npc => _npc;
     public bool ResultProcessed => _resultProcessed;
@@ -49,6 +52,15 @@ public partial class GameController : Component
         _fieldInitializer = GetComponent<FieldInitializer>()!;
         _spriteCollection = GetComponent<SpriteCollection>();
         _playerBoard = new List<DinoController>();
+        Remote = FriendLink.Next;
+        FriendLink.Next = null;
+        FriendLink.Current = Remote;
+        if (Remote != null) NpcTurnOverride = () => Remote.PlayTurn(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (FriendLink.Current == Remote) FriendLink.Current = null;
     }
 
     protected override void Start()
@@ -64,7 +76,8 @@ public partial class GameController : Component
     private IEnumerator GameInitialization()
     {
         initGlobalVariables();
-        for (int i = 0; i < Constants.NpcRandomCardCount; i++)
+        // A friend brings its own cards.
+        for (int i = 0; Remote == null && i < Constants.NpcRandomCardCount; i++)
         {
             var dino = GenerateNpcDeckDino(i % Constants.CardClassTypes + 1);
             if (dino != null) _npc?.PutDinoIntoDeck(dino);
@@ -74,7 +87,46 @@ public partial class GameController : Component
 
     public void initGlobalVariables() => Globals.TurnCount = 0;
 
-    private static LevelInfo CurrentLevel => Globals.GetLevelInfo(SaveInfo.getSavedLevelCount());
+    private static LevelInfo CurrentLevel => Globals.GetLevelInfo(FriendLink.MatchLevel);
+
+    /// <summary>The confirm control starts here: against a friend, once the friend has picked too.</summary>
+    public IEnumerator BeginMatch()
+    {
+        if (Remote == null)
+        {
+            yield return NextTurn();
+            yield break;
+        }
+        yield return Remote.WaitUntilReady();
+        if (Remote.Ended) yield break;
+        if (Remote.SecondMoverEnergy > 0) ChangeEnergy(Remote.SecondMoverEnergy, Remote.LocalMovesFirst ? EPlayer.Player2 : EPlayer.Player1);
+        if (!Remote.LocalMovesFirst)
+        {
+            yield return NextTurn();
+            yield break;
+        }
+        // The host's first move comes before any turn of the friend.
+        Globals.TurnCount++;
+        _endTurn?.updateTurnCount();
+        StartLocalMove();
+    }
+
+    /// <summary>The END TURN button: the friend hears of it before the loop goes on.</summary>
+    public IEnumerator EndLocalTurn()
+    {
+        Remote?.LocalTurnEnded();
+        return NextTurn();
+    }
+
+    private void StartLocalMove()
+    {
+        NewTurnPreparationsStage2(EPlayer.Player1);
+        IsPlayerMove = true;
+        _messageController?.ShowMessage(_spriteCollection?.NewTurnMessage);
+        MatchEvents.TurnStarted(Globals.TurnCount, EPlayer.Player1);
+        Remote?.LocalTurnStarted();
+        _endTurn?.On();
+    }
 
     // ---- the turn loop ----
 
@@ -82,8 +134,13 @@ public partial class GameController : Component
     {
         _fieldController.RemoveCellHighlighting();
         _fieldController.DeselectDino();
-        Globals.TurnCount++;
-        _endTurn?.updateTurnCount();
+        // On the host's machine the turn's number moves on before the local move, not here.
+        bool localFirst = Remote?.LocalMovesFirst == true;
+        if (!localFirst)
+        {
+            Globals.TurnCount++;
+            _endTurn?.updateTurnCount();
+        }
         IsPlayerMove = false;
         MatchEvents.TurnStarted(Globals.TurnCount, EPlayer.Player2);
         yield return new WaitForSeconds(Constants.Intervals.BeforeNPCTurn);
@@ -99,12 +156,13 @@ public partial class GameController : Component
         }
         MatchEvents.ComputerTurnDone();
 
-        if (CurrentMode == Mode.GameOver) yield break;
-        NewTurnPreparationsStage2(EPlayer.Player1);
-        IsPlayerMove = true;
-        _messageController?.ShowMessage(_spriteCollection?.NewTurnMessage);
-        MatchEvents.TurnStarted(Globals.TurnCount, EPlayer.Player1);
-        _endTurn?.On();
+        if (CurrentMode == Mode.GameOver || Remote?.Ended == true) yield break;
+        if (localFirst)
+        {
+            Globals.TurnCount++;
+            _endTurn?.updateTurnCount();
+        }
+        StartLocalMove();
     }
 
     public void NewTurnPreparationsStage2(EPlayer player)
@@ -214,7 +272,9 @@ public partial class GameController : Component
         if (_playerBoard.Count >= CurrentLevel.DinoCount) return;
         if (OngoingAnimationsCount != 0) return;
         var unit = GenerateDino(_createDinoInfo, createCell, EPlayer.Player1);
-        if (unit != null) _playerBoard.Add(unit);
+        if (unit == null) return;
+        _playerBoard.Add(unit);
+        Remote?.LocalPlaced(_createDinoInfo.DinoIndex, createCell.GonuPosNum);
     }
 
     public DinoController? GenerateNpcDeckDino(int classType)
@@ -250,6 +310,14 @@ public partial class GameController : Component
         // A match has one result, however many callers report it.
         if (_resultProcessed) return;
         _resultProcessed = true;
+
+        // A friendly match leaves lives, wins, level and the play state alone; the friend side keeps its own count.
+        if (Remote != null)
+        {
+            if (losePlayer == EPlayer.Player2) PlayAtCamera(winSound);
+            Remote.BoardResult(losePlayer);
+            return;
+        }
 
         int w = _uiManager?.getWinPoint() ?? SaveInfo.getSavedWinCount();
         int l = _uiManager?.getLevelPoint() ?? SaveInfo.getSavedLevelCount();
