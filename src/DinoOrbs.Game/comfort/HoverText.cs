@@ -51,7 +51,7 @@ public static class HoverText
         + Matchups(info.ClassType);
 
     public static string Orb(EPlayer owner, int life, int fullLife) =>
-        (owner == EPlayer.Player1 ? "Your orb" : "Computer's orb")
+        (owner == EPlayer.Player1 ? "Your orb" : FriendLink.OpponentCapital + "'s orb")
         + $"\nlife {N(life)}/{N(Math.Max(fullLife, life))} · the match ends when it falls\nany class may strike it";
 
     public static string Cell(int pos, bool magicSource, bool highlighted) =>

@@ -12,6 +12,12 @@ public static class FriendLink
     /// <summary>The friend of the match that runs now, if any.</summary>
     public static IRemoteSide? Current { get; internal set; }
 
+    /// <summary>Who sits in the computer's place: the friend's name, or "computer".</summary>
+    public static string Opponent => Current?.Name ?? "computer";
+
+    /// <summary>The same, with a capital for the start of a line.</summary>
+    public static string OpponentCapital => Current?.Name ?? "Computer";
+
     /// <summary>The level the running match plays: the host's in a friend match, else the profile's.</summary>
     public static int MatchLevel => Current?.Level ?? SaveInfo.getSavedLevelCount();
 }

@@ -70,6 +70,7 @@ public partial class GameController : Component
         _playerEnergy = 0;
         ShowEnergy(_playerEnergyIndicator, 0);
         ShowEnergy(_npcEnergyIndicator, _npc?.CurrentEnergy ?? 0);
+        if (Remote != null) NameFriendsEnergy();
         StartCoroutine(GameInitialization());
     }
 
@@ -203,6 +204,13 @@ public partial class GameController : Component
         EPlayer.Player2 => (_npc ?? GetComponent<NpcBehaviour>())?.CurrentEnergy ?? 0,
         _ => throw new ArgumentException("Wrong player"),
     };
+
+    private void NameFriendsEnergy()
+    {
+        if (_npcEnergyIndicator == null) return;
+        foreach (var t in _npcEnergyIndicator.GetComponentsInChildren<Text>(true))
+            if (t.text == "CPU ENERGY") t.text = Remote!.Name.ToUpperInvariant() + " ENERGY";
+    }
 
     private static void ShowEnergy(GameObject? indicator, int value)
     {

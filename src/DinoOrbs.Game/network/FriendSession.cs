@@ -443,6 +443,8 @@ public sealed class FriendSession : Component
         _connection = -1;
         Enter(Phase.Closed, notice);
         if (inMatch && SceneManager.ActiveSceneName == SceneNames.Play) SceneManager.LoadScene(SceneNames.Title);
+        FriendLink.Active = false;
+        Destroy(gameObject);
         if (quitWhenClosed) Application.Quit();
     }
 

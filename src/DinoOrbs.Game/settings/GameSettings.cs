@@ -31,6 +31,13 @@ public sealed class GameSettings
     /// <summary>The computer's current plan in the match log's heading.</summary>
     public bool ShowComputerStrategy { get; set; } = true;
 
+    /// <summary>The port HOST listens on for a friend.</summary>
+    public int LanPort { get; set; } = SocketLanTransport.DefaultPort;
+    /// <summary>What JOIN's address field starts with.</summary>
+    public string LanJoinAddress { get; set; } = "127.0.0.1:" + SocketLanTransport.DefaultPort;
+    /// <summary>Where hosts announce themselves and JOIN listens for them.</summary>
+    public int LanDiscoveryPort { get; set; } = NetworkDiscovery.DefaultBroadcastPort;
+
     /// <summary>The settings in use by this process.</summary>
     public static GameSettings Current { get; set; } = new();
 
@@ -85,6 +92,10 @@ public sealed class GameSettings
         UiScalePercent = Math.Clamp(UiScalePercent, 100, 200);
         GameSpeed = Nearest(GameSpeeds, GameSpeed);
         ComputerSpeed = Nearest(ComputerSpeeds, ComputerSpeed);
+        if (LanPort is < 1 or > 65535) LanPort = SocketLanTransport.DefaultPort;
+        if (LanDiscoveryPort is < 1 or > 65535) LanDiscoveryPort = NetworkDiscovery.DefaultBroadcastPort;
+        if (LanJoinAddress is not { Length: <= 64 } || !SocketLanTransport.TryParseEndPoint(LanJoinAddress, LanPort, out _))
+            LanJoinAddress = "127.0.0.1:" + LanPort;
     }
 
     private static float Nearest(float[] allowed, float v)

@@ -58,6 +58,7 @@ public class NetworkDiscovery : Component
         try
         {
             s.Bind(new IPEndPoint(bindIp, 0));
+            s.EnableBroadcast = true; // for a subnet broadcast address, when the player chose one
         }
         catch (SocketException e)
         {

@@ -355,7 +355,7 @@ public sealed class SocketLanTransport : ILanTransport
     }
 
     /// <summary>"ip" or "ip:port" (IPv6 as "[ip]:port"); "localhost" is the loopback address.</summary>
-    internal static bool TryParseEndPoint(string text, int defaultPort, out IPEndPoint endPoint)
+    public static bool TryParseEndPoint(string text, int defaultPort, out IPEndPoint endPoint)
     {
         endPoint = null!;
         if (string.IsNullOrWhiteSpace(text)) return false;
