@@ -172,7 +172,17 @@ public partial class UIManager : ICardButtonTarget
     }
 
     /// <summary>The cancel control: back to the card collection.</summary>
-    public void cancelCardSelectUIFunction() => SceneManager.LoadScene(SceneNames.Manage);
+    public void cancelCardSelectUIFunction()
+    {
+        // Against a friend there is no collection to go back to: cancelling is leaving.
+        if (_gameController?.Remote is { } friend)
+        {
+            friend.LocalLeft();
+            SceneManager.LoadScene(SceneNames.Title);
+            return;
+        }
+        SceneManager.LoadScene(SceneNames.Manage);
+    }
 
     /// <summary>A tap on a card slot during the match: start placing its dino, or cancel what is pending.</summary>
     public void CardButtonFunction(DinoInfo myDinoInfo)

@@ -6,6 +6,9 @@ public static class FriendLink
     /// <summary>A friend session decides when matches start; the title's own start waits.</summary>
     public static bool Active { get; set; }
 
+    /// <summary>The PLAY A FRIEND screen is open: its CANCEL, not the title's quit, answers the back key.</summary>
+    public static bool ScreenOpen { get; set; }
+
     /// <summary>Taken by the next match controller that wakes up.</summary>
     public static IRemoteSide? Next { get; set; }
 

@@ -209,7 +209,12 @@ public partial class GameController : Component
     {
         if (_npcEnergyIndicator == null) return;
         foreach (var t in _npcEnergyIndicator.GetComponentsInChildren<Text>(true))
-            if (t.text == "CPU ENERGY") t.text = Remote!.Name.ToUpperInvariant() + " ENERGY";
+            if (t.text == "CPU ENERGY")
+            {
+                t.text = Remote!.Name.ToUpperInvariant() + " ENERGY";
+                // The panel was made for ten letters; a longer name gets smaller letters, not an overlap.
+                if (t.text.Length > 10) t.fontSize = Math.Max(10, t.fontSize * 10 / t.text.Length);
+            }
     }
 
     private static void ShowEnergy(GameObject? indicator, int value)

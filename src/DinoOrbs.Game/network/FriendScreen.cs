@@ -49,12 +49,17 @@ public sealed class FriendScreen : Component
         ShowAddress();
     }
 
-    protected override void OnDestroy() => StopDiscovery();
+    protected override void OnDestroy()
+    {
+        StopDiscovery();
+        FriendLink.ScreenOpen = false;
+    }
 
     public void Open()
     {
         if (canvas != null) canvas.enabled = true;
         if (joinPanel != null) joinPanel.SetActive(false);
+        FriendLink.ScreenOpen = true;
         SetStatus("");
     }
 
@@ -66,6 +71,9 @@ public sealed class FriendScreen : Component
         if (joinPanel != null) joinPanel.SetActive(false);
         if (canvas != null) canvas.enabled = false;
     }
+
+    // Cleared after every Update of the frame, so the back key that closed this screen does not also quit the title.
+    protected override void LateUpdate() => FriendLink.ScreenOpen = IsOpen;
 
     private bool OnTheNetwork => lanSwitch is { isOn: true };
 
@@ -129,7 +137,7 @@ public sealed class FriendScreen : Component
     {
         if (!SocketLanTransport.TryParseEndPoint(address, hostPort, out _))
         {
-            SetStatus($"\"{address}\" is not an address (like 127.0.0.1:{hostPort})");
+            SetStatus($"\"{address}\" is not an address (like 127.0.0.1:{SocketLanTransport.DefaultPort})");
             return;
         }
         EndSession();

@@ -78,10 +78,17 @@ public class FriendMatchTests : SceneTestBase, IDisposable
         Assert.Contains(_peer.All<PlayContentMessage>(), m => m.method == FriendAction.Pick && m.methodPoint == 2);
     }
 
+    /// <summary>What the title says about the friend match that just ended.</summary>
+    private string TitleNotice()
+    {
+        H.Step(2);
+        return Obj("FriendNotice").GetComponent<Text>()!.text;
+    }
+
     private void AssertEndedWithoutResult(string notice)
     {
         Run(() => Scene == SceneNames.Title, "the way back to the title");
-        Assert.Equal(notice, FriendSession.LastNotice);
+        Assert.Equal(notice, TitleNotice());
         Assert.Equal(0, MatchStats.MatchesFinished);
         Assert.Equal((0, 0), (FriendlyRecord.Wins, FriendlyRecord.Losses));
         Assert.Equal(5, SaveInfo.getSavedLifeCount());
@@ -200,10 +207,27 @@ public class FriendMatchTests : SceneTestBase, IDisposable
         JoinAndPick(2);
         _peer.Send(Globals.MSG_TYPE_DISCONNECT_REQUEST, new DisConnectRequestMessage { magicCode = Globals.MAGIC_CODE });
         Run(() => Scene == SceneNames.Title, "the way back to the title");
-        Assert.Equal("Ann left the match", FriendSession.LastNotice);
+        Assert.Equal("Ann left the match", TitleNotice());
         Assert.Equal((1, 0), (FriendlyRecord.Wins, FriendlyRecord.Losses));
         Assert.Equal((1, 1), (MatchStats.MatchesFinished, MatchStats.Wins));
         Assert.Equal((5, 0, 1), (SaveInfo.getSavedLifeCount(), SaveInfo.getSavedWinCount(), SaveInfo.getSavedLevelCount()));
+    }
+
+    [Fact]
+    public void Leaving_through_the_exit_popup_tells_the_friend_and_counts_a_friendly_loss_only()
+    {
+        JoinAndPick(2);
+        _peer.Send(Globals.MSG_TYPE_END_TURN, new EndTurnMessage { magicCode = Globals.MAGIC_CODE });
+        Run(() => GC.IsPlayerMove, "this player's move");
+        H.PressKey(KeyCode.Escape);
+        H.Step(30);
+        ClickOn("PopupOkButton");
+        Run(() => _peer.Got(Globals.MSG_TYPE_DISCONNECT_REQUEST) && Scene == SceneNames.Title, "the friend hearing of it");
+        Assert.Equal("you left the match", TitleNotice());
+        Assert.Equal((0, 1), (FriendlyRecord.Wins, FriendlyRecord.Losses));
+        Assert.Equal((1, 1), (MatchStats.MatchesFinished, MatchStats.Losses));
+        Assert.Equal((5, 0, 1), (SaveInfo.getSavedLifeCount(), SaveInfo.getSavedWinCount(), SaveInfo.getSavedLevelCount()));
+        Assert.NotEqual(SaveInfo.PlayStatePlaying, SaveInfo.getSavedPlayState());
     }
 
     [Fact]
