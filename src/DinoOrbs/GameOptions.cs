@@ -6,6 +6,8 @@ namespace DinoOrbs;
 public sealed class GameOptions
 {
     public bool Help, Version, Headless, Autoplay, Fullscreen;
+    public string? LanJoin;
+    public int? LanHost;
     public string? GamesService, DataDir, Script, Screenshot, Report, Record, Replay, ExportProfile, ImportProfile, ExportIcons;
     public int? Seed;
     public long? Frames;
@@ -46,6 +48,8 @@ public sealed class GameOptions
           --export-profile FILE  write the profile to a file (to move it to another machine) and exit
           --import-profile FILE  check a profile file and make it this machine's profile, then exit
           --export-icons DIR     write the game's icon as PNG files and a macOS .icns into DIR, then exit
+          --lan-host PORT        wait for a friend on 127.0.0.1:PORT (0 picks a port) and play them
+          --lan-join ADDR:PORT   play a friend who hosts at ADDR:PORT (tries again until it listens)
           --width W              window width in pixels (default 1280)
           --height H             window height in pixels (default 720)
           --fullscreen           start in fullscreen
@@ -80,6 +84,12 @@ public sealed class GameOptions
                 case "--import-profile": o.ImportProfile = NonEmpty(a, Value()); break;
                 case "--export-icons": o.ExportIcons = NonEmpty(a, Value()); break;
                 case "--seed": o.Seed = Int(a, Value(), int.MinValue, int.MaxValue); break;
+                case "--lan-host": o.LanHost = Int(a, Value(), 0, 65535); break;
+                case "--lan-join":
+                    o.LanJoin = NonEmpty(a, Value());
+                    if (!System.Net.IPEndPoint.TryParse(o.LanJoin, out var ep) || ep.Port == 0)
+                        throw new UsageException($"--lan-join wants ADDRESS:PORT, not '{o.LanJoin}'");
+                    break;
                 case "--frames": o.Frames = Int(a, Value(), 1, int.MaxValue); break;
                 case "--matches": o.Matches = Int(a, Value(), 1, 1_000_000); break;
                 case "--width": o.Width = Int(a, Value(), 320, 7680); o.WidthGiven = true; break;
@@ -105,6 +115,7 @@ public sealed class GameOptions
             }
         }
         if (o.Matches.HasValue && !o.Autoplay) throw new UsageException("--matches only makes sense with --autoplay");
+        if (o.LanHost.HasValue && o.LanJoin != null) throw new UsageException("give --lan-host or --lan-join, not both");
         if (o.ExportProfile != null && o.ImportProfile != null) throw new UsageException("give --export-profile or --import-profile, not both");
         if (o.Replay != null && (o.Record != null || o.Script != null || o.Autoplay))
             throw new UsageException("--replay takes its input from the recording; leave out --record, --script and --autoplay");

@@ -223,6 +223,19 @@ public static class Program
         host.AfterFrame += once;
     }
 
+    // Straight to a friend match, again and again, until the run's matches are done or the friend goes.
+    private static void StartFriendSession(GameOptions o, GameHost host)
+    {
+        var session = FriendSession.Create();
+        session.keepPlaying = true;
+        session.quitWhenClosed = true;
+        session.matchLimit = o.Matches;
+        session.waitForFriendMs = 60_000;
+        if (o.LanHost.HasValue) session.Host(o.LanHost.Value);
+        else session.Join(o.LanJoin!);
+        if (o.Headless) host.HoldFrame = () => FriendSession.Current?.HoldFrame() == true;
+    }
+
     // An upload in flight when the game quits is finished first, or the next start finds the cloud behind.
     private static void FinishUploads(GameHost host)
     {
@@ -266,6 +279,8 @@ public static class Program
         if (script != null) _ = new ScriptPlayer(script, host, cwd);
         if (o.Autoplay) _ = new AutoplayBot(host, o.Matches);
         ProfileBackups.Watch(host, data);
+        // A replay plays on its own: no friend either.
+        if (replay == null && (o.LanHost.HasValue || o.LanJoin != null)) StartFriendSession(o, host);
         if (recorder != null) host.InputTap = recorder.Frame;
         if (replay != null)
         {

@@ -19,6 +19,7 @@ public static class RunReport
             ["wins"] = MatchStats.Wins,
             ["losses"] = MatchStats.Losses,
             ["draws"] = MatchStats.Draws,
+            ["turns"] = MatchStats.Turns,
             ["exceptions"] = w.ExceptionCount,
             ["seconds"] = Math.Round(w.Clock.Time, 3),
         };

@@ -33,6 +33,13 @@ public sealed class GameHost : IDisposable
     /// <summary>When set, supplies each frame's input and length instead of the platform and BeforeFrame (replaying a run).</summary>
     public Func<long, List<InputEvent>, double?>? InputSource { get; set; }
 
+    /// <summary>
+    /// Asked before each frame; while it says true (the game waits for something outside the
+    /// world, such as another program), the frame waits instead of running, so how many frames a
+    /// run takes does not depend on how long that wait lasted.
+    /// </summary>
+    public Func<bool>? HoldFrame { get; set; }
+
     public GameHost(IPlatform platform, World? world = null)
     {
         Platform = platform;
@@ -51,6 +58,7 @@ public sealed class GameHost : IDisposable
     public void Frame()
     {
         World.MakeCurrent();
+        while (HoldFrame != null && !ShouldStop && HoldFrame()) Thread.Sleep(1);
         _events.Clear();
         double dt = Platform.BeginFrame(_events);
         if (InputSource != null)

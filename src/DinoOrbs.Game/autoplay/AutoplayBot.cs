@@ -127,6 +127,7 @@ public sealed class AutoplayBot
 
     private (Vector2, string)? Title()
     {
+        if (FriendLink.Active) return null; // the friend session starts the match
         var notice = World.Find("AbnormalConfirmUI")?.GetComponent<Canvas>();
         if (notice is { enabled: true } && FindButton("AbnormalConfirmUI", "ConfirmButton") is { } ok)
             return (Centre(ok), "confirm the title notice");

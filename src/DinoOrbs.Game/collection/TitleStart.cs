@@ -74,7 +74,7 @@ public sealed class TitleStart : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) Application.Quit();
+        if (Input.GetKeyDown(KeyCode.Escape) && !FriendLink.ScreenOpen) Application.Quit();
         if (IsMobile)
         {
             var manager = GoogleManager.GetInstance();

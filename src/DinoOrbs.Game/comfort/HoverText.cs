@@ -11,7 +11,7 @@ public static class HoverText
 
     private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    private static string SideWord(EPlayer owner) => owner == EPlayer.Player1 ? "yours" : "computer's";
+    private static string SideWord(EPlayer owner) => owner == EPlayer.Player1 ? "yours" : FriendLink.Opponent + "'s";
 
     private static string YesNo(bool b) => b ? "yes" : "no";
 
@@ -27,7 +27,9 @@ public static class HoverText
     public static string Dino(DinoInfo info, int fullLife, EPlayer owner, bool mayMove, bool mayAttack, bool hidden = false)
     {
         if (hidden)
-            return $"{HiddenName} · computer's\nrevealed at the computer's next turn";
+            return FriendLink.Current is { } f
+                ? $"{HiddenName} · {f.Name}'s\nrevealed at {f.Name}'s next turn"
+                : $"{HiddenName} · computer's\nrevealed at the computer's next turn";
         return $"{info.DinoName} · {SideWord(owner)}\n"
             + $"{ClassSymbols.Label(info.ClassType)} · damage {N(info.Damage)} · life {N(info.Life)}/{N(Math.Max(fullLife, info.Life))} · energy {N(info.Energy)}\n"
             + $"may move: {YesNo(mayMove)} · may attack: {YesNo(mayAttack)}\n"
@@ -51,7 +53,7 @@ public static class HoverText
         + Matchups(info.ClassType);
 
     public static string Orb(EPlayer owner, int life, int fullLife) =>
-        (owner == EPlayer.Player1 ? "Your orb" : "Computer's orb")
+        (owner == EPlayer.Player1 ? "Your orb" : FriendLink.OpponentCapital + "'s orb")
         + $"\nlife {N(life)}/{N(Math.Max(fullLife, life))} · the match ends when it falls\nany class may strike it";
 
     public static string Cell(int pos, bool magicSource, bool highlighted) =>

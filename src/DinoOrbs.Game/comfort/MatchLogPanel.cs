@@ -113,7 +113,7 @@ public class MatchLogPanel : Component
         // A banner over the board is the news of the moment: the log steps aside while it shows.
         _canvas.enabled = !MatchEvents.BannerShowing;
         string heading = "MATCH LOG (L)";
-        if (_layer.Settings.ShowComputerStrategy)
+        if (_layer.Settings.ShowComputerStrategy && FriendLink.Current == null)
         {
             var npc = GameObject.Find(Constants.StringLiterals.GameController)?.GetComponent<NpcBehaviour>();
             if (npc?.DecisionMaker is { } dm) heading += " · Computer: " + MatchLogText.Strategy(dm.CurrentStrategyMode);

@@ -13,6 +13,7 @@ public static class MatchLogText
     private static string Unit(EPlayer side, string name, bool capital = true)
     {
         string s = side == EPlayer.Player1 ? $"your {name}"
+            : FriendLink.Current is { } f ? (name.Length == 0 ? $"a hidden dino of {f.Name}" : $"{f.Name}'s {name}")
             : name.Length == 0 ? "a hidden computer dino" : capital ? $"computer's {name}" : $"the computer's {name}";
         return capital ? char.ToUpperInvariant(s[0]) + s[1..] : s;
     }
@@ -24,8 +25,8 @@ public static class MatchLogText
         {
             case MatchEventKind.Played:
                 return you ? $"You play {e.Name} on cell {N(e.To)}"
-                    : e.Name.Length == 0 ? $"Computer plays a hidden dino on cell {N(e.To)}"
-                    : $"Computer plays {e.Name} on cell {N(e.To)}";
+                    : e.Name.Length == 0 ? $"{FriendLink.OpponentCapital} plays a hidden dino on cell {N(e.To)}"
+                    : $"{FriendLink.OpponentCapital} plays {e.Name} on cell {N(e.To)}";
             case MatchEventKind.Moved:
                 return $"{Unit(e.Side, e.Name)} moves from cell {N(e.From)} to cell {N(e.To)}";
             case MatchEventKind.TookCell:
@@ -33,18 +34,20 @@ public static class MatchLogText
             case MatchEventKind.Attacked:
                 if (e.TargetIsOrb)
                 {
-                    string orb = e.TargetSide == EPlayer.Player1 ? "your orb" : "the computer's orb";
+                    string orb = e.TargetSide == EPlayer.Player1 ? "your orb" : FriendLink.Current is { } f ? $"{f.Name}'s orb" : "the computer's orb";
                     return $"{Unit(e.Side, e.Name)} strikes {orb}: life {N(e.LifeBefore)} → {N(e.LifeAfter)}";
                 }
                 return $"{Unit(e.Side, e.Name)} strikes {Unit(e.TargetSide, e.TargetName, capital: false)}: life {N(e.LifeBefore)} → {N(e.LifeAfter)}";
             case MatchEventKind.Died:
                 return $"{Unit(e.Side, e.Name)} dies";
             case MatchEventKind.OrbFell:
-                return you ? "Your orb falls: the computer wins" : "The computer's orb falls: you win";
+                return FriendLink.Current is { } friend
+                    ? you ? $"Your orb falls: {friend.Name} wins" : $"{friend.Name}'s orb falls: you win"
+                    : you ? "Your orb falls: the computer wins" : "The computer's orb falls: you win";
             case MatchEventKind.Draw:
                 return $"Draw: {e.TargetName}";
             case MatchEventKind.TurnStarted:
-                return you ? $"Turn {N(e.Turn)}: your move" : $"Turn {N(e.Turn)}: the computer moves";
+                return you ? $"Turn {N(e.Turn)}: your move" : FriendLink.Current is { } mover ? $"Turn {N(e.Turn)}: {mover.Name} moves" : $"Turn {N(e.Turn)}: the computer moves";
             default:
                 return e.Kind.ToString();
         }
@@ -61,7 +64,7 @@ public static class MatchLogText
                 + (d.Kills == 0 ? "" : d.Kills == 1 ? " (1 kill)" : $" ({N(d.Kills)} kills)"));
         if (d.OrbDamage > 0) parts.Add($"your orb −{N(d.OrbDamage)}");
         if (d.OrbFell) parts.Add("your orb fell");
-        return $"Computer's turn {N(d.Turn)}: " + (parts.Count == 0 ? "it passed" : string.Join(", ", parts));
+        return $"{FriendLink.OpponentCapital}'s turn {N(d.Turn)}: " + (parts.Count == 0 ? "it passed" : string.Join(", ", parts));
     }
 
     public static string Strategy(NpcDecisionMaker.StrategyMode mode) => mode switch

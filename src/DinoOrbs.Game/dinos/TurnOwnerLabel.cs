@@ -31,7 +31,7 @@ public class TurnOwnerLabel : Component
         if (_gameController.CurrentMode == GameController.Mode.GameOver) { text = Over; side = Palette.Accent; }
         else if (_uiManager != null && !_uiManager.MatchStarted) { text = Choosing; side = Palette.Accent; }
         else if (_gameController.IsPlayerMove) { text = PlayerMove; side = Palette.PlayerSide; }
-        else { text = ComputerMove; side = Palette.ComputerSide; }
+        else { text = _gameController.Remote is { } friend ? friend.Name.ToUpperInvariant() + "'S MOVE" : ComputerMove; side = Palette.ComputerSide; }
         _text.text = text;
         _text.color = side;
         if (_back != null) _back.borderColor = side;

@@ -22,7 +22,8 @@ public partial class UIManager
     /// <summary>Leaving counts as a lost match.</summary>
     public void PopupOkButtonFunc()
     {
-        _gameController?.processGameResult(EPlayer.Player1);
+        if (_gameController?.Remote is { } friend) friend.LocalLeft();
+        else _gameController?.processGameResult(EPlayer.Player1);
         ShowExitPopup(false);
         SceneManager.LoadScene(SceneNames.Title);
     }

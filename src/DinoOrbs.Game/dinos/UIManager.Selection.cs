@@ -178,13 +178,26 @@ public partial class UIManager : ICardButtonTarget
         }
 
         if (cardSelectUI != null) cardSelectUI.enabled = false;
-        SaveInfo.savePlayState(SaveInfo.PlayStatePlaying);
+        var remote = _gameController?.Remote;
+        // A friendly match never writes the play state: a lost connection must cost no life at the next start.
+        if (remote == null) SaveInfo.savePlayState(SaveInfo.PlayStatePlaying);
+        else remote.LocalPicked(slotCards.Where(c => c.DinoName != null).Select(c => c.DinoIndex).ToList());
         _matchStarted = true;
-        if (_gameController != null) _gameController.StartCoroutine(_gameController.NextTurn());
+        if (_gameController != null) _gameController.StartCoroutine(_gameController.BeginMatch());
     }
 
     /// <summary>The cancel control: back to the card collection.</summary>
-    public void cancelCardSelectUIFunction() => SceneManager.LoadScene(SceneNames.Manage);
+    public void cancelCardSelectUIFunction()
+    {
+        // Against a friend there is no collection to go back to: cancelling is leaving.
+        if (_gameController?.Remote is { } friend)
+        {
+            friend.LocalLeft();
+            SceneManager.LoadScene(SceneNames.Title);
+            return;
+        }
+        SceneManager.LoadScene(SceneNames.Manage);
+    }
 
     /// <summary>A tap on a card slot during the match: start placing its dino, or cancel what is pending.</summary>
     public void CardButtonFunction(DinoInfo myDinoInfo)
@@ -225,7 +238,7 @@ public partial class UIManager : ICardButtonTarget
         int missing = card.Energy - gc.GetPlayerEnergy(EPlayer.Player1);
         if (missing > 0) return $"You need {missing} more energy";
         gc._playerBoard.RemoveAll(d => d == null || d.IsDestroyed);
-        int limit = Globals.GetLevelInfo(SaveInfo.getSavedLevelCount()).DinoCount;
+        int limit = Globals.GetLevelInfo(FriendLink.MatchLevel).DinoCount;
         if (gc._playerBoard.Count >= limit) return limit == 1 ? "You already have your one dino on the board" : $"You already have {limit} dinos on the board, the most at this level";
         return null;
     }

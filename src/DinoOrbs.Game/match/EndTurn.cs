@@ -70,7 +70,7 @@ public class EndTurn : Component
         Off();
         if (_gameController == null) return;
         if (_gameController.OngoingAnimationsCount > 0) MatchPacing.Hurry(_gameController);
-        StartCoroutine(_gameController.NextTurn());
+        StartCoroutine(_gameController.EndLocalTurn());
     }
 
     public void updateTurnCount()

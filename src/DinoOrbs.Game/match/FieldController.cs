@@ -127,8 +127,18 @@ public partial class FieldController : Component
         if (d != null)
         {
             var kind = FieldContentType[destinationCell];
+            int from = d._cellController?.GonuPosNum ?? -1;
+            var remote = _gameController?.Remote;
             if (kind != CellContentEnum.Empty && d.AllowedAttackThisTurn)
+            {
+                remote?.LocalActed(from, destinationCell.GonuPosNum, attack: true);
                 d.StartCoroutine(d.Attack(destinationCell));
+            }
+            else if (kind == CellContentEnum.Empty && d.AllowedMoveThisTurn && d._cellController != destinationCell)
+            {
+                remote?.LocalActed(from, destinationCell.GonuPosNum, attack: false);
+                d.StartCoroutine(d.MoveTo(destinationCell));
+            }
             else if (kind == CellContentEnum.Empty && d.AllowedMoveThisTurn)
                 d.StartCoroutine(d.MoveTo(destinationCell));
         }

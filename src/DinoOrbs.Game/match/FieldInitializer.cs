@@ -67,7 +67,7 @@ public class FieldInitializer : Component
         }
         var orbObj = _fieldController.Helper.CreateCellContent(pos, _orbPrefab);
         var orb = orbObj.GetComponent<OrbController>();
-        int health = Globals.GetLevelInfo(SaveInfo.getSavedLevelCount()).BossHealth;
+        int health = Globals.GetLevelInfo(FriendLink.MatchLevel).BossHealth;
         orb?.Initialize(health, player);
 
         if (OrbHPHeartPrefab == null) return;

@@ -40,6 +40,9 @@ public partial class GameController : Component
     /// </summary>
     internal Func<IEnumerator>? NpcTurnOverride;
 
+    /// <summary>The friend in the computer's place, or null against the computer.</summary>
+    public IRemoteSide? Remote { get; private set; }
+
     public FieldController Field => _fieldController;
     public NpcBehaviour? Npc => _npc;
     public bool ResultProcessed => _resultProcessed;
@@ -50,6 +53,15 @@ public partial class GameController : Component
         _fieldInitializer = GetComponent<FieldInitializer>()!;
         _spriteCollection = GetComponent<SpriteCollection>();
         _playerBoard = new List<DinoController>();
+        Remote = FriendLink.Next;
+        FriendLink.Next = null;
+        FriendLink.Current = Remote;
+        if (Remote != null) NpcTurnOverride = () => Remote.PlayTurn(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (FriendLink.Current == Remote) FriendLink.Current = null;
     }
 
     protected override void Start()
@@ -59,13 +71,15 @@ public partial class GameController : Component
         _playerEnergy = 0;
         ShowEnergy(_playerEnergyIndicator, 0);
         ShowEnergy(_npcEnergyIndicator, _npc?.CurrentEnergy ?? 0);
+        if (Remote != null) NameFriendsEnergy();
         StartCoroutine(GameInitialization());
     }
 
     private IEnumerator GameInitialization()
     {
         initGlobalVariables();
-        for (int i = 0; i < Constants.NpcRandomCardCount; i++)
+        // A friend brings its own cards.
+        for (int i = 0; Remote == null && i < Constants.NpcRandomCardCount; i++)
         {
             var dino = GenerateNpcDeckDino(i % Constants.CardClassTypes + 1);
             if (dino != null) _npc?.PutDinoIntoDeck(dino);
@@ -75,7 +89,46 @@ public partial class GameController : Component
 
     public void initGlobalVariables() => Globals.TurnCount = 0;
 
-    private static LevelInfo CurrentLevel => Globals.GetLevelInfo(SaveInfo.getSavedLevelCount());
+    private static LevelInfo CurrentLevel => Globals.GetLevelInfo(FriendLink.MatchLevel);
+
+    /// <summary>The confirm control starts here: against a friend, once the friend has picked too.</summary>
+    public IEnumerator BeginMatch()
+    {
+        if (Remote == null)
+        {
+            yield return NextTurn();
+            yield break;
+        }
+        yield return Remote.WaitUntilReady();
+        if (Remote.Ended) yield break;
+        if (Remote.SecondMoverEnergy > 0) ChangeEnergy(Remote.SecondMoverEnergy, Remote.LocalMovesFirst ? EPlayer.Player2 : EPlayer.Player1);
+        if (!Remote.LocalMovesFirst)
+        {
+            yield return NextTurn();
+            yield break;
+        }
+        // The host's first move comes before any turn of the friend.
+        Globals.TurnCount++;
+        _endTurn?.updateTurnCount();
+        StartLocalMove();
+    }
+
+    /// <summary>The END TURN button: the friend hears of it before the loop goes on.</summary>
+    public IEnumerator EndLocalTurn()
+    {
+        Remote?.LocalTurnEnded();
+        return NextTurn();
+    }
+
+    private void StartLocalMove()
+    {
+        NewTurnPreparationsStage2(EPlayer.Player1);
+        IsPlayerMove = true;
+        _messageController?.ShowMessage(_spriteCollection?.NewTurnMessage);
+        MatchEvents.TurnStarted(Globals.TurnCount, EPlayer.Player1);
+        Remote?.LocalTurnStarted();
+        _endTurn?.On();
+    }
 
     // ---- the turn loop ----
 
@@ -83,8 +136,13 @@ public partial class GameController : Component
     {
         _fieldController.RemoveCellHighlighting();
         _fieldController.DeselectDino();
-        Globals.TurnCount++;
-        _endTurn?.updateTurnCount();
+        // On the host's machine the turn's number moves on before the local move, not here.
+        bool localFirst = Remote?.LocalMovesFirst == true;
+        if (!localFirst)
+        {
+            Globals.TurnCount++;
+            _endTurn?.updateTurnCount();
+        }
         IsPlayerMove = false;
         // END TURN may come while the player's own walk or attack still runs: the computer must
         // not act on a board that is still changing (a unit waiting for a cell it was about to
@@ -92,7 +150,8 @@ public partial class GameController : Component
         if (OngoingAnimationsCount > 0)
             yield return new WaitUntil(() => OngoingAnimationsCount == 0 || CurrentMode == Mode.GameOver);
         if (CurrentMode == Mode.GameOver) yield break;
-        if (EndIfDeadlocked()) yield break;
+        // The host's word ends a friend match; a standstill is only called against the computer.
+        if (Remote == null && EndIfDeadlocked()) yield break;
         MatchEvents.TurnStarted(Globals.TurnCount, EPlayer.Player2);
         yield return new WaitForSeconds(Constants.Intervals.BeforeNPCTurn);
 
@@ -107,12 +166,13 @@ public partial class GameController : Component
         }
         MatchEvents.ComputerTurnDone();
 
-        if (CurrentMode == Mode.GameOver || EndIfDeadlocked()) yield break;
-        NewTurnPreparationsStage2(EPlayer.Player1);
-        IsPlayerMove = true;
-        _messageController?.ShowMessage(_spriteCollection?.NewTurnMessage);
-        MatchEvents.TurnStarted(Globals.TurnCount, EPlayer.Player1);
-        _endTurn?.On();
+        if (CurrentMode == Mode.GameOver || Remote?.Ended == true || (Remote == null && EndIfDeadlocked())) yield break;
+        if (localFirst)
+        {
+            Globals.TurnCount++;
+            _endTurn?.updateTurnCount();
+        }
+        StartLocalMove();
     }
 
     public void NewTurnPreparationsStage2(EPlayer player)
@@ -153,6 +213,18 @@ public partial class GameController : Component
         EPlayer.Player2 => (_npc ?? GetComponent<NpcBehaviour>())?.CurrentEnergy ?? 0,
         _ => throw new ArgumentException("Wrong player"),
     };
+
+    private void NameFriendsEnergy()
+    {
+        if (_npcEnergyIndicator == null) return;
+        foreach (var t in _npcEnergyIndicator.GetComponentsInChildren<Text>(true))
+            if (t.text == "CPU ENERGY")
+            {
+                t.text = Remote!.Name.ToUpperInvariant() + " ENERGY";
+                // The panel was made for ten letters; a longer name gets smaller letters, not an overlap.
+                if (t.text.Length > 10) t.fontSize = Math.Max(10, t.fontSize * 10 / t.text.Length);
+            }
+    }
 
     private static void ShowEnergy(GameObject? indicator, int value)
     {
@@ -222,7 +294,9 @@ public partial class GameController : Component
         if (_playerBoard.Count >= CurrentLevel.DinoCount) return;
         if (OngoingAnimationsCount != 0) return;
         var unit = GenerateDino(_createDinoInfo, createCell, EPlayer.Player1);
-        if (unit != null) _playerBoard.Add(unit);
+        if (unit == null) return;
+        _playerBoard.Add(unit);
+        Remote?.LocalPlaced(_createDinoInfo.DinoIndex, createCell.GonuPosNum);
     }
 
     public DinoController? GenerateNpcDeckDino(int classType)
@@ -304,6 +378,12 @@ public partial class GameController : Component
         if (_resultProcessed) return;
         _resultProcessed = true;
         if (losePlayer == EPlayer.Player2) PlayAtCamera(winSound);
+        // A friendly match leaves the profile alone; the friend side keeps its own count.
+        if (Remote != null)
+        {
+            Remote.BoardResult(losePlayer);
+            return;
+        }
         int levelBefore = _uiManager?.LevelAtStart ?? SaveInfo.getSavedLevelCount();
         int h = StoreResult(losePlayer);
         MatchStats.Record(OutcomeFor(losePlayer));
@@ -323,6 +403,9 @@ public partial class GameController : Component
     public int StoreResult(EPlayer losePlayer)
     {
         if (_storedLives is { } stored) return stored;
+
+        // A friendly match never touches the profile's lives, wins, level or play state.
+        if (Remote != null) return _storedLives ??= SaveInfo.getSavedLifeCount();
 
         int w = _uiManager?.getWinPoint() ?? SaveInfo.getSavedWinCount();
         int l = _uiManager?.getLevelPoint() ?? SaveInfo.getSavedLevelCount();

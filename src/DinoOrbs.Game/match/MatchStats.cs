@@ -8,6 +8,11 @@ public static class MatchStats
     public static int Losses { get; private set; }
     public static int Draws { get; private set; }
 
+    /// <summary>Turns played in the finished friend matches (both sides of a pair must agree on it).</summary>
+    public static int Turns { get; private set; }
+
+    public static void RecordTurns(int turns) => Turns += turns;
+
     /// <summary>Raised after each finished match with how it ended.</summary>
     public static event Action<MatchOutcome>? MatchFinished;
 
@@ -25,6 +30,6 @@ public static class MatchStats
 
     public static void Reset()
     {
-        MatchesFinished = Wins = Losses = Draws = 0;
+        MatchesFinished = Wins = Losses = Draws = Turns = 0;
     }
 }

@@ -65,8 +65,9 @@ public static class TitleScene
 
         var start = UiFactory.Button("StartButton", root, "START", null, Palette.Accent, 38);
         start.gameObject.GetComponent<Image>()!.cornerRadius = 20;
-        ((RectTransform)start.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(320, 86), new Vector2(0.5f, 0.5f));
+        ((RectTransform)start.transform).Place(new Vector2(0.5f, 0f), new Vector2(-175, 110), new Vector2(320, 86), new Vector2(0.5f, 0.5f));
         start.gameObject.AddComponent<LiveButton>();
+        BuildFriendEntry(root);
 
         var version = UiFactory.Label("VersionText", root, "v" + Application.version, 16, TextAnchor.LowerRight, Palette.TextDim);
         ((RectTransform)version.transform).Place(new Vector2(1f, 0f), new Vector2(-12, 6), new Vector2(200, 22), new Vector2(1f, 0f));
@@ -123,6 +124,23 @@ public static class TitleScene
         notNow.onClick.AddListener(title.notNowFunction);
     }
 
+    // PLAY A FRIEND beside START; it needs no lives. The last friend match's end and the friendly record sit under them.
+    private static void BuildFriendEntry(Transform root)
+    {
+        var screen = FriendScreenBuilder.Build(root, GameSettings.Current);
+        var friend = UiFactory.Button("FriendButton", root, "PLAY A FRIEND", screen.Open, Palette.ButtonSecondary, 32);
+        friend.gameObject.GetComponent<Image>()!.cornerRadius = 20;
+        ((RectTransform)friend.transform).Place(new Vector2(0.5f, 0f), new Vector2(175, 110), new Vector2(320, 86), new Vector2(0.5f, 0.5f));
+        var record = UiFactory.Label("FriendlyRecord", root, "", 18, TextAnchor.MiddleCenter, Palette.TextDim);
+        record.shadow = true;
+        ((RectTransform)record.transform).Place(new Vector2(0.5f, 0f), new Vector2(175, 52), new Vector2(320, 26), new Vector2(0.5f, 0.5f));
+        var notice = UiFactory.Label("FriendNotice", root, "", 22, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
+        notice.shadow = true;
+        ((RectTransform)notice.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 176), new Vector2(900, 32), new Vector2(0.5f, 0.5f));
+        screen.friendlyRecordText = record;
+        screen.noticeText = notice;
+    }
+
     private static void BuildClassRule(Transform root)
     {
         var row = UiFactory.Panel("ClassRule", root, Color.FromHex(0x0E1720, 0.6f), 18, border: false);
@@ -152,7 +170,7 @@ public static class TitleScene
         return (RectTransform)go.transform;
     }
 
-    private static Toggle BuildToggle(Transform parent, string name, string label)
+    internal static Toggle BuildToggle(Transform parent, string name, string label)
     {
         var go = GameObject.CreateUI(name, parent);
         var bg = go.AddComponent<Image>();

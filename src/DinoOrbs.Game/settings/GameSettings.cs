@@ -35,6 +35,13 @@ public sealed class GameSettings
     /// <summary>The first-match hints already dismissed, one bit each (15: all of them).</summary>
     public int HintsSeen { get; set; }
 
+    /// <summary>The port HOST listens on for a friend.</summary>
+    public int LanPort { get; set; } = SocketLanTransport.DefaultPort;
+    /// <summary>What JOIN's address field starts with.</summary>
+    public string LanJoinAddress { get; set; } = "127.0.0.1:" + SocketLanTransport.DefaultPort;
+    /// <summary>Where hosts announce themselves and JOIN listens for them.</summary>
+    public int LanDiscoveryPort { get; set; } = NetworkDiscovery.DefaultBroadcastPort;
+
     /// <summary>The settings in use: the defaults until the executable (or a test) installs its own.</summary>
     public static GameSettings Current { get; private set; } = new();
 
@@ -92,6 +99,10 @@ public sealed class GameSettings
         HintsSeen &= 15;
         GameSpeed = Nearest(GameSpeeds, GameSpeed);
         ComputerSpeed = Nearest(ComputerSpeeds, ComputerSpeed);
+        if (LanPort is < 1 or > 65535) LanPort = SocketLanTransport.DefaultPort;
+        if (LanDiscoveryPort is < 1 or > 65535) LanDiscoveryPort = NetworkDiscovery.DefaultBroadcastPort;
+        if (LanJoinAddress is not { Length: <= 64 } || !SocketLanTransport.TryParseEndPoint(LanJoinAddress, LanPort, out _))
+            LanJoinAddress = "127.0.0.1:" + LanPort;
     }
 
     private static float Nearest(float[] allowed, float v)

@@ -76,6 +76,25 @@ public class DiscoveryTests : IDisposable
     }
 
     [Fact]
+    public void Empty_and_foreign_datagrams_are_skipped_and_the_hosts_behind_them_still_heard()
+    {
+        var listener = Own(new NetworkDiscovery { broadcastPort = 0 });
+        Assert.True(listener.StartAsClient());
+        using (var stray = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0)))
+        {
+            var to = new IPEndPoint(IPAddress.Loopback, listener.listenPort);
+            stray.Send([], to);
+            stray.Send([], to);
+            stray.Send([1, 2, 3], to);
+        }
+        var announcer = Own(new NetworkDiscovery { broadcastPort = listener.listenPort, broadcastData = "Ann" });
+        Assert.True(announcer.StartAsServer(4567));
+
+        Pump.Until(() => listener.broadcastsReceived.Count == 1, () => listener.Tick(1 / 60f));
+        Assert.Equal("Ann", listener.broadcastsReceived["127.0.0.1:4567"]);
+    }
+
+    [Fact]
     public void A_running_client_is_stopped_before_connecting_and_later_broadcasts_change_nothing()
     {
         var transport = new RecordingTransport { IsClientActive = true };
@@ -120,6 +139,7 @@ public class DiscoveryTests : IDisposable
 #pragma warning disable CS0067 // never raised by this fake
         public event Action? ClientConnected;
         public event Action? ClientDisconnected;
+        public event Action<string>? ClientRefused;
         public event Action<int>? ServerClientConnected;
         public event Action<int>? ServerClientDisconnected;
 #pragma warning restore CS0067

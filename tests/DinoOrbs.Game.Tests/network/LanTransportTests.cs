@@ -83,15 +83,23 @@ public class LanTransportTests : IDisposable
         return Bytes(msg);
     }
 
+    /// <summary>A peer of our own making: connects, greets as the game does, then does as the test says.</summary>
+    private Socket RawPeer(int port, bool greet = true)
+    {
+        var raw = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        raw.Connect(IPAddress.Loopback, port);
+        if (greet) raw.Send(TransportHello.Build(SocketLanTransport.RulesVersion));
+        return raw;
+    }
+
     [Fact]
-    public void Malformed_and_unknown_frames_are_logged_and_dropped_and_later_ones_still_arrive()
+    public void Malformed_and_unknown_frames_are_logged_once_and_dropped_and_later_ones_still_arrive()
     {
         int port = _host.StartServer();
         var names = new List<string>();
         _host.RegisterHandler(Globals.MSG_TYPE_PLAYER_INFO, m => names.Add(m.ReadMessage<PlayerInfoMessage>().playerName));
 
-        using var raw = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        raw.Connect(IPAddress.Loopback, port);
+        using var raw = RawPeer(port);
         var good = new PlayerInfoMessage { magicCode = Globals.MAGIC_CODE, playerName = "Ann" };
         var goodBytes = Bytes(good);
         var stream = new List<byte>();
@@ -104,9 +112,122 @@ public class LanTransportTests : IDisposable
 
         Pump.Until(() => names.Count == 1, _host);
         Assert.Equal(["Ann"], names);
-        Assert.Equal(2, _log.Count(l => l.Contains("type 1104 dropped")));
-        Assert.Contains(_log, l => l.Contains("type 4242 has no handler"));
+        Assert.Single(_log, l => l.Contains("type 1104 dropped"));
+        Assert.DoesNotContain(_log, l => l.Contains("4242"));
         Assert.Single(_host.ConnectionIds);
+
+        raw.Close();
+        Pump.Until(() => _host.ConnectionIds.Count == 0, _host);
+        Assert.Contains(_log, l => l.Contains("3 bad frames in all"));
+    }
+
+    [Fact]
+    public void A_peer_flooding_unknown_frames_costs_two_log_lines_and_is_dropped()
+    {
+        int port = _host.StartServer();
+        int gone = 0;
+        _host.ServerClientDisconnected += _ => gone++;
+        using var raw = RawPeer(port);
+        var flood = Enumerable.Range(0, 5000).SelectMany(_ => MessageFrame.Build(4242, [])).ToArray();
+        raw.Send(flood);
+
+        Pump.Until(() => gone == 1, _host);
+        Assert.Equal(2, _log.Count(l => l.Contains("LAN connection")));
+        Assert.Contains(_log, l => l.Contains("8 bad frames; dropped"));
+    }
+
+    [Fact]
+    public void A_host_keeps_its_one_friend_and_refuses_every_other_peer_then_closes_them()
+    {
+        Connect();
+        var second = new SocketLanTransport { networkPort = _client.networkPort };
+        string? refused = null;
+        second.ClientRefused += r => refused = r;
+        second.StartClient();
+        var crowd = new List<Socket>();
+        for (int i = 0; i < 40; i++)
+        {
+            crowd.Add(RawPeer(_client.networkPort));
+            _host.Poll(); // the host accepts while they come, as its frames would
+        }
+        try
+        {
+            Pump.Until(() => refused != null && !second.IsClientActive, _host, _client, second);
+            Assert.Equal("the host refused: it already has a friend in a match", refused);
+            Assert.Contains(_log, l => l.Contains("LAN client: the host refused"));
+            Pump.Until(() => _host.OpenSockets == 1, _host, _client);
+            Assert.Single(_host.ConnectionIds);
+            Assert.True(_client.IsClientConnected);
+        }
+        finally
+        {
+            second.Dispose();
+            foreach (var c in crowd) c.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_peer_of_another_rules_version_is_refused_naming_both_versions()
+    {
+        _client.rulesVersion = SocketLanTransport.RulesVersion + 1;
+        string? refused = null;
+        _client.ClientRefused += r => refused = r;
+        bool hostSawIt = false;
+        _host.ServerClientConnected += _ => hostSawIt = true;
+        _client.networkPort = _host.StartServer();
+        _client.StartClient();
+        Pump.Until(() => refused != null, _host, _client);
+        Assert.Equal($"the host plays rules version {SocketLanTransport.RulesVersion}, this game plays version {SocketLanTransport.RulesVersion + 1}", refused);
+        Assert.False(_client.IsClientConnected);
+        Assert.False(hostSawIt);
+    }
+
+    [Fact]
+    public void Silent_connections_are_closed_on_the_wall_clock()
+    {
+        long now = 0;
+        _host.clockMs = () => now;
+        _host.greetingTimeoutMs = 5000;
+        _host.idleTimeoutMs = 15000;
+        int port = _host.StartServer();
+        int gone = 0;
+        _host.ServerClientDisconnected += _ => gone++;
+
+        using var mute = RawPeer(port, greet: false);
+        using var quiet = RawPeer(port);
+        _host.maxClients = 2;
+        Pump.Until(() => _host.ConnectionIds.Count == 1, _host);
+        now = 5001;
+        Pump.Until(() => _host.OpenSockets == 1, _host);
+        Assert.Contains(_log, l => l.Contains("no greeting within 5000 ms"));
+
+        now = 15000; // still within the idle allowance of the greeted one
+        Pump.For(50, _host.Poll);
+        Assert.Equal(0, gone);
+        now = 15002;
+        Pump.Until(() => gone == 1, _host);
+        Assert.Contains(_log, l => l.Contains("nothing usable for 15000 ms"));
+    }
+
+    [Fact]
+    public void A_peer_that_never_reads_is_dropped_without_a_send_ever_waiting()
+    {
+        _host.maxOutgoingBytes = 64 * 1024;
+        int port = _host.StartServer();
+        using var deaf = RawPeer(port);
+        deaf.ReceiveBufferSize = 4096;
+        Pump.Until(() => _host.ConnectionIds.Count == 1, _host);
+        int id = _host.ConnectionIds.Single();
+
+        var big = new PlayerInfoMessage { playerName = new string('x', 30000) };
+        int sent = 0;
+        while (_host.ServerSend(id, Globals.MSG_TYPE_PLAYER_INFO, big))
+        {
+            Assert.True(++sent < 10_000, "the host never noticed that its peer does not read");
+            _host.Poll();
+        }
+        Assert.Contains(_log, l => l.Contains("the peer is not reading"));
+        Pump.Until(() => _host.ConnectionIds.Count == 0, _host);
     }
 
     [Fact]

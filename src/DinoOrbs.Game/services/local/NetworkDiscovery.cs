@@ -58,6 +58,7 @@ public class NetworkDiscovery : Component
         try
         {
             s.Bind(new IPEndPoint(bindIp, 0));
+            s.EnableBroadcast = true; // for a subnet broadcast address, when the player chose one
         }
         catch (SocketException e)
         {
@@ -86,6 +87,7 @@ public class NetworkDiscovery : Component
         {
             s.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
             s.Bind(new IPEndPoint(bindIp, broadcastPort));
+            s.Blocking = false;
         }
         catch (SocketException e)
         {
@@ -122,7 +124,10 @@ public class NetworkDiscovery : Component
             if (_sinceLastSend >= broadcastInterval) SendBroadcast();
             return;
         }
-        for (int i = 0; i < MaxDatagramsPerTick && _socket is { Available: > 0 } s; i++)
+        // Read while the socket is readable (and stop if it would block): Available says 0
+        // for an empty datagram at the head of the queue, so it cannot tell when to stop.
+        var s = _socket;
+        for (int i = 0; i < MaxDatagramsPerTick && _socket == s && s.Poll(0, SelectMode.SelectRead); i++)
         {
             EndPoint from = new IPEndPoint(s.AddressFamily == AddressFamily.InterNetworkV6 ? IPAddress.IPv6Any : IPAddress.Any, 0);
             int n;
@@ -130,11 +135,19 @@ public class NetworkDiscovery : Component
             {
                 n = s.ReceiveFrom(_receiveBuffer, ref from);
             }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.WouldBlock)
+            {
+                return;
+            }
             catch (SocketException)
             {
                 continue; // an oversized or refused datagram; the next one may be fine
             }
-            if (TryParse(_receiveBuffer, n, out int port, out string data))
+            catch (ObjectDisposedException)
+            {
+                return;
+            }
+            if (n > 0 && TryParse(_receiveBuffer, n, out int port, out string data))
                 OnReceivedBroadcast(new IPEndPoint(((IPEndPoint)from).Address, port).ToString(), data);
         }
     }

@@ -5,13 +5,16 @@ using DinoOrbs.Engine;
 namespace DinoOrbs.Game;
 
 /// <summary>
-/// The LAN transport over TCP. Every socket call that could wait is either checked first
-/// (accept, receive) or bounded by a timeout (send), so <see cref="Poll"/> keeps the frame moving.
+/// The LAN transport over TCP. No socket call waits: accept and receive are checked first,
+/// sends go through a bounded queue per peer, so <see cref="Poll"/> keeps the frame moving.
+/// Both ends greet each other with <see cref="TransportHello"/> first; a peer counts as
+/// connected only after its greeting was read and its rules version matched.
 /// Addresses are settings; the defaults stay on this machine.
 /// </summary>
 public sealed class SocketLanTransport : ILanTransport
 {
     public const int DefaultPort = 47700;
+    public const int RulesVersion = 1;
 
     public string networkAddress { get; set; } = "127.0.0.1";
     public int networkPort { get; set; } = DefaultPort;
@@ -22,10 +25,33 @@ public sealed class SocketLanTransport : ILanTransport
     /// <summary>Port the host listens on; 0 lets the system pick one.</summary>
     public int serverPort { get; set; } = DefaultPort;
 
-    public int sendTimeoutMs { get; set; } = 2000;
+    /// <summary>The rules both ends must play by; a peer with another version is refused.</summary>
+    public int rulesVersion { get; set; } = RulesVersion;
+
+    /// <summary>Peers a host keeps at once; any further one is refused and closed.</summary>
+    public int maxClients { get; set; } = 1;
+
+    /// <summary>Bytes that may wait for a peer that is slow to read; past that the peer is dropped.</summary>
+    public int maxOutgoingBytes { get; set; } = 256 * 1024;
+
+    /// <summary>Unusable frames a peer may send before it is dropped.</summary>
+    public int maxBadFrames { get; set; } = 8;
+
+    /// <summary>A peer must greet within this many milliseconds of connecting.</summary>
+    public int greetingTimeoutMs { get; set; } = 5000;
+
+    /// <summary>A greeted peer that sends nothing usable for this long is closed (longer than the match's heartbeat timeout).</summary>
+    public int idleTimeoutMs { get; set; } = 15000;
+
+    /// <summary>Wall-clock milliseconds; the game clock must not make these timeouts fire early.</summary>
+    public Func<long> clockMs { get; set; } = () => Environment.TickCount64;
+
+    private const int MaxAcceptsPerPoll = 16;
+    private const int ClosingGraceMs = 1000;
 
     private readonly Dictionary<short, Action<NetMessage>> _handlers = new();
     private readonly Dictionary<int, LanConnection> _clients = new();
+    private readonly List<LanConnection> _closing = new();
     private Socket? _listener;
     private int _nextConnectionId = 1;
 
@@ -34,14 +60,18 @@ public sealed class SocketLanTransport : ILanTransport
     private LanConnection? _toServer;
 
     public bool IsClientActive { get; private set; }
-    public bool IsClientConnected => _toServer is { Closed: false };
+    public bool IsClientConnected => _toServer is { Closed: false, Greeted: true };
     public bool IsServerActive => _listener != null;
 
-    /// <summary>Ids of the clients connected to this host.</summary>
-    public IReadOnlyCollection<int> ConnectionIds => _clients.Keys;
+    /// <summary>Ids of the greeted clients of this host.</summary>
+    public IReadOnlyCollection<int> ConnectionIds => _clients.Values.Where(c => c.Greeted).Select(c => c.Id).ToList();
+
+    /// <summary>Sockets a host still holds, greeted or not, including those on their way out.</summary>
+    public int OpenSockets => _clients.Count + _closing.Count;
 
     public event Action? ClientConnected;
     public event Action? ClientDisconnected;
+    public event Action<string>? ClientRefused;
     public event Action<int>? ServerClientConnected;
     public event Action<int>? ServerClientDisconnected;
 
@@ -73,6 +103,8 @@ public sealed class SocketLanTransport : ILanTransport
         _listener = null;
         foreach (var c in _clients.Values) c.Close();
         _clients.Clear();
+        foreach (var c in _closing) c.Close();
+        _closing.Clear();
     }
 
     public void StartClient()
@@ -83,7 +115,7 @@ public sealed class SocketLanTransport : ILanTransport
             Debug.LogError($"LAN client: \"{networkAddress}\" is not an address to connect to");
             return;
         }
-        var s = new Socket(ep.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true, SendTimeout = sendTimeoutMs };
+        var s = new Socket(ep.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         _connectingSocket = s;
         _connecting = s.ConnectAsync(ep);
         // A stopped attempt faults; nobody waits for it.
@@ -105,41 +137,37 @@ public sealed class SocketLanTransport : ILanTransport
     }
 
     public bool ClientSend(short msgType, MessageBase msg)
-        => _toServer != null && _toServer.Send(Frame(msgType, msg));
+        => IsClientConnected && _toServer!.Send(Frame(msgType, msg));
 
     public bool ServerSend(int connectionId, short msgType, MessageBase msg)
-        => _clients.TryGetValue(connectionId, out var c) && c.Send(Frame(msgType, msg));
+        => _clients.TryGetValue(connectionId, out var c) && c.Greeted && c.Send(Frame(msgType, msg));
 
     public void Poll()
     {
-        AcceptPending();
-        FinishConnect();
+        long now = clockMs();
+        AcceptPending(now);
+        FinishConnect(now);
 
-        if (_toServer != null)
-        {
-            var conn = _toServer;
-            foreach (var (type, payload) in conn.Receive())
-            {
-                if (_toServer != conn) break; // a handler stopped or restarted the client
-                Dispatch(type, 0, payload);
-            }
-            if (_toServer == conn && conn.Closed)
-            {
-                _toServer = null;
-                IsClientActive = false;
-                ClientDisconnected?.Invoke();
-            }
-        }
+        if (_toServer != null) PollServerConnection(_toServer, now);
 
         foreach (var conn in _clients.Values.ToList())
         {
+            conn.Flush();
             foreach (var (type, payload) in conn.Receive())
             {
-                if (!_clients.ContainsKey(conn.Id)) break;
-                Dispatch(type, conn.Id, payload);
+                if (!_clients.ContainsKey(conn.Id) || conn.Closed) break;
+                if (!conn.Greeted) GreetFromClient(conn, type, payload, now);
+                else Dispatch(conn, type, payload, now);
             }
-            if (conn.Closed && _clients.Remove(conn.Id)) ServerClientDisconnected?.Invoke(conn.Id);
+            CheckTimeouts(conn, now);
+            if (conn.Closed && _clients.Remove(conn.Id))
+            {
+                LogBadFrameTotal(conn);
+                if (conn.Greeted) ServerClientDisconnected?.Invoke(conn.Id);
+            }
         }
+
+        _closing.RemoveAll(c => c.FinishClosing(now));
     }
 
     public void Dispose()
@@ -148,9 +176,102 @@ public sealed class SocketLanTransport : ILanTransport
         StopServer();
     }
 
-    private void AcceptPending()
+    private void PollServerConnection(LanConnection conn, long now)
     {
-        while (_listener != null && _listener.Poll(0, SelectMode.SelectRead))
+        conn.Flush();
+        foreach (var (type, payload) in conn.Receive())
+        {
+            if (_toServer != conn || conn.Closed) break; // a handler stopped or restarted the client
+            if (!conn.Greeted) GreetFromHost(conn, type, payload, now);
+            else Dispatch(conn, type, payload, now);
+        }
+        if (_toServer == conn) CheckTimeouts(conn, now);
+        if (_toServer == conn && conn.Closed)
+        {
+            LogBadFrameTotal(conn);
+            _toServer = null;
+            IsClientActive = false;
+            ClientDisconnected?.Invoke();
+        }
+    }
+
+    private void GreetFromClient(LanConnection conn, short type, byte[] payload, long now)
+    {
+        if (type != TransportHello.FrameType || !TransportHello.TryRead(payload, out int version, out _))
+        {
+            Debug.LogWarning($"LAN host: connection {conn.Id} did not greet as this game does; closed");
+            conn.Close();
+            return;
+        }
+        if (version != rulesVersion)
+        {
+            Refuse(conn, $"the host plays rules version {rulesVersion}, this game plays version {version}", now);
+            return;
+        }
+        conn.Greeted = true;
+        conn.LastValidAtMs = now;
+        ServerClientConnected?.Invoke(conn.Id);
+    }
+
+    private void GreetFromHost(LanConnection conn, short type, byte[] payload, long now)
+    {
+        if (type != TransportHello.FrameType || !TransportHello.TryRead(payload, out int version, out string refusal))
+        {
+            Debug.LogWarning($"LAN client: {networkAddress} does not answer as this game does");
+            conn.Close();
+            return;
+        }
+        if (refusal.Length > 0)
+        {
+            RefusedByHost($"the host refused: {refusal}");
+            return;
+        }
+        if (version != rulesVersion)
+        {
+            RefusedByHost($"the host plays rules version {version}, this game plays version {rulesVersion}");
+            return;
+        }
+        conn.Greeted = true;
+        conn.LastValidAtMs = now;
+        ClientConnected?.Invoke();
+    }
+
+    private void RefusedByHost(string reason)
+    {
+        Debug.LogWarning($"LAN client: {reason}");
+        StopClient();
+        ClientRefused?.Invoke(reason);
+        ClientDisconnected?.Invoke();
+    }
+
+    /// <summary>Tells the peer why, then closes once that has left (bounded).</summary>
+    private void Refuse(LanConnection conn, string reason, long now)
+    {
+        Debug.LogWarning($"LAN host: refused connection {conn.Id}: {reason}");
+        conn.Send(TransportHello.Build(rulesVersion, reason));
+        _clients.Remove(conn.Id);
+        conn.CloseAfterFlush(now + ClosingGraceMs);
+        _closing.Add(conn);
+    }
+
+    private void CheckTimeouts(LanConnection conn, long now)
+    {
+        if (conn.Closed) return;
+        if (!conn.Greeted && now - conn.OpenedAtMs > greetingTimeoutMs)
+        {
+            Debug.LogWarning($"LAN connection {conn.Id}: no greeting within {greetingTimeoutMs} ms; closed");
+            conn.Close();
+        }
+        else if (conn.Greeted && now - conn.LastValidAtMs > idleTimeoutMs)
+        {
+            Debug.LogWarning($"LAN connection {conn.Id}: nothing usable for {idleTimeoutMs} ms; closed");
+            conn.Close();
+        }
+    }
+
+    private void AcceptPending(long now)
+    {
+        for (int i = 0; i < MaxAcceptsPerPoll && _listener != null && _listener.Poll(0, SelectMode.SelectRead); i++)
         {
             Socket s;
             try { s = _listener.Accept(); }
@@ -160,14 +281,18 @@ public sealed class SocketLanTransport : ILanTransport
                 return;
             }
             s.NoDelay = true;
-            s.SendTimeout = sendTimeoutMs;
-            var conn = new LanConnection(s, _nextConnectionId++);
+            var conn = new LanConnection(s, _nextConnectionId++, maxOutgoingBytes, now);
             _clients.Add(conn.Id, conn);
-            ServerClientConnected?.Invoke(conn.Id);
+            if (_clients.Count > maxClients)
+            {
+                Refuse(conn, "it already has a friend in a match", now);
+                continue;
+            }
+            conn.Send(TransportHello.Build(rulesVersion));
         }
     }
 
-    private void FinishConnect()
+    private void FinishConnect(long now)
     {
         if (_connecting is not { IsCompleted: true } task) return;
         var s = _connectingSocket!;
@@ -175,8 +300,8 @@ public sealed class SocketLanTransport : ILanTransport
         _connectingSocket = null;
         if (task.IsCompletedSuccessfully)
         {
-            _toServer = new LanConnection(s, 0);
-            ClientConnected?.Invoke();
+            _toServer = new LanConnection(s, 0, maxOutgoingBytes, now);
+            _toServer.Send(TransportHello.Build(rulesVersion));
             return;
         }
         Debug.LogWarning($"LAN client: could not connect to {networkAddress}: {task.Exception?.GetBaseException().Message}");
@@ -185,21 +310,41 @@ public sealed class SocketLanTransport : ILanTransport
         ClientDisconnected?.Invoke();
     }
 
-    private void Dispatch(short type, int connectionId, byte[] payload)
+    private void Dispatch(LanConnection conn, short type, byte[] payload, long now)
     {
         if (!_handlers.TryGetValue(type, out var handler))
         {
-            Debug.LogWarning($"LAN message of type {type} has no handler; dropped");
+            BadFrame(conn, $"message of type {type} has no handler; dropped");
             return;
         }
         try
         {
-            handler(new NetMessage(type, connectionId, payload));
+            handler(new NetMessage(type, conn.Id, payload));
+            conn.LastValidAtMs = now;
         }
         catch (NetworkFormatException e)
         {
-            Debug.LogWarning($"LAN message of type {type} dropped: {e.Message}");
+            BadFrame(conn, $"message of type {type} dropped: {e.Message}");
         }
+    }
+
+    // One line for the first, a count for the rest: a flooding peer must not flood the log.
+    private void BadFrame(LanConnection conn, string what)
+    {
+        conn.BadFrames++;
+        if (conn.BadFrames == 1)
+            Debug.LogWarning($"LAN connection {conn.Id}: {what} (later bad frames are only counted)");
+        if (conn.BadFrames >= maxBadFrames && !conn.Closed)
+        {
+            Debug.LogWarning($"LAN connection {conn.Id}: {conn.BadFrames} bad frames; dropped");
+            conn.Close();
+        }
+    }
+
+    private void LogBadFrameTotal(LanConnection conn)
+    {
+        if (conn.BadFrames > 1 && conn.BadFrames < maxBadFrames)
+            Debug.LogWarning($"LAN connection {conn.Id}: {conn.BadFrames} bad frames in all");
     }
 
     private static byte[] Frame(short msgType, MessageBase msg)
@@ -210,7 +355,7 @@ public sealed class SocketLanTransport : ILanTransport
     }
 
     /// <summary>"ip" or "ip:port" (IPv6 as "[ip]:port"); "localhost" is the loopback address.</summary>
-    internal static bool TryParseEndPoint(string text, int defaultPort, out IPEndPoint endPoint)
+    public static bool TryParseEndPoint(string text, int defaultPort, out IPEndPoint endPoint)
     {
         endPoint = null!;
         if (string.IsNullOrWhiteSpace(text)) return false;

@@ -1,0 +1,228 @@
+using System.Globalization;
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+/// <summary>
+/// PLAY A FRIEND on the title: HOST waits for a friend and shows where; JOIN lists the hosts it
+/// hears and takes an address typed on its keypad. Nothing connects until the player picks, and
+/// CANCEL always stops whatever is going on. Everything stays on this machine unless the player
+/// turns on the network switch.
+/// </summary>
+public sealed class FriendScreen : Component
+{
+    public const int MaxListedHosts = 4;
+    public const int MaxAddressLength = 40;
+
+    public Canvas? canvas;
+    public Text? statusText;
+    public Text? addressText;
+    public Toggle? lanSwitch;
+    public GameObject? joinPanel;
+    public Button[] hostButtons = Array.Empty<Button>();
+    public Text? friendlyRecordText;
+    public Text? noticeText;
+
+    public int hostPort = SocketLanTransport.DefaultPort;
+    public int discoveryPort = NetworkDiscovery.DefaultBroadcastPort;
+    public string address = "127.0.0.1:" + SocketLanTransport.DefaultPort;
+
+    private FriendSession? _session;
+    private NetworkDiscovery? _discovery;
+    private readonly List<string> _heard = new();
+
+    public bool IsOpen => canvas is { enabled: true };
+    public FriendSession? Session => _session;
+    public IReadOnlyList<string> HeardHosts => _heard;
+
+    protected override void Start()
+    {
+        if (canvas != null) canvas.enabled = false;
+        if (joinPanel != null) joinPanel.SetActive(false);
+        if (friendlyRecordText != null)
+            friendlyRecordText.text = $"FRIENDS  {FriendlyRecord.Wins.ToString(CultureInfo.InvariantCulture)} WON · {FriendlyRecord.Losses.ToString(CultureInfo.InvariantCulture)} LOST";
+        if (noticeText != null)
+        {
+            noticeText.text = FriendSession.LastNotice ?? "";
+            FriendSession.LastNotice = null;
+        }
+        ShowAddress();
+    }
+
+    protected override void OnDestroy()
+    {
+        StopDiscovery();
+        FriendLink.ScreenOpen = false;
+    }
+
+    public void Open()
+    {
+        if (canvas != null) canvas.enabled = true;
+        if (joinPanel != null) joinPanel.SetActive(false);
+        FriendLink.ScreenOpen = true;
+        SetStatus("");
+    }
+
+    /// <summary>CANCEL: whatever was going on stops, and the screen closes.</summary>
+    public void Cancel()
+    {
+        EndSession();
+        StopDiscovery();
+        if (joinPanel != null) joinPanel.SetActive(false);
+        if (canvas != null) canvas.enabled = false;
+    }
+
+    // Cleared after every Update of the frame, so the back key that closed this screen does not also quit the title.
+    protected override void LateUpdate() => FriendLink.ScreenOpen = IsOpen;
+
+    private bool OnTheNetwork => lanSwitch is { isOn: true };
+
+    public void HostPressed()
+    {
+        EndSession();
+        StopDiscovery();
+        if (joinPanel != null) joinPanel.SetActive(false);
+        string bind = "127.0.0.1", announceTo = "127.0.0.1";
+        if (OnTheNetwork)
+        {
+            if (LanAddress.Find() is not { } lan)
+            {
+                SetStatus("no local network found; friends on this machine can still join");
+            }
+            else
+            {
+                bind = lan.Address.ToString();
+                announceTo = lan.Broadcast.ToString();
+            }
+        }
+        _session = FriendSession.Create();
+        if (!_session.Host(hostPort, bind))
+        {
+            SetStatus(FriendSession.LastNotice ?? "cannot host");
+            _session = null;
+            return;
+        }
+        // Announced only while this screen is open: the discovery object goes with it.
+        _discovery = gameObject.AddComponent<NetworkDiscovery>();
+        _discovery.listenAddress = bind;
+        _discovery.broadcastAddress = announceTo;
+        _discovery.broadcastPort = discoveryPort;
+        _discovery.broadcastData = PlayerNames.CleanOr(SaveInfo.getSavedPlayerName(), "FRIEND");
+        _discovery.StartAsServer(_session.ListenPort);
+    }
+
+    public void JoinPressed()
+    {
+        EndSession();
+        StopDiscovery();
+        if (joinPanel != null) joinPanel.SetActive(true);
+        _heard.Clear();
+        _discovery = gameObject.AddComponent<NetworkDiscovery>();
+        _discovery.listenAddress = OnTheNetwork ? "0.0.0.0" : "127.0.0.1";
+        _discovery.broadcastPort = discoveryPort;
+        SetStatus(_discovery.StartAsClient() ? "looking for hosts… or type an address" : "type the host's address");
+        ShowAddress();
+    }
+
+    /// <summary>A host the player picked from the list.</summary>
+    public void PickHeard(int index)
+    {
+        if (index < 0 || index >= _heard.Count) return;
+        address = _heard[index];
+        ShowAddress();
+        Connect();
+    }
+
+    public void Connect()
+    {
+        if (!SocketLanTransport.TryParseEndPoint(address, hostPort, out _))
+        {
+            SetStatus($"\"{address}\" is not an address (like 127.0.0.1:{SocketLanTransport.DefaultPort})");
+            return;
+        }
+        EndSession();
+        _session = FriendSession.Create();
+        _session.joinRetryMs = 5000;
+        _session.Join(address);
+    }
+
+    /// <summary>One key of the address keypad: a digit, '.', ':' or backspace ('\b').</summary>
+    public void Type(char c)
+    {
+        if (c == '\b')
+        {
+            if (address.Length > 0) address = address[..^1];
+        }
+        else if ((char.IsAsciiDigit(c) || c is '.' or ':') && address.Length < MaxAddressLength) address += c;
+        ShowAddress();
+    }
+
+    public void Clear()
+    {
+        address = "";
+        ShowAddress();
+    }
+
+    protected override void Update()
+    {
+        if (!IsOpen) return;
+        if (Input.GetKeyDown(KeyCode.Escape)) { Cancel(); return; }
+        if (joinPanel is { activeSelf: true })
+        {
+            for (var k = KeyCode.Alpha0; k <= KeyCode.Alpha9; k++)
+                if (Input.GetKeyDown(k)) Type((char)('0' + (k - KeyCode.Alpha0)));
+            if (Input.GetKeyDown(KeyCode.Backspace)) Type('\b');
+            if (Input.GetKeyDown(KeyCode.Return)) Connect();
+        }
+        if (_discovery is { isClient: true }) RefreshHeard();
+        if (_session != null)
+        {
+            SetStatus(_session.State == FriendSession.Phase.Closed ? FriendSession.LastNotice ?? "" : _session.Status);
+            if (_session.State == FriendSession.Phase.Closed) _session = null;
+        }
+    }
+
+    private void RefreshHeard()
+    {
+        var now = _discovery!.broadcastsReceived.Keys.Take(MaxListedHosts).ToList();
+        if (!now.SequenceEqual(_heard))
+        {
+            _heard.Clear();
+            _heard.AddRange(now);
+        }
+        for (int i = 0; i < hostButtons.Length; i++)
+        {
+            var b = hostButtons[i];
+            bool shown = i < _heard.Count;
+            b.gameObject.SetActive(shown);
+            if (!shown) continue;
+            var label = b.gameObject.GetComponentInChildren<Text>(true);
+            if (label != null) label.text = $"{PlayerNames.CleanOr(_discovery.broadcastsReceived[_heard[i]], "FRIEND")}  {_heard[i]}";
+        }
+    }
+
+    private void EndSession()
+    {
+        if (_session != null && _session.State != FriendSession.Phase.Closed) _session.Cancel();
+        _session = null;
+    }
+
+    private void StopDiscovery()
+    {
+        if (_discovery == null) return;
+        _discovery.StopBroadcast();
+        Destroy(_discovery);
+        _discovery = null;
+        foreach (var b in hostButtons) b.gameObject.SetActive(false);
+    }
+
+    private void ShowAddress()
+    {
+        if (addressText != null) addressText.text = address.Length > 0 ? address : " ";
+    }
+
+    private void SetStatus(string text)
+    {
+        if (statusText != null) statusText.text = text;
+    }
+}

@@ -1,0 +1,457 @@
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+using EPlayer = GameController.EPlayer;
+
+/// <summary>
+/// A connection to one friend, from HOST or JOIN to the end of the last match: the greeting of
+/// the ten LAN messages, the heartbeat, the start of each match and its one agreed result. It
+/// outlives scene loads; the match itself is a <see cref="RemotePlayer"/> in the computer's place.
+/// Every timeout runs on the wall clock, so neither a fast headless run nor the game speed moves it.
+/// </summary>
+public sealed class FriendSession : Component
+{
+    public const string LostText = "connection lost";
+    public const int SecondMoverEnergy = 0;
+
+    public enum Phase { Idle, Listening, Connecting, Greeting, Lobby, Playing, Ending, Closed }
+
+    public int heartbeatMs = 1000;
+    public int lostAfterMs = 10000;
+    /// <summary>How long the host waits for the joiner to acknowledge the result, and the joiner for the result.</summary>
+    public int resultWaitMs = 5000;
+    /// <summary>How long JOIN keeps trying while the host is not listening yet.</summary>
+    public int joinRetryMs = 30000;
+    /// <summary>How long HOST waits for a friend before giving up; 0 waits as long as the screen is open.</summary>
+    public int waitForFriendMs;
+    /// <summary>After a match, start the next one with the same friend (scripts and the bot) instead of parting.</summary>
+    public bool keepPlaying;
+    /// <summary>Quit the game once the session has closed (scripts and the bot).</summary>
+    public bool quitWhenClosed;
+    /// <summary>With <see cref="keepPlaying"/>: no further match once this many have finished in the run.</summary>
+    public int? matchLimit;
+    public Func<long> clockMs = () => Environment.TickCount64;
+
+    private SocketLanTransport _transport = new();
+    private int _connection = -1;
+    private long _lastHeardMs, _lastSentHeartbeatMs, _phaseSinceMs, _retryAtMs = -1;
+    private PlayerInfoMessage? _peerInfo;
+    private int? _hostLevel;
+    private readonly List<Action<RemotePlayer>> _early = new();
+    private RemotePlayer? _match;
+    private int _phaseFrames;
+    private int? _hostWord;
+    private long _hostWordAtMs;
+    private bool _ackArrived;
+    private EPlayer _localLoser = EPlayer.None;
+
+    /// <summary>The open session, if any.</summary>
+    public static FriendSession? Current { get; private set; }
+
+    /// <summary>The last way a friend match or connection ended ("connection lost", "ANN left the match", ...), for the title to show.</summary>
+    public static string? LastNotice { get; set; }
+
+    public Phase State { get; private set; } = Phase.Idle;
+    public bool IsHost { get; private set; }
+    public string PeerName { get; private set; } = "";
+    public string Status { get; private set; } = "";
+    public int ListenPort { get; private set; }
+    public SocketLanTransport Transport => _transport;
+    public RemotePlayer? Match => _match;
+
+    /// <summary>Makes the session object, which lives across scenes.</summary>
+    public static FriendSession Create()
+    {
+        var go = new GameObject("FriendSession");
+        GameObject.DontDestroyOnLoad(go);
+        return go.AddComponent<FriendSession>();
+    }
+
+    protected override void Awake()
+    {
+        Current = this;
+        FriendLink.Active = true;
+        RegisterHandlers();
+    }
+
+    protected override void OnDestroy()
+    {
+        _transport.Dispose();
+        if (Current == this)
+        {
+            Current = null;
+            FriendLink.Active = false;
+        }
+    }
+
+    protected override void Update()
+    {
+        Pump();
+        _phaseFrames++;
+        switch (State)
+        {
+            case Phase.Lobby when _phaseFrames > 1 && LobbyComplete && SceneManager.ActiveSceneName != SceneNames.Play:
+                StartMatch();
+                break;
+            case Phase.Ending when _phaseFrames > 1:
+                TryFinish();
+                break;
+        }
+    }
+
+    // ---- starting and stopping ----
+
+    /// <summary>Waits for a friend on <paramref name="bindAddress"/>:<paramref name="port"/> (0 picks a free port).</summary>
+    public bool Host(int port, string bindAddress = "127.0.0.1")
+    {
+        IsHost = true;
+        _transport.serverBindAddress = bindAddress;
+        _transport.serverPort = port;
+        try { ListenPort = _transport.StartServer(); }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException)
+        {
+            Close($"cannot wait for a friend on {bindAddress}:{port}: {e.Message}");
+            return false;
+        }
+        Enter(Phase.Listening, $"waiting for a friend on {bindAddress}:{ListenPort}");
+        return true;
+    }
+
+    /// <summary>Connects to a host ("ip:port"), trying again for a while if it is not listening yet.</summary>
+    public void Join(string address)
+    {
+        IsHost = false;
+        _transport.networkAddress = address;
+        _transport.networkPort = SocketLanTransport.DefaultPort;
+        Enter(Phase.Connecting, "connecting…");
+        _transport.StartClient();
+        if (!_transport.IsClientActive) Close($"\"{address}\" is not an address to connect to");
+    }
+
+    /// <summary>CANCEL: stops whatever is going on, without a result.</summary>
+    public void Cancel() => Close("");
+
+    /// <summary>Polls the connection; true while the game waits for the friend and nothing has come that would let it go on.</summary>
+    public bool HoldFrame()
+    {
+        Pump();
+        return State switch
+        {
+            Phase.Listening or Phase.Connecting or Phase.Greeting => true,
+            Phase.Lobby => !LobbyComplete && !LimitReached,
+            Phase.Playing => _match != null && !_match.Ended
+                && ((_match.WaitingForAction && _match.PendingActions == 0) || (_match.WaitingForReady && !_match.PeerReady)),
+            Phase.Ending => !ResultArrived,
+            _ => false,
+        };
+    }
+
+    // ---- the wire ----
+
+    private bool Connected => IsHost ? _connection > 0 : _transport.IsClientConnected;
+
+    internal bool Send(short type, MessageBase msg)
+    {
+        if (!Connected) return false;
+        bool ok = IsHost ? _transport.ServerSend(_connection, type, msg) : _transport.ClientSend(type, msg);
+        if (ok && type != Globals.MSG_TYPE_HEARTBEAT) _lastSentHeartbeatMs = clockMs(); // anything sent says we are here
+        return ok;
+    }
+
+    internal PlayContentMessage? SendAction(int method, int from, int to, int point, int type)
+    {
+        var m = new PlayContentMessage
+        {
+            magicCode = Globals.MAGIC_CODE, method = method, fromDinoIndex = from, toDinoIndex = to,
+            methodPoint = point, methodType = type,
+        };
+        return Send(Globals.MSG_TYPE_PLAY_CONTENT, m) ? m : null;
+    }
+
+    /// <summary>Polls the transport and checks the clock: heartbeats out, silence in, the join retry.</summary>
+    public void Pump()
+    {
+        long now = clockMs();
+        if (_retryAtMs >= 0 && now >= _retryAtMs && State == Phase.Connecting)
+        {
+            _retryAtMs = -1;
+            _transport.StartClient();
+        }
+        _transport.Poll();
+        now = clockMs();
+        if (State is Phase.Greeting or Phase.Lobby or Phase.Playing or Phase.Ending && Connected)
+        {
+            if (now - _lastSentHeartbeatMs >= heartbeatMs)
+            {
+                _lastSentHeartbeatMs = now;
+                Send(Globals.MSG_TYPE_HEARTBEAT, new HeartBeatMessage { magicCode = Globals.MAGIC_CODE });
+            }
+            if (now - _lastHeardMs > lostAfterMs) Lost();
+        }
+        if (State == Phase.Listening && waitForFriendMs > 0 && now - _phaseSinceMs > waitForFriendMs)
+            Close("no friend came");
+        // The host's result stands even when this board has not come to it (it should have).
+        if (!IsHost && State == Phase.Playing && _hostWord.HasValue && now - _hostWordAtMs > resultWaitMs)
+            Enter(Phase.Ending, Status);
+        if (State == Phase.Ending && !ResultArrived && now - _phaseSinceMs > resultWaitMs)
+        {
+            if (IsHost) _ackArrived = true; // the host's word stands without the acknowledgement
+            else Lost();
+        }
+    }
+
+    private void RegisterHandlers()
+    {
+        _transport.ServerClientConnected += id =>
+        {
+            _connection = id;
+            _lastHeardMs = clockMs();
+            Enter(Phase.Greeting, "connecting…");
+        };
+        _transport.ServerClientDisconnected += id => { if (id == _connection) Lost(); };
+        _transport.ClientConnected += () =>
+        {
+            _lastHeardMs = clockMs();
+            Enter(Phase.Greeting, "connecting…");
+            Send(Globals.MSG_TYPE_CONNECT_REQUEST, new ConnectRequestMessage { magicCode = Globals.MAGIC_CODE });
+        };
+        _transport.ClientRefused += reason => Close(reason);
+        _transport.ClientDisconnected += () =>
+        {
+            if (State == Phase.Connecting && clockMs() - _phaseSinceMs < joinRetryMs) _retryAtMs = clockMs() + 250;
+            else if (State == Phase.Connecting) Close($"no host answers at {_transport.networkAddress}");
+            else Lost();
+        };
+
+        On<ConnectRequestMessage>(Globals.MSG_TYPE_CONNECT_REQUEST, m =>
+        {
+            if (!IsHost || State != Phase.Greeting) return;
+            Send(Globals.MSG_TYPE_CONNECT_RESPONSE, new ConnectResponseMessage { magicCode = Globals.MAGIC_CODE });
+            EnterLobby();
+        });
+        On<ConnectResponseMessage>(Globals.MSG_TYPE_CONNECT_RESPONSE, m =>
+        {
+            if (IsHost || State != Phase.Greeting) return;
+            EnterLobby();
+        });
+        On<PlayerInfoMessage>(Globals.MSG_TYPE_PLAYER_INFO, m =>
+        {
+            _peerInfo = m;
+            PeerName = PlayerNames.CleanOr(m.playerName, "FRIEND");
+            Status = $"connected to {PeerName}";
+        });
+        On<PlayContentMessage>(Globals.MSG_TYPE_PLAY_CONTENT, m =>
+        {
+            if (m.method == FriendAction.Rules)
+            {
+                if (!IsHost && State is Phase.Lobby or Phase.Ending && m.methodPoint >= 1) _hostLevel = m.methodPoint;
+                else Refuse($"rules out of place ({FriendAction.Describe(m)})");
+                return;
+            }
+            ToMatch(r =>
+            {
+                if (!r.Receive(m, out string why)) Refuse($"{why} ({FriendAction.Describe(m)})");
+            });
+        });
+        On<PlayContentAckMessage>(Globals.MSG_TYPE_PLAY_CONT_ACK, m => _match?.ReceiveAck(m));
+        On<StartTurnMessage>(Globals.MSG_TYPE_START_TURN, _ => { });
+        On<EndTurnMessage>(Globals.MSG_TYPE_END_TURN, _ => ToMatch(r => r.ReceiveEndTurn()));
+        On<HeartBeatMessage>(Globals.MSG_TYPE_HEARTBEAT, _ => { });
+        On<EndGameMessage>(Globals.MSG_TYPE_END_GAME, m =>
+        {
+            if (State is not (Phase.Playing or Phase.Ending)) return;
+            if (IsHost) _ackArrived = true;
+            else if (m.serverWinFlag is >= 0 and <= 2)
+            {
+                _hostWord = m.serverWinFlag;
+                _hostWordAtMs = clockMs();
+            }
+            else Refuse($"a result of {m.serverWinFlag}");
+        });
+        On<DisConnectRequestMessage>(Globals.MSG_TYPE_DISCONNECT_REQUEST, _ => FriendLeft());
+    }
+
+    /// <summary>Every message is checked for the protocol code before it counts for anything.</summary>
+    private void On<T>(short type, Action<T> handle) where T : MessageBase, new()
+    {
+        _transport.RegisterHandler(type, raw =>
+        {
+            var m = raw.ReadMessage<T>();
+            if (IsHost && raw.connectionId != _connection) return;
+            int code = m switch
+            {
+                ConnectRequestMessage c => c.magicCode,
+                ConnectResponseMessage c => c.magicCode,
+                DisConnectRequestMessage c => c.magicCode,
+                PlayerInfoMessage c => c.magicCode,
+                StartTurnMessage c => c.magicCode,
+                EndTurnMessage c => c.magicCode,
+                PlayContentAckMessage c => c.magicCode,
+                PlayContentMessage c => c.magicCode,
+                EndGameMessage c => c.magicCode,
+                HeartBeatMessage c => c.magicCode,
+                _ => 0,
+            };
+            _lastHeardMs = clockMs();
+            if (code != Globals.MAGIC_CODE)
+            {
+                Close($"your friend's game speaks another protocol (code {code:X8}, this game {Globals.MAGIC_CODE:X8})");
+                return;
+            }
+            handle(m);
+        });
+    }
+
+    // A friend can be quicker to its board than this side: what comes before the match waits for it.
+    private void ToMatch(Action<RemotePlayer> deliver)
+    {
+        if (_match != null && State == Phase.Playing) deliver(_match);
+        else if (State == Phase.Lobby) _early.Add(deliver);
+    }
+
+    // ---- the lobby and the match ----
+
+    private bool LobbyComplete => _peerInfo != null && (IsHost || _hostLevel.HasValue) && !LimitReached;
+
+    private bool LimitReached => matchLimit.HasValue && MatchStats.MatchesFinished >= matchLimit.Value;
+
+    private void EnterLobby()
+    {
+        Enter(Phase.Lobby, PeerName.Length > 0 ? $"connected to {PeerName}" : "connected");
+        Send(Globals.MSG_TYPE_PLAYER_INFO, new PlayerInfoMessage
+        {
+            magicCode = Globals.MAGIC_CODE, playerName = SaveInfo.getSavedPlayerName(), secondGoMana = SecondMoverEnergy,
+        });
+        if (IsHost) SendAction(FriendAction.Rules, -1, -1, SaveInfo.getSavedLevelCount(), 0);
+    }
+
+    private void StartMatch()
+    {
+        int level = IsHost ? SaveInfo.getSavedLevelCount() : _hostLevel!.Value;
+        int secondMover = IsHost ? SecondMoverEnergy : Math.Clamp(_peerInfo!.secondGoMana, 0, 99);
+        _match = new RemotePlayer(this, PeerName, localMovesFirst: IsHost, level, secondMover);
+        _peerInfo = null;
+        _hostLevel = null;
+        _hostWord = null;
+        _ackArrived = false;
+        Enter(Phase.Playing, $"playing {PeerName}");
+        foreach (var deliver in _early) deliver(_match);
+        _early.Clear();
+        FriendLink.Next = _match;
+        SceneManager.LoadScene(SceneNames.Play);
+    }
+
+    private bool ResultArrived => IsHost ? _ackArrived : _hostWord.HasValue;
+
+    /// <summary>An orb fell on this board.</summary>
+    internal void BoardResult(EPlayer loser)
+    {
+        if (State != Phase.Playing) return;
+        _localLoser = loser;
+        if (IsHost)
+        {
+            // The host's board has the word: 1 the host won, 0 it lost, 2 a draw.
+            int flag = loser switch { EPlayer.Player2 => 1, EPlayer.Player1 => 0, _ => 2 };
+            _hostWord = flag;
+            Send(Globals.MSG_TYPE_END_GAME, new EndGameMessage { magicCode = Globals.MAGIC_CODE, serverWinFlag = flag });
+        }
+        Enter(Phase.Ending, Status);
+    }
+
+    private void TryFinish()
+    {
+        if (!ResultArrived) return;
+        int word = _hostWord ?? 2;
+        if (!IsHost)
+        {
+            Send(Globals.MSG_TYPE_END_GAME, new EndGameMessage { magicCode = Globals.MAGIC_CODE, serverWinFlag = word });
+            int mine = _localLoser switch { EPlayer.Player1 => 1, EPlayer.Player2 => 0, _ => 2 };
+            if (mine != word) Debug.LogWarning($"Friend match: this board's result ({mine}) differs from the host's ({word}); the host's counts");
+        }
+        // Seen from this side: the host's 1 is a win for the host.
+        bool draw = word == 2;
+        bool won = !draw && (word == 1) == IsHost;
+        Finish(draw ? null : won, draw ? $"a draw with {PeerName}" : won ? $"you beat {PeerName}" : $"{PeerName} won");
+    }
+
+    private void Finish(bool? won, string notice)
+    {
+        if (won == true) FriendlyRecord.AddWin();
+        else if (won == false) FriendlyRecord.AddLoss();
+        MatchStats.RecordTurns(Globals.TurnCount);
+        MatchStats.Record(won switch { true => MatchOutcome.Win, false => MatchOutcome.Loss, null => MatchOutcome.Draw });
+        Debug.Log($"Friend match over: {notice}");
+        LastNotice = notice;
+        _match?.MarkEnded();
+        _match = null;
+        if (keepPlaying && Connected)
+        {
+            EnterLobby();
+            Status = $"connected to {PeerName}";
+        }
+        else Close(notice, quietly: true);
+        if (SceneManager.ActiveSceneName == SceneNames.Play) SceneManager.LoadScene(SceneNames.Title);
+    }
+
+    /// <summary>The local player left through the exit popup: a friendly loss, and the friend is told.</summary>
+    internal void Leave()
+    {
+        Send(Globals.MSG_TYPE_DISCONNECT_REQUEST, new DisConnectRequestMessage { magicCode = Globals.MAGIC_CODE });
+        _transport.Poll(); // on its way before the connection closes
+        bool playing = State == Phase.Playing;
+        keepPlaying = false;
+        if (playing) Finish(false, "you left the match");
+        else Close("you left");
+    }
+
+    private void FriendLeft()
+    {
+        string notice = $"{PeerName} left the match";
+        keepPlaying = false;
+        if (State == Phase.Playing) Finish(true, notice);
+        else Close(notice);
+    }
+
+    /// <summary>The friend's game sent something this game cannot accept: the match ends without a result.</summary>
+    internal void Refuse(string what)
+    {
+        Debug.LogWarning($"Friend match: refused {what}");
+        Close(RemotePlayer.RefusedText);
+    }
+
+    private void Lost()
+    {
+        if (State is Phase.Closed or Phase.Idle) return;
+        Close(LostText);
+    }
+
+    private void Close(string notice, bool quietly = false)
+    {
+        if (State == Phase.Closed) return;
+        if (notice.Length > 0)
+        {
+            LastNotice = notice;
+            if (!quietly) Debug.LogWarning($"Friend match: {notice}");
+        }
+        _match?.MarkEnded();
+        bool inMatch = _match != null;
+        _match = null;
+        _early.Clear();
+        _transport.Dispose();
+        _connection = -1;
+        Enter(Phase.Closed, notice);
+        if (inMatch && SceneManager.ActiveSceneName == SceneNames.Play) SceneManager.LoadScene(SceneNames.Title);
+        FriendLink.Active = false;
+        Destroy(gameObject);
+        if (quitWhenClosed) Application.Quit();
+    }
+
+    private void Enter(Phase phase, string status)
+    {
+        State = phase;
+        Status = status;
+        _phaseFrames = 0;
+        _phaseSinceMs = clockMs();
+    }
+}

@@ -1,0 +1,17 @@
+namespace DinoOrbs.Game;
+
+/// <summary>
+/// Wins and losses against friends, kept apart from the lives, wins and level of the matches
+/// against the computer, which a friendly match never touches.
+/// </summary>
+public static class FriendlyRecord
+{
+    public const string WinsKey = "Friendly Wins";
+    public const string LossesKey = "Friendly Losses";
+
+    public static int Wins => SecurePrefs.GetInt(WinsKey, 0);
+    public static int Losses => SecurePrefs.GetInt(LossesKey, 0);
+
+    public static void AddWin() => SecurePrefs.SetInt(WinsKey, Wins + 1);
+    public static void AddLoss() => SecurePrefs.SetInt(LossesKey, Losses + 1);
+}

@@ -1,0 +1,82 @@
+using DinoOrbs.Engine;
+
+namespace DinoOrbs.Game;
+
+/// <summary>The PLAY A FRIEND screen over the title: HOST, JOIN with its heard hosts and keypad, the network switch and CANCEL.</summary>
+public static class FriendScreenBuilder
+{
+    public static FriendScreen Build(Transform titleRoot, GameSettings settings)
+    {
+        var canvas = Canvas.Create("FriendUI", sortingOrder: 90);
+        var screen = canvas.gameObject.AddComponent<FriendScreen>();
+        screen.canvas = canvas;
+        screen.hostPort = settings.LanPort;
+        screen.discoveryPort = settings.LanDiscoveryPort;
+        screen.address = settings.LanJoinAddress;
+
+        UiFactory.Panel("FriendShade", canvas.transform, Color.FromHex(0x05080B, 0.72f), 0, border: false).Stretch();
+        var panel = UiFactory.Panel("FriendPanel", canvas.transform, Palette.Panel, 22);
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 600));
+
+        var title = UiFactory.Label("FriendTitle", panel, "PLAY A FRIEND", 40, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
+        ((RectTransform)title.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(800, 60), new Vector2(0.5f, 0.5f));
+
+        var host = UiFactory.Button("HostButton", panel, "HOST", screen.HostPressed, Palette.Accent, 30);
+        ((RectTransform)host.transform).Place(new Vector2(0.5f, 1f), new Vector2(-150, -126), new Vector2(260, 70), new Vector2(0.5f, 0.5f));
+        var join = UiFactory.Button("JoinButton", panel, "JOIN", screen.JoinPressed, Palette.Accent, 30);
+        ((RectTransform)join.transform).Place(new Vector2(0.5f, 1f), new Vector2(150, -126), new Vector2(260, 70), new Vector2(0.5f, 0.5f));
+
+        var lan = TitleScene.BuildToggle(panel, "LanSwitch", "let friends on my network join");
+        ((RectTransform)lan.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -194), new Vector2(420, 44), new Vector2(0.5f, 0.5f));
+        screen.lanSwitch = lan;
+
+        var status = UiFactory.Label("FriendStatus", panel, "", 24, TextAnchor.MiddleCenter, Palette.Text);
+        ((RectTransform)status.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -246), new Vector2(840, 40), new Vector2(0.5f, 0.5f));
+        screen.statusText = status;
+
+        BuildJoinPanel(panel, screen);
+
+        var cancel = UiFactory.Button("FriendCancelButton", panel, "CANCEL", screen.Cancel, Palette.ButtonSecondary, 26);
+        ((RectTransform)cancel.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(240, 60), new Vector2(0.5f, 0.5f));
+        return screen;
+    }
+
+    private static void BuildJoinPanel(RectTransform parent, FriendScreen screen)
+    {
+        var join = UiFactory.Group("JoinPanel", parent);
+        join.Place(new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(840, 240), new Vector2(0.5f, 0f));
+        screen.joinPanel = join.gameObject;
+
+        // The hosts heard: the player picks one; none is joined by itself.
+        var buttons = new Button[FriendScreen.MaxListedHosts];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            int index = i;
+            var b = UiFactory.Button("HeardHost_" + i, join, "", () => screen.PickHeard(index), Palette.Button, 18);
+            ((RectTransform)b.transform).Place(new Vector2(0f, 1f), new Vector2(10, -10 - i * 56), new Vector2(380, 48), new Vector2(0f, 1f));
+            b.gameObject.SetActive(false);
+            buttons[i] = b;
+        }
+        screen.hostButtons = buttons;
+
+        var field = UiFactory.Panel("AddressField", join, Palette.PanelLight, 10);
+        field.Place(new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(420, 52), new Vector2(1f, 1f));
+        var text = UiFactory.Label("AddressText", field, "", 26, TextAnchor.MiddleCenter, Palette.Text, bold: true);
+        ((RectTransform)text.transform).Stretch();
+        screen.addressText = text;
+
+        string keys = "123456789.0:";
+        for (int i = 0; i < keys.Length; i++)
+        {
+            char c = keys[i];
+            var k = UiFactory.Button("Key_" + (c == '.' ? "Dot" : c == ':' ? "Colon" : c.ToString()), join, c.ToString(), () => screen.Type(c), Palette.ButtonSecondary, 22);
+            ((RectTransform)k.transform).Place(new Vector2(1f, 1f), new Vector2(-122 - (5 - i % 6) * 56, -72 - (i / 6) * 52), new Vector2(50, 46), new Vector2(1f, 1f));
+        }
+        var back = UiFactory.Button("Key_Back", join, "DEL", () => screen.Type('\b'), Palette.ButtonSecondary, 16);
+        ((RectTransform)back.transform).Place(new Vector2(1f, 1f), new Vector2(-10 - 56, -72), new Vector2(50, 98), new Vector2(1f, 1f));
+        var clear = UiFactory.Button("Key_Clear", join, "C", screen.Clear, Palette.ButtonSecondary, 22);
+        ((RectTransform)clear.transform).Place(new Vector2(1f, 1f), new Vector2(-10, -72), new Vector2(50, 98), new Vector2(1f, 1f));
+        var connect = UiFactory.Button("ConnectButton", join, "CONNECT", screen.Connect, Palette.Accent, 24);
+        ((RectTransform)connect.transform).Place(new Vector2(1f, 1f), new Vector2(-10, -184), new Vector2(420, 50), new Vector2(1f, 1f));
+    }
+}
