@@ -183,6 +183,7 @@ public static class PlayPrefabs
         var go = new GameObject("Dino");
         var unit = go.AddComponent<DinoController>();
         go.AddComponent<DinoTouchInteraction>();
+        go.AddComponent<OwnerCue>();
         unit._createEffectPrefab = CreateEffect;
         unit._hpPanelPrefab = HPPanel;
         unit._questionMarkPrefab = QuestionMark;
