@@ -7,7 +7,8 @@ namespace DinoOrbs.Game;
 /// The desktop comforts over every scene: the settings gear and window, the key help, the frame
 /// rate, screenshots with a notice, the hover tooltip and the match log, and the keys that reach
 /// them. One object kept across scene loads, on a canvas above the scenes' own. Keys act by
-/// pressing the controls a player would press; Escape is left to the scenes.
+/// pressing the controls a player would press; Escape closes the layer's own windows first and is
+/// otherwise left to the scenes.
 /// </summary>
 public class ComfortLayer : Component
 {
@@ -59,6 +60,7 @@ public class ComfortLayer : Component
         layer._windowSize = (world.ScreenWidth, world.ScreenHeight);
         layer._fullscreen = world.Fullscreen;
         world.SceneLoaded += layer.OnSceneLoaded;
+        world.InputRead += layer.TakeEscape;
         layer.OnSceneLoaded(world.ActiveSceneName);
         return layer;
     }
@@ -125,6 +127,7 @@ public class ComfortLayer : Component
     {
         Log.Listen(false);
         gameObject.World.SceneLoaded -= OnSceneLoaded;
+        gameObject.World.InputRead -= TakeEscape;
     }
 
     // The card choice covers the match screen and its heading spans the top middle: the gear
@@ -222,6 +225,15 @@ public class ComfortLayer : Component
 
     private static bool InMatch() =>
         SceneManager.ActiveSceneName == SceneNames.Play && Globals.TurnCount > 0;
+
+    // The layer's windows sit on top of everything: Escape closes them before any scene sees it.
+    private void TakeEscape()
+    {
+        if (IsDestroyed || !Input.GetKeyDown(KeyCode.Escape) || !Blocked) return;
+        Input.UseKeyDown(KeyCode.Escape);
+        if (SettingsOpen) SetSettingsOpen(false);
+        else SetHelpOpen(false);
+    }
 
     private void HandleKeys()
     {
