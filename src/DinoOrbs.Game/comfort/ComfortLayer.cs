@@ -252,8 +252,7 @@ public class ComfortLayer : Component
         }
         if (Input.GetKeyDown(KeyCode.L) && SceneManager.ActiveSceneName == SceneNames.Play)
         {
-            Settings.ShowMatchLog = !Settings.ShowMatchLog;
-            Settings.Save();
+            Log.Toggle();
             RefreshSettings();
         }
         if (Blocked || SceneManager.ActiveSceneName != SceneNames.Play) return;
