@@ -50,7 +50,7 @@ public static class PlayHud
         var attack = GameObject.CreateUI("AttackIcon", root);
         ((RectTransform)attack.transform).Place(Vector2.Zero, Vector2.Zero, new Vector2(72, 72), Center);
         var attackImg = attack.AddComponent<Image>();
-        attackImg.sprite = IconArt.AttackSprite;
+        attackImg.sprite = IconArt.SwordSprite;
         attackImg.raycastTarget = false;
         attackImg.enabled = false;
         var spin = attack.AddComponent<Animation>();
