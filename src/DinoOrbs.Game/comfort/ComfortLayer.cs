@@ -174,7 +174,7 @@ public class ComfortLayer : Component
     public void ShowNotice(string text)
     {
         _noticeText.text = text;
-        _notice.Place(0.5f, 1, 0, -120, MathF.Max(360, ComfortUi.TextWidth(text, 19) + 40), 44, 0.5f, 1);
+        _notice.Place(0.5f, 1, 0, -120, MathF.Max(360, ComfortUi.TextWidth(text, 19, bold: true) + 40), 44, 0.5f, 1);
         _notice.gameObject.SetActive(true);
         _noticeUntil = Time.unscaledTime + NoticeSeconds;
     }

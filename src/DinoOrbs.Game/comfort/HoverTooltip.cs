@@ -145,7 +145,7 @@ public class HoverTooltip : Component
         string[] fl = _forecast.text.Length == 0 ? Array.Empty<string>() : _forecast.text.Split('\n');
         string[] bl = _body.text.Split('\n');
         float w = 0;
-        foreach (var l in fl) w = MathF.Max(w, ComfortUi.TextWidth(l, ForecastSize));
+        foreach (var l in fl) w = MathF.Max(w, ComfortUi.TextWidth(l, ForecastSize, bold: true));
         foreach (var l in bl) w = MathF.Max(w, ComfortUi.TextWidth(l, BodySize));
         w = MathF.Min(w + 28, size.X - 16);
         float fh = fl.Length * (ForecastSize + 7), bh = bl.Length * (BodySize + 6);
