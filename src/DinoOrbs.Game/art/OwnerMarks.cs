@@ -17,7 +17,10 @@ public static class OwnerMarks
     public static GameObject Ring(Transform parent, bool computer)
     {
         var color = ColorFor(computer);
-        var mb = new MeshBuilder().Ring(Vector3.Zero, InnerRadius, OuterRadius, 24, color);
+        // A dark rim under the colour keeps the ring clear on a tile of its own side's tint.
+        var mb = new MeshBuilder()
+            .Ring(new Vector3(0, -0.1f, 0), InnerRadius - 0.7f, OuterRadius + 0.7f, 24, Palette.Night)
+            .Ring(Vector3.Zero, InnerRadius, OuterRadius, 24, color);
         if (computer)
         {
             // Teeth pointing out: the shape tells the sides apart in grey too.

@@ -39,7 +39,7 @@ public class OwnerCue : Component
         var badge = GameObject.CreateUI(BadgeName, hpPanel.transform);
         var rt = (RectTransform)badge.transform;
         // Straddles the panel's top-left corner, clear of the class badge.
-        rt.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(18, 18), new Vector2(0.5f, 0.5f));
+        rt.Place(new Vector2(0, 1), new Vector2(2, -1), new Vector2(22, 22), new Vector2(0.5f, 0.5f));
         Badge = badge.AddComponent<Image>();
         Badge.sprite = OwnerMarks.Badge(IsComputer);
         Badge.preserveAspect = true;

@@ -8,7 +8,7 @@ namespace DinoOrbs.Game;
 /// </summary>
 public class PanelSeeThrough : Component
 {
-    public const float GhostAlpha = 0.22f;
+    public const float GhostAlpha = 0.35f;
 
     private Image[] _images = Array.Empty<Image>();
     private float[] _alpha = Array.Empty<float>();
