@@ -30,6 +30,7 @@ public class MatchLogPanel : Component
     private ComfortLayer _layer = null!;
     private Canvas _canvas = null!;
     private bool _drawerOpen, _dirty = true;
+    private NpcDecisionMaker.StrategyMode? _shownPlan;
     private float _laidOutHeight = -1;
 
     public IReadOnlyList<string> Lines => _lines.Select(l => l.Text).ToList();
@@ -177,13 +178,18 @@ public class MatchLogPanel : Component
         float top = Docked ? ColumnTop : ColumnTop + 40;
         float height = MathF.Max(120, CanvasHeight - top - ColumnBottom);
         _panel.Place(1, 1, -Margin, -top, ColumnWidth, height, 1, 1);
-        string heading = Title;
+        NpcDecisionMaker.StrategyMode? plan = null;
         if (_layer.Settings.ShowComputerStrategy)
         {
             var npc = GameObject.Find(Constants.StringLiterals.GameController)?.GetComponent<NpcBehaviour>();
-            if (npc?.DecisionMaker is { } dm) heading += "\nComputer: " + MatchLogText.Strategy(dm.CurrentStrategyMode);
+            if (npc?.DecisionMaker is { } dm) plan = dm.CurrentStrategyMode;
         }
-        _heading.text = heading;
+        // Rebuilt only when the plan changes, not every frame.
+        if (plan != _shownPlan || _heading.text.Length == 0)
+        {
+            _shownPlan = plan;
+            _heading.text = plan is { } p ? Title + "\nComputer: " + MatchLogText.Strategy(p) : Title;
+        }
         float body = height - HeadingHeight - 8 - Pad;
         if (_dirty || MathF.Abs(body - _laidOutHeight) > 0.5f) Redraw(body);
     }
