@@ -36,6 +36,9 @@ public sealed partial class World
 
     // ---------------------------------------------------------------- the frame
 
+    /// <summary>Raised once the frame's input is read and the UI has had it, before any Update: a layer over every scene can take keys first.</summary>
+    public event Action? InputRead;
+
     /// <summary>Advances the clock by one frame of <paramref name="realSeconds"/> and runs it.</summary>
     public void Step(double realSeconds, IReadOnlyList<InputEvent>? events)
     {
@@ -55,6 +58,7 @@ public sealed partial class World
         RunStarts();
         UI.ProcessFrame();
         TrackHover();
+        InputRead?.Invoke();
 
         clock.InFixedStep = true;
         while (clock.FixedTime + Clock.FixedStep <= clock.Time + 1e-9)

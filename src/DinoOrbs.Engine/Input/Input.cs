@@ -15,6 +15,8 @@ public static class Input
     public static bool GetMouseButton(int button) => S.Button(button);
     public static bool GetMouseButtonUp(int button) => S.ButtonUp(button);
     public static bool GetKeyDown(KeyCode key) => S.KeyDown(key);
+    /// <summary>Takes a key press out of this frame, so components after the caller do not see it.</summary>
+    public static void UseKeyDown(KeyCode key) => S.UseKeyDown(key);
     public static bool GetKey(KeyCode key) => S.Key(key);
     public static bool GetKeyUp(KeyCode key) => S.KeyUp(key);
     public static bool anyKeyDown => S.AnyKeyDown;

@@ -60,6 +60,9 @@ public sealed class InputState
 
     public bool Key(KeyCode k) => _held.Contains(k);
     public bool KeyDown(KeyCode k) => _down.Contains(k);
+
+    /// <summary>Takes a key press out of this frame: whoever asks after this sees no press.</summary>
+    public void UseKeyDown(KeyCode k) => _down.Remove(k);
     public bool KeyUp(KeyCode k) => _up.Contains(k);
     public bool AnyKeyDown => _down.Count > 0 || _buttonDown[0] || _buttonDown[1] || _buttonDown[2];
     public bool Button(int b) => b is >= 0 and < 3 && _button[b];

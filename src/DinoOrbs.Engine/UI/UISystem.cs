@@ -45,12 +45,36 @@ public sealed class UISystem
     /// <summary>The smallest canvas, in reference units, that layouts must fit; the UI scale never shrinks it further.</summary>
     public const float MinimumWidth = 1024f, MinimumHeight = 600f;
 
+    internal readonly List<CanvasMinimum> _minimums = new();
+
+    /// <summary>
+    /// The smallest canvas the layouts on screen fit, in reference units: at least
+    /// <see cref="MinimumWidth"/> × <see cref="MinimumHeight"/>, more while a shown
+    /// <see cref="CanvasMinimum"/> asks for it. A screen that needs more room gets less magnification.
+    /// </summary>
+    public Vector2 MinimumCanvas
+    {
+        get
+        {
+            float w = MinimumWidth, h = MinimumHeight;
+            for (int i = 0; i < _minimums.Count; i++)
+            {
+                var m = _minimums[i];
+                if (m.IsDestroyed || !m.enabled || !IsShown(m.gameObject)) continue;
+                w = MathF.Max(w, m.size.X);
+                h = MathF.Max(h, m.size.Y);
+            }
+            return new Vector2(w, h);
+        }
+    }
+
     public float ScaleFactor
     {
         get
         {
             float fit = MathF.Min(_world.ScreenWidth / ReferenceWidth, _world.ScreenHeight / ReferenceHeight);
-            float limit = MathF.Min(_world.ScreenWidth / MinimumWidth, _world.ScreenHeight / MinimumHeight);
+            var min = MinimumCanvas;
+            float limit = MathF.Min(_world.ScreenWidth / min.X, _world.ScreenHeight / min.Y);
             float wanted = fit * Math.Clamp(UiScale, 0.5f, 3f);
             return UiScale > 1f ? MathF.Max(fit, MathF.Min(wanted, limit)) : wanted;
         }

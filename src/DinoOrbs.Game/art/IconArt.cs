@@ -52,27 +52,47 @@ public static class IconArt
         return MathF.Min(MathF.Min(a, b), lower);
     }
 
-    private static Sprite? _heart, _pip, _move, _attack, _question;
+    private static Sprite? _heart, _pip, _move, _attack, _sword, _question;
     private static Sprite?[]? _classes;
 
     public static Sprite HeartSprite => _heart ??= Shape("Heart", 48, Heart, Palette.Danger, Color.FromHex(0x7A1F1A));
 
-    public static Sprite PipSprite => _pip ??= Shape("Pip", 32, (u, v) => Diamond(u, v, 0.85f), Palette.Accent, Palette.AccentDark);
+    /// <summary>Damage: three claw marks, a shape no class and no orb uses.</summary>
+    public static Sprite PipSprite => _pip ??= Shape("Pip", 40, Claws, Color.FromHex(0xF4EDE4), Color.FromHex(0x5A4636));
 
-    /// <summary>An arrow: this unit may still move.</summary>
-    public static Sprite MoveSprite => _move ??= Shape("Move", 48, (u, v) => MathF.Min(
-        MathF.Max(MathF.Abs(v) - 0.2f, MathF.Abs(u + 0.3f) - 0.5f),
-        MathF.Max(-(u - 0.1f), MathF.Abs(v) - (0.9f - u) * 0.75f)), Palette.Good, Color.FromHex(0x1F5A26));
+    public static float Claws(float u, float v)
+    {
+        float d = float.MaxValue;
+        for (int i = -1; i <= 1; i++)
+        {
+            // Slanted strokes, thick in the middle and pointed at both ends.
+            float x = u - i * 0.5f + v * 0.35f, y = v;
+            float half = 0.13f * (1 - MathF.Min(1, MathF.Abs(y) / 0.95f)) + 0.03f;
+            d = MathF.Min(d, MathF.Max(MathF.Abs(x) - half, MathF.Abs(y) - 0.92f));
+        }
+        return d;
+    }
 
-    /// <summary>A blade: this unit may still attack.</summary>
-    public static Sprite AttackSprite => _attack ??= Shape("Attack", 48, (u, v) =>
+    /// <summary>An arrow cut out of a green disc: this unit may still move.</summary>
+    public static Sprite MoveSprite => _move ??= Shape("Move", 48, (u, v) => MathF.Max(Circle(u, v, 0.96f), -MathF.Min(
+        MathF.Max(MathF.Abs(v) - 0.16f, MathF.Abs(u + 0.22f) - 0.4f),
+        MathF.Max(-(u - 0.05f), MathF.Abs(v) - (0.68f - u) * 0.85f))), Palette.Good, Color.FromHex(0x1F5A26));
+
+    /// <summary>A blade cut out of a light disc: this unit may still attack.</summary>
+    public static Sprite AttackSprite => _attack ??= Shape("Attack", 48, (u, v) => MathF.Max(Circle(u, v, 0.96f), -Blade(u * 1.35f, v * 1.35f)),
+        Color.FromHex(0xF06A4A), Color.FromHex(0x6B2414));
+
+    /// <summary>The spinning sword shown between an attacker and its target.</summary>
+    public static Sprite SwordSprite => _sword ??= Shape("Sword", 48, Blade, Color.FromHex(0xE8EEF2), Color.FromHex(0x59636B));
+
+    private static float Blade(float u, float v)
     {
         // Rotate 45 degrees and draw a blade with a guard.
         float x = (u + v) * 0.7071f, y = (v - u) * 0.7071f;
         float blade = MathF.Max(MathF.Abs(x) - 0.14f, MathF.Abs(y - 0.15f) - 0.75f);
         float guard = MathF.Max(MathF.Abs(x) - 0.42f, MathF.Abs(y + 0.5f) - 0.09f);
         return MathF.Min(blade, guard);
-    }, Color.FromHex(0xE8EEF2), Color.FromHex(0x59636B));
+    }
 
     /// <summary>Badges by class - 1: the three class shapes, then a star for each side's orb.</summary>
     public static Sprite?[] ClassSprites => _classes ??= new Sprite?[]

@@ -23,8 +23,9 @@ public static class Palette
     public static readonly Color ClassBlue = Color.FromHex(0x3D7FD9);
     public static readonly Color ClassYellow = Color.FromHex(0xE8C23A);
 
-    public static readonly Color PlayerSide = Color.FromHex(0x3FA7D6);
-    public static readonly Color ComputerSide = Color.FromHex(0xD65A3F);
+    // The sides' colours stay clear of the three class hues (red, blue, yellow): teal and violet.
+    public static readonly Color PlayerSide = Color.FromHex(0x22C7A9);
+    public static readonly Color ComputerSide = Color.FromHex(0xB45CE6);
 
     // Board and scenery.
     public static readonly Color BoardStone = Color.FromHex(0xB9B2A3);

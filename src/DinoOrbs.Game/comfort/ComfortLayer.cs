@@ -7,7 +7,8 @@ namespace DinoOrbs.Game;
 /// The desktop comforts over every scene: the settings gear and window, the key help, the frame
 /// rate, screenshots with a notice, the hover tooltip and the match log, and the keys that reach
 /// them. One object kept across scene loads, on a canvas above the scenes' own. Keys act by
-/// pressing the controls a player would press; Escape is left to the scenes.
+/// pressing the controls a player would press; Escape closes the layer's own windows first and is
+/// otherwise left to the scenes.
 /// </summary>
 public class ComfortLayer : Component
 {
@@ -61,6 +62,7 @@ public class ComfortLayer : Component
         layer._windowSize = (world.ScreenWidth, world.ScreenHeight);
         layer._fullscreen = world.Fullscreen;
         world.SceneLoaded += layer.OnSceneLoaded;
+        world.InputRead += layer.TakeEscape;
         layer.OnSceneLoaded(world.ActiveSceneName);
         return layer;
     }
@@ -129,6 +131,7 @@ public class ComfortLayer : Component
     {
         Log.Listen(false);
         gameObject.World.SceneLoaded -= OnSceneLoaded;
+        gameObject.World.InputRead -= TakeEscape;
     }
 
     // The card choice covers the match screen and its heading spans the top middle: the gear
@@ -175,7 +178,7 @@ public class ComfortLayer : Component
     public void ShowNotice(string text)
     {
         _noticeText.text = text;
-        _notice.Place(0.5f, 1, 0, -120, MathF.Max(360, ComfortUi.TextWidth(text, 19) + 40), 44, 0.5f, 1);
+        _notice.Place(0.5f, 1, 0, -120, MathF.Max(360, ComfortUi.TextWidth(text, 19, bold: true) + 40), 44, 0.5f, 1);
         _notice.gameObject.SetActive(true);
         _noticeUntil = Time.unscaledTime + NoticeSeconds;
     }
@@ -228,6 +231,15 @@ public class ComfortLayer : Component
     private static bool InMatch() =>
         SceneManager.ActiveSceneName == SceneNames.Play && Globals.TurnCount > 0;
 
+    // The layer's windows sit on top of everything: Escape closes them before any scene sees it.
+    private void TakeEscape()
+    {
+        if (IsDestroyed || !Input.GetKeyDown(KeyCode.Escape) || !Blocked) return;
+        Input.UseKeyDown(KeyCode.Escape);
+        if (SettingsOpen) SetSettingsOpen(false);
+        else SetHelpOpen(false);
+    }
+
     private void HandleKeys()
     {
         bool alt = Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt);
@@ -245,8 +257,7 @@ public class ComfortLayer : Component
         }
         if (Input.GetKeyDown(KeyCode.L) && SceneManager.ActiveSceneName == SceneNames.Play)
         {
-            Settings.ShowMatchLog = !Settings.ShowMatchLog;
-            Settings.Save();
+            Log.Toggle();
             RefreshSettings();
         }
         if (Blocked || SceneManager.ActiveSceneName != SceneNames.Play) return;

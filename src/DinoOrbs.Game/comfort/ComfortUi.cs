@@ -42,6 +42,6 @@ public static class ComfortUi
         return s;
     }
 
-    /// <summary>A rough width of a line of text, for sizing boxes around it.</summary>
-    public static float TextWidth(string line, int fontSize) => line.Length * fontSize * 0.56f;
+    /// <summary>The width of a line of text in the game's font, for sizing boxes around it.</summary>
+    public static float TextWidth(string line, int fontSize, bool bold = false) => TextMetrics.Width(line, fontSize, bold);
 }

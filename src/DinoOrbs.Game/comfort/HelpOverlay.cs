@@ -28,7 +28,7 @@ public class HelpOverlay : Component
             keyBox.Place(0, 1, 30, y, 210, 32, 0, 1);
             var k = ComfortUi.Text("Keys", keyBox, keys, 19, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
             var a = ComfortUi.Text("Action_" + (i + 1), panel, action, 19, TextAnchor.MiddleLeft);
-            ((RectTransform)a.transform).Place(0, 1, 258, y, 500, 32, 0, 1);
+            ((RectTransform)a.transform).Place(0, 1, 254, y, 512, 32, 0, 1);
         }
         var foot = ComfortUi.Text("Footer", panel, "F1 or a click closes this help · the ⚙ button opens the settings", 17,
             TextAnchor.MiddleCenter, Palette.TextDim);

@@ -38,7 +38,8 @@ public class HoverTooltip : Component
     /// <summary>Recomputed every frame after the match has moved, so the numbers are current.</summary>
     public void Refresh()
     {
-        var (forecast, body) = _layer.Blocked ? ("", "") : Describe();
+        // A banner is the news of the moment: nothing is drawn over it.
+        var (forecast, body) = _layer.Blocked || MatchEvents.BannerShowing ? ("", "") : Describe();
         if (body.Length == 0 && forecast.Length == 0)
         {
             _box.gameObject.SetActive(false);
@@ -69,6 +70,8 @@ public class HoverTooltip : Component
         var go = hit.gameObject;
         var dino = go.GetComponentInParent<DinoController>();
         var cell = dino?._cellController ?? go.GetComponentInParent<CellController>();
+        // A falling unit has left its cell already: describe what stands there now.
+        if (dino != null && dino.IsDying) dino = null;
         if (dino != null && dino.CurrentState == DinoStateEnum.InDeck) return ("", "");
         if (cell == null && go.GetComponentInParent<OrbController>() is { } o)
             cell = fc.GetOrbPosition(o.Owner);
@@ -142,7 +145,7 @@ public class HoverTooltip : Component
         string[] fl = _forecast.text.Length == 0 ? Array.Empty<string>() : _forecast.text.Split('\n');
         string[] bl = _body.text.Split('\n');
         float w = 0;
-        foreach (var l in fl) w = MathF.Max(w, ComfortUi.TextWidth(l, ForecastSize));
+        foreach (var l in fl) w = MathF.Max(w, ComfortUi.TextWidth(l, ForecastSize, bold: true));
         foreach (var l in bl) w = MathF.Max(w, ComfortUi.TextWidth(l, BodySize));
         w = MathF.Min(w + 28, size.X - 16);
         float fh = fl.Length * (ForecastSize + 7), bh = bl.Length * (BodySize + 6);

@@ -5,7 +5,7 @@ public static class KeyHelp
 {
     public static readonly IReadOnlyList<(string Keys, string Action)> Entries = new[]
     {
-        ("Mouse", "select, move, attack and play cards; hover for numbers"),
+        ("Mouse", "select, move, attack, play cards; hover for numbers"),
         ("Space / Enter", "end the turn · while you watch: faster"),
         ("1 – 5", "pick card slot 1 to 5"),
         ("Escape", "title: quit · collection: back · match: leave popup"),

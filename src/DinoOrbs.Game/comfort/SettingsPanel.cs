@@ -12,6 +12,7 @@ public class SettingsPanel : Component
     public static readonly (int W, int H)[] WindowSizes = { (1024, 600), (1280, 720), (1600, 900), (1920, 1080), (2560, 1440) };
 
     private ComfortLayer _layer = null!;
+    private RectTransform _window = null!;
     private readonly List<(Text Value, Func<string> Read)> _values = new();
 
     private GameSettings S => _layer.Settings;
@@ -26,6 +27,7 @@ public class SettingsPanel : Component
 
         var sp = shade.gameObject.AddComponent<SettingsPanel>();
         sp._layer = layer;
+        sp._window = panel;
         var rows = UiFactory.Group("Rows", panel);
         rows.Place(0.5f, 1, 0, -64, 600, 440, 0.5f, 1);
         float y = 0;
@@ -34,7 +36,7 @@ public class SettingsPanel : Component
         sp.Switch(rows, "Mute", "Mute (M)", ref y, () => sp.S.Muted, () => sp.S.Muted = !sp.S.Muted); Next();
         sp.Switch(rows, "Fullscreen", "Fullscreen (F11)", ref y, () => sp.S.Fullscreen, () => sp._layer.ToggleFullscreen()); Next();
         sp.Stepper(rows, "WindowSize", "Window size at start", ref y, () => $"{sp.S.WindowWidth} × {sp.S.WindowHeight}", d => sp.StepWindowSize(d)); Next();
-        sp.Stepper(rows, "UiScale", "UI scale", ref y, () => Percent(sp.S.UiScalePercent), d => sp.S.UiScalePercent += d * 10); Next();
+        sp.Stepper(rows, "UiScale", "UI scale", ref y, () => Percent(sp.S.UiScalePercent), d => sp.S.UiScalePercent += d * 10, keepUnderPointer: true); Next();
         sp.Stepper(rows, "GameSpeed", "Game speed", ref y, () => Speed(sp.S.GameSpeed), d => sp.S.GameSpeed = Step(GameSettings.GameSpeeds, sp.S.GameSpeed, d)); Next();
         sp.Stepper(rows, "ComputerSpeed", "Computer's turn speed", ref y, () => Speed(sp.S.ComputerSpeed), d => sp.S.ComputerSpeed = Step(GameSettings.ComputerSpeeds, sp.S.ComputerSpeed, d)); Next();
         sp.Switch(rows, "ShowFps", "Frame rate (F3)", ref y, () => sp.S.ShowFps, () => sp.S.ShowFps = !sp.S.ShowFps); Next();
@@ -81,14 +83,20 @@ public class SettingsPanel : Component
         return row;
     }
 
-    private void Stepper(Transform rows, string id, string caption, ref float y, Func<string> read, Action<int> change)
+    private void Stepper(Transform rows, string id, string caption, ref float y, Func<string> read, Action<int> change, bool keepUnderPointer = false)
     {
         var row = Row(rows, id, caption, y);
-        var minus = UiFactory.Button("Minus", row, "−", () => Change(() => change(-1)), Palette.ButtonSecondary, 24);
+        Button? minus = null, plus = null;
+        void Step(int d)
+        {
+            if (keepUnderPointer) ChangeUnderPointer(d < 0 ? minus! : plus!, () => change(d));
+            else Change(() => change(d));
+        }
+        minus = UiFactory.Button("Minus", row, "−", () => Step(-1), Palette.ButtonSecondary, 24);
         ((RectTransform)minus.transform).Place(1, 0.5f, -206, 0, 44, 34, 1, 0.5f);
         var value = ComfortUi.Text("Value", row, "", 21, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         ((RectTransform)value.transform).Place(1, 0.5f, -58, 0, 144, 36, 1, 0.5f);
-        var plus = UiFactory.Button("Plus", row, "+", () => Change(() => change(1)), Palette.ButtonSecondary, 24);
+        plus = UiFactory.Button("Plus", row, "+", () => Step(1), Palette.ButtonSecondary, 24);
         ((RectTransform)plus.transform).Place(1, 0.5f, -10, 0, 44, 34, 1, 0.5f);
         _values.Add((value, read));
     }
@@ -113,6 +121,31 @@ public class SettingsPanel : Component
         change();
         _layer.SettingsChanged();
         Refresh();
+    }
+
+    // The window grows or shrinks with the UI scale; it moves so the button just clicked stays
+    // under the pointer, and a second click lands on it again.
+    private void ChangeUnderPointer(Button button, Action change)
+    {
+        var ui = gameObject.World.UI;
+        var rt = (RectTransform)button.transform;
+        ui.Layout();
+        var before = rt.ScreenRect.center;
+        Change(change);
+        ui.Layout();
+        float s = MathF.Max(0.01f, ui.ScaleFactor);
+        var shift = (before - rt.ScreenRect.center) / s;
+        var canvas = ((RectTransform)_window.parent!).rect;
+        float roomX = MathF.Max(0, (canvas.width - _window.sizeDelta.X) / 2), roomY = MathF.Max(0, (canvas.height - _window.sizeDelta.Y) / 2);
+        var at = _window.anchoredPosition + shift;
+        _window.anchoredPosition = new Vector2(Math.Clamp(at.X, -roomX, roomX), Math.Clamp(at.Y, -roomY, roomY));
+        ui.Layout();
+    }
+
+    // Each opening starts in the middle of the screen.
+    protected override void OnEnable()
+    {
+        if (_window != null) _window.anchoredPosition = Vector2.Zero;
     }
 
     public void Refresh()

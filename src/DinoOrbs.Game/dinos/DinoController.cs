@@ -77,6 +77,7 @@ public partial class DinoController : Component
             _hpPanel.SetActive(false);
             _hpPanel.transform.localScale = Vector3.One;
         }
+        GetComponent<OwnerCue>()?.Apply(owner, _hpPanel);
 
         if (Globals.TurnCount == 1 && owner == EPlayer.Player2)
         {

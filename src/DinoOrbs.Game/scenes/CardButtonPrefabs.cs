@@ -69,13 +69,13 @@ public static class CardButtonPrefabs
         ((RectTransform)select.transform).Stretch(-5, -5, -5, -5);
         // A tag across the top, so a selected card cannot be mistaken for a hovered one.
         var tag = UiFactory.Panel(CardButtonModel.SelectedTagName, select.transform, Palette.Accent, 8, border: false);
-        tag.anchorMin = new Vector2(0.12f, 1);
-        tag.anchorMax = new Vector2(0.88f, 1);
+        tag.anchorMin = new Vector2(0.04f, 1);
+        tag.anchorMax = new Vector2(0.96f, 1);
         tag.pivot = new Vector2(0.5f, 0.5f);
         tag.sizeDelta = new Vector2(0, 24);
         tag.anchoredPosition = new Vector2(0, -2);
         tag.gameObject.GetComponent<Image>()!.raycastTarget = false;
-        var tagText = UiFactory.Label("SelectedText", tag, "✓ SELECTED", 15, TextAnchor.MiddleCenter, Palette.Night, bold: true);
+        var tagText = UiFactory.Label("SelectedText", tag, "✓ SELECTED", 14, TextAnchor.MiddleCenter, Palette.Night, bold: true);
         tagText.wrap = false;
         tagText.raycastTarget = false;
         tag.gameObject.SetActive(false);

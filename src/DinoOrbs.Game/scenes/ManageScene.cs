@@ -20,6 +20,8 @@ public static class ManageScene
         new GameObject("AdsSetup").AddComponent<AdsSetup>();
 
         var canvas = Canvas.Create("ManageUI");
+        // The pages and the bottom row want a wide canvas: a big UI scale magnifies them less.
+        canvas.gameObject.AddComponent<CanvasMinimum>().size = new Vector2(1200, 700);
         var root = canvas.transform;
         var manager = new GameObject(CardManager.ObjectName).AddComponent<CardManager>();
         manager.mainCamera = cam;
@@ -29,7 +31,12 @@ public static class ManageScene
 
         // Header.
         var header = UiFactory.Panel("HeaderBar", root, Color.FromHex(0x0E1720, 0.85f), 0, border: false);
-        header.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1280, 96), new Vector2(0.5f, 1f));
+        // Across the whole width, whatever the window's shape.
+        header.anchorMin = new Vector2(0, 1);
+        header.anchorMax = Vector2.One;
+        header.pivot = new Vector2(0.5f, 1);
+        header.anchoredPosition = Vector2.Zero;
+        header.sizeDelta = new Vector2(0, 96);
         var title = UiFactory.Label("Header", header, "MY DINO CARDS", 44, TextAnchor.MiddleLeft, Palette.Text, bold: true);
         title.shadow = true;
         ((RectTransform)title.transform).Place(new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(600, 70), new Vector2(0f, 0.5f));

@@ -54,7 +54,7 @@ public static class PlayHud
         var attack = GameObject.CreateUI("AttackIcon", root);
         ((RectTransform)attack.transform).Place(Vector2.Zero, Vector2.Zero, new Vector2(72, 72), Center);
         var attackImg = attack.AddComponent<Image>();
-        attackImg.sprite = IconArt.AttackSprite;
+        attackImg.sprite = IconArt.SwordSprite;
         attackImg.raycastTarget = false;
         attackImg.enabled = false;
         var spin = attack.AddComponent<Animation>();
@@ -157,7 +157,7 @@ public static class PlayHud
         img.borderColor = side;
         img.borderWidth = 3;
         Label("EnergyValue", p, "0", 30, TextAnchor.MiddleRight, new Vector2(-14, 0), new Vector2(60, 50), new Vector2(1, 0.5f), bold: true, color: Palette.Accent);
-        Label("EnergyCaption", p, caption, 17, TextAnchor.MiddleLeft, new Vector2(14, 0), new Vector2(130, 50), new Vector2(0, 0.5f), bold: true, color: side);
+        Label("EnergyCaption", p, caption, 17, TextAnchor.MiddleLeft, new Vector2(12, 0), new Vector2(142, 50), new Vector2(0, 0.5f), bold: true, color: side);
         return p.gameObject;
     }
 

@@ -159,10 +159,12 @@ public static class PlayPrefabs
         // Cards have at most five life: six places leave room, and neighbours' panels barely touch.
         Icon("Class", go.transform, IconArt.ClassSprites[0]!, new Vector2(-50, 0), 32);
         for (int i = 0; i < 6; i++) Icon("Heart_" + (i + 1), go.transform, IconArt.HeartSprite, new Vector2(-26 + i * 14, 11), 18);
-        for (int i = 0; i < 6; i++) Icon("Damage_" + (i + 1), go.transform, IconArt.PipSprite, new Vector2(-26 + i * 14, -11), 15);
-        Icon("MoveIcon", go.transform, IconArt.MoveSprite, new Vector2(57, 11), 17);
-        Icon("AttackIcon", go.transform, IconArt.AttackSprite, new Vector2(57, -11), 17);
+        for (int i = 0; i < 6; i++) Icon("Damage_" + (i + 1), go.transform, IconArt.PipSprite, new Vector2(-26 + i * 14, -11), 17);
+        // The turn icons are discs with the sign cut out, big enough to read from the board.
+        Icon("MoveIcon", go.transform, IconArt.MoveSprite, new Vector2(54, 11), 22);
+        Icon("AttackIcon", go.transform, IconArt.AttackSprite, new Vector2(54, -11), 22);
         var panel = go.AddComponent<HPHeartPanel>();
+        go.AddComponent<PanelSeeThrough>();
         panel.classSprites = IconArt.ClassSprites;
         return go;
     });
@@ -183,6 +185,7 @@ public static class PlayPrefabs
         var go = new GameObject("Dino");
         var unit = go.AddComponent<DinoController>();
         go.AddComponent<DinoTouchInteraction>();
+        go.AddComponent<OwnerCue>();
         unit._createEffectPrefab = CreateEffect;
         unit._hpPanelPrefab = HPPanel;
         unit._questionMarkPrefab = QuestionMark;

@@ -19,6 +19,7 @@ public static class PlayScene
         camera.fieldOfView = 50f;
         cam.transform.position = CameraPosition;
         cam.transform.LookAt(CameraTarget);
+        cam.AddComponent<BoardFraming>();
 
         BuildScenery();
 

@@ -53,6 +53,8 @@ public static class PlayUiBuilder
     private static Canvas BuildSelection(UIManager ui)
     {
         var canvas = Canvas.Create("CardSelectUI", SelectionSortingOrder);
+        // Its lists are laid out for a wide canvas: a big UI scale magnifies this screen less.
+        canvas.gameObject.AddComponent<CanvasMinimum>().size = new Vector2(1240, 680);
         var root = canvas.transform;
         var back = UiFactory.Panel("SelectBackdrop", root, Palette.Night.WithAlpha(0.93f), 0, border: false);
         back.Stretch();

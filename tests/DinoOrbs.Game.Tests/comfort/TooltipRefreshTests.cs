@@ -1,0 +1,59 @@
+using DinoOrbs.Engine;
+using DinoOrbs.Game;
+using EPlayer = DinoOrbs.Game.GameController.EPlayer;
+
+namespace DinoOrbs.Game.Tests.Comfort;
+
+/// <summary>The tooltip under a still pointer follows what changes beneath it, and steps aside for banners.</summary>
+[Collection("Profile")]
+public class TooltipRefreshTests : ComfortTestBase
+{
+    private DinoController Ready(int row, int cell, EPlayer owner, int life = -1)
+    {
+        var d = Put(row, cell, owner, life);
+        Settle();
+        d.Unfreeze();
+        return d;
+    }
+
+    [Fact]
+    public void A_unit_killed_under_the_pointer_gives_way_to_what_stands_there_now()
+    {
+        StartMatch();
+        EmptyComputerTurns();
+        RunTurnToPlayer();
+        var attacker = Ready(0, 4, EPlayer.Player1);            // red Tiranos
+        var victim = Ready(8, 5, EPlayer.Player2, life: 1);     // yellow Ankylos
+        Hover(victim.transform.position + new Vector3(0, 13, 6));
+        Assert.StartsWith("Ankylos · computer's", Layer.Tooltip.BodyText);
+
+        attacker.StartCoroutine(attacker.Attack(Cell(5)));
+        Assert.True(H.RunUntil(() => victim.IsDying, 60 * 10));
+        var seen = new List<string>();
+        while (!victim.IsDestroyed && H.World.Clock.FrameCount < 100000)
+        {
+            H.Step();
+            seen.Add(Layer.Tooltip.BodyText);
+        }
+        Assert.DoesNotContain(seen, b => b.StartsWith("Ankylos", StringComparison.Ordinal));
+        Settle();
+        Assert.StartsWith("Tiranos · yours", Layer.Tooltip.BodyText);
+        AssertNoErrors();
+    }
+
+    [Fact]
+    public void No_tooltip_over_the_victory_banner()
+    {
+        StartMatch();
+        EmptyComputerTurns();
+        RunTurnToPlayer();
+        var mine = Ready(0, 4, EPlayer.Player1);
+        Hover(mine.transform.position + new Vector3(0, 6, 0));
+        Assert.True(Layer.Tooltip.Shown);
+        FC.OrbAt(12)!.BringDamage(1000);
+        Assert.True(H.RunUntil(() => MatchEvents.BannerShowing, 60 * 10));
+        H.Step(30);
+        Hover(mine.transform.position + new Vector3(0, 6, 0));
+        Assert.False(Layer.Tooltip.Shown);
+    }
+}
