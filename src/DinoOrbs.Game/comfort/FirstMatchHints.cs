@@ -77,7 +77,7 @@ public class FirstMatchHints : Component
         var lines = Texts[(int)h].Split('\n');
         float w = MathF.Min(lines.Max(l => l.Length) * 21 * 0.56f + 48, 1000);
         float height = lines.Length * 28 + 46;
-        ((RectTransform)transform).Place(new Vector2(0.5f, 1), new Vector2(0, h == Hint.ChooseCards ? -96 : -118), new Vector2(w, height), new Vector2(0.5f, 1));
+        ((RectTransform)transform).Place(new Vector2(0.5f, 1), new Vector2(0, h == Hint.ChooseCards ? -330 : -118), new Vector2(w, height), new Vector2(0.5f, 1));
     }
 
     private Hint? Applicable()
