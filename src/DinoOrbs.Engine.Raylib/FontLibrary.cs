@@ -61,18 +61,8 @@ internal sealed class FontLibrary : IDisposable
         }
     }
 
-    /// <summary>Where a font file is: next to the executable, else in an assets/fonts folder above it.</summary>
-    public static string? Find(string file)
-    {
-        string here = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", file);
-        if (File.Exists(here)) return here;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string p = Path.Combine(dir.FullName, "assets", "fonts", file);
-            if (File.Exists(p)) return p;
-        }
-        return null;
-    }
+    /// <summary>Where a font file is: the engine's own lookup, so measuring and drawing read the same file.</summary>
+    public static string? Find(string file) => TextMetrics.FindFont(file);
 
     private static byte[]? Read(string file)
     {
