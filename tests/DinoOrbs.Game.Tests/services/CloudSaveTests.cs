@@ -150,7 +150,9 @@ public class CloudSaveTests : SceneTestBase
         Synced(m, "3#1#2#20#,2,5,8,");
         SetLocal("2#1#3#30#,2,5,8,");
         OtherDeviceUploads("5#3#0#70#,2,5,8,");
-        Download(m);
+        m.LoadFromCloud();
+        Assert.True(H.RunUntil(() => m.PendingConflict != null, 120));
+        Assert.False(m.readDataSuccessFlag);
         Assert.Equal("2#1#3#30#,2,5,8,", SaveInfo.CloudProfileText());
         string copy = Assert.Single(Directory.GetFiles(Path.Combine(DataDir, "backups"), "cloud-*.json"));
         Assert.Contains(Debug.Recent, l => l.Contains("both changed") && l.Contains(copy));
@@ -162,6 +164,79 @@ public class CloudSaveTests : SceneTestBase
         // The kept copy is an export: importing it takes the cloud's values.
         Assert.Null(ProfileTransfer.Import(copy));
         Assert.Equal("5#3#0#70#,2,5,8,", SaveInfo.CloudProfileText());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_conflict_on_the_title_waits_for_the_players_word_and_does_not_come_back(bool keepLocal)
+    {
+        const string local = "2#1#3#30#,2,5,8,17,", cloud = "5#3#0#70#,2,5,8,";
+        Mobile();
+        Load(SceneNames.Title);
+        var m = GoogleManager.GetInstance()!;
+        Assert.True(H.RunUntil(() => m.CheckLogin(), 300));
+        Synced(m, "3#1#2#20#,2,5,8,");
+        SetLocal(local);
+        OtherDeviceUploads(cloud);
+        var notice = Obj(CloudConflictNotice.CanvasName).GetComponent<CloudConflictNotice>()!;
+        ClickOn("StartButton");
+        Assert.True(H.RunUntil(() => notice.Shown, 120), "no conflict notice");
+        // Level, wins, points, lives and cards of both, side by side.
+        Assert.Equal(new[] { "1", "3", "30", "2", "4" }, notice.localRows.Select(t => t.text));
+        Assert.Equal(new[] { "3", "0", "70", "5", "3" }, notice.cloudRows.Select(t => t.text));
+        H.RunSeconds(1);
+        Assert.Equal(SceneNames.Title, Scene);
+        Assert.Equal(cloud, SlotText());
+
+        ClickOn(keepLocal ? CloudConflictNotice.KeepLocalButtonName : CloudConflictNotice.TakeCloudButtonName);
+        Assert.True(H.RunUntil(() => Scene == SceneNames.Manage && !m.UploadPending, 120));
+        string chosen = keepLocal ? local : cloud;
+        Assert.Equal(chosen, SaveInfo.CloudProfileText());
+        Assert.Equal(chosen, SlotText());
+        var backups = Path.Combine(DataDir, "backups");
+        Assert.Single(Directory.GetFiles(backups, "cloud-*.json"));
+        string[] localCopies = Directory.GetFiles(backups, "local-*.json");
+        Assert.Equal(keepLocal ? 0 : 1, localCopies.Length);
+
+        // The next start finds both in step: no question, straight on.
+        Load(SceneNames.Title);
+        Assert.True(H.RunUntil(() => Obj("StartButton").GetComponent<Button>()!.interactable, 300));
+        ClickOn("StartButton");
+        Assert.True(H.RunUntil(() => Scene == SceneNames.Manage || m.PendingConflict != null, 120));
+        Assert.Equal(SceneNames.Manage, Scene);
+        Assert.Equal(chosen, SaveInfo.CloudProfileText());
+        // The profile this computer gave up is an export that brings it back.
+        if (!keepLocal)
+        {
+            Assert.Null(ProfileTransfer.Import(localCopies[0]));
+            Assert.Equal(local, SaveInfo.CloudProfileText());
+        }
+    }
+
+    [Fact]
+    public void Keeping_this_computers_profile_is_remembered_even_when_its_upload_never_lands()
+    {
+        var m = SignedInManager();
+        Synced(m, "3#1#2#20#,2,5,8,");
+        SetLocal("2#1#3#30#,2,5,8,");
+        OtherDeviceUploads("5#3#0#70#,2,5,8,");
+        m.LoadFromCloud();
+        Assert.True(H.RunUntil(() => m.PendingConflict != null, 120));
+        // The game quits before the upload reaches the service.
+        Games.SignInFails = true;
+        Games.SignOut();
+        m.KeepLocalOverCloud();
+        H.Step(5);
+        GameObject.Destroy(m.gameObject);
+        H.Step();
+        // Next run: the same cloud copy is now known and overruled, so this profile goes up.
+        Games.SignInFails = false;
+        var next = SignedInManager();
+        Assert.Equal("5#3#0#70#,2,5,8,", SlotText());
+        Download(next);
+        Assert.Null(next.PendingConflict);
+        Assert.Equal("2#1#3#30#,2,5,8,", SlotText());
     }
 
     [Fact]
