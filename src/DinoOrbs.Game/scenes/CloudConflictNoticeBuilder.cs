@@ -13,10 +13,10 @@ public static class CloudConflictNoticeBuilder
         var panel = UiFactory.Panel("ConflictPanel", canvas.transform, Palette.Panel, 22);
         panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(780, 470));
 
-        var title = UiFactory.Label("ConflictTitle", panel, CloudConflictNotice.Heading, 30, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
+        var title = UiFactory.Label("ConflictTitle", panel, CloudConflictNotice.Heading, 26, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         ((RectTransform)title.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -48), new Vector2(740, 50), new Vector2(0.5f, 0.5f));
         var hint = UiFactory.Label("ConflictHint", panel, "Both changed since they last matched. Which one do you keep?", 20, TextAnchor.MiddleCenter, Palette.TextDim);
-        ((RectTransform)hint.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -88), new Vector2(740, 30), new Vector2(0.5f, 0.5f));
+        ((RectTransform)hint.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(740, 30), new Vector2(0.5f, 0.5f));
 
         var labels = Column(panel, "ConflictLabel", "", -220, Palette.TextDim, TextAnchor.MiddleRight, bold: false);
         for (int i = 0; i < labels.Length; i++) labels[i].text = CloudConflictNotice.RowNames[i];

@@ -34,6 +34,7 @@ public class CloudSaveTests : SceneTestBase
         SaveInfo.saveWinCount(4);
         SaveInfo.savePoint(120);
         SaveInfo.saveDinoCards(",2,5,8,17,");
+        FriendlyRecord.Set(6, 2); // stays on this computer: the cloud text keeps its five fields
         SaveInfo.SyncPlayerPrefToGoogleData();
         H.Step(10);
         Assert.Equal("3#2#4#120#,2,5,8,17,", SlotText());
@@ -166,20 +167,38 @@ public class CloudSaveTests : SceneTestBase
         Assert.Equal("5#3#0#70#,2,5,8,", SaveInfo.CloudProfileText());
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_conflict_on_the_title_waits_for_the_players_word_and_does_not_come_back(bool keepLocal)
+    private const string ConflictLocal = "2#1#3#30#,2,5,8,17,", ConflictCloud = "5#3#0#70#,2,5,8,";
+
+    // The title, signed in, with this profile and another device's upload both changed since they agreed.
+    private (GoogleManager, CloudConflictNotice) TitleWithConflict()
     {
-        const string local = "2#1#3#30#,2,5,8,17,", cloud = "5#3#0#70#,2,5,8,";
         Mobile();
         Load(SceneNames.Title);
         var m = GoogleManager.GetInstance()!;
         Assert.True(H.RunUntil(() => m.CheckLogin(), 300));
         Synced(m, "3#1#2#20#,2,5,8,");
-        SetLocal(local);
-        OtherDeviceUploads(cloud);
-        var notice = Obj(CloudConflictNotice.CanvasName).GetComponent<CloudConflictNotice>()!;
+        SetLocal(ConflictLocal);
+        OtherDeviceUploads(ConflictCloud);
+        return (m, Obj(CloudConflictNotice.CanvasName).GetComponent<CloudConflictNotice>()!);
+    }
+
+    [Fact]
+    public void The_autoplay_bot_keeps_this_computers_profile()
+    {
+        var (m, notice) = TitleWithConflict();
+        var bot = new AutoplayBot(H.Host, 1);
+        Assert.True(H.RunUntil(() => notice.Shown, 300), "no conflict notice");
+        Assert.True(H.RunUntil(() => Scene == SceneNames.Manage && !m.UploadPending, 300));
+        Assert.Equal(ConflictLocal, SlotText());
+        bot.Enabled = false;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_conflict_on_the_title_waits_for_the_players_word_and_does_not_come_back(bool keepLocal)
+    {
+        var (m, notice) = TitleWithConflict();
         ClickOn("StartButton");
         Assert.True(H.RunUntil(() => notice.Shown, 120), "no conflict notice");
         // Level, wins, points, lives and cards of both, side by side.
@@ -187,11 +206,11 @@ public class CloudSaveTests : SceneTestBase
         Assert.Equal(new[] { "3", "0", "70", "5", "3" }, notice.cloudRows.Select(t => t.text));
         H.RunSeconds(1);
         Assert.Equal(SceneNames.Title, Scene);
-        Assert.Equal(cloud, SlotText());
+        Assert.Equal(ConflictCloud, SlotText());
 
         ClickOn(keepLocal ? CloudConflictNotice.KeepLocalButtonName : CloudConflictNotice.TakeCloudButtonName);
         Assert.True(H.RunUntil(() => Scene == SceneNames.Manage && !m.UploadPending, 120));
-        string chosen = keepLocal ? local : cloud;
+        string chosen = keepLocal ? ConflictLocal : ConflictCloud;
         Assert.Equal(chosen, SaveInfo.CloudProfileText());
         Assert.Equal(chosen, SlotText());
         var backups = Path.Combine(DataDir, "backups");
@@ -210,7 +229,7 @@ public class CloudSaveTests : SceneTestBase
         if (!keepLocal)
         {
             Assert.Null(ProfileTransfer.Import(localCopies[0]));
-            Assert.Equal(local, SaveInfo.CloudProfileText());
+            Assert.Equal(ConflictLocal, SaveInfo.CloudProfileText());
         }
     }
 
