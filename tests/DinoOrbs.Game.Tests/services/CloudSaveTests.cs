@@ -186,6 +186,7 @@ public class CloudSaveTests : SceneTestBase
     public void The_autoplay_bot_keeps_this_computers_profile()
     {
         var (m, notice) = TitleWithConflict();
+        MatchStats.Reset(); // the bot stops once its match count is reached
         var bot = new AutoplayBot(H.Host, 1);
         Assert.True(H.RunUntil(() => notice.Shown, 300), "no conflict notice");
         Assert.True(H.RunUntil(() => Scene == SceneNames.Manage && !m.UploadPending, 300));
