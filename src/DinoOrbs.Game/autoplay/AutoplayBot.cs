@@ -128,6 +128,10 @@ public sealed class AutoplayBot
     private (Vector2, string)? Title()
     {
         if (FriendLink.Active) return null; // the friend session starts the match
+        // A cloud copy changed elsewhere: someone who just played here keeps this computer's profile.
+        if (World.Find(CloudConflictNotice.CanvasName)?.GetComponent<Canvas>() is { enabled: true }
+            && FindButton(CloudConflictNotice.CanvasName, CloudConflictNotice.KeepLocalButtonName) is { } keep)
+            return (Centre(keep), "keep this computer's profile over the cloud copy");
         var notice = World.Find("AbnormalConfirmUI")?.GetComponent<Canvas>();
         if (notice is { enabled: true } && FindButton("AbnormalConfirmUI", "ConfirmButton") is { } ok)
             return (Centre(ok), "confirm the title notice");

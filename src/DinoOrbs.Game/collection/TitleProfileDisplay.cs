@@ -3,13 +3,14 @@ using DinoOrbs.Engine;
 
 namespace DinoOrbs.Game;
 
-/// <summary>Shows the player's name, lives, level and points, and the sign-in state on the mobile platform.</summary>
+/// <summary>Shows the player's name, lives, level, points and friendly record, and the sign-in state on the mobile platform.</summary>
 public sealed class TitleProfileDisplay : Component
 {
     public Text? nameLabel;
     public Text? livesLabel;
     public Text? levelLabel;
     public Text? signInLabel;
+    public Text? friendlyLabel;
 
     private int _signedIn = -1;
     private int _lives = int.MinValue;
@@ -17,6 +18,9 @@ public sealed class TitleProfileDisplay : Component
     protected override void Start() => Refresh();
 
     /// <summary>Reads the profile again (after lives change).</summary>
+    public static string FriendlyText(int wins, int losses) =>
+        "FRIENDS " + wins.ToString(CultureInfo.InvariantCulture) + "-" + losses.ToString(CultureInfo.InvariantCulture);
+
     public void Refresh()
     {
         var c = CultureInfo.InvariantCulture;
@@ -24,6 +28,7 @@ public sealed class TitleProfileDisplay : Component
         if (nameLabel != null) nameLabel.text = SaveInfo.getSavedPlayerName();
         if (livesLabel != null) livesLabel.text = _lives.ToString(c);
         if (levelLabel != null) levelLabel.text = "LV " + SaveInfo.getSavedLevelCount().ToString(c) + "   " + SaveInfo.getSavedPoint().ToString(c) + " PTS";
+        if (friendlyLabel != null) friendlyLabel.text = FriendlyText(FriendlyRecord.Wins, FriendlyRecord.Losses);
     }
 
     protected override void Update()

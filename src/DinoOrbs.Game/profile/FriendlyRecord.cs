@@ -12,6 +12,13 @@ public static class FriendlyRecord
     public static int Wins => SecurePrefs.GetInt(WinsKey, 0);
     public static int Losses => SecurePrefs.GetInt(LossesKey, 0);
 
-    public static void AddWin() => SecurePrefs.SetInt(WinsKey, Wins + 1);
-    public static void AddLoss() => SecurePrefs.SetInt(LossesKey, Losses + 1);
+    // A long friendship stops counting at the top instead of turning negative.
+    public static void AddWin() => SecurePrefs.SetInt(WinsKey, Wins == int.MaxValue ? Wins : Wins + 1);
+    public static void AddLoss() => SecurePrefs.SetInt(LossesKey, Losses == int.MaxValue ? Losses : Losses + 1);
+
+    public static void Set(int wins, int losses)
+    {
+        SecurePrefs.SetInt(WinsKey, wins);
+        SecurePrefs.SetInt(LossesKey, losses);
+    }
 }

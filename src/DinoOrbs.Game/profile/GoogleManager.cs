@@ -262,9 +262,56 @@ public sealed class GoogleManager : Component
             case CloudDecision.Conflict:
                 _heldSlots.Add(slot);
                 string kept = KeepCloudCopy(cloud);
-                Debug.LogWarning($"Cloud profile and this one both changed since they last agreed; keeping this one, the cloud copy is in {kept} (--import-profile takes it); nothing is uploaded over it");
-                break;
+                Debug.LogWarning($"Cloud profile and this one both changed since they last agreed; keeping this one, the cloud copy is in {kept} (--import-profile takes it); nothing is uploaded over it until the player decides");
+                // The title asks the player; the download counts as done once they answer.
+                PendingConflict = new CloudConflict(slot, data, cloud, local, ProfileValues.Current());
+                return;
         }
+        SaveInfo.savePlayerName(GameServices.Games.UserName);
+        readDataSuccessFlag = true;
+    }
+
+    /// <summary>A cloud copy and a local profile that both changed, waiting for the player's word; null when none.</summary>
+    public CloudConflict? PendingConflict { get; private set; }
+
+    /// <summary>The player keeps this computer's profile: it goes over the cloud copy, which stays in the backups.</summary>
+    public void KeepLocalOverCloud()
+    {
+        if (PendingConflict is not { } c) return;
+        PendingConflict = null;
+        _heldSlots.Remove(c.Slot);
+        // Seen and overruled: until the upload is confirmed, a download of that same copy finds
+        // this profile newer instead of asking again.
+        CloudSync.Remember(c.Slot, c.CloudText);
+        Debug.Log("Cloud conflict: the player kept this computer's profile; uploading it over the cloud copy");
+        SaveToCloud(SaveInfo.CloudProfileText());
+        SaveInfo.savePlayerName(GameServices.Games.UserName);
+        readDataSuccessFlag = true;
+    }
+
+    /// <summary>The player takes the cloud copy: this profile goes to the backups first, then the cloud copy is stored.</summary>
+    public void TakeCloudOverLocal()
+    {
+        if (PendingConflict is not { } c) return;
+        var cloud = c.Cloud with { PlayState = SaveInfo.getSavedPlayState() };
+        if (cloud.Problem() is { } problem)
+        {
+            Debug.LogWarning($"Cloud profile not taken: {problem}");
+            return;
+        }
+        string kept;
+        try { kept = ProfileTransfer.KeepCopy(Application.persistentDataPath, "local", ProfileValues.Current().InRange()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without its copy the local profile would be gone for good: keep it and keep asking.
+            Debug.LogWarning($"Cloud profile not taken: this profile could not be kept aside first ({e.Message})");
+            return;
+        }
+        PendingConflict = null;
+        _heldSlots.Remove(c.Slot);
+        cloud.Store();
+        CloudSync.Remember(c.Slot, c.CloudText);
+        Debug.Log($"Cloud conflict: the player took the cloud copy; this computer's profile is in {kept} (--import-profile takes it)");
         SaveInfo.savePlayerName(GameServices.Games.UserName);
         readDataSuccessFlag = true;
     }

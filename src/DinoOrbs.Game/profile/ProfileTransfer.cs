@@ -9,7 +9,8 @@ namespace DinoOrbs.Game;
 
 /// <summary>
 /// Moves a profile between machines and keeps rolling backups of it. An exported profile is
-/// plain JSON of the seven entries with a SHA-256 checksum of them. The checksum only catches
+/// plain JSON of the seven entries (from version 2 also the friendly record) with a SHA-256
+/// checksum of them. The checksum only catches
 /// damage (a key built into the game would be no secret); what keeps an edited file out is that
 /// every value must be one the game can reach. The importing machine signs the entries with its
 /// own keys.
@@ -18,11 +19,14 @@ public static class ProfileTransfer
 {
     public const string Format = "dino-orbs-profile";
     /// <summary>The export version this game writes; it reads every version up to it.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
+    /// <summary>The first version that carries the friendly wins and losses.</summary>
+    public const int FriendlyVersion = 2;
     public const int BackupCount = 5;
     public const string BackupFolder = "backups";
 
     private static readonly string[] EntryKeys = { "playerName", "cards", "lives", "wins", "playState", "level", "points" };
+    private static readonly string[] FriendlyKeys = { "friendlyWins", "friendlyLosses" };
     private static readonly JsonDocumentOptions StrictJson = new() { AllowDuplicateProperties = false, MaxDepth = 16 };
 
     public static JsonObject Snapshot() => Render(ProfileValues.Current().InRange());
@@ -39,7 +43,15 @@ public static class ProfileTransfer
             ["level"] = v.Level,
             ["points"] = v.Points,
         };
-        return new JsonObject { ["format"] = Format, ["version"] = Version, ["profile"] = entries, ["checksum"] = Checksum(entries) };
+        // Values without a friendly record (a cloud copy) are written as the older version, so
+        // importing them leaves this machine's record alone instead of zeroing it.
+        if (v.Friendly is { } f)
+        {
+            entries["friendlyWins"] = f.Wins;
+            entries["friendlyLosses"] = f.Losses;
+        }
+        int version = v.Friendly != null ? Version : FriendlyVersion - 1;
+        return new JsonObject { ["format"] = Format, ["version"] = version, ["profile"] = entries, ["checksum"] = Checksum(entries) };
     }
 
     public static void Export(string path) => AtomicFile.WriteText(path, Text(Snapshot()));
@@ -72,7 +84,10 @@ public static class ProfileTransfer
             var read = new ProfileValues(
                 PlayerNames.CleanOr(Str(entries, "playerName"), SaveInfo.DefaultPlayerName),
                 Str(entries, "cards"), Int(entries, "lives"), Int(entries, "wins"), Str(entries, "playState"),
-                Int(entries, "level"), Int(entries, "points"));
+                Int(entries, "level"), Int(entries, "points"))
+            {
+                Friendly = version >= FriendlyVersion ? (Int(entries, "friendlyWins"), Int(entries, "friendlyLosses")) : null,
+            };
             if (read.Problem() is { } problem) throw new FormatException(problem + ": not a profile this game makes");
             values = read;
             return null;
@@ -158,6 +173,9 @@ public static class ProfileTransfer
         var sb = new StringBuilder();
         foreach (var key in EntryKeys)
             sb.Append(key).Append('=').Append(entries[key]?.ToJsonString() ?? "null").Append('\n');
+        // Version 1 has no such keys, so its checksum stays what the first release wrote.
+        foreach (var key in FriendlyKeys)
+            if (entries.ContainsKey(key)) sb.Append(key).Append('=').Append(entries[key]?.ToJsonString() ?? "null").Append('\n');
         return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString())));
     }
 }

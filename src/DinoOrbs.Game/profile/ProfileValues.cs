@@ -4,14 +4,19 @@ namespace DinoOrbs.Game;
 
 /// <summary>
 /// The seven entries of a profile as plain values, and the ranges the game itself can reach.
+/// The friendly record rides along where the source carries one (the cloud text does not).
 /// Whatever comes from outside the running game (an import, a cloud text, a restored backup)
 /// passes <see cref="Problem"/> before a value of it is stored.
 /// </summary>
 public sealed record ProfileValues(string PlayerName, string Cards, int Lives, int Wins, string PlayState, int Level, int Points)
 {
+    /// <summary>Friendly wins and losses, or null when the source has none: storing then leaves the record as it is.</summary>
+    public (int Wins, int Losses)? Friendly { get; init; }
+
     public static ProfileValues Current() => new(
         SaveInfo.getSavedPlayerName(), SaveInfo.getSavedDinos(), SaveInfo.getSavedLifeCount(), SaveInfo.getSavedWinCount(),
-        SaveInfo.getSavedPlayState(), SaveInfo.getSavedLevelCount(), SaveInfo.getSavedPoint());
+        SaveInfo.getSavedPlayState(), SaveInfo.getSavedLevelCount(), SaveInfo.getSavedPoint())
+    { Friendly = (FriendlyRecord.Wins, FriendlyRecord.Losses) };
 
     /// <summary>Why the values are not a profile the game could have made, or null when they are.</summary>
     public string? Problem()
@@ -22,6 +27,7 @@ public sealed record ProfileValues(string PlayerName, string Cards, int Lives, i
         if (Points < 0) return $"points {Points} is below 0";
         if (CardListProblem(Cards) is { } cards) return cards;
         if (PlayState is not (SaveInfo.PlayStateFinished or SaveInfo.PlayStatePlaying)) return $"unknown play state '{PlayState}'";
+        if (Friendly is { } f && (f.Wins < 0 || f.Losses < 0)) return $"friendly wins {f.Wins} and losses {f.Losses} are not both from 0 to {int.MaxValue}";
         return null;
     }
 
@@ -33,7 +39,8 @@ public sealed record ProfileValues(string PlayerName, string Cards, int Lives, i
         Math.Clamp(Wins, 0, Globals.MAX_WIN_COUNT),
         PlayState == SaveInfo.PlayStatePlaying ? SaveInfo.PlayStatePlaying : SaveInfo.PlayStateFinished,
         Math.Clamp(Level, 1, Globals.MAX_LEVEL_COUNT),
-        Math.Max(0, Points));
+        Math.Max(0, Points))
+    { Friendly = Friendly is { } f ? (Math.Max(0, f.Wins), Math.Max(0, f.Losses)) : null };
 
     /// <summary>Stores every value; the caller has checked them.</summary>
     public void Store()
@@ -45,6 +52,7 @@ public sealed record ProfileValues(string PlayerName, string Cards, int Lives, i
         SaveInfo.savePlayState(PlayState);
         SaveInfo.saveLevelCount(Level);
         SaveInfo.savePoint(Points);
+        if (Friendly is { } f) FriendlyRecord.Set(f.Wins, f.Losses);
     }
 
     /// <summary>Points added without ever passing the largest int: a total stays the largest, never turns negative.</summary>

@@ -61,7 +61,9 @@ public static class TitleScene
         var level = UiFactory.Label("LevelText", strip, "", 22, TextAnchor.MiddleRight, Palette.Accent, bold: true);
         ((RectTransform)level.transform).Place(new Vector2(1f, 0.5f), new Vector2(-18, 12), new Vector2(200, 36), new Vector2(1f, 0.5f));
         var name = UiFactory.Label("NameText", strip, "", 18, TextAnchor.MiddleLeft, Palette.TextDim);
-        ((RectTransform)name.transform).Place(new Vector2(0f, 0f), new Vector2(18, 4), new Vector2(300, 24), new Vector2(0f, 0f));
+        ((RectTransform)name.transform).Place(new Vector2(0f, 0f), new Vector2(18, 4), new Vector2(180, 24), new Vector2(0f, 0f));
+        var friendly = UiFactory.Label("FriendlyStripText", strip, "", 18, TextAnchor.MiddleRight, Palette.TextDim);
+        ((RectTransform)friendly.transform).Place(new Vector2(1f, 0f), new Vector2(-18, 4), new Vector2(130, 24), new Vector2(1f, 0f));
 
         var start = UiFactory.Button("StartButton", root, "START", null, Palette.Accent, 38);
         start.gameObject.GetComponent<Image>()!.cornerRadius = 20;
@@ -92,6 +94,7 @@ public static class TitleScene
         display.livesLabel = lives;
         display.levelLabel = level;
         display.signInLabel = signIn;
+        display.friendlyLabel = friendly;
 
         // The notice (abandoned match, or no lives): modal over everything.
         var notice = Canvas.Create("AbnormalConfirmUI", sortingOrder: 100);
@@ -122,6 +125,7 @@ public static class TitleScene
         start.onClick.AddListener(start.gameObject.GetComponent<LiveButton>()!.initLiveButton);
         confirm.onClick.AddListener(title.abnormalExitConfirmFunction);
         notNow.onClick.AddListener(title.notNowFunction);
+        if (mobile) CloudConflictNoticeBuilder.Build();
     }
 
     // PLAY A FRIEND beside START; it needs no lives. The last friend match's end and the friendly record sit under them.

@@ -209,6 +209,8 @@ public class FriendMatchTests : SceneTestBase, IDisposable
         Run(() => Scene == SceneNames.Title, "the way back to the title");
         Assert.Equal("Ann left the match", TitleNotice());
         Assert.Equal((1, 0), (FriendlyRecord.Wins, FriendlyRecord.Losses));
+        H.Step(2);
+        Assert.Equal("FRIENDS 1-0", Obj("FriendlyStripText").GetComponent<Text>()!.text);
         Assert.Equal((1, 1), (MatchStats.MatchesFinished, MatchStats.Wins));
         Assert.Equal((5, 0, 1), (SaveInfo.getSavedLifeCount(), SaveInfo.getSavedWinCount(), SaveInfo.getSavedLevelCount()));
     }

@@ -17,12 +17,17 @@ public class ProfileStoreTests : ProfileTestBase
         SaveInfo.saveLifeCount(2);
         SaveInfo.savePoint(340);
         SaveInfo.addDIno(17);
+        FriendlyRecord.Set(4, 6);
         PlayerPrefs.Save();
         ProfileTransfer.RotateBackups(DataDir);
         SecurePrefs.UninstallKeys();
     }
 
-    private static void AssertPlayedProfile() => Assert.Equal("2#1#0#340#,2,5,8,17,", SaveInfo.CloudProfileText());
+    private static void AssertPlayedProfile()
+    {
+        Assert.Equal("2#1#0#340#,2,5,8,17,", SaveInfo.CloudProfileText());
+        Assert.Equal((4, 6), (FriendlyRecord.Wins, FriendlyRecord.Losses));
+    }
 
     public static TheoryData<string, Action<string>> LostKeys() => new()
     {

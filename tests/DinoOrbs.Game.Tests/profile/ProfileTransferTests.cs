@@ -17,6 +17,7 @@ public class ProfileTransferTests : ProfileTestBase
         SaveInfo.savePoint(9999);
         SaveInfo.addDIno(17);
         SaveInfo.savePlayerName("Rex \"1st\"");
+        FriendlyRecord.Set(int.MaxValue, 2);
         ProfileTransfer.Export(File("p.json"));
 
         PlayerPrefs.Store = new PreferenceStore();
@@ -26,6 +27,7 @@ public class ProfileTransferTests : ProfileTestBase
         Assert.Equal(9999, SaveInfo.getSavedPoint());
         Assert.Equal(",2,5,8,17,", SaveInfo.getSavedDinos());
         Assert.Equal("Rex \"1st\"", SaveInfo.getSavedPlayerName());
+        Assert.Equal((int.MaxValue, 2), (FriendlyRecord.Wins, FriendlyRecord.Losses));
     }
 
     public static TheoryData<string, Func<JsonObject, JsonObject>, string> Broken() => new()
@@ -44,6 +46,9 @@ public class ProfileTransferTests : ProfileTestBase
         { "bad card list, resigned", o => Resign(o, "cards", ",2,500,"), "card list" },
         { "negative lives, resigned", o => Resign(o, "lives", -1), "lives" },
         { "unknown state, resigned", o => Resign(o, "playState", "PAUSED"), "play state" },
+        { "negative friendly wins, resigned", o => Resign(o, "friendlyWins", -1), "friendly" },
+        { "friendly losses past 32 bits, resigned", o => Resign(o, "friendlyLosses", 1L + int.MaxValue), "friendlyLosses" },
+        { "no friendly record in version 2, resigned", o => { ((JsonObject)o["profile"]!).Remove("friendlyWins"); return Resign(o, "lives", 5); }, "friendlyWins" },
     };
 
     private static JsonObject Resign(JsonObject o, string key, JsonNode value)
@@ -125,8 +130,11 @@ public class ProfileTransferTests : ProfileTestBase
             }
             """.Replace("CHECKSUM", ProfileTransfer.Checksum((JsonObject)JsonNode.Parse(
                 "{\"playerName\":\"GOOD DINO\",\"cards\":\",2,5,8,17,\",\"lives\":3,\"wins\":4,\"playState\":\"FINISHED\",\"level\":2,\"points\":120}")!)));
+        // A file that knows nothing of friends leaves this machine's friendly record as it is.
+        FriendlyRecord.Set(2, 1);
         Assert.Null(ProfileTransfer.Import(File("v1.json")));
         Assert.Equal("3#2#4#120#,2,5,8,17,", SaveInfo.CloudProfileText());
+        Assert.Equal((2, 1), (FriendlyRecord.Wins, FriendlyRecord.Losses));
     }
 
     [Fact]

@@ -34,6 +34,7 @@ public class CloudSaveTests : SceneTestBase
         SaveInfo.saveWinCount(4);
         SaveInfo.savePoint(120);
         SaveInfo.saveDinoCards(",2,5,8,17,");
+        FriendlyRecord.Set(6, 2); // stays on this computer: the cloud text keeps its five fields
         SaveInfo.SyncPlayerPrefToGoogleData();
         H.Step(10);
         Assert.Equal("3#2#4#120#,2,5,8,17,", SlotText());
@@ -150,7 +151,9 @@ public class CloudSaveTests : SceneTestBase
         Synced(m, "3#1#2#20#,2,5,8,");
         SetLocal("2#1#3#30#,2,5,8,");
         OtherDeviceUploads("5#3#0#70#,2,5,8,");
-        Download(m);
+        m.LoadFromCloud();
+        Assert.True(H.RunUntil(() => m.PendingConflict != null, 120));
+        Assert.False(m.readDataSuccessFlag);
         Assert.Equal("2#1#3#30#,2,5,8,", SaveInfo.CloudProfileText());
         string copy = Assert.Single(Directory.GetFiles(Path.Combine(DataDir, "backups"), "cloud-*.json"));
         Assert.Contains(Debug.Recent, l => l.Contains("both changed") && l.Contains(copy));
@@ -162,6 +165,98 @@ public class CloudSaveTests : SceneTestBase
         // The kept copy is an export: importing it takes the cloud's values.
         Assert.Null(ProfileTransfer.Import(copy));
         Assert.Equal("5#3#0#70#,2,5,8,", SaveInfo.CloudProfileText());
+    }
+
+    private const string ConflictLocal = "2#1#3#30#,2,5,8,17,", ConflictCloud = "5#3#0#70#,2,5,8,";
+
+    // The title, signed in, with this profile and another device's upload both changed since they agreed.
+    private (GoogleManager, CloudConflictNotice) TitleWithConflict()
+    {
+        Mobile();
+        Load(SceneNames.Title);
+        var m = GoogleManager.GetInstance()!;
+        Assert.True(H.RunUntil(() => m.CheckLogin(), 300));
+        Synced(m, "3#1#2#20#,2,5,8,");
+        SetLocal(ConflictLocal);
+        OtherDeviceUploads(ConflictCloud);
+        return (m, Obj(CloudConflictNotice.CanvasName).GetComponent<CloudConflictNotice>()!);
+    }
+
+    [Fact]
+    public void The_autoplay_bot_keeps_this_computers_profile()
+    {
+        var (m, notice) = TitleWithConflict();
+        MatchStats.Reset(); // the bot stops once its match count is reached
+        var bot = new AutoplayBot(H.Host, 1);
+        Assert.True(H.RunUntil(() => notice.Shown, 300), "no conflict notice");
+        Assert.True(H.RunUntil(() => Scene == SceneNames.Manage && !m.UploadPending, 300));
+        Assert.Equal(ConflictLocal, SlotText());
+        bot.Enabled = false;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_conflict_on_the_title_waits_for_the_players_word_and_does_not_come_back(bool keepLocal)
+    {
+        var (m, notice) = TitleWithConflict();
+        ClickOn("StartButton");
+        Assert.True(H.RunUntil(() => notice.Shown, 120), "no conflict notice");
+        // Level, wins, points, lives and cards of both, side by side.
+        Assert.Equal(new[] { "1", "3", "30", "2", "4" }, notice.localRows.Select(t => t.text));
+        Assert.Equal(new[] { "3", "0", "70", "5", "3" }, notice.cloudRows.Select(t => t.text));
+        H.RunSeconds(1);
+        Assert.Equal(SceneNames.Title, Scene);
+        Assert.Equal(ConflictCloud, SlotText());
+
+        ClickOn(keepLocal ? CloudConflictNotice.KeepLocalButtonName : CloudConflictNotice.TakeCloudButtonName);
+        Assert.True(H.RunUntil(() => Scene == SceneNames.Manage && !m.UploadPending, 120));
+        string chosen = keepLocal ? ConflictLocal : ConflictCloud;
+        Assert.Equal(chosen, SaveInfo.CloudProfileText());
+        Assert.Equal(chosen, SlotText());
+        var backups = Path.Combine(DataDir, "backups");
+        Assert.Single(Directory.GetFiles(backups, "cloud-*.json"));
+        string[] localCopies = Directory.GetFiles(backups, "local-*.json");
+        Assert.Equal(keepLocal ? 0 : 1, localCopies.Length);
+
+        // The next start finds both in step: no question, straight on.
+        Load(SceneNames.Title);
+        Assert.True(H.RunUntil(() => Obj("StartButton").GetComponent<Button>()!.interactable, 300));
+        ClickOn("StartButton");
+        Assert.True(H.RunUntil(() => Scene == SceneNames.Manage || m.PendingConflict != null, 120));
+        Assert.Equal(SceneNames.Manage, Scene);
+        Assert.Equal(chosen, SaveInfo.CloudProfileText());
+        // The profile this computer gave up is an export that brings it back.
+        if (!keepLocal)
+        {
+            Assert.Null(ProfileTransfer.Import(localCopies[0]));
+            Assert.Equal(ConflictLocal, SaveInfo.CloudProfileText());
+        }
+    }
+
+    [Fact]
+    public void Keeping_this_computers_profile_is_remembered_even_when_its_upload_never_lands()
+    {
+        var m = SignedInManager();
+        Synced(m, "3#1#2#20#,2,5,8,");
+        SetLocal("2#1#3#30#,2,5,8,");
+        OtherDeviceUploads("5#3#0#70#,2,5,8,");
+        m.LoadFromCloud();
+        Assert.True(H.RunUntil(() => m.PendingConflict != null, 120));
+        // The game quits before the upload reaches the service.
+        Games.SignInFails = true;
+        Games.SignOut();
+        m.KeepLocalOverCloud();
+        H.Step(5);
+        GameObject.Destroy(m.gameObject);
+        H.Step();
+        // Next run: the same cloud copy is now known and overruled, so this profile goes up.
+        Games.SignInFails = false;
+        var next = SignedInManager();
+        Assert.Equal("5#3#0#70#,2,5,8,", SlotText());
+        Download(next);
+        Assert.Null(next.PendingConflict);
+        Assert.Equal("2#1#3#30#,2,5,8,", SlotText());
     }
 
     [Fact]
