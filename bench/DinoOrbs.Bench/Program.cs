@@ -4,7 +4,7 @@ namespace DinoOrbs.Bench;
 
 /// <summary>
 /// Benchmarks. "bench/run" is the way in: it builds everything and runs
-/// "run --game GAME.dll --bare BARE.dll --results DIR", which starts the other modes as child
+/// "run --game GAME.dll --bare BARE.dll --window WINDOW.dll --results DIR", which starts the other modes as child
 /// processes: window-match, window-title, headless-matches.
 /// </summary>
 public static class Program
@@ -21,7 +21,7 @@ public static class Program
         switch (mode)
         {
             case "run":
-                return new Driver(Arg("--game"), Arg("--bare"), Arg("--results")).Run();
+                return new Driver(Arg("--game"), Arg("--bare"), Arg("--window"), Arg("--results")).Run();
             case "window-match":
                 WindowBench.Match(Arg("--out"), Arg("--snapshot"));
                 return 0;

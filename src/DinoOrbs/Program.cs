@@ -198,19 +198,6 @@ public static class Program
         Debug.Log($"Games service: {GameServices.OnlineUrl}");
     }
 
-    // The startup benchmark times process start to this line, printed once the first frame is shown.
-    private static void BenchMarker(GameHost host)
-    {
-        Action<GameHost>? once = null;
-        once = h =>
-        {
-            h.AfterFrame -= once;
-            Console.Out.WriteLine("bench: first frame presented");
-            Console.Out.Flush();
-        };
-        host.AfterFrame += once;
-    }
-
     // An upload in flight when the game quits is finished first, or the next start finds the cloud behind.
     private static void FinishUploads(GameHost host)
     {
@@ -261,8 +248,9 @@ public static class Program
             host.InputSource = (frame, events) => replay.Frame(frame, events, ref lastDt);
         }
 
-        if (Environment.GetEnvironmentVariable("DINO_ORBS_BENCH") == "1") BenchMarker(host);
+        var probe = BenchProbe.Attach(host);
         host.Run(o.Frames ?? long.MaxValue);
+        probe?.Write();
         recorder?.Close();
         FinishUploads(host);
         if (platform is IWindowPlacement window)
