@@ -34,6 +34,14 @@ public static class Program
             case "match-alloc-probe":
                 MatchAllocProbe();
                 return 0;
+            case "paint":
+                // Cold: the first painting of the card art and icons, as the first collection visit pays it.
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                _ = DinoOrbs.Game.CardArt.card_image;
+                _ = (DinoOrbs.Game.CardIcons.Sword, DinoOrbs.Game.CardIcons.Heart, DinoOrbs.Game.CardIcons.BrokenHeart, DinoOrbs.Game.CardIcons.Bolt,
+                    DinoOrbs.Game.CardIcons.Play, DinoOrbs.Game.CardIcons.Trophy, DinoOrbs.Game.CardIcons.Sunburst, DinoOrbs.Game.CardIcons.Glow);
+                Console.WriteLine($"paint_card_art_ms {clock.Elapsed.TotalMilliseconds:0.#}");
+                return 0;
             case "alloc":
                 Console.WriteLine($"alloc_bytes_per_idle_frame_headless {HeadlessBench.IdleTitleAllocation():0.##}");
                 return 0;
