@@ -32,7 +32,13 @@ internal sealed class BenchProbe
         (_shownAt, _allocated, _where) = (new long[n], new long[n], new byte[n]);
         host.World.SceneLoaded += _ => _sceneLoaded = true;
         _origin = Stopwatch.GetTimestamp();
-        // Counted from after the input is made, so a replay's reading or a bot's thinking is not the frame's.
+        // First in line, so a bot's or script's look at the finished frame is not the frame's.
+        host.AfterFrame += AfterFrame;
+    }
+
+    /// <summary>Starts each frame's count once its input is made (call after the script, bot or replay is set up), so a replay's reading or a bot's thinking is not counted.</summary>
+    public void CountFromInput(GameHost host)
+    {
         if (host.InputSource is { } source)
             host.InputSource = (frame, events) =>
             {
@@ -41,7 +47,6 @@ internal sealed class BenchProbe
                 return dt;
             };
         else host.BeforeFrame += (_, _) => _allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        host.AfterFrame += AfterFrame;
     }
 
     public static BenchProbe? Attach(GameHost host) =>

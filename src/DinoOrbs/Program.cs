@@ -237,6 +237,7 @@ public static class Program
         GameScenes.Register(host.World);
         ComfortLayer.Install(host.World, settings);
         host.World.LoadSceneNow(SceneNames.Title);
+        var probe = BenchProbe.Attach(host);
         string cwd = Directory.GetCurrentDirectory();
         if (script != null) _ = new ScriptPlayer(script, host, cwd);
         if (o.Autoplay) _ = new AutoplayBot(host, o.Matches);
@@ -248,7 +249,7 @@ public static class Program
             host.InputSource = (frame, events) => replay.Frame(frame, events, ref lastDt);
         }
 
-        var probe = BenchProbe.Attach(host);
+        probe?.CountFromInput(host);
         host.Run(o.Frames ?? long.MaxValue);
         probe?.Write();
         recorder?.Close();
