@@ -11,17 +11,21 @@ namespace DinoOrbs.Bench;
 /// </summary>
 public sealed class Driver
 {
-    private const int WindowRuns = 3, StartupRuns = 7, HeadlessRuns = 3, MatchesPerRun = 20;
+    private const int WindowRuns = 3, StartupRuns = 7, HeadlessRuns = 3, MatchesPerRun = 20, ColdRuns = 3, ColdMatches = 10;
+    // Where the game's probe says a frame was; a frame that loaded a scene has the high bit too,
+    // and its bytes (the new scene) are not a running frame's.
+    private const int InMatch = 4, SceneLoaded = 0x80;
 
-    private readonly string _gameDll, _bareDll, _benchDll, _resultsDir, _work;
+    private readonly string _gameDll, _bareDll, _windowDll, _benchDll, _resultsDir, _work;
     private readonly Dictionary<string, Stats> _raw = new();
     private readonly Dictionary<string, string> _units = new();
     private readonly List<string> _problems = new();
 
-    public Driver(string gameDll, string bareDll, string resultsDir)
+    public Driver(string gameDll, string bareDll, string windowDll, string resultsDir)
     {
         _gameDll = gameDll;
         _bareDll = bareDll;
+        _windowDll = windowDll;
         _benchDll = typeof(Driver).Assembly.Location;
         _resultsDir = resultsDir;
         _work = Path.Combine(Path.GetTempPath(), "dino-bench-run-" + Environment.ProcessId);
@@ -71,6 +75,49 @@ public sealed class Driver
             if (h["matches"]!.GetValue<int>() != MatchesPerRun) _problems.Add($"only {h["matches"]} of {MatchesPerRun} headless matches finished");
         }
 
+        // The player's side: the real executable against the minimal window program.
+        string template = Path.Combine(_work, "data-template");
+        Startup(_gameDll, "--frames", "2", "--data-dir", template);
+        string script = Path.Combine(_work, "first-match.script");
+        File.WriteAllText(script, FirstMatchScript);
+        var titleStart = new List<double>(); var matchStart = new List<double>(); var windowStart = new List<double>();
+        var hitches = new List<double>(); var windowRss = new List<double>();
+        Startup(_windowDll, "--frames", "1");
+        for (int r = 0; r < StartupRuns; r++)
+        {
+            titleStart.Add(Startup(_gameDll, "--frames", "1", "--data-dir", CopyOf(template)));
+            string frames = Path.Combine(_work, $"frames-{r}.txt");
+            matchStart.Add(Startup(_gameDll, [("DINO_ORBS_BENCH_OUT", frames)], "first match frame presented",
+                "--script", script, "--data-dir", CopyOf(template)));
+            hitches.Add(Hitch(ReadFrames(frames, out _)));
+            windowStart.Add(Startup(_windowDll, [], "first frame presented", out var windowOut, "--frames", "120"));
+            windowRss.Add(PeakRssLine(windowOut));
+        }
+
+        // One windowed match: a headless autoplay match recorded, replayed in the window.
+        string recording = Path.Combine(_work, "match.jsonl");
+        Startup(_gameDll, [], null, "--headless", "--autoplay", "--matches", "1", "--seed", "1", "--record", recording, "--data-dir", CopyOf(template));
+        string matchFrames = Path.Combine(_work, "frames-match.txt");
+        Startup(_gameDll, [("DINO_ORBS_BENCH_OUT", matchFrames)], null, "--replay", recording);
+        var played = ReadFrames(matchFrames, out double matchRss);
+        var inMatch = played.Where(f => f.Where == InMatch).ToList();
+        if (inMatch.Count < 600) _problems.Add($"the replayed match showed only {inMatch.Count} match frames");
+        double realAlloc = inMatch.Sum(f => (double)f.Allocated) / Math.Max(1, inMatch.Count);
+
+        var cold = new List<double>();
+        for (int r = 0; r < ColdRuns; r++)
+        {
+            double c0 = CpuClock.Children();
+            Startup(_gameDll, [], null, "--headless", "--autoplay", "--matches", ColdMatches.ToString(CultureInfo.InvariantCulture),
+                "--seed", (r + 1).ToString(CultureInfo.InvariantCulture), "--data-dir", CopyOf(template));
+            cold.Add(ColdMatches / (CpuClock.Children() - c0));
+        }
+
+        Raw("game_title_ms", titleStart, "ms"); Raw("game_first_match_ms", matchStart, "ms"); Raw("window_first_frame_ms", windowStart, "ms");
+        Raw("screen_change_hitch_ratio", hitches, "x");
+        Raw("real_match_peak_rss_mb", [matchRss / 1048576], "MB"); Raw("window_peak_rss_mb", windowRss.Select(x => x / 1048576), "MB");
+        Raw("real_match_alloc_bytes_per_frame", [realAlloc], "B"); Raw("real_match_frames", [inMatch.Count], "frames");
+        Raw("headless_matches_per_cpu_second_cold", cold, "1/s");
         Raw("game_frame_thread_cpu_ms", gameFrames, "ms"); Raw("bare_frame_thread_cpu_ms", bareFrames, "ms");
         Raw("game_frame_process_cpu_ms", gameProc, "ms"); Raw("bare_frame_process_cpu_ms", bareProc, "ms");
         Raw("game_startup_ms", gameStart, "ms"); Raw("bare_startup_ms", bareStart, "ms");
@@ -80,12 +127,18 @@ public sealed class Driver
 
         var figures = new (string Name, double Value, double Target, bool AtMost)[]
         {
-            ("frame_time_ratio", _raw["game_frame_thread_cpu_ms"].Median / _raw["bare_frame_thread_cpu_ms"].Median, 1.3, true),
+            ("frame_time_ratio", _raw["game_frame_thread_cpu_ms"].Median / _raw["bare_frame_thread_cpu_ms"].Median, 1.2, true),
             ("startup_ratio", _raw["game_startup_ms"].Median / _raw["bare_startup_ms"].Median, 1.5, true),
             ("alloc_bytes_per_idle_frame", idleAlloc, 0, true),
             ("alloc_bytes_per_match_frame", _raw["match_alloc_bytes_per_frame"].Median, 64, true),
             ("peak_rss_ratio", _raw["game_peak_rss_mb"].Median / _raw["bare_peak_rss_mb"].Median, 1.3, true),
-            ("headless_matches_per_cpu_second", _raw["headless_matches_per_cpu_second"].Median, 10, false),
+            ("headless_matches_per_cpu_second", _raw["headless_matches_per_cpu_second"].Median, 25, false),
+            ("startup_vs_window_ratio", _raw["game_title_ms"].Median / _raw["window_first_frame_ms"].Median, 1.3, true),
+            ("first_match_vs_window_ratio", _raw["game_first_match_ms"].Median / _raw["window_first_frame_ms"].Median, 2.5, true),
+            ("screen_change_hitch_ratio", _raw["screen_change_hitch_ratio"].Median, 4, true),
+            ("peak_rss_vs_window_ratio", _raw["real_match_peak_rss_mb"].Median / _raw["window_peak_rss_mb"].Median, 1.3, true),
+            ("alloc_bytes_per_real_match_frame", realAlloc, 64, true),
+            ("headless_matches_per_cpu_second_cold", _raw["headless_matches_per_cpu_second_cold"].Median, 8, false),
         };
         foreach (var f in figures) Console.WriteLine($"{f.Name} {Format(f.Value)}");
         foreach (var (name, s) in _raw)
@@ -151,22 +204,112 @@ public sealed class Driver
     }
 
     /// <summary>Milliseconds from starting the process to its "first frame presented" line.</summary>
-    private static double Startup(string dll, params string[] args)
+    private static double Startup(string dll, params string[] args) => Startup(dll, [], "first frame presented", args);
+
+    private static double Startup(string dll, (string, string)[] env, string? marker, params string[] args) =>
+        Startup(dll, env, marker, out _, args);
+
+    /// <summary>
+    /// Runs a program to its end; milliseconds from its start to the "bench: MARKER" line (NaN
+    /// without a marker). Its output comes back for the lines it prints after.
+    /// </summary>
+    private static double Startup(string dll, (string, string)[] env, string? marker, out string output, params string[] args)
     {
         var psi = Start(dll, args);
         psi.Environment["DINO_ORBS_BENCH"] = "1";
+        foreach (var (k, v) in env) psi.Environment[k] = v;
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
+        var err = new System.Text.StringBuilder();
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (err) err.AppendLine(e.Data); };
         p.BeginErrorReadLine();
         double ms = double.NaN;
+        var rest = new System.Text.StringBuilder();
         string? line;
         while ((line = p.StandardOutput.ReadLine()) != null)
-            if (line.StartsWith("bench: first frame presented", StringComparison.Ordinal)) { ms = clock.Elapsed.TotalMilliseconds; break; }
-        p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(30))) p.Kill(true);
-        if (double.IsNaN(ms)) throw new InvalidOperationException($"{Path.GetFileName(dll)} never printed its first-frame line");
+        {
+            if (marker != null && double.IsNaN(ms) && line.StartsWith("bench: " + marker, StringComparison.Ordinal)) ms = clock.Elapsed.TotalMilliseconds;
+            rest.AppendLine(line);
+        }
+        if (!p.WaitForExit(TimeSpan.FromMinutes(8))) { p.Kill(true); throw new TimeoutException($"{Path.GetFileName(dll)} {string.Join(' ', args)} timed out"); }
+        p.WaitForExit();
+        output = rest.ToString();
+        if (p.ExitCode != 0 || (marker != null && double.IsNaN(ms)))
+        {
+            Console.Error.Write(err.ToString());
+            throw new InvalidOperationException(marker != null && double.IsNaN(ms)
+                ? $"{Path.GetFileName(dll)} {string.Join(' ', args)} never printed its '{marker}' line"
+                : $"{Path.GetFileName(dll)} {string.Join(' ', args)} failed with exit code {p.ExitCode}");
+        }
         return ms;
+    }
+
+    // Title START, collection GO, three cards, START MATCH; a second of the match, then quit.
+    private const string FirstMatchScript = """
+        wait 2
+        clickon StartButton
+        wait 2
+        clickon GoButton
+        wait 2
+        click 512 216
+        click 768 216
+        click 640 216
+        clickon ConfirmButton
+        wait 60
+        quit
+        """;
+
+    private int _copies;
+
+    /// <summary>A fresh copy of the prepared data folder, so each run starts from the same profile.</summary>
+    private string CopyOf(string template)
+    {
+        string dir = Path.Combine(_work, $"data-{_copies++}");
+        Directory.CreateDirectory(dir);
+        foreach (var f in Directory.EnumerateFiles(template, "*", SearchOption.AllDirectories))
+        {
+            if (Path.GetFileName(f) == "dino-orbs.lock") continue;
+            string to = Path.Combine(dir, Path.GetRelativePath(template, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        return dir;
+    }
+
+    private readonly record struct Frame(double Ms, long Allocated, int Where);
+
+    /// <summary>The frames the game's probe wrote: a peak RSS line, then "ms bytes where" per frame.</summary>
+    private static List<Frame> ReadFrames(string file, out double peakRss)
+    {
+        var lines = File.ReadAllLines(file);
+        peakRss = double.Parse(lines[0].Split(' ')[1], CultureInfo.InvariantCulture);
+        var frames = new List<Frame>();
+        foreach (var l in lines.Skip(1))
+        {
+            var p = l.Split(' ');
+            frames.Add(new Frame(double.Parse(p[0], CultureInfo.InvariantCulture), long.Parse(p[1], CultureInfo.InvariantCulture),
+                int.Parse(p[2], CultureInfo.InvariantCulture)));
+        }
+        return frames;
+    }
+
+    /// <summary>The longest gap between shown frames from the title to the first match frame, over the median gap once the match runs.</summary>
+    private static double Hitch(List<Frame> frames)
+    {
+        int first = frames.FindIndex(f => (f.Where & ~SceneLoaded) == InMatch);
+        if (first < 1) throw new InvalidOperationException("the first-match run never reached the match");
+        double longest = 0;
+        for (int i = 1; i <= first; i++) longest = Math.Max(longest, frames[i].Ms - frames[i - 1].Ms);
+        var gaps = new List<double>();
+        for (int i = first + 1; i < frames.Count; i++) if ((frames[i].Where & ~SceneLoaded) == InMatch) gaps.Add(frames[i].Ms - frames[i - 1].Ms);
+        return longest / Stats.Of(gaps).Median;
+    }
+
+    private static double PeakRssLine(string output)
+    {
+        foreach (var l in output.Split('\n'))
+            if (l.StartsWith("bench: peak rss ", StringComparison.Ordinal)) return double.Parse(l.AsSpan(16).Trim(), CultureInfo.InvariantCulture);
+        throw new InvalidOperationException("the window program printed no peak RSS");
     }
 
     private static ProcessStartInfo Start(string dll, IEnumerable<string> args)

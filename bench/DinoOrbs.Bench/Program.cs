@@ -4,7 +4,7 @@ namespace DinoOrbs.Bench;
 
 /// <summary>
 /// Benchmarks. "bench/run" is the way in: it builds everything and runs
-/// "run --game GAME.dll --bare BARE.dll --results DIR", which starts the other modes as child
+/// "run --game GAME.dll --bare BARE.dll --window WINDOW.dll --results DIR", which starts the other modes as child
 /// processes: window-match, window-title, headless-matches.
 /// </summary>
 public static class Program
@@ -21,7 +21,7 @@ public static class Program
         switch (mode)
         {
             case "run":
-                return new Driver(Arg("--game"), Arg("--bare"), Arg("--results")).Run();
+                return new Driver(Arg("--game"), Arg("--bare"), Arg("--window"), Arg("--results")).Run();
             case "window-match":
                 WindowBench.Match(Arg("--out"), Arg("--snapshot"));
                 return 0;
@@ -33,6 +33,14 @@ public static class Program
                 return 0;
             case "match-alloc-probe":
                 MatchAllocProbe();
+                return 0;
+            case "paint":
+                // Cold: the first painting of the card art and icons, as the first collection visit pays it.
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                _ = DinoOrbs.Game.CardArt.card_image;
+                _ = (DinoOrbs.Game.CardIcons.Sword, DinoOrbs.Game.CardIcons.Heart, DinoOrbs.Game.CardIcons.BrokenHeart, DinoOrbs.Game.CardIcons.Bolt,
+                    DinoOrbs.Game.CardIcons.Play, DinoOrbs.Game.CardIcons.Trophy, DinoOrbs.Game.CardIcons.Sunburst, DinoOrbs.Game.CardIcons.Glow);
+                Console.WriteLine($"paint_card_art_ms {clock.Elapsed.TotalMilliseconds:0.#}");
                 return 0;
             case "alloc":
                 Console.WriteLine($"alloc_bytes_per_idle_frame_headless {HeadlessBench.IdleTitleAllocation():0.##}");

@@ -13,6 +13,19 @@ public static class CpuClock
     [DllImport("libc", EntryPoint = "clock_gettime")]
     private static extern int ClockGetTime(int clock, out TimeSpec ts);
 
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeVal { public long Sec, Usec; }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct RUsage { public TimeVal User, System; public long Rest0, Rest1, Rest2, Rest3, Rest4, Rest5, Rest6, Rest7, Rest8, Rest9, Rest10, Rest11, Rest12, Rest13; }
+
+    [DllImport("libc", EntryPoint = "getrusage")]
+    private static extern int GetRUsage(int who, out RUsage usage);
+
+    /// <summary>Seconds of CPU used by the child processes that have ended and been waited for (RUSAGE_CHILDREN).</summary>
+    public static double Children() =>
+        GetRUsage(-1, out var u) == 0 ? u.User.Sec + u.User.Usec * 1e-6 + u.System.Sec + u.System.Usec * 1e-6 : double.NaN;
+
     private static double Read(int clock) => ClockGetTime(clock, out var ts) == 0 ? ts.Sec + ts.Nsec * 1e-9 : double.NaN;
 
     /// <summary>Seconds of CPU the calling thread has used.</summary>

@@ -2,17 +2,34 @@ using RL = Raylib_cs.Raylib;
 
 namespace DinoOrbs.Engine.Raylib;
 
-/// <summary>One font rasterised at one pixel size, with glyph advances for measuring lines.</summary>
+/// <summary>
+/// One font rasterised at one pixel size, with glyph advances for measuring lines. It holds the
+/// glyphs text has used so far; <see cref="Replace"/> swaps in a copy with more, and the layouts
+/// that hold this face draw from the new copy.
+/// </summary>
 internal sealed unsafe class FontFace : IDisposable
 {
     private readonly Dictionary<int, float> _advance = new();
-    private readonly float _fallback;
-    private readonly bool _owned;
+    private float _fallback;
+    private bool _owned;
 
-    public Raylib_cs.Font Font { get; }
+    public Raylib_cs.Font Font { get; private set; }
     public int BaseSize => Font.BaseSize;
+    public bool Owned => _owned;
 
-    public FontFace(Raylib_cs.Font font, bool owned)
+    public FontFace(Raylib_cs.Font font, bool owned) => Take(font, owned);
+
+    public bool Has(int codepoint) => _advance.ContainsKey(codepoint);
+
+    /// <summary>Frees the font this face drew with and takes <paramref name="font"/> in its place.</summary>
+    public void Replace(Raylib_cs.Font font, bool owned)
+    {
+        if (_owned) RL.UnloadFont(Font);
+        _advance.Clear();
+        Take(font, owned);
+    }
+
+    private void Take(Raylib_cs.Font font, bool owned)
     {
         Font = font;
         _owned = owned;

@@ -7,6 +7,8 @@ namespace DinoOrbs.Engine.Raylib;
 /// The game's TrueType fonts (DejaVu Sans and its bold), rasterised on demand at a ladder of
 /// pixel sizes. Text is drawn from the nearest size at or above the one asked for, so it is
 /// never magnified and shrinks by at most about a sixth: crisp from small labels to titles.
+/// A size holds ASCII and the glyphs text has asked for so far, not the whole repertoire: a
+/// screen change then rasterises a few dozen glyphs per size rather than hundreds.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
@@ -27,7 +29,9 @@ internal sealed class FontLibrary : IDisposable
     };
 
     private readonly byte[]? _regular, _bold;
-    private readonly int[] _codepoints;
+    private readonly HashSet<int> _known = new();
+    private readonly List<int> _inUse = new();
+    private readonly HashSet<int> _inUseSet = new();
     private readonly Dictionary<int, FontFace> _faces = new();
     private FontFace? _builtin;
 
@@ -39,9 +43,8 @@ internal sealed class FontLibrary : IDisposable
 
     public FontLibrary()
     {
-        var list = new List<int>();
-        foreach (var (from, to) in Ranges) for (int c = from; c <= to; c++) list.Add(c);
-        _codepoints = list.ToArray();
+        foreach (var (from, to) in Ranges) for (int c = from; c <= to; c++) _known.Add(c);
+        for (int c = 0x20; c <= 0x7E; c++) Use(c);
 
         _regular = Read(RegularFile);
         _bold = Read(BoldFile);
@@ -76,34 +79,62 @@ internal sealed class FontLibrary : IDisposable
         }
     }
 
-    /// <summary>The face to draw text of <paramref name="pixelSize"/> (ascent to descent) with.</summary>
-    public FontFace Get(bool bold, float pixelSize)
+    /// <summary>The face to draw <paramref name="text"/> of <paramref name="pixelSize"/> (ascent to descent) with; it has every glyph of the text the fonts have.</summary>
+    public FontFace Get(bool bold, float pixelSize, string text = "")
     {
         if (_regular == null) return _builtin ??= new FontFace(RL.GetFontDefault(), owned: false);
         int i = 0;
         while (i < Sizes.Length - 1 && Sizes[i] < pixelSize - 0.01f) i++;
         int key = i * 2 + (bold ? 1 : 0);
-        if (_faces.TryGetValue(key, out var face)) return face;
-        face = Load(bold ? _bold! : _regular, Sizes[i], bold);
+        bool grew = false;
+        for (int c = 0; c < text.Length; c++)
+        {
+            int cp = char.IsHighSurrogate(text[c]) && c + 1 < text.Length ? char.ConvertToUtf32(text[c], text[++c]) : text[c];
+            if (_known.Contains(cp) && !_inUseSet.Contains(cp)) { Use(cp); grew = true; }
+        }
+        if (_faces.TryGetValue(key, out var face))
+        {
+            // A glyph new to every size, or one this size was made before: rasterise it again with all in use.
+            if ((grew || !HasAll(face, text)) && face.Owned && Rasterise(bold, Sizes[i]) is { } more) face.Replace(more, owned: true);
+            return face;
+        }
+        face = Rasterise(bold, Sizes[i]) is { } font ? new FontFace(font, owned: true) : new FontFace(RL.GetFontDefault(), owned: false);
         _faces[key] = face;
         return face;
     }
 
-    private FontFace Load(byte[] data, int size, bool bold)
+    private void Use(int codepoint)
+    {
+        _inUseSet.Add(codepoint);
+        _inUse.Add(codepoint);
+    }
+
+    private bool HasAll(FontFace face, string text)
+    {
+        for (int c = 0; c < text.Length; c++)
+        {
+            int cp = char.IsHighSurrogate(text[c]) && c + 1 < text.Length ? char.ConvertToUtf32(text[c], text[++c]) : text[c];
+            if (_inUseSet.Contains(cp) && !face.Has(cp)) return false;
+        }
+        return true;
+    }
+
+    private Raylib_cs.Font? Rasterise(bool bold, int size)
     {
         // raylib warns about every tall accented capital at every size; those are harmless.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib_cs.Font font;
-        try { font = RL.LoadFontFromMemory(".ttf", data, size, _codepoints, _codepoints.Length); }
+        var codepoints = _inUse.ToArray();
+        try { font = RL.LoadFontFromMemory(".ttf", bold ? _bold! : _regular!, size, codepoints, codepoints.Length); }
         finally { RL.SetTraceLogLevel(TraceLogLevel.Warning); }
         var builtin = RL.GetFontDefault();
         if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == builtin.Texture.Id)
         {
             Debug.LogError($"Font {(bold ? BoldFile : RegularFile)} could not be rasterised at {size} px; using raylib's bitmap font");
-            return new FontFace(builtin, owned: false);
+            return null;
         }
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new FontFace(font, owned: true);
+        return font;
     }
 
     /// <summary>Reads head/hhea: how many raylib pixels (ascent-descent) make one em, and the line gap.</summary>

@@ -36,7 +36,7 @@ internal sealed unsafe class TextPainter
 
     private TextLayout Build(string raw, bool bold, float pixelSize, float maxWidth)
     {
-        var face = _fonts.Get(bold, pixelSize);
+        var face = _fonts.Get(bold, pixelSize, raw);
         float k = pixelSize / MathF.Max(1, face.BaseSize);
         _clean.Clear();
         foreach (char c in raw)

@@ -4,8 +4,10 @@ using RL = Raylib_cs.Raylib;
 namespace DinoOrbs.Engine.Raylib;
 
 /// <summary>
-/// GPU copies of the engine's textures, uploaded once per version, with mipmaps and trilinear
-/// filtering so sprites drawn small stay smooth. Textures not drawn for a while are freed.
+/// GPU copies of the engine's textures, uploaded once per version. A texture gets mipmaps and
+/// trilinear filtering the first time it is drawn smaller than it is, so sprites drawn small stay
+/// smooth; the others (most of the UI, drawn at size or larger) skip that work. Textures not
+/// drawn for a while are freed.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
@@ -14,6 +16,7 @@ internal sealed unsafe class TextureCache : IDisposable
         public Raylib_cs.Texture2D Gpu;
         public int Version;
         public long LastUsed;
+        public bool Mipmapped;
     }
 
     private readonly Dictionary<int, Entry> _entries = new();
@@ -21,16 +24,17 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public int Count => _entries.Count;
 
-    public Raylib_cs.Texture2D Get(Texture2D texture, long frame)
+    public Raylib_cs.Texture2D Get(Texture2D texture, long frame, bool minified = true)
     {
         if (_entries.TryGetValue(texture.Id, out var e))
         {
             if (e.Version != texture.Version)
             {
                 fixed (byte* p = texture.Pixels) RL.UpdateTexture(e.Gpu, p);
-                RL.GenTextureMipmaps(ref e.Gpu);
+                if (e.Mipmapped) RL.GenTextureMipmaps(ref e.Gpu);
                 e.Version = texture.Version;
             }
+            if (minified && !e.Mipmapped && e.Gpu.Id != 0) AddMipmaps(e);
             e.LastUsed = frame;
             return e.Gpu;
         }
@@ -51,12 +55,20 @@ internal sealed unsafe class TextureCache : IDisposable
         if (gpu.Id == 0) Debug.LogError($"Texture '{texture.name}' ({texture.width}x{texture.height}) could not be uploaded");
         else
         {
-            RL.GenTextureMipmaps(ref gpu);
-            RL.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            RL.SetTextureFilter(gpu, TextureFilter.Bilinear);
             RL.SetTextureWrap(gpu, TextureWrap.Clamp);
         }
-        _entries[texture.Id] = new Entry { Gpu = gpu, Version = texture.Version, LastUsed = frame };
-        return gpu;
+        var entry = new Entry { Gpu = gpu, Version = texture.Version, LastUsed = frame };
+        _entries[texture.Id] = entry;
+        if (minified && gpu.Id != 0) AddMipmaps(entry);
+        return entry.Gpu;
+    }
+
+    private static void AddMipmaps(Entry e)
+    {
+        RL.GenTextureMipmaps(ref e.Gpu);
+        RL.SetTextureFilter(e.Gpu, e.Gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        e.Mipmapped = true;
     }
 
     /// <summary>Frees textures not drawn since <paramref name="olderThan"/>.</summary>

@@ -109,16 +109,17 @@ internal sealed class UIRenderer
         if (fill <= 0) return;
         if (img.sprite != null)
         {
-            var tex = _textures.Get(img.sprite.texture, frame);
-            if (tex.Id == 0) return;
-            var src = new Rectangle(0, 0, tex.Width, tex.Height);
+            var source = img.sprite.texture;
             var dst = rect;
-            if (img.preserveAspect && tex.Height > 0 && rect.Height > 0)
+            if (img.preserveAspect && source.height > 0 && rect.Height > 0)
             {
-                float ta = (float)tex.Width / tex.Height, ra = rect.Width / rect.Height;
+                float ta = (float)source.width / source.height, ra = rect.Width / rect.Height;
                 if (ra > ta) { float w = rect.Height * ta; dst.X += (rect.Width - w) / 2; dst.Width = w; }
                 else { float h = rect.Width / ta; dst.Y += (rect.Height - h) / 2; dst.Height = h; }
             }
+            var tex = _textures.Get(source, frame, minified: dst.Width < source.width || dst.Height < source.height);
+            if (tex.Id == 0) return;
+            var src = new Rectangle(0, 0, tex.Width, tex.Height);
             dst.Width *= fill;
             src.Width *= fill;
             if (item.Tint.a > 0) RL.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, tint);

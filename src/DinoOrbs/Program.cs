@@ -210,19 +210,6 @@ public static class Program
         Debug.Log($"Games service: {GameServices.OnlineUrl}");
     }
 
-    // The startup benchmark times process start to this line, printed once the first frame is shown.
-    private static void BenchMarker(GameHost host)
-    {
-        Action<GameHost>? once = null;
-        once = h =>
-        {
-            h.AfterFrame -= once;
-            Console.Out.WriteLine("bench: first frame presented");
-            Console.Out.Flush();
-        };
-        host.AfterFrame += once;
-    }
-
     // Straight to a friend match, again and again, until the run's matches are done or the friend goes.
     private static void StartFriendSession(GameOptions o, GameHost host)
     {
@@ -275,6 +262,7 @@ public static class Program
         GameScenes.Register(host.World);
         ComfortLayer.Install(host.World, settings);
         host.World.LoadSceneNow(SceneNames.Title);
+        var probe = BenchProbe.Attach(host);
         string cwd = Directory.GetCurrentDirectory();
         if (script != null) _ = new ScriptPlayer(script, host, cwd);
         if (o.Autoplay) _ = new AutoplayBot(host, o.Matches);
@@ -288,8 +276,9 @@ public static class Program
             host.InputSource = (frame, events) => replay.Frame(frame, events, ref lastDt);
         }
 
-        if (Environment.GetEnvironmentVariable("DINO_ORBS_BENCH") == "1") BenchMarker(host);
+        probe?.CountFromInput(host);
         host.Run(o.Frames ?? long.MaxValue);
+        probe?.Write();
         recorder?.Close();
         FinishUploads(host);
         if (platform is IWindowPlacement window)

@@ -61,6 +61,8 @@ public sealed partial class World
     /// <summary>The window's fullscreen state as the game sees it; the host keeps the window in step.</summary>
     public bool Fullscreen { get; set; }
     public float FramesPerSecond { get; internal set; } = 60f;
+    /// <summary>Seconds of wall time of the longest frame in the last whole second.</summary>
+    public float LongestFrameLastSecond { get; internal set; }
     /// <summary>Screenshots asked for by the game, saved by the host after the next drawn frame.</summary>
     public readonly Queue<string> ScreenshotRequests = new();
 

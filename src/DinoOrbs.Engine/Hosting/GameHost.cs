@@ -10,6 +10,8 @@ public sealed class GameHost : IDisposable
     private readonly List<InputEvent> _events = new();
     private int _fpsFrames;
     private double _fpsTime;
+    private long _shownAt, _bucketStart;
+    private double _bucketLongest;
 
     public World World { get; }
     public IPlatform Platform { get; }
@@ -84,6 +86,7 @@ public sealed class GameHost : IDisposable
             string path = World.ScreenshotRequests.Dequeue();
             if (!Platform.SaveScreenshot(path)) Debug.LogWarning($"Screenshot {path} could not be saved");
         }
+        TrackLongestFrame();
         _fpsFrames++;
         _fpsTime += Math.Max(0, World.Clock.UnscaledDeltaTime);
         if (_fpsTime >= 0.5)
@@ -95,6 +98,21 @@ public sealed class GameHost : IDisposable
         PreferenceSaver.SaveIfDirty(World.Prefs, World.Clock.UnscaledTime);
         FramesRun++;
         AfterFrame?.Invoke(this);
+    }
+
+    // Wall time between shown frames, not the game's clock: a replay or a slowed game still shows its real hitches.
+    private void TrackLongestFrame()
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_shownAt != 0) _bucketLongest = Math.Max(_bucketLongest, (now - _shownAt) / (double)System.Diagnostics.Stopwatch.Frequency);
+        else _bucketStart = now;
+        _shownAt = now;
+        if (now - _bucketStart >= System.Diagnostics.Stopwatch.Frequency)
+        {
+            World.LongestFrameLastSecond = (float)_bucketLongest;
+            _bucketLongest = 0;
+            _bucketStart = now;
+        }
     }
 
     /// <summary>Runs until quit, the window closes, or <paramref name="maxFrames"/> frames have run.</summary>

@@ -15,4 +15,6 @@ public static class Screen
 
     /// <summary>Frames per second over the last second of real time.</summary>
     public static float framesPerSecond => World.CurrentOrThrow.FramesPerSecond;
+    /// <summary>Seconds of the longest frame shown in the last whole second.</summary>
+    public static float longestFrame => World.CurrentOrThrow.LongestFrameLastSecond;
 }

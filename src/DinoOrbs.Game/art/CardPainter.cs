@@ -3,7 +3,8 @@ using DinoOrbs.Engine;
 namespace DinoOrbs.Game;
 
 /// <summary>
-/// Paints flat shapes into a picture with soft edges (each pixel samples a 4×4 grid).
+/// Paints flat shapes into a picture with soft edges: a pixel whose corners and centre agree is
+/// wholly in or out, and only the others (the edges) sample a 4×4 grid.
 /// Coordinates are pixels from the top-left, y down.
 /// </summary>
 public sealed class CardPainter
@@ -78,20 +79,39 @@ public sealed class CardPainter
         return tex;
     }
 
+    private bool[] _top = [], _bottom = [];
+
     private void Cover(float x0, float y0, float x1, float y1, Color c, Func<float, float, bool> inside)
     {
         int ix0 = Math.Max(0, (int)MathF.Floor(x0)), iy0 = Math.Max(0, (int)MathF.Floor(y0));
         int ix1 = Math.Min(Width - 1, (int)MathF.Ceiling(x1)), iy1 = Math.Min(Height - 1, (int)MathF.Ceiling(y1));
+        int n = ix1 - ix0 + 2;
+        if (n <= 0) return;
+        if (_top.Length < n) (_top, _bottom) = (new bool[n], new bool[n]);
+        // Corners are shared by neighbouring pixels, so each is asked once.
+        for (int i = 0; i < n; i++) _top[i] = inside(ix0 + i, iy0);
         for (int y = iy0; y <= iy1; y++)
+        {
+            for (int i = 0; i < n; i++) _bottom[i] = inside(ix0 + i, y + 1);
             for (int x = ix0; x <= ix1; x++)
             {
-                int hits = 0;
-                for (int sy = 0; sy < Samples; sy++)
-                    for (int sx = 0; sx < Samples; sx++)
-                        if (inside(x + (sx + 0.5f) / Samples, y + (sy + 0.5f) / Samples)) hits++;
+                int i = x - ix0;
+                bool a = _top[i];
+                bool same = a == _top[i + 1] && a == _bottom[i] && a == _bottom[i + 1] && a == inside(x + 0.5f, y + 0.5f);
+                int hits;
+                if (same) hits = a ? Samples * Samples : 0;
+                else
+                {
+                    hits = 0;
+                    for (int sy = 0; sy < Samples; sy++)
+                        for (int sx = 0; sx < Samples; sx++)
+                            if (inside(x + (sx + 0.5f) / Samples, y + (sy + 0.5f) / Samples)) hits++;
+                }
                 if (hits == 0) continue;
                 Blend(x, y, c, c.a * hits / (float)(Samples * Samples));
             }
+            (_top, _bottom) = (_bottom, _top);
+        }
     }
 
     private void Blend(int x, int y, Color c, float alpha)

@@ -74,7 +74,7 @@ public class ComfortLayer : Component
 
         _fps = ComfortUi.Text("FpsLabel", root, "", 14, TextAnchor.UpperRight, Palette.Good, bold: true);
         _fps.shadow = true;
-        ((RectTransform)_fps.transform).Place(1, 1, -6, -1, 120, 18, 1, 1);
+        ((RectTransform)_fps.transform).Place(1, 1, -6, -1, 240, 18, 1, 1);
         _fps.gameObject.SetActive(false);
 
         _notice = ComfortUi.SoftPanel("Notice", root, Palette.Panel.WithAlpha(0.95f));
@@ -216,7 +216,7 @@ public class ComfortLayer : Component
         if (_notice.gameObject.activeSelf && Time.unscaledTime >= _noticeUntil) _notice.gameObject.SetActive(false);
         bool showFps = Settings.ShowFps;
         if (_fps.gameObject.activeSelf != showFps) _fps.gameObject.SetActive(showFps);
-        if (showFps) _fps.text = Screen.framesPerSecond.ToString("0", CultureInfo.InvariantCulture) + " fps";
+        if (showFps) ShowFps();
         if (SceneManager.ActiveSceneName == SceneNames.Play)
         {
             PlaceMatchGear();
@@ -226,6 +226,17 @@ public class ComfortLayer : Component
         Log.Refresh(InMatch());
         Hints.Refresh();
         Tooltip.Refresh();
+    }
+
+    private int _shownFps = -1, _shownLongestMs = -1;
+
+    // The longest frame beside the rate: a freeze at a screen change shows even when the rate looks fine.
+    private void ShowFps()
+    {
+        int fps = (int)MathF.Round(Screen.framesPerSecond), longest = (int)MathF.Round(Screen.longestFrame * 1000f);
+        if (fps == _shownFps && longest == _shownLongestMs && _fps.text.Length > 0) return;
+        (_shownFps, _shownLongestMs) = (fps, longest);
+        _fps.text = string.Create(CultureInfo.InvariantCulture, $"{fps} fps, longest {longest} ms");
     }
 
     private static bool InMatch() =>

@@ -72,6 +72,26 @@ public class ComfortKeyTests : ComfortTestBase
     }
 
     [Fact]
+    public void F3_shows_a_stalled_frame_as_the_longest_of_the_last_second()
+    {
+        H.World.LoadSceneNow(SceneNames.Title);
+        H.PressKey(KeyCode.F3);
+        var staller = new GameObject("Staller").AddComponent<Staller>();
+        H.Step(1);
+        staller.enabled = false;
+        // The figure covers whole seconds of wall time, so frames run until that second is shown.
+        int Longest() => int.Parse(System.Text.RegularExpressions.Regex.Match(Layer.FpsText, @"longest (\d+) ms").Groups[1].Value);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Longest() < 150 && clock.Elapsed < TimeSpan.FromSeconds(3)) H.Step(1);
+        Assert.InRange(Longest(), 150, 10_000);
+    }
+
+    private sealed class Staller : Component
+    {
+        protected override void Update() => Thread.Sleep(160);
+    }
+
+    [Fact]
     public void M_mutes_F3_shows_the_frame_rate_and_F1_the_help_each_kept_in_the_settings()
     {
         H.World.LoadSceneNow(SceneNames.Title);
@@ -84,7 +104,7 @@ public class ComfortKeyTests : ComfortTestBase
 
         Assert.Equal("", Layer.FpsText);
         H.PressKey(KeyCode.F3);
-        Assert.EndsWith(" fps", Layer.FpsText);
+        Assert.Matches(@"^\d+ fps, longest \d+ ms$", Layer.FpsText);
         Assert.True(Reloaded(DataDir).ShowFps);
 
         H.PressKey(KeyCode.F1);
