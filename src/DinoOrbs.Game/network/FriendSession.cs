@@ -147,6 +147,9 @@ public sealed class FriendSession : Component
         Enter(Phase.Connecting, "looking for a friend online…");
     }
 
+    /// <summary>A new line for the screen without a change of phase.</summary>
+    internal void Say(string status) => Status = status;
+
     /// <summary>Plays over <paramref name="transport"/> from now on, as the host or the joiner.</summary>
     internal void Start(ILanTransport transport, bool host, string status)
     {

@@ -101,6 +101,7 @@ public sealed class OnlineFriendFinder : IDisposable
         {
             _creating = false;
             _nextAtMs = now + 2000; // the service is away or busy: try again as sign-in does
+            session.Say("the online service does not answer; trying again…");
         }
     }
 
