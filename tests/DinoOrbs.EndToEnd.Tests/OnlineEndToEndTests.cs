@@ -73,18 +73,20 @@ public class OnlineEndToEndTests
             // Both at once: neither finds an open room at first, and they must still meet.
             var a = Task.Run(() => GameProcess.Run(TimeSpan.FromMinutes(3), Args("a", 1)));
             var b = GameProcess.Run(TimeSpan.FromMinutes(3), Args("b", 2));
-            Assert.True(a.Result.ExitCode == 0, a.Result.Stderr);
-            Assert.True(b.ExitCode == 0, b.Stderr);
+            // What both games logged, to tell a failure's story.
+            string Logs() => string.Join("\n", new[] { "a", "b" }.Select(side =>
+                Path.Combine(root, side, "logs", "dino-orbs.log") is var log && File.Exists(log) ? $"--- {side}\n{File.ReadAllText(log)}" : $"--- {side}: no log"));
+            Assert.True(a.Result.ExitCode == 0, a.Result.Stderr + Logs());
+            Assert.True(b.ExitCode == 0, b.Stderr + Logs());
             var ra = JsonNode.Parse(File.ReadAllText(Report("a")))!;
             var rb = JsonNode.Parse(File.ReadAllText(Report("b")))!;
             foreach (var r in new[] { ra, rb })
             {
-                Assert.Equal(3, (int)r["matchesFinished"]!);
+                Assert.True((int)r["matchesFinished"]! == 3, Logs());
                 Assert.Equal(0, (int)r["exceptions"]!);
             }
-            Assert.Equal((int)ra["wins"]!, (int)rb["losses"]!);
-            Assert.Equal((int)ra["losses"]!, (int)rb["wins"]!);
-            Assert.Equal((int)ra["draws"]!, (int)rb["draws"]!);
+            Assert.True((int)ra["wins"]! == (int)rb["losses"]! && (int)ra["losses"]! == (int)rb["wins"]! && (int)ra["draws"]! == (int)rb["draws"]!,
+                $"{ra.ToJsonString()} against {rb.ToJsonString()}");
             Assert.Equal((int)ra["turns"]!, (int)rb["turns"]!);
             Assert.True((int)ra["turns"]! >= 3);
         }

@@ -101,6 +101,9 @@ public class RelayTests
         await using var s = await ServiceFixture.StartAsync(Backend.Sqlite);
         var (host, _, room) = await Pair(s);
         var stranger = await s.SignedInAsync();
+        // The seats: the players see that both came; nobody else sees the room.
+        Assert.Equal(2, (await host.Http.GetFromJsonAsync<RoomResponse>(OnlineRoutes.Seats(room)))!.Players);
+        Assert.Equal(HttpStatusCode.Forbidden, (await stranger.Http.GetAsync(OnlineRoutes.Seats(room))).StatusCode);
         foreach (var (name, token, status) in new (string, string?, HttpStatusCode)[]
         {
             (room, null, HttpStatusCode.Unauthorized),
@@ -122,6 +125,22 @@ public class RelayTests
         using var second = await Connect(s, room, host.Token);
         Assert.Equal(WebSocketMessageType.Close, (await Receive(second)).type);
         Assert.Equal(WebSocketCloseStatus.PolicyViolation, second.CloseStatus);
+
+        // Rooms left behind keep their sockets open only up to a bound.
+        var opener = await s.SignedInAsync();
+        var kept = new List<ClientWebSocket>();
+        for (int i = 0; i <= RelayHub.MaxSocketsPerPlayer; i++)
+        {
+            var made = await opener.Http.PostAsJsonAsync(OnlineRoutes.Rooms, new RoomRequest("0.1"));
+            string mine = (await made.Content.ReadFromJsonAsync<RoomResponse>())!.Name;
+            if (i < RelayHub.MaxSocketsPerPlayer) { kept.Add(await Connect(s, mine, opener.Token)); continue; }
+            using var over = new ClientWebSocket();
+            over.Options.SetRequestHeader("Authorization", "Bearer " + opener.Token);
+            over.Options.CollectHttpResponseDetails = true;
+            await Assert.ThrowsAsync<WebSocketException>(() => over.ConnectAsync(RelayUri(s, mine), Timeout()));
+            Assert.Equal(HttpStatusCode.TooManyRequests, over.HttpStatusCode);
+        }
+        foreach (var k in kept) k.Dispose();
     }
 
     [Fact]

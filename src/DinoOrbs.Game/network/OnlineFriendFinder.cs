@@ -25,7 +25,8 @@ public sealed class OnlineFriendFinder : IDisposable
     private Task<(HttpStatusCode? code, RoomResponse? room)>? _asking;
     private bool _creating;
     private int _emptyLooks;
-    private long _nextAtMs, _hostSinceMs, _hostWaitMs;
+    private long _nextAtMs, _hostSinceMs, _checkAtMs;
+    private Task<int>? _checking;
     private RelayLanTransport? _relay;
 
     public OnlineFriendFinder(OnlineConnection online, string gameVersion, Func<long> clockMs)
@@ -47,7 +48,17 @@ public sealed class OnlineFriendFinder : IDisposable
         long now = _clockMs();
         switch (session.State)
         {
-            case FriendSession.Phase.Listening when _relay != null && now - _hostSinceMs > _hostWaitMs:
+            case FriendSession.Phase.Listening when _relay != null && now >= _checkAtMs:
+                // Leave only a room that nobody has taken the second seat of.
+                if (_checking == null) { _checking = Players(_relay.Room); return; }
+                if (!_checking.IsCompleted) return;
+                int players = _checking.IsCompletedSuccessfully ? _checking.Result : 0;
+                _checking = null;
+                if (players == 2 && now - _hostSinceMs < JoinWaitMs)
+                {
+                    _checkAtMs = now + 1000;
+                    return;
+                }
                 Debug.Log($"Online friend: nobody came to room {_relay.Room}; looking again");
                 LookAgain(session, now);
                 return;
@@ -78,14 +89,14 @@ public sealed class OnlineFriendFinder : IDisposable
         if (!_asking.IsCompleted) return;
         var (code, room) = _asking.IsCompletedSuccessfully ? _asking.Result : (null, null);
         if (!_asking.IsCompletedSuccessfully)
-            Debug.LogWarning($"Online friend: {HttpGamesService.Reason(_asking.Exception!.GetBaseException())}");
+            Debug.LogWarning($"Online friend: {HttpGamesService.Reason(_asking.Exception?.GetBaseException())}");
         _asking = null;
         if (room != null && code is HttpStatusCode.OK or HttpStatusCode.Created)
         {
             bool host = code == HttpStatusCode.Created;
             _relay = new RelayLanTransport(_online, room.Name);
             _hostSinceMs = now;
-            _hostWaitMs = 4000 + _jitter.Next(4000);
+            _checkAtMs = now + 4000 + _jitter.Next(4000);
             _creating = false;
             _emptyLooks = 0;
             Debug.Log($"Online friend: {(host ? "created" : "joined")} room {room.Name}");
@@ -114,10 +125,22 @@ public sealed class OnlineFriendFinder : IDisposable
     private void LookAgain(FriendSession session, long now)
     {
         _relay = null;
+        _checking = null;
         _creating = false;
         _emptyLooks = 0;
         _nextAtMs = now;
         session.Seek();
+    }
+
+    /// <summary>Players in the room by the service's count; 0 when it cannot say.</summary>
+    private Task<int> Players(string room)
+    {
+        var ct = _stop.Token;
+        return Task.Run(async () =>
+        {
+            using var r = await _online.SendAsync(() => new HttpRequestMessage(HttpMethod.Get, OnlineRoutes.Seats(room)), ct);
+            return r.StatusCode == HttpStatusCode.OK ? (await r.Content.ReadFromJsonAsync<RoomResponse>(ct))?.Players ?? 0 : 0;
+        }, ct);
     }
 
     private Task<(HttpStatusCode?, RoomResponse?)> Ask(bool create)

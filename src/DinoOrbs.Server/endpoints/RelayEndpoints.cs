@@ -26,7 +26,13 @@ public static class RelayEndpoints
         string me = Caller.Id(ctx);
         int seat = me == seats.Value.Host ? 0 : me == seats.Value.Guest ? 1 : -1;
         if (seat < 0) { await Answer(ctx, 403, "only the players of a room use its relay"); return; }
+        if (!hub.TryOpen(me)) { await Answer(ctx, 429, $"a player keeps at most {RelayHub.MaxSocketsPerPlayer} relay connections"); return; }
+        try { await Serve(ctx, hub, o, log, name, me, seat); }
+        finally { hub.Closed(me); }
+    }
 
+    private static async Task Serve(HttpContext ctx, RelayHub hub, ServerOptions o, ILogger log, string name, string me, int seat)
+    {
         using var socket = await ctx.WebSockets.AcceptWebSocketAsync();
         var peer = new RelayPeer(socket, me);
         var room = hub.Room(name);

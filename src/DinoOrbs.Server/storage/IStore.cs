@@ -36,5 +36,5 @@ public interface IStore : IAsyncDisposable
     Task<bool> CreateRoomAsync(string name, string gameVersion, string playerId, long nowMs, CancellationToken ct = default);
     Task LeaveRoomsAsync(string playerId, CancellationToken ct = default);
     /// <summary>The two seats of a room; null when there is no such room.</summary>
-    Task<(string Host, string? Guest)?> RoomSeatsAsync(string name, CancellationToken ct = default);
+    Task<(string Host, string? Guest, string GameVersion)?> RoomSeatsAsync(string name, CancellationToken ct = default);
 }

@@ -23,7 +23,7 @@ public sealed class RelayLanTransport : ILanTransport
     private readonly ConcurrentQueue<Arrival> _arrived = new();
     private BlockingCollection<byte[]> _outgoing = new();
     private CancellationTokenSource? _run;
-    private bool _isHost, _greeted, _open;
+    private bool _isHost, _greeted, _open, _helloSent;
     private int _badFrames;
     private long _outgoingBytes;
 
@@ -89,7 +89,7 @@ public sealed class RelayLanTransport : ILanTransport
             switch (a.Kind)
             {
                 case ArrivalKind.Peer:
-                    Send(TransportHello.Build(rulesVersion));
+                    SendHello();
                     break;
                 case ArrivalKind.Frame:
                     Received(a.Data!);
@@ -108,6 +108,7 @@ public sealed class RelayLanTransport : ILanTransport
         Stop();
         _isHost = host;
         _greeted = false;
+        _helloSent = false;
         _badFrames = 0;
         _open = true;
         _run = new CancellationTokenSource();
@@ -125,6 +126,13 @@ public sealed class RelayLanTransport : ILanTransport
         _greeted = false;
         Interlocked.Exchange(ref _outgoingBytes, 0);
         _arrived.Clear();
+    }
+
+    private void SendHello()
+    {
+        if (_helloSent) return;
+        _helloSent = true;
+        Send(TransportHello.Build(rulesVersion));
     }
 
     private bool Send(byte[] frame)
@@ -181,6 +189,9 @@ public sealed class RelayLanTransport : ILanTransport
             Fail(why);
             return;
         }
+        // The friend's greeting can come before the relay's word that it is there: ours goes first
+        // all the same, so the friend never hears a game message before it.
+        SendHello();
         _greeted = true;
         if (_isHost) ServerClientConnected?.Invoke(FriendId);
         else ClientConnected?.Invoke();
