@@ -17,6 +17,8 @@ public static class OnlineRoutes
     public const string Rooms = "/v1/rooms";
     public const string LeaveRooms = "/v1/rooms/leave";
 
+    public static string Seats(string room) => Rooms + "/" + Uri.EscapeDataString(room) + "/seats";
+    public static string Relay(string room) => Rooms + "/" + Uri.EscapeDataString(room) + "/relay";
     public static string Slot(string name) => Slots + Uri.EscapeDataString(name);
     public static string Leaderboard(string id) => Leaderboards + Uri.EscapeDataString(id);
     public static string Scores(string id) => Leaderboards + Uri.EscapeDataString(id) + "/scores";

@@ -5,7 +5,7 @@ namespace DinoOrbs;
 /// <summary>The command line, parsed. A bad option or value is a <see cref="UsageException"/>.</summary>
 public sealed class GameOptions
 {
-    public bool Help, Version, Headless, Autoplay, Fullscreen;
+    public bool Help, Version, Headless, Autoplay, Fullscreen, OnlineFriend;
     public string? LanJoin;
     public int? LanHost;
     public string? GamesService, DataDir, Script, Screenshot, Report, Record, Replay, ExportProfile, ImportProfile, ExportIcons;
@@ -50,6 +50,8 @@ public sealed class GameOptions
           --export-icons DIR     write the game's icon as PNG files and a macOS .icns into DIR, then exit
           --lan-host PORT        wait for a friend on 127.0.0.1:PORT (0 picks a port) and play them
           --lan-join ADDR:PORT   play a friend who hosts at ADDR:PORT (tries again until it listens)
+          --online-friend        with --games-service: meet a friend in a room of the service (join
+                                 an open one, else open one and wait) and play them through its relay
           --width W              window width in pixels (default 1280)
           --height H             window height in pixels (default 720)
           --fullscreen           start in fullscreen
@@ -84,6 +86,7 @@ public sealed class GameOptions
                 case "--import-profile": o.ImportProfile = NonEmpty(a, Value()); break;
                 case "--export-icons": o.ExportIcons = NonEmpty(a, Value()); break;
                 case "--seed": o.Seed = Int(a, Value(), int.MinValue, int.MaxValue); break;
+                case "--online-friend": o.OnlineFriend = true; break;
                 case "--lan-host": o.LanHost = Int(a, Value(), 0, 65535); break;
                 case "--lan-join":
                     o.LanJoin = NonEmpty(a, Value());
@@ -116,6 +119,8 @@ public sealed class GameOptions
         }
         if (o.Matches.HasValue && !o.Autoplay) throw new UsageException("--matches only makes sense with --autoplay");
         if (o.LanHost.HasValue && o.LanJoin != null) throw new UsageException("give --lan-host or --lan-join, not both");
+        if (o.OnlineFriend && (o.LanHost.HasValue || o.LanJoin != null)) throw new UsageException("give --online-friend or --lan-host / --lan-join, not both");
+        if (o.OnlineFriend && o.GamesService == null) throw new UsageException("--online-friend needs --games-service URL");
         if (o.ExportProfile != null && o.ImportProfile != null) throw new UsageException("give --export-profile or --import-profile, not both");
         if (o.Replay != null && (o.Record != null || o.Script != null || o.Autoplay))
             throw new UsageException("--replay takes its input from the recording; leave out --record, --script and --autoplay");

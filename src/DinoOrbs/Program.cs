@@ -218,7 +218,8 @@ public static class Program
         session.quitWhenClosed = true;
         session.matchLimit = o.Matches;
         session.waitForFriendMs = 60_000;
-        if (o.LanHost.HasValue) session.Host(o.LanHost.Value);
+        if (o.OnlineFriend && GameServices.Online is { } online) session.PlayOnline(online, RoomMatchManager.GameVersion, session.waitForFriendMs);
+        else if (o.LanHost.HasValue) session.Host(o.LanHost.Value);
         else session.Join(o.LanJoin!);
         if (o.Headless) host.HoldFrame = () => FriendSession.Current?.HoldFrame() == true;
     }
@@ -268,7 +269,7 @@ public static class Program
         if (o.Autoplay) _ = new AutoplayBot(host, o.Matches);
         ProfileBackups.Watch(host, data);
         // A replay plays on its own: no friend either.
-        if (replay == null && (o.LanHost.HasValue || o.LanJoin != null)) StartFriendSession(o, host);
+        if (replay == null && (o.LanHost.HasValue || o.LanJoin != null || o.OnlineFriend)) StartFriendSession(o, host);
         if (recorder != null) host.InputTap = recorder.Frame;
         if (replay != null)
         {

@@ -24,6 +24,8 @@ public class CommandLineTests
     [InlineData("--lan-join", "127.0.0.1")]
     [InlineData("--lan-host", "70000")]
     [InlineData("--lan-host", "1", "--lan-join", "127.0.0.1:2")]
+    [InlineData("--online-friend")]
+    [InlineData("--online-friend", "--lan-host", "1", "--games-service", "http://127.0.0.1:1")]
     public void A_bad_option_is_one_clear_line_and_exit_code_2(params string[] args)
     {
         var r = GameProcess.Run(TimeSpan.FromSeconds(30), args);

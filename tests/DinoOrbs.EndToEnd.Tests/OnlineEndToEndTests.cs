@@ -59,6 +59,44 @@ public class OnlineEndToEndTests
         }
     }
 
+    [Fact]
+    public void Two_games_meet_in_a_room_and_play_three_friend_matches_through_the_relay()
+    {
+        string root = GameProcess.TempDir();
+        using var server = StartServer(Path.Combine(root, "service"), out string url);
+        try
+        {
+            string Report(string side) => Path.Combine(root, side + ".json");
+            string[] Args(string side, int seed) =>
+                ["--headless", "--autoplay", "--matches", "3", "--online-friend", "--games-service", url, "--seed", seed.ToString(),
+                 "--data-dir", Path.Combine(root, side), "--report", Report(side)];
+            // Both at once: neither finds an open room at first, and they must still meet.
+            var a = Task.Run(() => GameProcess.Run(TimeSpan.FromMinutes(3), Args("a", 1)));
+            var b = GameProcess.Run(TimeSpan.FromMinutes(3), Args("b", 2));
+            // What both games logged, to tell a failure's story.
+            string Logs() => string.Join("\n", new[] { "a", "b" }.Select(side =>
+                Path.Combine(root, side, "logs", "dino-orbs.log") is var log && File.Exists(log) ? $"--- {side}\n{File.ReadAllText(log)}" : $"--- {side}: no log"));
+            Assert.True(a.Result.ExitCode == 0, a.Result.Stderr + Logs());
+            Assert.True(b.ExitCode == 0, b.Stderr + Logs());
+            var ra = JsonNode.Parse(File.ReadAllText(Report("a")))!;
+            var rb = JsonNode.Parse(File.ReadAllText(Report("b")))!;
+            foreach (var r in new[] { ra, rb })
+            {
+                Assert.True((int)r["matchesFinished"]! == 3, Logs());
+                Assert.Equal(0, (int)r["exceptions"]!);
+            }
+            Assert.True((int)ra["wins"]! == (int)rb["losses"]! && (int)ra["losses"]! == (int)rb["wins"]! && (int)ra["draws"]! == (int)rb["draws"]!,
+                $"{ra.ToJsonString()} against {rb.ToJsonString()}");
+            Assert.Equal((int)ra["turns"]!, (int)rb["turns"]!);
+            Assert.True((int)ra["turns"]! >= 3);
+        }
+        finally
+        {
+            Stop(server);
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
     private static JsonObject Profile(string report) => (JsonObject)JsonNode.Parse(File.ReadAllText(report))!["profile"]!;
 
     private static Process StartServer(string dataDir, out string url)

@@ -124,6 +124,21 @@ public sealed class FriendScreen : Component
         ShowAddress();
     }
 
+    /// <summary>PLAY ONLINE: a friend met in a room of the online service, played through its relay.</summary>
+    public void OnlinePressed()
+    {
+        EndSession();
+        StopDiscovery();
+        if (joinPanel != null) joinPanel.SetActive(false);
+        if (GameServices.Online is not { } online)
+        {
+            SetStatus("no online service is set");
+            return;
+        }
+        _session = FriendSession.Create();
+        _session.PlayOnline(online, RoomMatchManager.GameVersion);
+    }
+
     /// <summary>A host the player picked from the list.</summary>
     public void PickHeard(int index)
     {

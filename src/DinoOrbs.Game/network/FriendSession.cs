@@ -33,7 +33,8 @@ public sealed class FriendSession : Component
     public int? matchLimit;
     public Func<long> clockMs = () => Environment.TickCount64;
 
-    private SocketLanTransport _transport = new();
+    private ILanTransport _transport = new SocketLanTransport();
+    private OnlineFriendFinder? _finder;
     private int _connection = -1;
     private long _lastHeardMs, _lastSentHeartbeatMs, _phaseSinceMs, _retryAtMs = -1;
     private PlayerInfoMessage? _peerInfo;
@@ -57,7 +58,8 @@ public sealed class FriendSession : Component
     public string PeerName { get; private set; } = "";
     public string Status { get; private set; } = "";
     public int ListenPort { get; private set; }
-    public SocketLanTransport Transport => _transport;
+    public SocketLanTransport Transport => _transport as SocketLanTransport ?? throw new InvalidOperationException("this session plays through the online relay");
+    public ILanTransport Link => _transport;
     public RemotePlayer? Match => _match;
 
     /// <summary>Makes the session object, which lives across scenes.</summary>
@@ -106,8 +108,8 @@ public sealed class FriendSession : Component
     public bool Host(int port, string bindAddress = "127.0.0.1")
     {
         IsHost = true;
-        _transport.serverBindAddress = bindAddress;
-        _transport.serverPort = port;
+        Transport.serverBindAddress = bindAddress;
+        Transport.serverPort = port;
         try { ListenPort = _transport.StartServer(); }
         catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException)
         {
@@ -129,8 +131,46 @@ public sealed class FriendSession : Component
         if (!_transport.IsClientActive) Close($"\"{address}\" is not an address to connect to");
     }
 
-    /// <summary>CANCEL: stops whatever is going on, without a result.</summary>
-    public void Cancel() => Close("");
+    /// <summary>Finds a friend in a room of the online service and plays them through its relay.</summary>
+    /// <param name="giveUpMs">How long to look; 0 looks as long as the session is open.</param>
+    public void PlayOnline(OnlineConnection online, string gameVersion, int giveUpMs = 0)
+    {
+        _finder = new OnlineFriendFinder(online, gameVersion, clockMs) { giveUpMs = giveUpMs };
+        Seek();
+    }
+
+    /// <summary>Looking for a room again: the last one's relay is let go.</summary>
+    internal void Seek()
+    {
+        _transport.Dispose();
+        _connection = -1;
+        Enter(Phase.Connecting, "looking for a friend online…");
+    }
+
+    /// <summary>A new line for the screen without a change of phase.</summary>
+    internal void Say(string status) => Status = status;
+
+    /// <summary>Plays over <paramref name="transport"/> from now on, as the host or the joiner.</summary>
+    internal void Start(ILanTransport transport, bool host, string status)
+    {
+        _transport.Dispose();
+        _transport = transport;
+        RegisterHandlers();
+        IsHost = host;
+        if (host)
+        {
+            ListenPort = _transport.StartServer();
+            Enter(Phase.Listening, status);
+        }
+        else
+        {
+            Enter(Phase.Connecting, status);
+            _transport.StartClient();
+        }
+    }
+
+    /// <summary>CANCEL: stops whatever is going on, without a result; a notice says why, if there is one.</summary>
+    public void Cancel(string notice = "") => Close(notice);
 
     /// <summary>Polls the connection; true while the game waits for the friend and nothing has come that would let it go on.</summary>
     public bool HoldFrame()
@@ -178,6 +218,8 @@ public sealed class FriendSession : Component
             _retryAtMs = -1;
             _transport.StartClient();
         }
+        _finder?.Poll(this);
+        if (State == Phase.Closed) return;
         _transport.Poll();
         now = clockMs();
         if (State is Phase.Greeting or Phase.Lobby or Phase.Playing or Phase.Ending && Connected)
@@ -438,6 +480,8 @@ public sealed class FriendSession : Component
         bool inMatch = _match != null;
         _match = null;
         _early.Clear();
+        _finder?.Dispose();
+        _finder = null;
         _transport.Dispose();
         _connection = -1;
         Enter(Phase.Closed, notice);

@@ -21,10 +21,18 @@ public static class FriendScreenBuilder
         var title = UiFactory.Label("FriendTitle", panel, "PLAY A FRIEND", 40, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         ((RectTransform)title.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(800, 60), new Vector2(0.5f, 0.5f));
 
+        // With an online service, a third way: a friend anywhere, met in one of its rooms.
+        bool online = GameServices.OnlineUrl != null;
+        float step = online ? 280 : 300, first = online ? -280 : -150;
         var host = UiFactory.Button("HostButton", panel, "HOST", screen.HostPressed, Palette.Accent, 30);
-        ((RectTransform)host.transform).Place(new Vector2(0.5f, 1f), new Vector2(-150, -126), new Vector2(260, 70), new Vector2(0.5f, 0.5f));
+        ((RectTransform)host.transform).Place(new Vector2(0.5f, 1f), new Vector2(first, -126), new Vector2(260, 70), new Vector2(0.5f, 0.5f));
         var join = UiFactory.Button("JoinButton", panel, "JOIN", screen.JoinPressed, Palette.Accent, 30);
-        ((RectTransform)join.transform).Place(new Vector2(0.5f, 1f), new Vector2(150, -126), new Vector2(260, 70), new Vector2(0.5f, 0.5f));
+        ((RectTransform)join.transform).Place(new Vector2(0.5f, 1f), new Vector2(first + step, -126), new Vector2(260, 70), new Vector2(0.5f, 0.5f));
+        if (online)
+        {
+            var play = UiFactory.Button("OnlineButton", panel, "PLAY ONLINE", screen.OnlinePressed, Palette.Accent, 28);
+            ((RectTransform)play.transform).Place(new Vector2(0.5f, 1f), new Vector2(first + 2 * step, -126), new Vector2(260, 70), new Vector2(0.5f, 0.5f));
+        }
 
         var lan = TitleScene.BuildToggle(panel, "LanSwitch", "let friends on my network join");
         ((RectTransform)lan.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -194), new Vector2(420, 44), new Vector2(0.5f, 0.5f));

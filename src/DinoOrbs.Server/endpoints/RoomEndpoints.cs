@@ -35,6 +35,15 @@ public static class RoomEndpoints
                 : Results.Conflict(new ErrorResponse("a room with this name exists already"));
         });
 
+        // A waiting host asks whether its guest has come before it gives the room up.
+        app.MapGet(OnlineRoutes.Rooms + "/{name}/seats", async (string name, HttpContext ctx, IStore store, CancellationToken ct) =>
+        {
+            string me = Caller.Id(ctx);
+            if (await store.RoomSeatsAsync(name, ct) is not { } seats) return Refuse.NotFound("no such room");
+            if (me != seats.Host && me != seats.Guest) return Results.Json(new ErrorResponse("only the players of a room see it"), statusCode: 403);
+            return Results.Ok(new RoomResponse(name, seats.GameVersion, seats.Guest == null ? 1 : 2));
+        });
+
         app.MapPost(OnlineRoutes.LeaveRooms, async (HttpContext ctx, IStore store, CancellationToken ct) =>
         {
             await store.LeaveRoomsAsync(Caller.Id(ctx), ct);

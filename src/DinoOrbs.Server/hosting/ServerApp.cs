@@ -61,6 +61,7 @@ public static class ServerApp
         builder.Services.AddSingleton(tokens);
         builder.Services.AddSingleton(time);
         builder.Services.AddSingleton(o);
+        builder.Services.AddSingleton(new RelayHub());
         builder.Services.AddRateLimiter(r =>
         {
             r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
@@ -77,12 +78,14 @@ public static class ServerApp
         var app = builder.Build();
         app.UseMiddleware<TokenCheck>();
         app.UseRateLimiter();
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
         HealthEndpoints.Map(app);
         AuthEndpoints.Map(app);
         SlotEndpoints.Map(app);
         LeaderboardEndpoints.Map(app);
         AnalyticsEndpoints.Map(app);
         RoomEndpoints.Map(app);
+        RelayEndpoints.Map(app);
         return app;
     }
 

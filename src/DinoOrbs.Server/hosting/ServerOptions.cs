@@ -19,6 +19,8 @@ public sealed class ServerOptions
     public string LevelBoard = "dino-orbs-level-leaderboard";
     /// <summary>Requests a player may make per second, with bursts of twice that.</summary>
     public int RequestsPerSecond = 20;
+    /// <summary>Frames a player may send through the relay per second, with bursts of twice that.</summary>
+    public int RelayMessagesPerSecond = 60;
     public TimeSpan TokenLifetime = TimeSpan.FromHours(1);
 
     public const string Usage = """

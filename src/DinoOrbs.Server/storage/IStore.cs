@@ -35,4 +35,6 @@ public interface IStore : IAsyncDisposable
     /// <summary>False when a room of that name exists.</summary>
     Task<bool> CreateRoomAsync(string name, string gameVersion, string playerId, long nowMs, CancellationToken ct = default);
     Task LeaveRoomsAsync(string playerId, CancellationToken ct = default);
+    /// <summary>The two seats of a room; null when there is no such room.</summary>
+    Task<(string Host, string? Guest, string GameVersion)?> RoomSeatsAsync(string name, CancellationToken ct = default);
 }

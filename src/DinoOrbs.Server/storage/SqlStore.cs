@@ -237,6 +237,15 @@ public abstract class SqlStore : IStore
         await Exec(c, null, "UPDATE rooms SET guest_id = NULL WHERE guest_id = @p", ct, ("p", playerId));
     }
 
+    public async Task<(string Host, string? Guest, string GameVersion)?> RoomSeatsAsync(string name, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, null, "SELECT host_id, guest_id, game_version FROM rooms WHERE name = @n", ("n", name));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct)) return null;
+        return (r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetString(2));
+    }
+
     protected static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string name, object? value)[] args)
     {
         var cmd = c.CreateCommand();

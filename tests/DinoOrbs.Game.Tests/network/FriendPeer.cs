@@ -5,15 +5,15 @@ namespace DinoOrbs.Game.Tests.Network;
 /// <summary>The other copy of the game, played by the test through the real transport: it sends what a test says and keeps what arrives.</summary>
 internal sealed class FriendPeer : IDisposable
 {
-    public readonly SocketLanTransport Transport;
+    public readonly ILanTransport Transport;
     public readonly List<(short Type, MessageBase Msg)> Received = new();
     private readonly bool _hosting;
     private int _connection = -1;
 
-    private FriendPeer(bool hosting)
+    private FriendPeer(bool hosting, ILanTransport? transport = null)
     {
         _hosting = hosting;
-        Transport = new SocketLanTransport { serverPort = 0 };
+        Transport = transport ?? new SocketLanTransport { serverPort = 0 };
         Transport.ServerClientConnected += id => _connection = id;
         foreach (var (type, create) in LanMessageTypes.All)
         {
@@ -38,6 +38,14 @@ internal sealed class FriendPeer : IDisposable
     {
         var p = new FriendPeer(false);
         p.Transport.networkAddress = "127.0.0.1:" + port;
+        p.Transport.StartClient();
+        return p;
+    }
+
+    /// <summary>A joining peer over another transport (the online relay).</summary>
+    public static FriendPeer JoiningOver(ILanTransport transport)
+    {
+        var p = new FriendPeer(false, transport);
         p.Transport.StartClient();
         return p;
     }

@@ -1,0 +1,82 @@
+using System.Net.Http.Json;
+using DinoOrbs.Engine;
+using DinoOrbs.Game;
+using DinoOrbs.Game.Tests.Collection;
+using DinoOrbs.Online;
+using DinoOrbs.Server;
+
+namespace DinoOrbs.Game.Tests.Network;
+
+/// <summary>PLAY ONLINE on the friend screen, against a real online service on 127.0.0.1.</summary>
+[Collection("Profile")]
+public class OnlineFriendTests : SceneTestBase, IDisposable
+{
+    private readonly List<IDisposable> _owned = new();
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "dino-online-friend-" + Guid.NewGuid().ToString("N"));
+    private RunningServer? _server;
+
+    public new void Dispose()
+    {
+        FriendSession.Current?.Cancel();
+        foreach (var o in _owned) o.Dispose();
+        base.Dispose();
+        GameServices.OnlineUrl = null;
+        FriendLink.Active = false;
+        _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private void Run(Func<bool> condition, string what, Action? also = null)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!condition() && DateTime.UtcNow < deadline)
+        {
+            also?.Invoke();
+            H.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(condition(), what + " did not happen");
+    }
+
+    [Fact]
+    public void Without_an_online_service_the_friend_screen_has_no_PLAY_ONLINE()
+    {
+        Load(SceneNames.Title);
+        ClickOn("FriendButton");
+        Assert.Null(H.World.Find("OnlineButton"));
+    }
+
+    [Fact]
+    public void PLAY_ONLINE_opens_a_room_and_a_stranger_who_joins_it_greets_the_game_through_the_relay()
+    {
+        _server = ServerApp.StartAsync(new ServerOptions { Port = 0, DataDir = Path.Combine(_dir, "service"), Database = null }).GetAwaiter().GetResult();
+        GameServices.OnlineUrl = new Uri(_server.Url);
+        Load(SceneNames.Title);
+        var screen = H.World.FindObjectOfType<FriendScreen>()!;
+        ClickOn("FriendButton");
+        ClickOn("OnlineButton");
+        Run(() => screen.Session?.State == FriendSession.Phase.Listening, "opening a room");
+        H.Step(); // the screen shows the session's status on its next frame
+        Assert.Equal("waiting for a friend online…", screen.statusText!.text);
+
+        // The stranger, another install on another network: it finds the open room and joins it.
+        var stranger = new OnlineConnection(new Uri(_server.Url), OnlineIdentity.LoadOrCreate(Path.Combine(_dir, "stranger")));
+        _owned.Add(stranger);
+        using var joined = stranger.SendAsync(() => new HttpRequestMessage(HttpMethod.Post, OnlineRoutes.JoinRandom)
+            { Content = JsonContent.Create(new RoomRequest(RoomMatchManager.GameVersion)) }).GetAwaiter().GetResult();
+        var room = joined.Content.ReadFromJsonAsync<RoomResponse>().GetAwaiter().GetResult()!;
+        var peer = FriendPeer.JoiningOver(new RelayLanTransport(stranger, room.Name));
+        _owned.Add(peer);
+        Run(() => peer.Connected, "the greeting through the relay", peer.Transport.Poll);
+        peer.Send(Globals.MSG_TYPE_CONNECT_REQUEST, new ConnectRequestMessage { magicCode = Globals.MAGIC_CODE });
+        Run(() => peer.Got(Globals.MSG_TYPE_CONNECT_RESPONSE), "the game's answer", peer.Transport.Poll);
+        Assert.Equal(FriendSession.Phase.Lobby, screen.Session!.State);
+
+        // CANCEL leaves: the relay closes the stranger's side too.
+        int gone = 0;
+        peer.Transport.ClientDisconnected += () => gone++;
+        ClickOn("FriendCancelButton");
+        Run(() => gone == 1, "the stranger seeing the game go", peer.Transport.Poll);
+        Assert.False(FriendLink.Active);
+    }
+}
