@@ -4,17 +4,21 @@ namespace DinoOrbs.Engine;
 /// The world's change counters. Caches keep the counter they were made at and stay good while it
 /// holds (see <see cref="Cached{T}"/>). Which change bumps which counter is decided here and only here:
 ///
-/// | change                                   | Activity | Hierarchy | Targets |
-/// |------------------------------------------|----------|-----------|---------|
-/// | an active flag                           | x        | x         |         |
-/// | an enabled flag                          | x        |           |         |
-/// | a parent                                 | x        | x         | x       |
-/// | a component added                        | x        |           | graphic |
-/// | a graphic made a pointer target          |          |           | x       |
-/// | an object destroyed                      |          | x         |         |
+/// | change                                   | Activity | Hierarchy | Targets | UiPointer |
+/// |------------------------------------------|----------|-----------|---------|-----------|
+/// | an active flag                           | x        | x         |         | x         |
+/// | an enabled flag                          | x        |           |         | x         |
+/// | a parent                                 | x        | x         | x       | x         |
+/// | a component added                        | x        |           | graphic | x         |
+/// | a graphic made a pointer target          |          |           | x       | x         |
+/// | a graphic no longer a pointer target     |          |           |         | x         |
+/// | an object destroyed                      |          | x         |         | x         |
+/// | a child list, sibling order or name      |          |           |         | x         |
+/// | a UI transform moved, turned or resized  |          |           |         | x         |
 ///
 /// Activity: deferred Starts may run. Hierarchy: cached activeInHierarchy. Targets: "no pointer
-/// targets below" of the UI hit test. Transform matrices and name paths keep their own result
+/// targets below" of the UI hit test. UiPointer: the graphic under a pointer that stood still
+/// (a UI transform is a rect transform or one below it). Transform matrices and name paths keep their own result
 /// numbers (<see cref="Cached{T}.Next"/>), since they depend on per-object inputs.
 /// </summary>
 public sealed class ChangeStamps
@@ -22,11 +26,15 @@ public sealed class ChangeStamps
     public int Activity { get; private set; }
     public int Hierarchy { get; private set; }
     public int Targets { get; private set; }
+    public int UiPointer { get; private set; }
 
-    internal void ActiveFlagChanged() { Activity++; Hierarchy++; }
-    internal void EnabledChanged() => Activity++;
-    internal void ParentChanged() { Activity++; Hierarchy++; Targets++; }
-    internal void ComponentAdded(bool isGraphic) { Activity++; if (isGraphic) Targets++; }
-    internal void PointerTargetAdded() => Targets++;
-    internal void ObjectDestroyed() => Hierarchy++;
+    internal void ActiveFlagChanged() { Activity++; Hierarchy++; UiPointer++; }
+    internal void EnabledChanged() { Activity++; UiPointer++; }
+    internal void ParentChanged() { Activity++; Hierarchy++; Targets++; UiPointer++; }
+    internal void ComponentAdded(bool isGraphic) { Activity++; if (isGraphic) Targets++; UiPointer++; }
+    internal void PointerTargetAdded() { Targets++; UiPointer++; }
+    internal void PointerTargetRemoved() => UiPointer++;
+    internal void ObjectDestroyed() { Hierarchy++; UiPointer++; }
+    internal void TreeChanged() => UiPointer++;
+    internal void UiMoved() => UiPointer++;
 }

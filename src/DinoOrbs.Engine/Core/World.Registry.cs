@@ -131,6 +131,14 @@ public sealed partial class World
         return null;
     }
 
+    /// <summary>Adds every active object of that name to <paramref name="into"/>, in creation order.</summary>
+    public void FindAll(string name, List<GameObject> into)
+    {
+        if (!_byName.TryGetValue(name, out var named)) return;
+        foreach (var go in named)
+            if (!go.IsDestroyed && go.activeInHierarchy) into.Add(go);
+    }
+
     /// <summary>Finds an object by name whether or not it is active.</summary>
     public GameObject? FindIncludingInactive(string name)
     {
