@@ -18,7 +18,8 @@ namespace DinoOrbs.Engine;
 ///
 /// Activity: deferred Starts may run. Hierarchy: cached activeInHierarchy. Targets: "no pointer
 /// targets below" of the UI hit test. UiPointer: the graphic under a pointer that stood still
-/// (a UI transform is a rect transform or one below it). Transform matrices and name paths keep their own result
+/// (a UI transform is a rect transform, a canvas or one below them; moves of ones with no pointer
+/// target on or below them do not count). Transform matrices and name paths keep their own result
 /// numbers (<see cref="Cached{T}.Next"/>), since they depend on per-object inputs.
 /// </summary>
 public sealed class ChangeStamps

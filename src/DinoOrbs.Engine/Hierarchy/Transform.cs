@@ -49,12 +49,12 @@ public class Transform
         }
     }
 
-    // Only UI transforms count: the pointer's graphic is kept while none moved, and the board's
-    // dinos move every frame.
+    // Only UI transforms with pointer targets below count: the pointer's graphic is kept while none
+    // moved, and the board's dinos, their HP panels and fading labels move every frame.
     internal void Moved()
     {
         var go = gameObject;
-        if (go == null || !IsInUi()) return;
+        if (go == null || !IsInUi() || !MayHaveRaycastTargets()) return;
         go.World.Stamps.UiMoved();
     }
 
