@@ -10,6 +10,7 @@ public sealed partial class World
         go._serial = ++_serial;
         _objects.Add(go);
         if (go.name != null) NameList(go.name).Add(go);
+        Stamps.ObjectMade();
     }
 
     private List<GameObject> NameList(string name)
