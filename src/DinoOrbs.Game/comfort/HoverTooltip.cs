@@ -35,6 +35,8 @@ public class HoverTooltip : Component
         return t;
     }
 
+    private (Vector3, float, Vector2) _placedFor;
+
     /// <summary>Recomputed every frame after the match has moved, so the numbers are current.</summary>
     public void Refresh()
     {
@@ -45,9 +47,16 @@ public class HoverTooltip : Component
             _box.gameObject.SetActive(false);
             return;
         }
-        _forecast.text = forecast;
-        _body.text = body;
-        Layout();
+        // The same words at the same pointer keep last frame's box: splitting and measuring them is the layer's garbage.
+        var canvas = _layer.Canvas;
+        var placedFor = (Input.mousePosition, canvas.scaleFactor, ((RectTransform)canvas.transform).sizeDelta);
+        if (!_box.gameObject.activeSelf || forecast != _forecast.text || body != _body.text || placedFor != _placedFor)
+        {
+            _forecast.text = forecast;
+            _body.text = body;
+            Layout();
+            _placedFor = placedFor;
+        }
         _box.gameObject.SetActive(true);
     }
 
