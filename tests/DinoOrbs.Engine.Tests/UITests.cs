@@ -125,3 +125,58 @@ public class UITests : EngineTestBase
         Assert.DoesNotContain(H.World.UI.DrawList, d => d.Graphic.gameObject.name == "Item6");
     }
 }
+
+public class PointerStandingStillTests : EngineTestBase
+{
+    // Each change happens while the pointer rests on a button above another canvas's; the hover must follow it.
+    public static TheoryData<string> Changes => new()
+    {
+        "a button placed over it", "moved away", "no longer a pointer target", "deactivated",
+        "its sibling brought to the front", "the other canvas sorted above", "the canvas resized",
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void The_graphic_under_a_still_pointer_follows_the_change(string change)
+    {
+        var canvas = Canvas.Create("UI");
+        var below = Button(canvas, "Below");
+        var sibling = Button(canvas, "Sibling");
+        sibling.SetActive(false);
+        var other = Canvas.Create("Other", sortingOrder: -1);
+        var onOther = Button(other, "OnOther");
+        H.Platform.Enqueue(0, InputEvent.Move(640, 360));
+        H.Step(3);
+        Assert.Equal("Below", H.World.UI.Hovered?.gameObject.name);
+
+        string? expected = change switch
+        {
+            "a button placed over it" => Do(() => Button(canvas, "Over"), "Over"),
+            "moved away" => Do(() => ((RectTransform)below.transform).anchoredPosition = new Vector2(400, 0), "OnOther"),
+            "no longer a pointer target" => Do(() => below.GetComponent<Image>()!.raycastTarget = false, "OnOther"),
+            "deactivated" => Do(() => below.SetActive(false), "OnOther"),
+            "its sibling brought to the front" => Do(() => { sibling.SetActive(true); below.transform.SetAsLastSibling(); }, "Below"),
+            "the other canvas sorted above" => Do(() => other.sortingOrder = 5, "OnOther"),
+            "the canvas resized" => Do(() => { H.Platform.Width = 2560; H.Platform.Height = 1440; }, null),
+            _ => throw new ArgumentException(change),
+        };
+        H.Step(2);
+        Assert.Equal(expected, H.World.UI.Hovered?.gameObject.name);
+        _ = onOther;
+    }
+
+    private static string? Do(Action a, string? then)
+    {
+        a();
+        return then;
+    }
+
+    private static GameObject Button(Canvas canvas, string name)
+    {
+        var go = GameObject.CreateUI(name, canvas.transform);
+        go.AddComponent<Image>();
+        go.AddComponent<Button>();
+        ((RectTransform)go.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));
+        return go;
+    }
+}

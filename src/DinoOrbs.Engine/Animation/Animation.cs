@@ -50,7 +50,8 @@ public sealed class Animation : Component, IAnimated
     {
         if (_playing == null) return;
         _time += dt * speed;
-        _playing.SampleInto(transform, _playing.WrapTime(_time));
-        if (_playing.wrapMode == WrapMode.Once && _time >= _playing.length) _playing = null;
+        float length = _playing.length;
+        _playing.SampleInto(transform, _playing.WrapTime(_time, length));
+        if (_playing.wrapMode == WrapMode.Once && _time >= length) _playing = null;
     }
 }

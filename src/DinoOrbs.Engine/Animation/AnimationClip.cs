@@ -49,9 +49,10 @@ public sealed class AnimationClip
     }
 
     /// <summary>Time inside the clip for a play time, by wrap mode.</summary>
-    public float WrapTime(float t)
+    public float WrapTime(float t) => WrapTime(t, length);
+
+    internal float WrapTime(float t, float len)
     {
-        float len = length;
         if (len <= 0) return 0;
         return wrapMode == WrapMode.Loop ? t % len : MathF.Min(t, len);
     }

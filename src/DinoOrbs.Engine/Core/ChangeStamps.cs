@@ -4,29 +4,41 @@ namespace DinoOrbs.Engine;
 /// The world's change counters. Caches keep the counter they were made at and stay good while it
 /// holds (see <see cref="Cached{T}"/>). Which change bumps which counter is decided here and only here:
 ///
-/// | change                                   | Activity | Hierarchy | Targets |
-/// |------------------------------------------|----------|-----------|---------|
-/// | an active flag                           | x        | x         |         |
-/// | an enabled flag                          | x        |           |         |
-/// | a parent                                 | x        | x         | x       |
-/// | a component added                        | x        |           | graphic |
-/// | a graphic made a pointer target          |          |           | x       |
-/// | an object destroyed                      |          | x         |         |
+/// | change                                   | Activity | Hierarchy | Targets | UiPointer | Names |
+/// |------------------------------------------|----------|-----------|---------|-----------|-------|
+/// | an active flag                           | x        | x         |         | x         | x     |
+/// | an enabled flag                          | x        |           |         | x         |       |
+/// | a parent                                 | x        | x         | x       | x         | x     |
+/// | a component added                        | x        |           | graphic | x         | x     |
+/// | a graphic made a pointer target          |          |           | x       | x         |       |
+/// | a graphic no longer a pointer target     |          |           |         | x         |       |
+/// | an object destroyed                      |          | x         |         | x         | x     |
+/// | a child list, sibling order or name      |          |           |         | x         | x     |
+/// | a UI transform moved, turned or resized  |          |           |         | x         |       |
+/// | an object made                           |          |           |         |           | x     |
 ///
 /// Activity: deferred Starts may run. Hierarchy: cached activeInHierarchy. Targets: "no pointer
-/// targets below" of the UI hit test. Transform matrices and name paths keep their own result
-/// numbers (<see cref="Cached{T}.Next"/>), since they depend on per-object inputs.
+/// targets below" of the UI hit test. UiPointer: the graphic under a pointer that stood still
+/// (a UI transform is a rect transform, a canvas or one below them; moves of ones with no pointer
+/// target on or below them do not count). Names: what a lookup by name found (the main camera).
+/// Transform matrices and name paths keep their own result numbers (<see cref="Cached{T}.Next"/>), since they depend on per-object inputs.
 /// </summary>
 public sealed class ChangeStamps
 {
     public int Activity { get; private set; }
     public int Hierarchy { get; private set; }
     public int Targets { get; private set; }
+    public int UiPointer { get; private set; }
+    public int Names { get; private set; }
 
-    internal void ActiveFlagChanged() { Activity++; Hierarchy++; }
-    internal void EnabledChanged() => Activity++;
-    internal void ParentChanged() { Activity++; Hierarchy++; Targets++; }
-    internal void ComponentAdded(bool isGraphic) { Activity++; if (isGraphic) Targets++; }
-    internal void PointerTargetAdded() => Targets++;
-    internal void ObjectDestroyed() => Hierarchy++;
+    internal void ActiveFlagChanged() { Activity++; Hierarchy++; UiPointer++; Names++; }
+    internal void EnabledChanged() { Activity++; UiPointer++; }
+    internal void ParentChanged() { Activity++; Hierarchy++; Targets++; UiPointer++; Names++; }
+    internal void ComponentAdded(bool isGraphic) { Activity++; if (isGraphic) Targets++; UiPointer++; Names++; }
+    internal void PointerTargetAdded() { Targets++; UiPointer++; }
+    internal void PointerTargetRemoved() => UiPointer++;
+    internal void ObjectDestroyed() { Hierarchy++; UiPointer++; Names++; }
+    internal void TreeChanged() { UiPointer++; Names++; }
+    internal void ObjectMade() => Names++;
+    internal void UiMoved() => UiPointer++;
 }

@@ -10,6 +10,7 @@ public sealed partial class World
         go._serial = ++_serial;
         _objects.Add(go);
         if (go.name != null) NameList(go.name).Add(go);
+        Stamps.ObjectMade();
     }
 
     private List<GameObject> NameList(string name)
@@ -129,6 +130,14 @@ public sealed partial class World
         foreach (var go in named)
             if (go.activeInHierarchy) return go;
         return null;
+    }
+
+    /// <summary>Adds every active object of that name to <paramref name="into"/>, in creation order.</summary>
+    public void FindAll(string name, List<GameObject> into)
+    {
+        if (!_byName.TryGetValue(name, out var named)) return;
+        foreach (var go in named)
+            if (!go.IsDestroyed && go.activeInHierarchy) into.Add(go);
     }
 
     /// <summary>Finds an object by name whether or not it is active.</summary>

@@ -55,6 +55,7 @@ public sealed partial class World
     public bool QuitRequested { get; internal set; }
     internal CoroutineScheduler Coroutines { get; }
     public UISystem UI { get; }
+    internal Cached<Camera?> _mainCamera;
     public GuiLayer Gui { get; } = new();
     public AudioMixer Audio { get; } = new();
 

@@ -15,9 +15,61 @@ public class Transform
 
     public GameObject gameObject { get; internal set; } = null!;
 
-    public virtual Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion localRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    public virtual Vector3 localPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (_localPosition.Equals(value)) return;
+            _localPosition = value;
+            Moved();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (_localRotation.Equals(q)) return;
+            _localRotation = q;
+            Moved();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            if (_localScale.Equals(value)) return;
+            _localScale = value;
+            Moved();
+        }
+    }
+
+    // Only UI transforms with pointer targets below count: the pointer's graphic is kept while none
+    // moved, and the board's dinos, their HP panels and fading labels move every frame.
+    internal void Moved()
+    {
+        var go = gameObject;
+        if (go == null || !IsInUi() || !MayHaveRaycastTargets()) return;
+        go.World.Stamps.UiMoved();
+    }
+
+    private Cached<bool> _inUi;
+
+    /// <summary>A rect transform or a canvas, or a transform below one.</summary>
+    internal bool IsInUi()
+    {
+        if (this is RectTransform) return true;
+        if (gameObject.Has(ComponentKinds.Canvas)) return true;
+        int stamp = gameObject.World.Stamps.Activity; // parents and added canvases
+        if (_inUi.TryGet(stamp, out var cached)) return cached;
+        bool inUi = _parent != null && _parent.IsInUi();
+        return _inUi.Set(stamp, inUi);
+    }
 
     public Transform? parent
     {
@@ -104,6 +156,7 @@ public class Transform
 
     internal void TouchTree()
     {
+        gameObject?.World.Stamps.TreeChanged();
         for (var t = this; t != null; t = t._parent) t._treeVersion++;
     }
 
@@ -197,7 +250,7 @@ public class Transform
             position = pos;
             rotation = rot;
             var ps = newParent?.lossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         gameObject.OnParentChanged();
     }

@@ -16,10 +16,12 @@ public sealed class Camera : Component
 
     public static Camera? main => World.Current == null ? null : FindMain(World.Current);
 
+    // Panels, the hover and the bot ask for it many times a frame.
     internal static Camera? FindMain(World world)
     {
-        var go = world.Find(MainCameraName);
-        return go?.GetComponent<Camera>();
+        int stamp = world.Stamps.Names;
+        if (world._mainCamera.TryGet(stamp, out var cam) && (cam == null || !cam.IsDestroyed)) return cam;
+        return world._mainCamera.Set(stamp, world.Find(MainCameraName)?.GetComponent<Camera>());
     }
 
     public int pixelWidth => gameObject.World.ScreenWidth;

@@ -13,7 +13,9 @@ public abstract class Graphic : Component
         {
             if (_raycastTarget == value) return;
             _raycastTarget = value;
-            if (value && gameObject != null) gameObject.World.Stamps.PointerTargetAdded();
+            if (gameObject == null) return;
+            if (value) gameObject.World.Stamps.PointerTargetAdded();
+            else gameObject.World.Stamps.PointerTargetRemoved();
         }
     }
 

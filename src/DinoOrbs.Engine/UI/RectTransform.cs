@@ -7,12 +7,16 @@ namespace DinoOrbs.Engine;
 /// </summary>
 public sealed class RectTransform : Transform
 {
-    public Vector2 anchorMin = new(0.5f, 0.5f);
-    public Vector2 anchorMax = new(0.5f, 0.5f);
-    public Vector2 pivot = new(0.5f, 0.5f);
-    public Vector2 anchoredPosition;
-    public Vector2 sizeDelta = new(100, 100);
+    private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
+    private Vector2 _anchoredPosition, _sizeDelta = new(100, 100);
     private float _z;
+
+    // Setters tell the world only of real changes, so a layout that puts things where they already are costs nothing later.
+    public Vector2 anchorMin { get => _anchorMin; set { if (!_anchorMin.Equals(value)) { _anchorMin = value; Moved(); } } }
+    public Vector2 anchorMax { get => _anchorMax; set { if (!_anchorMax.Equals(value)) { _anchorMax = value; Moved(); } } }
+    public Vector2 pivot { get => _pivot; set { if (!_pivot.Equals(value)) { _pivot = value; Moved(); } } }
+    public Vector2 anchoredPosition { get => _anchoredPosition; set { if (!_anchoredPosition.Equals(value)) { _anchoredPosition = value; Moved(); } } }
+    public Vector2 sizeDelta { get => _sizeDelta; set { if (!_sizeDelta.Equals(value)) { _sizeDelta = value; Moved(); } } }
 
     private Rect ParentRect => _parent is RectTransform p ? p.rect : default;
 
@@ -46,7 +50,9 @@ public sealed class RectTransform : Transform
         set
         {
             anchoredPosition = new Vector2(value.X, value.Y) - AnchorReference;
+            if (_z.Equals(value.Z)) return;
             _z = value.Z;
+            Moved();
         }
     }
 
@@ -74,8 +80,8 @@ public sealed class RectTransform : Transform
     public void SetSizeWithCurrentAnchors(bool horizontal, float size)
     {
         var pr = ParentRect;
-        if (horizontal) sizeDelta.X = size - pr.width * (anchorMax.X - anchorMin.X);
-        else sizeDelta.Y = size - pr.height * (anchorMax.Y - anchorMin.Y);
+        if (horizontal) sizeDelta = new Vector2(size - pr.width * (anchorMax.X - anchorMin.X), sizeDelta.Y);
+        else sizeDelta = new Vector2(sizeDelta.X, size - pr.height * (anchorMax.Y - anchorMin.Y));
     }
 
     /// <summary>The four corners in world (screen) space: bottom-left, top-left, top-right, bottom-right.</summary>

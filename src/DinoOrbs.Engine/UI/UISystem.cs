@@ -85,7 +85,7 @@ public sealed class UISystem
         Layout();
         var input = _world.Input;
         Vector2 p = input.Pointer;
-        Hovered = HitTest(p);
+        Hovered = PointerHit(p);
         input.PointerOverUI = Hovered != null;
 
         var hoverSel = Hovered == null ? null : FindInteractable<Selectable>(Hovered.gameObject);
@@ -172,6 +172,7 @@ public sealed class UISystem
             while (j >= 0 && CanvasOrder.Instance.Compare(_canvases[j], c) > 0) { _canvases[j + 1] = _canvases[j]; j--; }
             _canvases[j + 1] = c;
         }
+        NoteCanvases();
         foreach (var cv in _canvases)
         {
             if (cv.transform is not RectTransform rt) continue;
@@ -257,6 +258,32 @@ public sealed class UISystem
         var q = t.rotation;
         if (MathF.Abs(q.X) < 1e-6f && MathF.Abs(q.Y) < 1e-6f && MathF.Abs(q.Z) < 1e-6f) return 0;
         return Mathf.ToEuler(q).Z;
+    }
+
+    private Cached<Graphic?> _pointerHit;
+    private Vector2 _pointerHitAt;
+    private bool _canvasesChanged = true;
+    private Canvas[] _lastCanvases = Array.Empty<Canvas>();
+
+    // The walk over every shown graphic is most of a frame's UI cost; the answer holds while the
+    // pointer, the canvases and everything the UiPointer stamp watches stay as they were.
+    private Graphic? PointerHit(Vector2 p)
+    {
+        int stamp = _world.Stamps.UiPointer;
+        if (!_canvasesChanged && p == _pointerHitAt && _pointerHit.TryGet(stamp, out var hit)) return hit;
+        _canvasesChanged = false;
+        _pointerHitAt = p;
+        return _pointerHit.Set(stamp, HitTest(p));
+    }
+
+    // Canvas order is a plain field, so the sorted list is compared with last frame's instead.
+    private void NoteCanvases()
+    {
+        bool same = _lastCanvases.Length == _canvases.Count;
+        for (int i = 0; same && i < _canvases.Count; i++) same = _lastCanvases[i] == _canvases[i];
+        if (same) return;
+        _canvasesChanged = true;
+        _lastCanvases = _canvases.ToArray();
     }
 
     /// <summary>The topmost shown graphic with raycastTarget under a screen point (bottom-left origin).</summary>

@@ -336,10 +336,14 @@ public sealed class AutoplayBot
         return null;
     }
 
+    private readonly List<GameObject> _named = new();
+
     private Button? FindShownButton(string name)
     {
-        foreach (var b in World.FindObjectsOfType<Button>())
-            if (b.gameObject.name == name && Shown(b)) return b;
+        _named.Clear();
+        World.FindAll(name, _named);
+        foreach (var go in _named)
+            if (go.GetComponent<Button>() is { } b && Shown(b)) return b;
         return null;
     }
 

@@ -35,6 +35,8 @@ public class HoverTooltip : Component
         return t;
     }
 
+    private (Vector3, float, Vector2) _placedFor;
+
     /// <summary>Recomputed every frame after the match has moved, so the numbers are current.</summary>
     public void Refresh()
     {
@@ -45,9 +47,16 @@ public class HoverTooltip : Component
             _box.gameObject.SetActive(false);
             return;
         }
-        _forecast.text = forecast;
-        _body.text = body;
-        Layout();
+        // The same words at the same pointer keep last frame's box: splitting and measuring them is the layer's garbage.
+        var canvas = _layer.Canvas;
+        var placedFor = (Input.mousePosition, canvas.scaleFactor, ((RectTransform)canvas.transform).sizeDelta);
+        if (!_box.gameObject.activeSelf || forecast != _forecast.text || body != _body.text || placedFor != _placedFor)
+        {
+            _forecast.text = forecast;
+            _body.text = body;
+            Layout();
+            _placedFor = placedFor;
+        }
         _box.gameObject.SetActive(true);
     }
 
@@ -58,7 +67,7 @@ public class HoverTooltip : Component
         // Cards of the collection and of the match's card choice explain themselves too.
         if (world.UI.Hovered is { } hoveredCard && hoveredCard.GetComponentInParent<CardButtonModel>() is { } card
             && !IsMatchSlot(card.gameObject) && card.getDinoInfo().Energy > 0)
-            return ("", HoverText.CollectionCard(card.getDinoInfo()));
+            return ("", CollectionText.Get(card.getDinoInfo(), static k => HoverText.CollectionCard(k)));
         if (world.ActiveSceneName != SceneNames.Play) return ("", "");
         var gc = GameObject.Find(Constants.StringLiterals.GameController)?.GetComponent<GameController>();
         if (gc == null) return ("", "");
@@ -82,22 +91,34 @@ public class HoverTooltip : Component
         var unit = dino ?? (kind == CellContentEnum.Dino ? fc.DinoAt(cell.GonuPosNum) : null);
         var orb = kind == CellContentEnum.Orb ? fc.OrbAt(cell.GonuPosNum) : null;
         if (unit != null) body = UnitText(unit);
-        else if (orb != null) body = HoverText.Orb(orb.Owner, orb.GetHealth(), orb.healthPoint);
-        else body = HoverText.Cell(cell.GonuPosNum, cell.IsMagicPos, cell.ActionReady);
+        else if (orb != null) body = OrbText.Get((orb.Owner, orb.GetHealth(), orb.healthPoint, FriendLink.Current?.Name), static k => HoverText.Orb(k.Item1, k.Item2, k.Item3));
+        else body = CellText.Get((cell.GonuPosNum, cell.IsMagicPos, cell.ActionReady), static k => HoverText.Cell(k.Item1, k.Item2, k.Item3));
 
         return (Forecast(gc, fc, cell, unit, orb), body);
     }
 
     private static bool IsHidden(DinoController d) => d.Owner == EPlayer.Player2 && d.FirstTurnCreateFlag;
 
-    private static string UnitText(DinoController d)
+    // One per kind of text, so each holds the words of the last thing of its kind it described.
+    private readonly LastText<DinoInfo> CollectionText = new();
+    private readonly LastText<(EPlayer, int, int, string?)> OrbText = new();
+    private readonly LastText<(int, bool, bool)> CellText = new();
+    private readonly LastText<(DinoInfo, int, EPlayer, bool, bool, bool, string?)> UnitWords = new();
+    private readonly LastText<(DinoInfo, DinoInfo, bool)> StrikeText = new();
+    private readonly LastText<(DinoInfo, DinoInfo, bool, bool)> NoStrikeText = new();
+    private readonly LastText<(DinoInfo, int)> OrbForecastText = new();
+    private readonly LastText<(DinoInfo, int)> MoveText = new();
+    private readonly LastText<(DinoInfo, int, int)> CardText = new();
+
+    private string UnitText(DinoController d)
     {
         var info = d.GetDinoInfo();
         int full = info.DinoIndex >= 0 && info.DinoIndex < DinoLibrary.Dinos.Count ? DinoLibrary.Dinos[info.DinoIndex].Life : info.Life;
-        return HoverText.Dino(info, full, d.Owner, d.AllowedMoveThisTurn, d.AllowedAttackThisTurn, IsHidden(d));
+        return UnitWords.Get((info, full, d.Owner, d.AllowedMoveThisTurn, d.AllowedAttackThisTurn, IsHidden(d), FriendLink.Current?.Name),
+            static k => HoverText.Dino(k.Item1, k.Item2, k.Item3, k.Item4, k.Item5, k.Item6));
     }
 
-    private static string Forecast(GameController gc, FieldController fc, CellController cell, DinoController? unit, OrbController? orb)
+    private string Forecast(GameController gc, FieldController fc, CellController cell, DinoController? unit, OrbController? orb)
     {
         if (gc.CurrentMode != GameController.Mode.MovingDino || !fc.IsSelectedDino()) return "";
         var attacker = fc.ActiveDino!.GetComponent<DinoController>();
@@ -106,12 +127,12 @@ public class HoverTooltip : Component
         bool ready = cell.ActionReady && fc.HighlightedCells != null && fc.HighlightedCells.Contains(cell);
         if (unit != null && unit.Owner != attacker.Owner)
         {
-            if (ready && attacker.AllowedAttackThisTurn) return HoverText.StrikeForecast(a, unit.GetDinoInfo(), IsHidden(unit));
+            if (ready && attacker.AllowedAttackThisTurn) return StrikeText.Get((a, unit.GetDinoInfo(), IsHidden(unit)), static k => HoverText.StrikeForecast(k.Item1, k.Item2, k.Item3));
             bool adjacent = Utils.PosDistance(attacker._cellController, cell) == 1;
-            return HoverText.NoStrike(a, unit.GetDinoInfo(), adjacent, attacker.AllowedAttackThisTurn);
+            return NoStrikeText.Get((a, unit.GetDinoInfo(), adjacent, attacker.AllowedAttackThisTurn), static k => HoverText.NoStrike(k.Item1, k.Item2, k.Item3, k.Item4));
         }
-        if (orb != null && orb.Owner != attacker.Owner && ready) return HoverText.OrbForecast(a, orb.GetHealth());
-        if (unit == null && orb == null && ready) return HoverText.MoveForecast(a, cell.GonuPosNum);
+        if (orb != null && orb.Owner != attacker.Owner && ready) return OrbForecastText.Get((a, orb.GetHealth()), static k => HoverText.OrbForecast(k.Item1, k.Item2));
+        if (unit == null && orb == null && ready) return MoveText.Get((a, cell.GonuPosNum), static k => HoverText.MoveForecast(k.Item1, k.Item2));
         return "";
     }
 
@@ -123,7 +144,7 @@ public class HoverTooltip : Component
     }
 
     /// <summary>A card slot of the match (never a same-named card of the selection screen).</summary>
-    private static string SlotText(GameObject hovered, GameController gc)
+    private string SlotText(GameObject hovered, GameController gc)
     {
         var ui = GameObject.Find("UIManager")?.GetComponent<UIManager>();
         if (ui == null) return "";
@@ -132,7 +153,7 @@ public class HoverTooltip : Component
             var b = t.gameObject.GetComponent<Button>();
             if (b == null) continue;
             int i = Array.IndexOf(ui.cardSlots, b);
-            return i < 0 ? "" : HoverText.Card(ui.slotCards[i], i + 1, gc.GetPlayerEnergy(EPlayer.Player1));
+            return i < 0 ? "" : CardText.Get((ui.slotCards[i], i + 1, gc.GetPlayerEnergy(EPlayer.Player1)), static k => HoverText.Card(k.Item1, k.Item2, k.Item3));
         }
         return "";
     }

@@ -49,16 +49,18 @@ public class PanelSeeThrough : Component
     {
         var cam = Camera.main;
         if (_field == null || cam == null || !gameObject.activeInHierarchy) return false;
-        var rect = ((RectTransform)transform).ScreenRect;
+        Rect? rect = null;
         var cells = _field.FieldCell;
         for (int i = 0; i < cells.GonuPosSize; i++)
         {
             var cell = cells[i];
             if (cell == null || !cell.HasCursorObject()) continue;
+            // Most frames mark no cell, so the panel's own rectangle is only worked out when one is.
+            var r = rect ??= ((RectTransform)transform).ScreenRect;
             var p = cam.WorldToScreenPoint(cell.transform.position);
             // Half a tile's width around the centre counts as under the panel.
-            float r = MathF.Abs(cam.WorldToScreenPoint(cell.transform.position + new Vector3(7, 0, 0)).X - p.X);
-            if (p.X + r >= rect.x && p.X - r <= rect.x + rect.width && p.Y + r >= rect.y && p.Y - r <= rect.y + rect.height) return true;
+            float h = MathF.Abs(cam.WorldToScreenPoint(cell.transform.position + new Vector3(7, 0, 0)).X - p.X);
+            if (p.X + h >= r.x && p.X - h <= r.x + r.width && p.Y + h >= r.y && p.Y - h <= r.y + r.height) return true;
         }
         return false;
     }

@@ -42,6 +42,26 @@ public class TooltipRefreshTests : ComfortTestBase
     }
 
     [Fact]
+    public void A_unit_struck_under_the_pointer_shows_its_new_life()
+    {
+        StartMatch();
+        EmptyComputerTurns();
+        RunTurnToPlayer();
+        var attacker = Ready(0, 4, EPlayer.Player1);
+        var victim = Ready(8, 5, EPlayer.Player2, life: 30);
+        Hover(victim.transform.position + new Vector3(0, 13, 6));
+        Assert.Contains("life 30/30", Layer.Tooltip.BodyText);
+
+        attacker.StartCoroutine(attacker.Attack(Cell(5)));
+        Settle();
+        Assert.False(victim.IsDying);
+        Assert.StartsWith("Ankylos · computer's", Layer.Tooltip.BodyText);
+        Assert.Contains($"life {victim.GetDinoInfo().Life}/", Layer.Tooltip.BodyText);
+        Assert.True(victim.GetDinoInfo().Life < 30);
+        AssertNoErrors();
+    }
+
+    [Fact]
     public void No_tooltip_over_the_victory_banner()
     {
         StartMatch();
