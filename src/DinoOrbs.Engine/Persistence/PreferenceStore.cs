@@ -22,6 +22,15 @@ public sealed class PreferenceStore
 
     public bool Dirty { get; private set; }
 
+    /// <summary>Goes up with every change of a value, so readers can keep what they read until it moves.</summary>
+    public int Changes { get; private set; }
+
+    private void MarkChanged()
+    {
+        Dirty = true;
+        Changes++;
+    }
+
     /// <summary>How many times the file was written (each write is two fsyncs; keep it rare).</summary>
     public int SaveCount { get; private set; }
 
@@ -71,7 +80,7 @@ public sealed class PreferenceStore
         _ints.Clear();
         _strings.Clear();
         _damaged.Clear();
-        Dirty = true;
+        MarkChanged();
         return aside;
     }
 
@@ -89,7 +98,7 @@ public sealed class PreferenceStore
         _strings.Remove(key);
         if (_ints.TryGetValue(key, out var old) && old == value) return;
         _ints[key] = value;
-        Dirty = true;
+        MarkChanged();
     }
 
     public void SetString(string key, string value)
@@ -98,12 +107,12 @@ public sealed class PreferenceStore
         _ints.Remove(key);
         if (_strings.TryGetValue(key, out var old) && old == value) return;
         _strings[key] = value;
-        Dirty = true;
+        MarkChanged();
     }
 
     public void DeleteKey(string key)
     {
-        if (_ints.Remove(key) | _strings.Remove(key)) Dirty = true;
+        if (_ints.Remove(key) | _strings.Remove(key)) MarkChanged();
     }
 
     public void DeleteAll()
@@ -111,7 +120,7 @@ public sealed class PreferenceStore
         if (_ints.Count + _strings.Count == 0) return;
         _ints.Clear();
         _strings.Clear();
-        Dirty = true;
+        MarkChanged();
     }
 
     public IEnumerable<string> Keys => _ints.Keys.Concat(_strings.Keys);
@@ -153,7 +162,7 @@ public sealed class PreferenceStore
             if (TryRead(BackupPath, out _))
             {
                 Debug.LogWarning($"Preferences restored from backup {BackupPath}");
-                Dirty = true;
+                MarkChanged();
                 return;
             }
             Debug.LogWarning($"Preference backup {BackupPath} could not be read either; starting from defaults");
@@ -184,7 +193,7 @@ public sealed class PreferenceStore
             }
             else Debug.LogWarning($"Preference '{key}' had the wrong type and no backup holds it; it starts again from its default");
         }
-        Dirty = true;
+        MarkChanged();
     }
 
     /// <summary>A process killed mid-save leaves its temporary file behind; nobody will finish it.</summary>

@@ -93,7 +93,20 @@ public sealed class TitleStart : Component
             if (startButton != null && !startButton.interactable) startButton.interactable = true;
         }
         // Out of lives: say so at once, not only after a press of START.
-        if (!NoticeShown && !_noLivesAnswered && SaveInfo.getSavedLifeCount() == 0) ShowNoLivesNotice();
+        if (!NoticeShown && !_noLivesAnswered && LivesMayHaveChanged() && SaveInfo.getSavedLifeCount() == 0) ShowNoLivesNotice();
+    }
+
+    // Reading the lives checks their digest; an idle title reads them again only once the store changed.
+    private PreferenceStore? _livesStore;
+    private int _livesChanges = -1;
+
+    private bool LivesMayHaveChanged()
+    {
+        var store = PlayerPrefs.Store;
+        if (store == _livesStore && store.Changes == _livesChanges) return false;
+        _livesStore = store;
+        _livesChanges = store.Changes;
+        return true;
     }
 
     public bool NoticeShown => abnormalConfirmUI != null && abnormalConfirmUI.enabled;
