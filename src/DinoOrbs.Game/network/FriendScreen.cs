@@ -118,7 +118,9 @@ public sealed class FriendScreen : Component
         if (joinPanel != null) joinPanel.SetActive(true);
         _heard.Clear();
         _discovery = gameObject.AddComponent<NetworkDiscovery>();
-        _discovery.listenAddress = OnTheNetwork ? "0.0.0.0" : "127.0.0.1";
+        // On the network JOIN listens on the local network's broadcast address, where hosts announce
+        // themselves; never every interface.
+        _discovery.listenAddress = OnTheNetwork && LanAddress.Find() is { } lan ? lan.Broadcast.ToString() : "127.0.0.1";
         _discovery.broadcastPort = discoveryPort;
         SetStatus(_discovery.StartAsClient() ? "looking for hosts… or type an address" : "type the host's address");
         ShowAddress();
