@@ -220,7 +220,7 @@ public class ComfortLayer : Component
         if (SceneManager.ActiveSceneName == SceneNames.Play)
         {
             PlaceMatchGear();
-            var gc = GameObject.Find(Constants.StringLiterals.GameController)?.GetComponent<GameController>();
+            var gc = MatchController();
             if (gc != null) TargetMarks.Update(gc.Field, gc);
         }
         Log.Refresh(InMatch());
@@ -336,7 +336,7 @@ public class ComfortLayer : Component
     public static bool ComputerTurnRunning()
     {
         if (SceneManager.ActiveSceneName != SceneNames.Play || Globals.TurnCount <= 0) return false;
-        var gc = GameObject.Find(Constants.StringLiterals.GameController)?.GetComponent<GameController>();
+        var gc = MatchController();
         return gc != null && !gc.IsPlayerMove && gc.CurrentMode != GameController.Mode.GameOver;
     }
 
