@@ -5,7 +5,8 @@ public sealed class AnimationClip
 {
     public string name;
     public WrapMode wrapMode;
-    public readonly List<AnimationTrack> Tracks = new();
+    private readonly List<AnimationTrack> _tracks = new();
+    public IReadOnlyList<AnimationTrack> Tracks => _tracks;
 
     public AnimationClip(string name, WrapMode wrapMode = WrapMode.Once)
     {
@@ -13,36 +14,46 @@ public sealed class AnimationClip
         this.wrapMode = wrapMode;
     }
 
+    // Asked for every frame a clip plays; made again only once a key was added.
+    private float _length;
+    private bool _lengthMade;
+
     public float length
     {
         get
         {
+            if (_lengthMade) return _length;
             float len = 0;
-            for (int i = 0; i < Tracks.Count; i++) len = MathF.Max(len, Tracks[i].Length);
+            for (int i = 0; i < _tracks.Count; i++) len = MathF.Max(len, _tracks[i].Length);
+            _length = len;
+            _lengthMade = true;
             return len;
         }
     }
 
+    internal void KeysChanged() => _lengthMade = false;
+
     public AnimationTrack Track(string path, AnimatedProperty property)
     {
-        var t = new AnimationTrack(path, property);
-        Tracks.Add(t);
+        var t = new AnimationTrack(path, property) { _owner = this };
+        _tracks.Add(t);
+        _lengthMade = false;
         return t;
     }
 
     /// <summary>Applies the pose at time t to the owner's tree.</summary>
     public void SampleInto(Transform owner, float t)
     {
-        for (int i = 0; i < Tracks.Count; i++)
+        for (int i = 0; i < _tracks.Count; i++)
         {
-            var track = Tracks[i];
+            var track = _tracks[i];
             var target = track.Resolve(owner);
             if (target == null) continue;
             var v = track.Sample(t);
             switch (track.Property)
             {
                 case AnimatedProperty.LocalPosition: target.localPosition = v; break;
-                case AnimatedProperty.LocalEulerAngles: target.localRotation = Mathf.Euler(v); break;
+                case AnimatedProperty.LocalEulerAngles: target.localRotation = track.RotationOf(v); break;
                 case AnimatedProperty.LocalScale: target.localScale = v; break;
             }
         }

@@ -20,7 +20,31 @@ public sealed class AnimationTrack
     {
         int i = _keys.FindIndex(k => k.time > time);
         if (i < 0) _keys.Add((time, value)); else _keys.Insert(i, (time, value));
+        _cursor = 1;
+        _hasRotation = false;
+        _owner?.KeysChanged();
         return this;
+    }
+
+    internal AnimationClip? _owner;
+
+    // The segment the last sample fell in: clips play forward, so the next one is nearly always
+    // the same segment or the one after, and the search starts there.
+    private int _cursor = 1;
+
+    // Euler tracks turn the sampled angles into a rotation; held poses give the same angles frame
+    // after frame, so the last turn is kept.
+    private Vector3 _rotationFrom;
+    private Quaternion _rotation;
+    private bool _hasRotation;
+
+    internal Quaternion RotationOf(Vector3 euler)
+    {
+        if (_hasRotation && _rotationFrom.Equals(euler)) return _rotation;
+        _rotationFrom = euler;
+        _rotation = Mathf.Euler(euler);
+        _hasRotation = true;
+        return _rotation;
     }
 
     // The child the path named last time, kept while nothing below the owner was renamed, moved or destroyed.
@@ -42,18 +66,19 @@ public sealed class AnimationTrack
 
     public Vector3 Sample(float t)
     {
-        if (_keys.Count == 0) return Vector3.Zero;
-        if (t <= _keys[0].time) return _keys[0].value;
-        for (int i = 1; i < _keys.Count; i++)
-        {
-            if (t <= _keys[i].time)
-            {
-                var (t0, v0) = _keys[i - 1];
-                var (t1, v1) = _keys[i];
-                float u = t1 > t0 ? (t - t0) / (t1 - t0) : 1;
-                return Vector3.Lerp(v0, v1, u);
-            }
-        }
-        return _keys[^1].value;
+        var keys = _keys;
+        int n = keys.Count;
+        if (n == 0) return Vector3.Zero;
+        if (t <= keys[0].time) return keys[0].value;
+        if (!(t <= keys[n - 1].time)) return keys[n - 1].value; // also NaN, as before
+        // The first key at or after t, as a plain search from the start would find it.
+        int i = _cursor;
+        if (i < 1 || i >= n || t <= keys[i - 1].time) i = 1;
+        while (t > keys[i].time) i++;
+        _cursor = i;
+        var (t0, v0) = keys[i - 1];
+        var (t1, v1) = keys[i];
+        float u = t1 > t0 ? (t - t0) / (t1 - t0) : 1;
+        return Vector3.Lerp(v0, v1, u);
     }
 }
