@@ -10,9 +10,9 @@ public static class HeadlessBench
     /// Full matches played by the autoplay bot through clicks, title to result, back to back; the
     /// first few warm up (JIT tiers) and are not counted.
     /// </summary>
-    public static void Matches(string outFile, int count)
+    /// <param name="warmUp">Matches before the counted ones; 40 gets past the runtime's tier-up of the code that runs once a match.</param>
+    public static void Matches(string outFile, int count, int warmUp = 40)
     {
-        const int warmUp = 40; // past the runtime's tier-up of the code that runs once a match
         var world = MidMatch.PrepareProfile();
         Engine.Random.InitState(MidMatch.Seed);
         MatchStats.Reset();

@@ -29,7 +29,7 @@ public static class Program
                 WindowBench.Title(Arg("--out"));
                 return 0;
             case "headless-matches":
-                HeadlessBench.Matches(Arg("--out"), int.Parse(Arg("--count", "10")));
+                HeadlessBench.Matches(Arg("--out"), int.Parse(Arg("--count", "10")), int.Parse(Arg("--warm-up", "40")));
                 return 0;
             case "match-alloc-probe":
                 MatchAllocProbe();
