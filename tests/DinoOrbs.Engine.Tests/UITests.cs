@@ -126,6 +126,49 @@ public class UITests : EngineTestBase
     }
 }
 
+public class RectFollowsTests : EngineTestBase
+{
+    // A child stretched over its parent, read once (so any kept rectangle is made), then one change up the chain.
+    [Theory]
+    [InlineData("parent resized", 400, 100)]
+    [InlineData("parent re-anchored", 1200, 100)]
+    [InlineData("grandparent resized", 600, 50)]
+    [InlineData("moved under another parent", 500, 500)]
+    [InlineData("window resized", 720, 360)]
+    public void A_rectangle_follows_every_change_above_it(string change, float width, float height)
+    {
+        var canvas = Canvas.Create("UI");
+        var outer = (RectTransform)GameObject.CreateUI("Outer", canvas.transform).transform;
+        outer.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 200));
+        var panel = (RectTransform)GameObject.CreateUI("Panel", outer).transform;
+        panel.Stretch();
+        panel.anchorMax = new Vector2(0.5f, 0.5f); // half of the outer rectangle each way
+        var other = (RectTransform)GameObject.CreateUI("Other", canvas.transform).transform;
+        other.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 1000));
+        var child = (RectTransform)GameObject.CreateUI("Child", panel).transform;
+        child.Stretch();
+        H.Step();
+        Assert.Equal(new Vector2(300, 100), new Vector2(child.rect.width, child.rect.height));
+        switch (change)
+        {
+            case "parent resized": panel.sizeDelta = new Vector2(100, 0); break;
+            case "parent re-anchored": panel.anchorMin = new Vector2(-1.5f, 0); break;
+            case "grandparent resized": outer.sizeDelta = new Vector2(1200, 100); break;
+            case "moved under another parent": panel.SetParent(other, false); break;
+            case "window resized":
+                // Half the canvas, which is 1440 units wide in an 800×400 window.
+                panel.SetParent(canvas.transform, false);
+                Assert.Equal(640, child.rect.width);
+                H.Platform.Width = 800;
+                H.Platform.Height = 400;
+                H.Step();
+                break;
+        }
+        Assert.Equal(width, child.rect.width, 2);
+        Assert.Equal(height, child.rect.height, 2);
+    }
+}
+
 public class PointerStandingStillTests : EngineTestBase
 {
     // Each change happens while the pointer rests on a button above another canvas's; the hover must follow it.

@@ -12,16 +12,36 @@ public sealed class RectTransform : Transform
     private float _z;
 
     // Setters tell the world only of real changes, so a layout that puts things where they already are costs nothing later.
-    public Vector2 anchorMin { get => _anchorMin; set { if (!_anchorMin.Equals(value)) { _anchorMin = value; Moved(); } } }
-    public Vector2 anchorMax { get => _anchorMax; set { if (!_anchorMax.Equals(value)) { _anchorMax = value; Moved(); } } }
-    public Vector2 pivot { get => _pivot; set { if (!_pivot.Equals(value)) { _pivot = value; Moved(); } } }
+    public Vector2 anchorMin { get => _anchorMin; set { if (!_anchorMin.Equals(value)) { _anchorMin = value; Reshaped(); } } }
+    public Vector2 anchorMax { get => _anchorMax; set { if (!_anchorMax.Equals(value)) { _anchorMax = value; Reshaped(); } } }
+    public Vector2 pivot { get => _pivot; set { if (!_pivot.Equals(value)) { _pivot = value; Reshaped(); } } }
     public Vector2 anchoredPosition { get => _anchoredPosition; set { if (!_anchoredPosition.Equals(value)) { _anchoredPosition = value; Moved(); } } }
-    public Vector2 sizeDelta { get => _sizeDelta; set { if (!_sizeDelta.Equals(value)) { _sizeDelta = value; Moved(); } } }
+    public Vector2 sizeDelta { get => _sizeDelta; set { if (!_sizeDelta.Equals(value)) { _sizeDelta = value; Reshaped(); } } }
+
+    private void Reshaped()
+    {
+        gameObject?.World.Stamps.RectShapeChanged();
+        Moved();
+    }
 
     private Rect ParentRect => _parent is RectTransform p ? p.rect : default;
 
+    // Layout, scroll lists and panels ask for rectangles many times a frame, and each one climbs
+    // to the canvas; they change far less often than they are read.
+    private Cached<Rect> _rect;
+
     /// <summary>The rectangle in local space, relative to the pivot.</summary>
-    public Rect rect => RectIn(ParentRect);
+    public Rect rect
+    {
+        get
+        {
+            var go = gameObject;
+            if (go == null) return RectIn(ParentRect);
+            int stamp = go.World.Stamps.Rects;
+            if (_rect.TryGet(stamp, out var r)) return r;
+            return _rect.Set(stamp, RectIn(ParentRect));
+        }
+    }
 
     /// <summary>The rectangle given the parent's, for walks that made the parent's just before.</summary>
     internal Rect RectIn(in Rect pr)
