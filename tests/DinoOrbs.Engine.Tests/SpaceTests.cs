@@ -97,6 +97,44 @@ public class SpaceTests : EngineTestBase
         Assert.Equal(2, Probe.Log.Count(s => s == "Cell_3.Enter"));
     }
 
+    // Near sits in front of Far on the ray through the screen centre, where the pointer rests.
+    [Theory]
+    [InlineData("moved away", "Far")]
+    [InlineData("its parent moved", "Far")]
+    [InlineData("its box shifted", "Far")]
+    [InlineData("disabled", "Far")]
+    [InlineData("deactivated", "Far")]
+    [InlineData("its collider destroyed", "Far")]
+    [InlineData("one placed in front", "Front")]
+    [InlineData("the camera turned away", null)]
+    public void The_collider_under_a_still_pointer_follows_the_change(string change, string? expected)
+    {
+        var cam = MakeCamera(new Vector3(0, 0, -10), Vector3.Zero);
+        var holder = new GameObject("Holder");
+        var near = new GameObject("Near");
+        near.transform.SetParent(holder.transform, false);
+        var nearBox = near.AddComponent<BoxCollider>();
+        var far = new GameObject("Far");
+        far.transform.position = new Vector3(0, 0, 5);
+        far.AddComponent<BoxCollider>().size = new Vector3(4, 4, 1);
+        H.MoveMouse(new Vector2(640, 360));
+        H.Step(2);
+        Assert.Equal("Near", H.World.HoveredCollider?.gameObject.name);
+        switch (change)
+        {
+            case "moved away": near.transform.localPosition = new Vector3(3, 0, 0); break;
+            case "its parent moved": holder.transform.localPosition = new Vector3(3, 0, 0); break;
+            case "its box shifted": nearBox.center = new Vector3(3, 0, 0); break;
+            case "disabled": nearBox.enabled = false; break;
+            case "deactivated": near.SetActive(false); break;
+            case "its collider destroyed": GameObject.Destroy(nearBox); break;
+            case "one placed in front": new GameObject("Front") { transform = { position = new Vector3(0, 0, -3) } }.AddComponent<BoxCollider>(); break;
+            case "the camera turned away": cam.transform.LookAt(new Vector3(0, 50, -10)); break;
+        }
+        H.Step(2);
+        Assert.Equal(expected, H.World.HoveredCollider?.gameObject.name);
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(30, 45, 60)]

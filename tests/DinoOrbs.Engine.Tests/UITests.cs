@@ -175,7 +175,7 @@ public class PointerStandingStillTests : EngineTestBase
     public static TheoryData<string> Changes => new()
     {
         "a button placed over it", "moved away", "no longer a pointer target", "deactivated",
-        "its sibling brought to the front", "the other canvas sorted above", "the canvas resized",
+        "its sibling brought to the front", "the other canvas sorted above", "the canvas resized", "its image destroyed",
     };
 
     [Theory]
@@ -201,6 +201,7 @@ public class PointerStandingStillTests : EngineTestBase
             "its sibling brought to the front" => Do(() => { sibling.SetActive(true); below.transform.SetAsLastSibling(); }, "Below"),
             "the other canvas sorted above" => Do(() => other.sortingOrder = 5, "OnOther"),
             "the canvas resized" => Do(() => { H.Platform.Width = 2560; H.Platform.Height = 1440; }, null),
+            "its image destroyed" => Do(() => GameObject.Destroy(below.GetComponent<Image>()), "OnOther"),
             _ => throw new ArgumentException(change),
         };
         H.Step(2);

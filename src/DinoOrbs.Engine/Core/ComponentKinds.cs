@@ -1,6 +1,6 @@
 namespace DinoOrbs.Engine;
 
-/// <summary>Component kinds an object remembers having had, so UI walks skip lookups that cannot succeed.</summary>
+/// <summary>Component kinds an object remembers having had, so UI walks and the hover ray skip lookups that cannot succeed.</summary>
 [Flags]
 internal enum ComponentKinds
 {
@@ -8,4 +8,5 @@ internal enum ComponentKinds
     Canvas = 1,
     Mask = 2,
     Selectable = 4,
+    Collider = 8,
 }

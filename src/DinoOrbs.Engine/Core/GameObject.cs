@@ -114,6 +114,7 @@ public sealed class GameObject
             Canvas => ComponentKinds.Canvas,
             Mask => ComponentKinds.Mask,
             Selectable => ComponentKinds.Selectable,
+            Collider => ComponentKinds.Collider,
             _ => ComponentKinds.None,
         };
         World.OnComponentAdded(c);

@@ -28,6 +28,7 @@ public sealed partial class World
         _destroyQueue.Clear();
         Compact();
         _hover = null;
+        _hoverCast = false;
         Clock.LevelLoadTime = Clock.Time;
         ActiveSceneName = name;
         Build(() => { build(); return 0; });
@@ -160,12 +161,31 @@ public sealed partial class World
         }
     }
 
+    // The last hover ray and what it hit; good while the ray and the Colliders stamp hold.
+    private Ray _hoverRay;
+    private Collider? _hoverHit;
+    private int _hoverStamp;
+    private bool _hoverCast;
+
     private void TrackHover()
     {
         Collider? now = null;
         var cam = Camera.FindMain(this);
-        if (cam != null && !Input.PointerOverUI && Physics.Raycast(this, cam.ScreenPointToRay(Input.Pointer), out var hit))
-            now = hit.collider;
+        if (cam != null && !Input.PointerOverUI)
+        {
+            var ray = cam.ScreenPointToRay(Input.Pointer);
+            int stamp = Stamps.Colliders;
+            if (_hoverCast && stamp == _hoverStamp && ray.origin.Equals(_hoverRay.origin) && ray.direction.Equals(_hoverRay.direction))
+                now = _hoverHit;
+            else
+            {
+                now = Physics.Raycast(this, ray, out var hit) ? hit.collider : null;
+                _hoverRay = ray;
+                _hoverHit = now;
+                _hoverStamp = stamp;
+                _hoverCast = true;
+            }
+        }
         if (now == _hover) return;
         var old = _hover;
         _hover = now;

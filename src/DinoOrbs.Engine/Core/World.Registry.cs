@@ -219,6 +219,7 @@ public sealed partial class World
             Guard(c, c.OnDestroy, "OnDestroy");
         }
         c.IsDestroyed = true;
+        Stamps.ComponentDestroyed();
         Coroutines.StopAll(c);
         if (detach) c.gameObject._components.Remove(c);
         _objectsDirty = true;

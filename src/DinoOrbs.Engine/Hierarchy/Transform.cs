@@ -49,13 +49,28 @@ public class Transform
         }
     }
 
-    // Only UI transforms with pointer targets below count: the pointer's graphic is kept while none
-    // moved, and the board's dinos, their HP panels and fading labels move every frame.
+    // Only UI transforms with pointer targets below count for the pointer's graphic, and only
+    // transforms with colliders on or below them for the hover ray: the board's dinos swing their
+    // legs and heads, and their HP panels and fading labels move, every frame.
     internal void Moved()
     {
         var go = gameObject;
-        if (go == null || !IsInUi() || !MayHaveRaycastTargets()) return;
+        if (go == null) return;
+        if (MayHaveColliders()) go.World.Stamps.ColliderMoved();
+        if (!IsInUi() || !MayHaveRaycastTargets()) return;
         go.World.Stamps.UiMoved();
+    }
+
+    private Cached<bool> _mayHaveColliders;
+
+    /// <summary>False only when no collider is on this object or below it, enabled or not.</summary>
+    internal bool MayHaveColliders()
+    {
+        int stamp = gameObject.World.Stamps.Activity; // parents and added components
+        if (_mayHaveColliders.TryGet(stamp, out var cached)) return cached;
+        bool any = gameObject.Has(ComponentKinds.Collider);
+        for (int i = 0; i < _children.Count && !any; i++) any = _children[i].MayHaveColliders();
+        return _mayHaveColliders.Set(stamp, any);
     }
 
     private Cached<bool> _inUi;

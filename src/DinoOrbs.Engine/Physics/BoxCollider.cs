@@ -3,8 +3,10 @@ namespace DinoOrbs.Engine;
 /// <summary>A box in the object's local space, following its position, rotation and scale.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center;
-    public Vector3 size = Vector3.One;
+    private Vector3 _center, _size = Vector3.One;
+
+    public Vector3 center { get => _center; set { if (!_center.Equals(value)) { _center = value; Reshaped(); } } }
+    public Vector3 size { get => _size; set { if (!_size.Equals(value)) { _size = value; Reshaped(); } } }
 
     public override float? Intersect(Ray ray)
     {

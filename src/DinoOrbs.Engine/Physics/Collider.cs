@@ -5,4 +5,7 @@ public abstract class Collider : Component
 {
     /// <summary>Distance along the ray to the first hit, or null.</summary>
     public abstract float? Intersect(Ray ray);
+
+    /// <summary>Tells the world that what rays hit may have changed.</summary>
+    protected void Reshaped() => gameObject?.World.Stamps.ColliderMoved();
 }

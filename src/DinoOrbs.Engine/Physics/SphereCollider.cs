@@ -3,8 +3,11 @@ namespace DinoOrbs.Engine;
 /// <summary>A sphere around a local centre; the radius scales with the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 center;
-    public float radius = 0.5f;
+    private Vector3 _center;
+    private float _radius = 0.5f;
+
+    public Vector3 center { get => _center; set { if (!_center.Equals(value)) { _center = value; Reshaped(); } } }
+    public float radius { get => _radius; set { if (!_radius.Equals(value)) { _radius = value; Reshaped(); } } }
 
     public override float? Intersect(Ray ray)
     {
