@@ -25,6 +25,7 @@ public partial class DinoController : Component
     private GameObject? _hpPanel;
     private GameObject? _dinoObject;
     private GameObject? _questionMarkObj;
+    private DinoModelPool? _modelPool;
     public bool FirstTurnCreateFlag;
 
     /// <summary>Templates set on the unit template.</summary>
@@ -53,15 +54,16 @@ public partial class DinoController : Component
         _fieldController = gc?.GetComponent<FieldController>();
     }
 
-    public void Initialize(DinoInfo dinoInfo, Prefab? modelTemplate, EPlayer owner)
+    public void Initialize(DinoInfo dinoInfo, Prefab? modelTemplate, EPlayer owner, DinoModelPool? pool = null)
     {
         CurrentState = DinoStateEnum.InDeck;
         _dinoInfo = dinoInfo;
         Owner = owner;
+        _modelPool = pool;
 
         if (modelTemplate != null)
         {
-            _dinoObject = GameObject.Instantiate(modelTemplate, transform);
+            _dinoObject = pool?.Take(dinoInfo.ModelType, transform) ?? GameObject.Instantiate(modelTemplate, transform);
             _dinoObject.transform.localPosition = Vector3.Zero;
         }
         else
@@ -309,6 +311,8 @@ public partial class DinoController : Component
         doDinoAction(DinoActionEnum.die);
         yield return new WaitForSeconds(Constants.Intervals.DinoDeath);
         if (_hpPanel != null) GameObject.Destroy(_hpPanel);
+        // The model serves the next unit of its kind.
+        if (_modelPool != null && _modelPool.Return(_dinoObject)) _dinoObject = null;
         GameObject.Destroy(gameObject);
         if (Owner == EPlayer.Player1) _gameController?._playerBoard.Remove(this);
     }

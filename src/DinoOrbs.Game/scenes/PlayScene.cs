@@ -47,6 +47,7 @@ public static class PlayScene
         var init = gcObj.AddComponent<FieldInitializer>();
         var sprites = gcObj.AddComponent<SpriteCollection>();
         gcObj.AddComponent<NpcBehaviour>();
+        gcObj.AddComponent<DinoModelPool>().Templates = gc.ModelTemplate;
 
         init._cellPrefab = PlayPrefabs.Cell;
         init._orbPrefab = PlayPrefabs.Orb;
