@@ -15,12 +15,13 @@ public sealed class DinoModelPool : Component
     public Func<int, Prefab?>? Templates;
 
     private readonly Queue<int> _planned = new();
+    private int _looksDone;
     private readonly List<ModelRest> _idle = new();
     private readonly Dictionary<GameObject, ModelRest> _rests = new();
     private GameObject? _shelf;
 
     public int IdleCount => _idle.Count;
-    public int PlannedCount => _planned.Count;
+    public int PlannedCount => _planned.Count + PlayPrefabs.UnitLooks.Length - _looksDone;
 
     protected override void Awake()
     {
@@ -46,7 +47,12 @@ public sealed class DinoModelPool : Component
 
     protected override void Update()
     {
-        // One a frame, so the card choice never stalls on them.
+        // One a frame, so the card choice never stalls on them; the looks every unit shares first.
+        if (_looksDone < PlayPrefabs.UnitLooks.Length)
+        {
+            PlayPrefabs.UnitLooks[_looksDone++]();
+            return;
+        }
         if (_planned.Count == 0 || _shelf == null) return;
         var rest = Build(_planned.Dequeue(), _shelf.transform);
         if (rest != null) _idle.Add(rest);

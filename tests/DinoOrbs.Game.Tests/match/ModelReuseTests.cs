@@ -16,12 +16,12 @@ public class ModelReuseTests : MatchTestBase
     public void The_deck_and_the_players_kinds_are_built_during_the_card_choice_and_a_placed_unit_takes_one()
     {
         StartMatch();
-        int planned = Pool.PlannedCount + Pool.IdleCount;
-        // Six deck cards and at least one kind of the player's.
-        Assert.InRange(planned, 7, 15);
-        H.Step(planned);
+        Assert.True(Pool.PlannedCount > 0);
+        H.Step(40);
         Assert.Equal(0, Pool.PlannedCount);
-        Assert.Equal(planned, Pool.IdleCount);
+        // Six deck cards and at least one kind of the player's.
+        int planned = Pool.IdleCount;
+        Assert.InRange(planned, 7, 15);
         var shelved = GameObject.Find(DinoModelPool.ShelfName);
         Assert.Null(shelved); // kept out of sight and out of every search
 
