@@ -18,7 +18,7 @@ public partial class GameController : Component
     private SpriteCollection? _spriteCollection;
     /// <summary>Model templates in the slot order of Globals.getDinoObjectIndex.</summary>
     public Prefab?[] _dinoObjects = new Prefab?[9];
-    private DinoModelPool? _modelPool;
+    private DinoPartsPool? _modelPool;
     public Prefab? _dinoPrefab;
     public GameObject? _playerEnergyIndicator;
     public GameObject? _npcEnergyIndicator;
@@ -274,7 +274,7 @@ public partial class GameController : Component
             GameObject.Destroy(obj);
             return null;
         }
-        unit.Initialize(card, ModelTemplate(card.ModelType), player, _modelPool ??= GetComponent<DinoModelPool>());
+        unit.Initialize(card, ModelTemplate(card.ModelType), player, _modelPool ??= GetComponent<DinoPartsPool>());
         return unit;
     }
 

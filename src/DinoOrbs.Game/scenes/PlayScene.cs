@@ -47,7 +47,9 @@ public static class PlayScene
         var init = gcObj.AddComponent<FieldInitializer>();
         var sprites = gcObj.AddComponent<SpriteCollection>();
         gcObj.AddComponent<NpcBehaviour>();
-        gcObj.AddComponent<DinoModelPool>().Templates = gc.ModelTemplate;
+        var pool = gcObj.AddComponent<DinoPartsPool>();
+        pool.Templates = gc.ModelTemplate;
+        pool.PanelTemplate = PlayPrefabs.HPPanel;
 
         init._cellPrefab = PlayPrefabs.Cell;
         init._orbPrefab = PlayPrefabs.Orb;

@@ -13,7 +13,7 @@ public class BoardTests : MatchTestBase
     {
         StartMatch();
         var gcObj = GameObject.Find("GameController")!;
-        Assert.Equal(new[] { "GameController", "FieldController", "FieldInitializer", "SpriteCollection", "NpcBehaviour", "DinoModelPool" },
+        Assert.Equal(new[] { "GameController", "FieldController", "FieldInitializer", "SpriteCollection", "NpcBehaviour", "DinoPartsPool" },
             gcObj.Components.Select(c => c.GetType().Name));
         var board = GameObject.Find("Board")!;
         for (int i = 0; i < 13; i++)

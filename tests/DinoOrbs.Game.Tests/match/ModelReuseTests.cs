@@ -10,7 +10,7 @@ public class ModelReuseTests : MatchTestBase
 {
     private const int RedTirano = 0;
 
-    private DinoModelPool Pool => GC.GetComponent<DinoModelPool>()!;
+    private DinoPartsPool Pool => GC.GetComponent<DinoPartsPool>()!;
 
     [Fact]
     public void The_deck_and_the_players_kinds_are_built_during_the_card_choice_and_a_placed_unit_takes_one()
@@ -22,7 +22,7 @@ public class ModelReuseTests : MatchTestBase
         // Six deck cards and at least one kind of the player's.
         int planned = Pool.IdleCount;
         Assert.InRange(planned, 7, 15);
-        var shelved = GameObject.Find(DinoModelPool.ShelfName);
+        var shelved = GameObject.Find(DinoPartsPool.ShelfName);
         Assert.Null(shelved); // kept out of sight and out of every search
 
         int deckKind = Npc._dinosInDeck[0].GetDinoInfo().ModelType;
@@ -45,6 +45,8 @@ public class ModelReuseTests : MatchTestBase
         first.Unfreeze();
         SelectUnit(first); // outlines the model
         var model = first.DinoObject!;
+        var panel = first.HpPanel!;
+        panel.GetComponent<HPHeartPanel>()!.setMoveIcon(false); // as after a walk
         Assert.Contains(model.GetComponentsInChildren<Renderer>(true), r => r.material.GetFloat("_Outline") > 0);
         first.BringDamage(99);
         H.RunSeconds(0.8f); // mid-fall: the die clip has turned and sunk the rig
@@ -52,7 +54,9 @@ public class ModelReuseTests : MatchTestBase
         Assert.False(model.IsDestroyed);
         Settle();
 
-        var second = Put(RedTirano, 2, EPlayer.Player1, life: 2);
+        Assert.False(panel.activeInHierarchy);
+        // The computer's unit of the same kind gets both, with its own side's marks.
+        var second = Put(RedTirano, 10, EPlayer.Player2, life: 2);
         Assert.Same(model, second.DinoObject);
         // What a brand-new model of the kind looks like once it plays its first clip.
         var fresh = GameObject.Instantiate(GC.ModelTemplate(Card(RedTirano).ModelType)!);
@@ -62,7 +66,16 @@ public class ModelReuseTests : MatchTestBase
         Assert.Equal(nameof(DinoActionEnum.idle), model.GetComponent<Animation>()!.PlayingClipName);
         Settle();
         Assert.Equal(2, second.GetDinoInfo().Life);
-        Assert.Equal(2, second.HpPanel!.GetComponent<HPHeartPanel>()!.CountShown("HEART"));
+        Assert.Same(panel, second.HpPanel);
+        var hp = panel.GetComponent<HPHeartPanel>()!;
+        Assert.Equal(2, hp.CountShown("HEART"));
+        Assert.Equal(Card(RedTirano).Damage, hp.CountShown("DAMAGE"));
+        Assert.Equal(1, hp.CountShown("MOVE"));
+        Assert.Same(second.gameObject, hp.boardObject);
+        var badges = Enumerable.Range(0, panel.transform.childCount).Select(panel.transform.GetChild).Where(t => t.name == OwnerCue.BadgeName).ToList();
+        Assert.Single(badges);
+        Assert.Same(OwnerMarks.Badge(true), badges[0].gameObject.GetComponent<Image>()!.sprite);
+        Assert.True(panel.activeInHierarchy);
         Assert.Equal(DinoStateEnum.OnTheField, second.CurrentState);
         Assert.Null(second.transform.Find("SelectionRing"));
     }
