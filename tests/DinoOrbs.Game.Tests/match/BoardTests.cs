@@ -77,10 +77,22 @@ public class BoardTests : MatchTestBase
         Assert.Single(cell.transform.Children, t => t.name == "Cursor");
         Assert.Empty(cell.CursorObject!.GetComponentsInChildren<Collider>(true));
         Assert.True(cell.ActionReady && cell.HasCursorObject());
+        var marker = cell.CursorObject!;
+        var added = new GameObject("AddedMark");
+        added.transform.SetParent(marker.transform, false);
         cell.Deactivate();
         H.Step();
         Assert.False(cell.ActionReady || cell.HasCursorObject());
-        Assert.DoesNotContain(cell.transform.Children, t => t.name == "Cursor");
+        Assert.Null(cell.CursorObject);
+        Assert.DoesNotContain(cell.transform.Children, t => t.name == "Cursor" && t.gameObject.activeInHierarchy);
+
+        // Lit again: the same marker, pulsing from the start, without what was added to it before.
+        cell.Highlight();
+        H.Step();
+        Assert.Same(marker, cell.CursorObject);
+        Assert.Single(cell.transform.Children, t => t.name == "Cursor");
+        Assert.False(added.activeSelf);
+        Assert.True(marker.GetComponent<Animation>()!.IsPlaying("pulse"));
 
         var other = Cell(3);
         other.MakeActionReady();
