@@ -28,6 +28,8 @@ public class TextMetricsTests : EngineTestBase
     [InlineData("one two three four", 0.6f, 2)]   // a box of about half the text
     [InlineData("one\ntwo", 1000, 2)]
     [InlineData("abcdefghijklmnopqrstuvwxyz", 0.3f, 4)] // one word longer than the line breaks between letters
+    [InlineData("one\r\ntwo\n\nthree", 1000, 4)]   // carriage returns are no lines; an empty line is one
+    [InlineData("one  two three four", 0.6f, 2)]  // a double space wraps like the window's layout
     public void Lines_break_at_words_and_newlines(string text, float widthShare, int lines)
     {
         float full = Font.Width(text.Replace("\n", ""), 20);

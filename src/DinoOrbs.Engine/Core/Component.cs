@@ -29,7 +29,7 @@ public abstract class Component
             if (go is null) return; // not attached yet
             go.World.Stamps.EnabledChanged();
             if (_awoken && go.activeInHierarchy)
-                go.World.Guard(this, value ? OnEnable : OnDisable, value ? "OnEnable" : "OnDisable");
+                go.World.Guard(this, value ? World.Hook.OnEnable : World.Hook.OnDisable);
         }
     }
 

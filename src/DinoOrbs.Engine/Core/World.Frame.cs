@@ -99,7 +99,7 @@ public sealed partial class World
                 if (c.IsDestroyed || c._started) continue;
                 if (!c.enabled || !c.gameObject.activeInHierarchy) { _deferredStart.Add(c); continue; }
                 c._started = true;
-                Guard(c, c.Start, "Start");
+                Guard(c, Hook.Start);
             }
         }
         // Only a change of some active flag, enabled flag or parent can let a deferred Start run.
@@ -189,12 +189,20 @@ public sealed partial class World
         if (now == _hover) return;
         var old = _hover;
         _hover = now;
-        if (old != null && !old.IsDestroyed)
-            foreach (var c in old.gameObject._components.ToArray())
-                if (c._started && c.enabled) Guard(c, c.OnMouseExit, "OnMouseExit");
-        if (now != null)
-            foreach (var c in now.gameObject._components.ToArray())
-                if (c._started && c.enabled) Guard(c, c.OnMouseEnter, "OnMouseEnter");
+        if (old != null && !old.IsDestroyed) Tell(old.gameObject, Hook.OnMouseExit);
+        if (now != null) Tell(now.gameObject, Hook.OnMouseEnter);
+    }
+
+    private readonly List<Component> _told = new();
+
+    // Over a copy, since a handler may add or remove components.
+    private void Tell(GameObject go, Hook hook)
+    {
+        _told.Clear();
+        _told.AddRange(go._components);
+        foreach (var c in _told)
+            if (c._started && c.enabled) Guard(c, hook);
+        _told.Clear();
     }
 
     /// <summary>The collider under the pointer as of this frame.</summary>
@@ -206,6 +214,28 @@ public sealed partial class World
     {
         try { a(); }
         catch (Exception e) { ReportException(c, phase, e); }
+    }
+
+    internal enum Hook { Awake, Start, OnEnable, OnDisable, OnDestroy, OnMouseEnter, OnMouseExit }
+    private static readonly string[] HookNames = ["Awake", "Start", "OnEnable", "OnDisable", "OnDestroy", "OnMouseEnter", "OnMouseExit"];
+
+    // Called directly, not through a delegate: every object made mid-match runs these.
+    internal void Guard(Component c, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: c.Awake(); break;
+                case Hook.Start: c.Start(); break;
+                case Hook.OnEnable: c.OnEnable(); break;
+                case Hook.OnDisable: c.OnDisable(); break;
+                case Hook.OnDestroy: c.OnDestroy(); break;
+                case Hook.OnMouseEnter: c.OnMouseEnter(); break;
+                default: c.OnMouseExit(); break;
+            }
+        }
+        catch (Exception e) { ReportException(c, HookNames[(int)hook], e); }
     }
 
     /// <summary>Logs an error caught by the frame loop with the object's name and counts it; the frame goes on.</summary>

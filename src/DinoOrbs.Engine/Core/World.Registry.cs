@@ -62,9 +62,9 @@ public sealed partial class World
     {
         if (c._awoken || c.IsDestroyed) return;
         c._awoken = true;
-        Guard(c, c.Awake, "Awake");
+        Guard(c, Hook.Awake);
         if (c.IsDestroyed) return;
-        if (c.enabled) Guard(c, c.OnEnable, "OnEnable");
+        if (c.enabled) Guard(c, Hook.OnEnable);
         _pendingStart.Add(c);
     }
 
@@ -77,9 +77,9 @@ public sealed partial class World
             if (nowActive)
             {
                 if (!c._awoken) { if (!InBuildScope(c)) Wake(c); }
-                else if (c.enabled) Guard(c, c.OnEnable, "OnEnable");
+                else if (c.enabled) Guard(c, Hook.OnEnable);
             }
-            else if (c._awoken && c.enabled) Guard(c, c.OnDisable, "OnDisable");
+            else if (c._awoken && c.enabled) Guard(c, Hook.OnDisable);
         }
     }
 
@@ -215,8 +215,8 @@ public sealed partial class World
         if (c.IsDestroyed) return;
         if (c._awoken)
         {
-            if (c.enabled && c.gameObject.activeInHierarchy) Guard(c, c.OnDisable, "OnDisable");
-            Guard(c, c.OnDestroy, "OnDestroy");
+            if (c.enabled && c.gameObject.activeInHierarchy) Guard(c, Hook.OnDisable);
+            Guard(c, Hook.OnDestroy);
         }
         c.IsDestroyed = true;
         Stamps.ComponentDestroyed();

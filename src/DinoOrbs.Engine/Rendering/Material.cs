@@ -25,6 +25,18 @@ public sealed class Material
         foreach (var (k, v) in other._colors) _colors[k] = v;
     }
 
+    /// <summary>Takes on another material's values, keeping this object (renderers hold it).</summary>
+    public void CopyFrom(Material other)
+    {
+        name = other.name;
+        color = other.color;
+        unlit = other.unlit;
+        _floats.Clear();
+        _colors.Clear();
+        foreach (var (k, v) in other._floats) _floats[k] = v;
+        foreach (var (k, v) in other._colors) _colors[k] = v;
+    }
+
     public void SetFloat(string property, float value) => _floats[property] = value;
     public float GetFloat(string property) => _floats.TryGetValue(property, out var v) ? v : 0f;
     public bool HasProperty(string property) => _floats.ContainsKey(property) || _colors.ContainsKey(property);

@@ -126,43 +126,65 @@ public sealed class FontMetrics
     public float Width(string text, float fontSize)
     {
         float widest = 0;
-        foreach (var line in text.Split('\n')) widest = MathF.Max(widest, Width(line.AsSpan(), fontSize));
-        return widest;
+        var rest = text.AsSpan();
+        while (true)
+        {
+            int end = rest.IndexOf('\n');
+            widest = MathF.Max(widest, Width(end < 0 ? rest : rest[..end], fontSize));
+            if (end < 0) return widest;
+            rest = rest[(end + 1)..];
+        }
     }
 
     /// <summary>How many lines the window breaks a text into at a width: words wrap, a word too long breaks between letters.</summary>
     public int LineCount(string text, float fontSize, float wrapWidth)
     {
+        // Walked in place: the match log measures every entry again each time it changes.
         int lines = 0;
         float space = AdvanceUnits(' ') * fontSize / UnitsPerEm;
-        foreach (var para in text.Replace("\r", "").Split('\n'))
+        var rest = text.AsSpan();
+        while (true)
         {
+            int end = rest.IndexOf('\n');
+            var para = end < 0 ? rest : rest[..end];
             lines++;
-            if (!float.IsFinite(wrapWidth)) continue;
-            float lineWidth = 0;
-            bool lineHasText = false;
-            foreach (var word in para.Split(' '))
-            {
-                float w = Width(word.AsSpan(), fontSize);
-                float needed = lineHasText ? lineWidth + space + w : w;
-                if (lineHasText && needed > wrapWidth + 0.5f)
-                {
-                    lines++;
-                    lineWidth = 0;
-                    lineHasText = false;
-                    needed = w;
-                }
-                // A word wider than the line breaks between letters.
-                while (needed > wrapWidth + 0.5f && word.Length > 1 && wrapWidth > 0)
-                {
-                    lines++;
-                    needed -= wrapWidth;
-                }
-                lineWidth = needed;
-                lineHasText = true;
-            }
+            if (float.IsFinite(wrapWidth)) lines += ExtraLines(para, fontSize, wrapWidth, space);
+            if (end < 0) return lines;
+            rest = rest[(end + 1)..];
         }
-        return lines;
+    }
+
+    // Lines a paragraph wraps onto beyond its first; carriage returns count for nothing.
+    private int ExtraLines(ReadOnlySpan<char> para, float fontSize, float wrapWidth, float space)
+    {
+        int extra = 0;
+        float lineWidth = 0;
+        bool lineHasText = false;
+        while (true)
+        {
+            int end = para.IndexOf(' ');
+            var word = end < 0 ? para : para[..end];
+            float w = Width(word, fontSize);
+            float needed = lineHasText ? lineWidth + space + w : w;
+            if (lineHasText && needed > wrapWidth + 0.5f)
+            {
+                extra++;
+                lineWidth = 0;
+                lineHasText = false;
+                needed = w;
+            }
+            // A word wider than the line breaks between letters.
+            int letters = word.Length - word.Count('\r');
+            while (needed > wrapWidth + 0.5f && letters > 1 && wrapWidth > 0)
+            {
+                extra++;
+                needed -= wrapWidth;
+            }
+            lineWidth = needed;
+            lineHasText = true;
+            if (end < 0) return extra;
+            para = para[(end + 1)..];
+        }
     }
 
     private static int U16(byte[] b, int i) => BinaryPrimitives.ReadUInt16BigEndian(b.AsSpan(i, 2));

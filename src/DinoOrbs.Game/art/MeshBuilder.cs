@@ -127,14 +127,30 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A child object drawing this builder's mesh.</summary>
-    public GameObject Object(string name, Transform? parent, Vector3 localPosition, bool unlit = false)
+    public GameObject Object(string name, Transform? parent, Vector3 localPosition, bool unlit = false) =>
+        Object(Build(name), name, parent, localPosition, unlit);
+
+    /// <summary>A child object drawing a mesh that others may draw too (meshes are never changed once built).</summary>
+    public static GameObject Object(Mesh mesh, string name, Transform? parent, Vector3 localPosition, bool unlit = false)
     {
         var go = new GameObject(name);
         if (parent != null) go.transform.SetParent(parent, false);
         go.transform.localPosition = localPosition;
         var r = go.AddComponent<MeshRenderer>();
-        r.mesh = Build(name);
+        r.mesh = mesh;
         r.material = new Material(name) { unlit = unlit };
         return go;
+    }
+
+    private static readonly Dictionary<string, Mesh> _shared = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// One mesh per key for the whole run: what effects and marks made again and again during a
+    /// match draw, so making one costs objects, not geometry.
+    /// </summary>
+    public static Mesh Shared(string key, Func<MeshBuilder> make)
+    {
+        if (!_shared.TryGetValue(key, out var mesh)) _shared[key] = mesh = make().Build(key);
+        return mesh;
     }
 }

@@ -16,6 +16,17 @@ public static class OwnerMarks
     /// <summary>The base ring as a child of <paramref name="parent"/>, lying just above the cell.</summary>
     public static GameObject Ring(Transform parent, bool computer)
     {
+        var name = computer ? "OwnerRing_Computer" : "OwnerRing_Player";
+        return MeshBuilder.Object(RingMesh(computer), name, parent, new Vector3(0, 0.45f, 0), unlit: true);
+    }
+
+    /// <summary>The ring's mesh, one per side for the whole run.</summary>
+    public static Mesh RingMesh(bool computer) => computer
+        ? MeshBuilder.Shared("OwnerRing_Computer", () => RingShape(true))
+        : MeshBuilder.Shared("OwnerRing_Player", () => RingShape(false));
+
+    private static MeshBuilder RingShape(bool computer)
+    {
         var color = ColorFor(computer);
         // A dark rim under the colour keeps the ring clear on a tile of its own side's tint.
         var mb = new MeshBuilder()
@@ -31,7 +42,7 @@ public static class OwnerMarks
                 mb.Triangle(At(a - w, OuterRadius - 0.2f), At(a + w, OuterRadius - 0.2f), At(a, ToothRadius), color, -Vector3.UnitY * 5);
             }
         }
-        return mb.Object(computer ? "OwnerRing_Computer" : "OwnerRing_Player", parent, new Vector3(0, 0.45f, 0), unlit: true);
+        return mb;
     }
 
     private static Sprite? _player, _computer;

@@ -15,7 +15,7 @@ public static class TargetMarks
         .Ring(Vector3.Zero, 13.2f, 16f, 4, Palette.Danger)
         .Build(MarkName);
 
-    /// <summary>Marks the target cells of the current highlight; a new highlight makes new cursors, so marks never go stale.</summary>
+    /// <summary>Marks the target cells of the current highlight; a marker shown again hides what it carried, so marks never go stale.</summary>
     public static void Update(FieldController fc, GameController gc)
     {
         var cells = fc.HighlightedCells;
@@ -25,7 +25,9 @@ public static class TargetMarks
         {
             if (!cell.HasCursorObject()) continue;
             var cursor = cell.CursorObject!;
-            if (cursor.transform.Find(MarkName) != null) continue;
+            // A marker shown again keeps its mark hidden until the cell holds an enemy again.
+            var kept = cursor.transform.Find(MarkName);
+            if (kept != null && kept.gameObject.activeSelf) continue;
             bool enemy = fc.FieldContentType[cell] switch
             {
                 CellContentEnum.Dino => fc.DinoAt(cell.GonuPosNum) is { } d && d.Owner != owner,
@@ -33,6 +35,11 @@ public static class TargetMarks
                 _ => false,
             };
             if (!enemy) continue;
+            if (kept != null)
+            {
+                kept.gameObject.SetActive(true);
+                continue;
+            }
             var mark = new GameObject(MarkName);
             mark.transform.SetParent(cursor.transform, false);
             mark.transform.localPosition = new Vector3(0, 0.45f, 0);

@@ -25,6 +25,7 @@ public partial class DinoController : Component
     private GameObject? _hpPanel;
     private GameObject? _dinoObject;
     private GameObject? _questionMarkObj;
+    private DinoPartsPool? _modelPool;
     public bool FirstTurnCreateFlag;
 
     /// <summary>Templates set on the unit template.</summary>
@@ -53,15 +54,16 @@ public partial class DinoController : Component
         _fieldController = gc?.GetComponent<FieldController>();
     }
 
-    public void Initialize(DinoInfo dinoInfo, Prefab? modelTemplate, EPlayer owner)
+    public void Initialize(DinoInfo dinoInfo, Prefab? modelTemplate, EPlayer owner, DinoPartsPool? pool = null)
     {
         CurrentState = DinoStateEnum.InDeck;
         _dinoInfo = dinoInfo;
         Owner = owner;
+        _modelPool = pool;
 
         if (modelTemplate != null)
         {
-            _dinoObject = GameObject.Instantiate(modelTemplate, transform);
+            _dinoObject = pool?.Take(dinoInfo.ModelType, transform) ?? GameObject.Instantiate(modelTemplate, transform);
             _dinoObject.transform.localPosition = Vector3.Zero;
         }
         else
@@ -71,8 +73,12 @@ public partial class DinoController : Component
 
         if (_hpPanelPrefab != null)
         {
-            var icons = GameObject.Find("PlayCardUI")?.transform.Find("HPIcons");
-            _hpPanel = GameObject.Instantiate(_hpPanelPrefab, icons);
+            _hpPanel = pool?.TakePanel();
+            if (_hpPanel == null)
+            {
+                var icons = GameObject.Find("PlayCardUI")?.transform.Find("HPIcons");
+                _hpPanel = GameObject.Instantiate(_hpPanelPrefab, icons);
+            }
             _hpPanel.GetComponent<HPHeartPanel>()?.initialize(gameObject, _dinoInfo.Life, _dinoInfo.Damage, _dinoInfo.ClassType);
             _hpPanel.SetActive(false);
             _hpPanel.transform.localScale = Vector3.One;
@@ -308,7 +314,10 @@ public partial class DinoController : Component
         _fieldController?.ClearCell(_cellController);
         doDinoAction(DinoActionEnum.die);
         yield return new WaitForSeconds(Constants.Intervals.DinoDeath);
-        if (_hpPanel != null) GameObject.Destroy(_hpPanel);
+        // The model serves the next unit of its kind, the panel the next unit.
+        if (_hpPanel != null && (_modelPool == null || !_modelPool.ReturnPanel(_hpPanel))) GameObject.Destroy(_hpPanel);
+        _hpPanel = null;
+        if (_modelPool != null && _modelPool.Return(_dinoObject)) _dinoObject = null;
         GameObject.Destroy(gameObject);
         if (Owner == EPlayer.Player1) _gameController?._playerBoard.Remove(this);
     }

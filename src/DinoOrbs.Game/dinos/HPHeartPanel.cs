@@ -84,7 +84,7 @@ public class HPHeartPanel : Component
     }
 
     private static bool Is(Image img, string part) =>
-        !img.IsDestroyed && img.gameObject.name.ToUpperInvariant().Contains(part, StringComparison.Ordinal);
+        !img.IsDestroyed && img.gameObject.name.Contains(part, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>How many images of a part are shown (hearts, pips).</summary>
     public int CountShown(string part) => images.Count(i => Is(i, part.ToUpperInvariant()) && i.enabled);

@@ -36,14 +36,20 @@ public class OwnerCue : Component
             Frame.borderColor = color;
             Frame.borderWidth = FrameWidth;
         }
-        var badge = GameObject.CreateUI(BadgeName, hpPanel.transform);
-        var rt = (RectTransform)badge.transform;
-        // Straddles the panel's top-left corner, clear of the class badge.
-        rt.Place(new Vector2(0, 1), new Vector2(2, -1), new Vector2(22, 22), new Vector2(0.5f, 0.5f));
-        Badge = badge.AddComponent<Image>();
-        Badge.sprite = OwnerMarks.Badge(IsComputer);
-        Badge.preserveAspect = true;
-        Badge.raycastTarget = false;
+        // A panel that served another unit already has its badge.
+        var badge = hpPanel.transform.Find(BadgeName)?.gameObject;
+        if (badge == null)
+        {
+            badge = GameObject.CreateUI(BadgeName, hpPanel.transform);
+            var rt = (RectTransform)badge.transform;
+            // Straddles the panel's top-left corner, clear of the class badge.
+            rt.Place(new Vector2(0, 1), new Vector2(2, -1), new Vector2(22, 22), new Vector2(0.5f, 0.5f));
+            Badge = badge.AddComponent<Image>();
+            Badge.preserveAspect = true;
+            Badge.raycastTarget = false;
+        }
+        else Badge = badge.GetComponent<Image>();
+        if (Badge != null) Badge.sprite = OwnerMarks.Badge(IsComputer);
         UpdateRing();
     }
 

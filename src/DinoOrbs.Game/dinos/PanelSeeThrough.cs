@@ -40,9 +40,18 @@ public class PanelSeeThrough : Component
         }
         else
         {
-            for (int i = 0; i < _images.Length; i++)
-                if (!_images[i].IsDestroyed) _images[i].color = _images[i].color.WithAlpha(_alpha[i]);
+            _ghost = true;
+            Clear();
         }
+    }
+
+    /// <summary>Back to full colour at once (a panel put away while it was a ghost).</summary>
+    public void Clear()
+    {
+        if (!_ghost) return;
+        _ghost = false;
+        for (int i = 0; i < _images.Length; i++)
+            if (!_images[i].IsDestroyed) _images[i].color = _images[i].color.WithAlpha(_alpha[i]);
     }
 
     private bool OverMarkedCell()

@@ -10,6 +10,7 @@ public class CellController : Component, IBoardCell
     private GameController? _gameController;
     private FieldController? _fieldController;
     private GameObject? _cursorObject;
+    private int _cursorParts;
     private int _gonuPosNum;
     /// <summary>Kept for the board model; nothing uses it yet.</summary>
     public CellController? DefaultAttackFrom;
@@ -25,7 +26,7 @@ public class CellController : Component, IBoardCell
 
     /// <summary>Whether the cell takes a touch as the target of the pending action.</summary>
     public bool ActionReady => _actionReady;
-    public GameObject? CursorObject => _cursorObject;
+    public GameObject? CursorObject => HasCursorObject() ? _cursorObject : null;
     public MagicPosController? MagicPos => _magicPos;
 
     protected override void Awake()
@@ -42,25 +43,34 @@ public class CellController : Component, IBoardCell
         if (_actionReady || HasCursorObject()) return;
         if (movableCursorPrefab != null)
         {
-            _cursorObject = GameObject.Instantiate(movableCursorPrefab, transform);
-            _cursorObject.transform.localPosition = Vector3.Zero;
+            if (_cursorObject == null || _cursorObject.IsDestroyed)
+            {
+                _cursorObject = GameObject.Instantiate(movableCursorPrefab, transform);
+                _cursorObject.transform.localPosition = Vector3.Zero;
+                _cursorParts = _cursorObject.transform.childCount;
+            }
+            else
+            {
+                // The marker of an earlier highlight, shown again as a new one: what others added to it stays hidden.
+                for (int i = _cursorParts; i < _cursorObject.transform.childCount; i++)
+                    _cursorObject.transform.GetChild(i).gameObject.SetActive(false);
+                _cursorObject.SetActive(true);
+                _cursorObject.GetComponent<Animation>()?.Play();
+            }
         }
         _actionReady = true;
     }
 
+    // Hidden rather than destroyed: cells light up every time a dino is chosen.
     public void Deactivate()
     {
         _actionReady = false;
-        if (_cursorObject != null)
-        {
-            GameObject.Destroy(_cursorObject);
-            _cursorObject = null;
-        }
+        if (HasCursorObject()) _cursorObject!.SetActive(false);
     }
 
     public void MakeActionReady() => _actionReady = true;
 
-    public bool HasCursorObject() => _cursorObject != null && !_cursorObject.IsDestroyed;
+    public bool HasCursorObject() => _cursorObject != null && !_cursorObject.IsDestroyed && _cursorObject.activeSelf;
 
     public void OnTouchDown()
     {

@@ -18,6 +18,7 @@ public partial class GameController : Component
     private SpriteCollection? _spriteCollection;
     /// <summary>Model templates in the slot order of Globals.getDinoObjectIndex.</summary>
     public Prefab?[] _dinoObjects = new Prefab?[9];
+    private DinoPartsPool? _modelPool;
     public Prefab? _dinoPrefab;
     public GameObject? _playerEnergyIndicator;
     public GameObject? _npcEnergyIndicator;
@@ -249,7 +250,7 @@ public partial class GameController : Component
     private string DinoName(EPlayer player, int modelType) =>
         player + "_" + (Enum.IsDefined(typeof(DinoTypeEnum), modelType) ? ((DinoTypeEnum)modelType).ToString() : "DINO_" + modelType);
 
-    private Prefab? ModelTemplate(int modelType)
+    public Prefab? ModelTemplate(int modelType)
     {
         int slot = Globals.getDinoObjectIndex(modelType);
         return slot >= 0 && slot < _dinoObjects.Length ? _dinoObjects[slot] : null;
@@ -273,7 +274,7 @@ public partial class GameController : Component
             GameObject.Destroy(obj);
             return null;
         }
-        unit.Initialize(card, ModelTemplate(card.ModelType), player);
+        unit.Initialize(card, ModelTemplate(card.ModelType), player, _modelPool ??= GetComponent<DinoPartsPool>());
         return unit;
     }
 

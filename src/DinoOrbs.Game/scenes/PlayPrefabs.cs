@@ -14,10 +14,29 @@ public static class PlayPrefabs
     public static readonly Vector3 DinoColliderCenter = new(0, 6.5f, 0);
     public static readonly Vector3 DinoColliderSize = new(26, 17, 26);
 
+    private static Mesh FlashMesh => MeshBuilder.Shared("CreateFlash", () => new MeshBuilder().Ring(Vector3.Zero, 6f, 9f, 10, Palette.Accent));
+    private static Mesh BeamMesh => MeshBuilder.Shared("CreateBeam", () => new MeshBuilder().Cylinder(Vector3.Zero, 7f, 2f, 18f, 8, Palette.Accent.WithAlpha(0.55f)));
+    private static Mesh QuestionRingMesh => MeshBuilder.Shared("QuestionRing", () => new MeshBuilder().Ring(Vector3.Zero, 8f, 10.5f, 12, Palette.Accent));
+    private static Mesh SelectionRingMesh => MeshBuilder.Shared("SelectionRing", () => new MeshBuilder().Ring(Vector3.Zero, 10.5f, 12.5f, 12, Palette.Selection));
+
+    /// <summary>
+    /// What a unit's first appearance in a match would otherwise paint or build on the spot:
+    /// small steps, each light enough for one frame of the card choice.
+    /// </summary>
+    public static readonly Action[] UnitLooks =
+    [
+        () => _ = (FlashMesh, BeamMesh, QuestionRingMesh, SelectionRingMesh, OwnerMarks.RingMesh(true), OwnerMarks.RingMesh(false)),
+        () => _ = IconArt.QuestionSprite,
+        () => _ = IconArt.QuestionGlowSprite,
+        () => _ = OwnerMarks.Badge(true),
+        () => _ = OwnerMarks.Badge(false),
+    ];
+
     public static readonly Prefab Cursor = new("Cursor", () =>
     {
         var go = new GameObject("Cursor");
-        var ring = new MeshBuilder().Ring(Vector3.Zero, 9.5f, 12f, 6, Palette.Marker, 30).Object("CursorRing", go.transform, new Vector3(0, 0.35f, 0), unlit: true);
+        var ring = MeshBuilder.Object(MeshBuilder.Shared("CursorRing", () => new MeshBuilder().Ring(Vector3.Zero, 9.5f, 12f, 6, Palette.Marker, 30)),
+            "CursorRing", go.transform, new Vector3(0, 0.35f, 0), unlit: true);
         var anim = go.AddComponent<Animation>();
         var pulse = new AnimationClip("pulse", WrapMode.Loop);
         pulse.Track("CursorRing", AnimatedProperty.LocalScale).Key(0, Vector3.One).Key(0.5f, new Vector3(0.88f, 1, 0.88f)).Key(1f, Vector3.One);
@@ -47,7 +66,8 @@ public static class PlayPrefabs
     {
         // No Destroyer: the orb's fall raised no animation count, so nothing must lower one.
         var go = new GameObject("OrbDieEffect");
-        new MeshBuilder().Sphere(Vector3.Zero, new Vector3(6, 6, 6), Palette.Accent, 4, 8).Object("Burst", go.transform, Vector3.Zero, unlit: true);
+        MeshBuilder.Object(MeshBuilder.Shared("OrbBurst", () => new MeshBuilder().Sphere(Vector3.Zero, new Vector3(6, 6, 6), Palette.Accent, 4, 8)),
+            "Burst", go.transform, Vector3.Zero, unlit: true);
         var anim = go.AddComponent<Animation>();
         var clip = new AnimationClip("burst", WrapMode.Once);
         clip.Track("Burst", AnimatedProperty.LocalScale).Key(0, Vector3.One * 0.2f).Key(0.6f, Vector3.One * 3f).Key(2f, Vector3.One * 4f);
@@ -81,8 +101,10 @@ public static class PlayPrefabs
     {
         var go = new GameObject("CreateEffect");
         go.AddComponent<Destroyer>().destroyTime = EffectSeconds;
-        new MeshBuilder().Ring(Vector3.Zero, 6f, 9f, 10, Palette.Accent).Object("Flash", go.transform, new Vector3(0, 0.5f, 0), unlit: true);
-        new MeshBuilder().Cylinder(Vector3.Zero, 7f, 2f, 18f, 8, Palette.Accent.WithAlpha(0.55f)).Object("Beam", go.transform, Vector3.Zero, unlit: true);
+        MeshBuilder.Object(FlashMesh,
+            "Flash", go.transform, new Vector3(0, 0.5f, 0), unlit: true);
+        MeshBuilder.Object(BeamMesh,
+            "Beam", go.transform, Vector3.Zero, unlit: true);
         var anim = go.AddComponent<Animation>();
         var clip = new AnimationClip("flash", WrapMode.Once);
         clip.Track("Flash", AnimatedProperty.LocalScale).Key(0, Vector3.One * 0.3f).Key(EffectSeconds, Vector3.One * 1.6f);
@@ -115,7 +137,9 @@ public static class PlayPrefabs
         sr.billboard = true;
         sr.alwaysOnTop = true;
         sr.sortingOrder = 11;
-        new MeshBuilder().Ring(Vector3.Zero, 8f, 10.5f, 12, Palette.Accent).Object("Ring", go.transform, new Vector3(0, -4.5f, 0), unlit: true); // on the cell: the root floats 5 above it
+        // On the cell: the root floats 5 above it.
+        MeshBuilder.Object(QuestionRingMesh,
+            "Ring", go.transform, new Vector3(0, -4.5f, 0), unlit: true);
         var anim = go.AddComponent<Animation>();
         var bob = new AnimationClip("bob", WrapMode.Loop);
         bob.Track("Glyph", AnimatedProperty.LocalPosition)
@@ -134,7 +158,8 @@ public static class PlayPrefabs
     public static readonly Prefab SelectionRing = new("SelectionRing", () =>
     {
         var go = new GameObject("SelectionRing");
-        new MeshBuilder().Ring(Vector3.Zero, 10.5f, 12.5f, 12, Palette.Selection).Object("Ring", go.transform, new Vector3(0, 0.6f, 0), unlit: true);
+        MeshBuilder.Object(SelectionRingMesh,
+            "Ring", go.transform, new Vector3(0, 0.6f, 0), unlit: true);
         var anim = go.AddComponent<Animation>();
         var spin = new AnimationClip("spin", WrapMode.Loop);
         spin.Track("Ring", AnimatedProperty.LocalEulerAngles).Key(0, Vector3.Zero).Key(1f, new Vector3(0, 180, 0)).Key(2f, new Vector3(0, 359, 0));

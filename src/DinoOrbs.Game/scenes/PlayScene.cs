@@ -47,6 +47,9 @@ public static class PlayScene
         var init = gcObj.AddComponent<FieldInitializer>();
         var sprites = gcObj.AddComponent<SpriteCollection>();
         gcObj.AddComponent<NpcBehaviour>();
+        var pool = gcObj.AddComponent<DinoPartsPool>();
+        pool.Templates = gc.ModelTemplate;
+        pool.PanelTemplate = PlayPrefabs.HPPanel;
 
         init._cellPrefab = PlayPrefabs.Cell;
         init._orbPrefab = PlayPrefabs.Orb;

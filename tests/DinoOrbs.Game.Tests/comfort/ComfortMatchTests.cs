@@ -63,6 +63,17 @@ public class ComfortMatchTests : ComfortTestBase
         // The target's cell is marked by a second shape; a free cell is not.
         Assert.NotNull(Cell(6).CursorObject!.transform.Find(TargetMarks.MarkName));
         Assert.Null(Cell(3).CursorObject!.transform.Find(TargetMarks.MarkName));
+
+        // Chosen again once the target has gone: the same markers light up, the old mark stays hidden.
+        FC.DeselectDino();
+        FC.RemoveCellHighlighting();
+        GameObject.Destroy(target.gameObject);
+        FC.ClearCell(Cell(6));
+        H.Step();
+        SelectUnit(attacker);
+        H.Step();
+        Assert.True(Cell(6).HasCursorObject());
+        Assert.False(Cell(6).CursorObject!.transform.Find(TargetMarks.MarkName)?.gameObject.activeSelf ?? false);
     }
 
     [Fact]

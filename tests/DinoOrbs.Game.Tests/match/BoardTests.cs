@@ -13,7 +13,7 @@ public class BoardTests : MatchTestBase
     {
         StartMatch();
         var gcObj = GameObject.Find("GameController")!;
-        Assert.Equal(new[] { "GameController", "FieldController", "FieldInitializer", "SpriteCollection", "NpcBehaviour" },
+        Assert.Equal(new[] { "GameController", "FieldController", "FieldInitializer", "SpriteCollection", "NpcBehaviour", "DinoPartsPool" },
             gcObj.Components.Select(c => c.GetType().Name));
         var board = GameObject.Find("Board")!;
         for (int i = 0; i < 13; i++)
@@ -77,10 +77,22 @@ public class BoardTests : MatchTestBase
         Assert.Single(cell.transform.Children, t => t.name == "Cursor");
         Assert.Empty(cell.CursorObject!.GetComponentsInChildren<Collider>(true));
         Assert.True(cell.ActionReady && cell.HasCursorObject());
+        var marker = cell.CursorObject!;
+        var added = new GameObject("AddedMark");
+        added.transform.SetParent(marker.transform, false);
         cell.Deactivate();
         H.Step();
         Assert.False(cell.ActionReady || cell.HasCursorObject());
-        Assert.DoesNotContain(cell.transform.Children, t => t.name == "Cursor");
+        Assert.Null(cell.CursorObject);
+        Assert.DoesNotContain(cell.transform.Children, t => t.name == "Cursor" && t.gameObject.activeInHierarchy);
+
+        // Lit again: the same marker, pulsing from the start, without what was added to it before.
+        cell.Highlight();
+        H.Step();
+        Assert.Same(marker, cell.CursorObject);
+        Assert.Single(cell.transform.Children, t => t.name == "Cursor");
+        Assert.False(added.activeSelf);
+        Assert.True(marker.GetComponent<Animation>()!.IsPlaying("pulse"));
 
         var other = Cell(3);
         other.MakeActionReady();

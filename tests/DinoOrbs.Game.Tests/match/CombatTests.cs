@@ -82,7 +82,7 @@ public class CombatTests : MatchTestBase
         Assert.Equal(0, victim.GetDinoInfo().Life);
         Assert.True(H.RunUntil(() => victim.IsDestroyed, 200));
         Assert.InRange(Time.time - struck, 3.3f, 3.7f);
-        Assert.True(victimPanel.IsDestroyed);
+        Assert.False(victimPanel.activeInHierarchy); // put away for the next unit
         Settle();
         Assert.Same(attacker.gameObject, FC.FieldContent[6]);
         Assert.Equal(CellContentEnum.Empty, FC.FieldContentType[4]);

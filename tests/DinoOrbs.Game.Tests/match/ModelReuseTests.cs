@@ -1,0 +1,92 @@
+using System.Numerics;
+using DinoOrbs.Engine;
+using DinoOrbs.Game;
+using EPlayer = DinoOrbs.Game.GameController.EPlayer;
+
+namespace DinoOrbs.Game.Tests.Match;
+
+[Collection("Profile")]
+public class ModelReuseTests : MatchTestBase
+{
+    private const int RedTirano = 0;
+
+    private DinoPartsPool Pool => GC.GetComponent<DinoPartsPool>()!;
+
+    [Fact]
+    public void The_deck_and_the_players_kinds_are_built_during_the_card_choice_and_a_placed_unit_takes_one()
+    {
+        StartMatch();
+        Assert.True(Pool.PlannedCount > 0);
+        H.Step(40);
+        Assert.Equal(0, Pool.PlannedCount);
+        // Six deck cards and at least one kind of the player's.
+        int planned = Pool.IdleCount;
+        Assert.InRange(planned, 7, 15);
+        var shelved = GameObject.Find(DinoPartsPool.ShelfName);
+        Assert.Null(shelved); // kept out of sight and out of every search
+
+        int deckKind = Npc._dinosInDeck[0].GetDinoInfo().ModelType;
+        int row = DinoLibrary.Dinos.Select((d, i) => (d, i)).First(p => p.d.ModelType == deckKind).i;
+        var unit = Put(row, 9, EPlayer.Player2);
+        Assert.Equal(planned - 1, Pool.IdleCount);
+        Assert.Same(unit.transform, unit.DinoObject!.transform.parent);
+        Assert.True(unit.DinoObject.activeInHierarchy);
+        Settle();
+        Assert.Equal(nameof(DinoActionEnum.idle), unit.DinoObject.GetComponent<Animation>()!.PlayingClipName);
+    }
+
+    [Fact]
+    public void A_fallen_units_model_comes_back_to_the_next_unit_as_a_new_one()
+    {
+        StartMatch();
+        H.Step(20);
+        var first = Put(RedTirano, 1, EPlayer.Player1);
+        Settle();
+        first.Unfreeze();
+        SelectUnit(first); // outlines the model
+        var model = first.DinoObject!;
+        var panel = first.HpPanel!;
+        panel.GetComponent<HPHeartPanel>()!.setMoveIcon(false); // as after a walk
+        Assert.Contains(model.GetComponentsInChildren<Renderer>(true), r => r.material.GetFloat("_Outline") > 0);
+        first.BringDamage(99);
+        H.RunSeconds(0.8f); // mid-fall: the die clip has turned and sunk the rig
+        Assert.True(H.RunUntil(() => first.IsDestroyed, 300));
+        Assert.False(model.IsDestroyed);
+        Settle();
+
+        Assert.False(panel.activeInHierarchy);
+        // The computer's unit of the same kind gets both, with its own side's marks.
+        var second = Put(RedTirano, 10, EPlayer.Player2, life: 2);
+        Assert.Same(model, second.DinoObject);
+        // What a brand-new model of the kind looks like once it plays its first clip.
+        var fresh = GameObject.Instantiate(GC.ModelTemplate(Card(RedTirano).ModelType)!);
+        fresh.GetComponent<Animation>()!.Play(nameof(DinoActionEnum.idle));
+        AssertSamePose(fresh.transform, model.transform, root: true);
+        Assert.All(model.GetComponentsInChildren<Renderer>(true), r => Assert.False(r.material.HasProperty("_Outline")));
+        Assert.Equal(nameof(DinoActionEnum.idle), model.GetComponent<Animation>()!.PlayingClipName);
+        Settle();
+        Assert.Equal(2, second.GetDinoInfo().Life);
+        Assert.Same(panel, second.HpPanel);
+        var hp = panel.GetComponent<HPHeartPanel>()!;
+        Assert.Equal(2, hp.CountShown("HEART"));
+        Assert.Equal(Card(RedTirano).Damage, hp.CountShown("DAMAGE"));
+        Assert.Equal(1, hp.CountShown("MOVE"));
+        Assert.Same(second.gameObject, hp.boardObject);
+        var badges = Enumerable.Range(0, panel.transform.childCount).Select(panel.transform.GetChild).Where(t => t.name == OwnerCue.BadgeName).ToList();
+        Assert.Single(badges);
+        Assert.Same(OwnerMarks.Badge(true), badges[0].gameObject.GetComponent<Image>()!.sprite);
+        Assert.True(panel.activeInHierarchy);
+        Assert.Equal(DinoStateEnum.OnTheField, second.CurrentState);
+        Assert.Null(second.transform.Find("SelectionRing"));
+    }
+
+    private static void AssertSamePose(Transform want, Transform got, bool root = false)
+    {
+        Assert.Equal(want.name, got.name);
+        if (!root) Assert.True(Vector3.Distance(want.localPosition, got.localPosition) < 1e-4f, $"{got.name} stands at {got.localPosition}, not {want.localPosition}");
+        Assert.True(Quaternion.Dot(want.localRotation, got.localRotation) is > 0.9999f or < -0.9999f, $"{got.name} is turned");
+        Assert.True(Vector3.Distance(want.localScale, got.localScale) < 1e-4f, $"{got.name} is scaled {got.localScale}");
+        Assert.Equal(want.childCount, got.childCount);
+        for (int i = 0; i < want.childCount; i++) AssertSamePose(want.GetChild(i), got.GetChild(i));
+    }
+}
