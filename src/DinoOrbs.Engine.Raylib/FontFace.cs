@@ -21,6 +21,8 @@ internal sealed unsafe class FontFace : IDisposable
 
     public bool Has(int codepoint) => _advance.ContainsKey(codepoint);
 
+    public IEnumerable<int> Codepoints => _advance.Keys;
+
     /// <summary>Frees the font this face drew with and takes <paramref name="font"/> in its place.</summary>
     public void Replace(Raylib_cs.Font font, bool owned)
     {

@@ -8,12 +8,17 @@ namespace DinoOrbs.Engine.Raylib;
 /// pixel sizes. Text is drawn from the nearest size at or above the one asked for, so it is
 /// never magnified and shrinks by at most about a sixth: crisp from small labels to titles.
 /// A size holds ASCII and the glyphs text has asked for so far, not the whole repertoire: a
-/// screen change then rasterises a few dozen glyphs per size rather than hundreds.
+/// screen change then rasterises a few dozen glyphs per size rather than hundreds. Title sizes
+/// hold only the glyphs their own texts use: all of ASCII at 136 px took longer than the rest of
+/// the title's text together.
 /// </summary>
-internal sealed class FontLibrary : IDisposable
+internal sealed unsafe class FontLibrary : IDisposable
 {
     public const string RegularFile = "DejaVuSans.ttf";
     public const string BoldFile = "DejaVuSans-Bold.ttf";
+
+    /// <summary>From this size up a face holds only the glyphs asked of it (with the space and the fallback '?').</summary>
+    internal const int OwnGlyphsFrom = 60;
 
     private static readonly int[] Sizes = { 9, 10, 11, 12, 13, 14, 15, 16, 18, 20, 22, 24, 27, 30, 33, 36, 40, 44, 48, 54, 60, 66, 72, 80, 88, 96, 108, 120, 136, 152 };
 
@@ -92,13 +97,19 @@ internal sealed class FontLibrary : IDisposable
             int cp = char.IsHighSurrogate(text[c]) && c + 1 < text.Length ? char.ConvertToUtf32(text[c], text[++c]) : text[c];
             if (_known.Contains(cp) && !_inUseSet.Contains(cp)) { Use(cp); grew = true; }
         }
+        bool own = Sizes[i] >= OwnGlyphsFrom;
         if (_faces.TryGetValue(key, out var face))
         {
+            if (own)
+            {
+                if (face.Owned && !HasAll(face, text) && Rasterise(bold, Sizes[i], OwnGlyphs(face, text), tight: true) is { } grown) face.Replace(grown, owned: true);
+            }
             // A glyph new to every size, or one this size was made before: rasterise it again with all in use.
-            if ((grew || !HasAll(face, text)) && face.Owned && Rasterise(bold, Sizes[i]) is { } more) face.Replace(more, owned: true);
+            else if ((grew || !HasAll(face, text)) && face.Owned && Rasterise(bold, Sizes[i], _inUse.ToArray()) is { } more) face.Replace(more, owned: true);
             return face;
         }
-        face = Rasterise(bold, Sizes[i]) is { } font ? new FontFace(font, owned: true) : new FontFace(RL.GetFontDefault(), owned: false);
+        var glyphs = own ? OwnGlyphs(null, text) : _inUse.ToArray();
+        face = Rasterise(bold, Sizes[i], glyphs, tight: own) is { } font ? new FontFace(font, owned: true) : new FontFace(RL.GetFontDefault(), owned: false);
         _faces[key] = face;
         return face;
     }
@@ -119,13 +130,35 @@ internal sealed class FontLibrary : IDisposable
         return true;
     }
 
-    private Raylib_cs.Font? Rasterise(bool bold, int size)
+    // What a title-size face holds: what it had, the text's glyphs the fonts have, the space and the fallback.
+    private int[] OwnGlyphs(FontFace? face, string text)
+    {
+        var set = new SortedSet<int> { '?', ' ' };
+        if (face != null) set.UnionWith(face.Codepoints);
+        for (int c = 0; c < text.Length; c++)
+        {
+            int cp = char.IsHighSurrogate(text[c]) && c + 1 < text.Length ? char.ConvertToUtf32(text[c], text[++c]) : text[c];
+            if (_known.Contains(cp)) set.Add(cp);
+        }
+        return set.ToArray();
+    }
+
+    private Raylib_cs.Font? Rasterise(bool bold, int size, int[] codepoints, bool tight = false)
     {
         // raylib warns about every tall accented capital at every size; those are harmless.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib_cs.Font font;
-        var codepoints = _inUse.ToArray();
-        try { font = RL.LoadFontFromMemory(".ttf", bold ? _bold! : _regular!, size, codepoints, codepoints.Length); }
+        try
+        {
+            byte[] ttf = bold ? _bold! : _regular!;
+            // Should the tight packing leave a glyph out, raylib's rows take every glyph in use, as smaller sizes do.
+            if (tight && Packed(ttf, size, codepoints) is { } packed) font = packed;
+            else
+            {
+                if (tight) codepoints = _inUse.ToArray();
+                font = RL.LoadFontFromMemory(".ttf", ttf, size, codepoints, codepoints.Length);
+            }
+        }
         finally { RL.SetTraceLogLevel(TraceLogLevel.Warning); }
         var builtin = RL.GetFontDefault();
         if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == builtin.Texture.Id)
@@ -134,6 +167,49 @@ internal sealed class FontLibrary : IDisposable
             return null;
         }
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
+    // A few big glyphs overflow the rows raylib packs its atlas in (the last ones go missing), so
+    // these are packed by their own heights; null when even that leaves one out.
+    private static Raylib_cs.Font? Packed(byte[] ttf, int size, int[] codepoints)
+    {
+        const int Padding = 4; // raylib's own, so glyphs do not bleed into each other when filtered
+        GlyphInfo* glyphs;
+        fixed (byte* data = ttf)
+        fixed (int* cps = codepoints)
+            glyphs = RL.LoadFontData(data, ttf.Length, size, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs;
+        var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 1);
+        bool all = atlas.Data != null;
+        // A glyph left out has no box (rows) or one outside the atlas (skyline).
+        for (int i = 0; all && i < codepoints.Length; i++)
+            if ((recs[i].Width <= 0 && glyphs[i].Image.Width > 0) || recs[i].X + recs[i].Width > atlas.Width || recs[i].Y + recs[i].Height > atlas.Height)
+                all = false;
+        if (!all)
+        {
+            RL.UnloadFontData(glyphs, codepoints.Length);
+            if (recs != null) RL.MemFree(recs);
+            if (atlas.Data != null) RL.UnloadImage(atlas);
+            return null;
+        }
+        var font = new Raylib_cs.Font
+        {
+            BaseSize = size,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = Padding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = RL.LoadTextureFromImage(atlas),
+        };
+        // As raylib does: each glyph keeps its picture cut from the atlas.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            RL.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = RL.ImageFromImage(atlas, recs[i]);
+        }
+        RL.UnloadImage(atlas);
         return font;
     }
 

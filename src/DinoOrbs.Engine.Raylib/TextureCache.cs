@@ -30,45 +30,60 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             if (e.Version != texture.Version)
             {
-                fixed (byte* p = texture.Pixels) RL.UpdateTexture(e.Gpu, p);
-                if (e.Mipmapped) RL.GenTextureMipmaps(ref e.Gpu);
+                if (e.Mipmapped) Reload(e, texture, mipmapped: true);
+                else fixed (byte* p = texture.Pixels) RL.UpdateTexture(e.Gpu, p);
                 e.Version = texture.Version;
             }
-            if (minified && !e.Mipmapped && e.Gpu.Id != 0) AddMipmaps(e);
+            if (minified && !e.Mipmapped && e.Gpu.Id != 0) Reload(e, texture, mipmapped: true);
             e.LastUsed = frame;
             return e.Gpu;
         }
 
+        var entry = new Entry { Gpu = Upload(texture, minified), Version = texture.Version, LastUsed = frame, Mipmapped = minified };
+        _entries[texture.Id] = entry;
+        return entry.Gpu;
+    }
+
+    private static void Reload(Entry e, Texture2D texture, bool mipmapped)
+    {
+        var gpu = Upload(texture, mipmapped);
+        e.Mipmapped = mipmapped; // not tried again every frame when it failed
+        if (gpu.Id == 0) return; // the old copy stays drawable
+        if (e.Gpu.Id != 0) RL.UnloadTexture(e.Gpu);
+        e.Gpu = gpu;
+    }
+
+    // The mipmaps are made here rather than by GL: a software driver compiles a shader for its own.
+    private static Raylib_cs.Texture2D Upload(Texture2D texture, bool mipmapped)
+    {
+        int w = texture.width, h = texture.height;
+        byte[]? chain = null;
+        if (mipmapped)
+        {
+            chain = new byte[MipChain.Bytes(w, h)];
+            MipChain.Build(texture.Pixels, w, h, chain);
+        }
         Raylib_cs.Texture2D gpu;
-        fixed (byte* p = texture.Pixels)
+        fixed (byte* p = chain ?? texture.Pixels)
         {
             var image = new Raylib_cs.Image
             {
                 Data = p,
-                Width = texture.width,
-                Height = texture.height,
-                Mipmaps = 1,
+                Width = w,
+                Height = h,
+                Mipmaps = chain != null ? MipChain.Levels(w, h) : 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             gpu = RL.LoadTextureFromImage(image);
         }
-        if (gpu.Id == 0) Debug.LogError($"Texture '{texture.name}' ({texture.width}x{texture.height}) could not be uploaded");
-        else
+        if (gpu.Id == 0)
         {
-            RL.SetTextureFilter(gpu, TextureFilter.Bilinear);
-            RL.SetTextureWrap(gpu, TextureWrap.Clamp);
+            Debug.LogError($"Texture '{texture.name}' ({w}x{h}) could not be uploaded");
+            return gpu;
         }
-        var entry = new Entry { Gpu = gpu, Version = texture.Version, LastUsed = frame };
-        _entries[texture.Id] = entry;
-        if (minified && gpu.Id != 0) AddMipmaps(entry);
-        return entry.Gpu;
-    }
-
-    private static void AddMipmaps(Entry e)
-    {
-        RL.GenTextureMipmaps(ref e.Gpu);
-        RL.SetTextureFilter(e.Gpu, e.Gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        e.Mipmapped = true;
+        RL.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        RL.SetTextureWrap(gpu, TextureWrap.Clamp);
+        return gpu;
     }
 
     /// <summary>Frees textures not drawn since <paramref name="olderThan"/>.</summary>

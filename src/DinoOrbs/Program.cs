@@ -153,10 +153,20 @@ public static class Program
     // False, after one line, when the keys or the store may not be opened: new keys or a new store would orphan the profile.
     private static bool OpenProfile(string data)
     {
+        OpenWorld(data);
+        return OpenStore(data);
+    }
+
+    private static void OpenWorld(string data)
+    {
         _ = new World(); // the run's world: its store and generator are the ones the game uses
         Debug.SetLogFile(Path.Combine(data, "logs", "dino-orbs.log"));
         Application.persistentDataPath = data;
         GameServices.Install(data);
+    }
+
+    private static bool OpenStore(string data)
+    {
         try
         {
             ProfileStore.Open(data);
@@ -235,27 +245,54 @@ public static class Program
     private static int Run(GameOptions o, string data, InputScript? script, InputRecording? replay, InputRecording.Writer? recorder)
     {
         if (recorder != null) o.Seed ??= System.Random.Shared.Next();
-        if (!OpenProfile(data)) return 1;
-        if (replay != null)
+        OpenWorld(data);
+        // The window takes a few hundred milliseconds to open: the profile is read and checked meanwhile.
+        Func<bool> openProfile = () =>
         {
-            // Signed again with the keys this replay's folder just made.
-            Recorder.RestoreProfile(replay.Header);
-            if (replay.StopNote != null) Debug.LogWarning(replay.StopNote);
-        }
-        ProfileTransfer.RotateBackups(data);
-        Application.platform = o.Platform == "android" ? RuntimePlatform.Android : RuntimePlatform.LinuxPlayer;
-        if (o.Seed.HasValue) Engine.Random.InitState(o.Seed.Value);
+            if (!OpenStore(data)) return false;
+            if (replay != null)
+            {
+                // Signed again with the keys this replay's folder just made.
+                Recorder.RestoreProfile(replay.Header);
+                if (replay.StopNote != null) Debug.LogWarning(replay.StopNote);
+            }
+            ProfileTransfer.RotateBackups(data);
+            return true;
+        };
+        var profile = o.Headless ? Task.FromResult(openProfile()) : Task.Run(openProfile);
         var settings = GameSettings.Load(o.DataDir != null ? data : GameSettings.DefaultFolder());
         GameSettings.Install(settings);
         if (!o.WidthGiven) o.Width = settings.WindowWidth;
         if (!o.HeightGiven) o.Height = settings.WindowHeight;
         o.Fullscreen |= settings.Fullscreen;
         if (!o.TimeScaleGiven) o.TimeScale = settings.GameSpeed;
+
+        IPlatform platform;
+        try { platform = o.Headless ? new HeadlessPlatform(o.Width, o.Height) : WindowPlatform.Create(o); }
+        catch
+        {
+            // Never leave while the profile is being written.
+            try { profile.Wait(); } catch (AggregateException) { }
+            throw;
+        }
+        bool opened;
+        try { opened = profile.GetAwaiter().GetResult(); }
+        catch
+        {
+            platform.Dispose();
+            throw;
+        }
+        if (!opened)
+        {
+            platform.Dispose();
+            return 1;
+        }
+        Application.platform = o.Platform == "android" ? RuntimePlatform.Android : RuntimePlatform.LinuxPlayer;
+        if (o.Seed.HasValue) Engine.Random.InitState(o.Seed.Value);
         // A replay plays on its own: it never talks to a configured service.
         if (replay == null) UseGamesService(o.GamesService ?? settings.GamesServiceUrl, o.Headless);
         recorder?.WriteHeader(Recorder.Header(o));
 
-        IPlatform platform = o.Headless ? new HeadlessPlatform(o.Width, o.Height) : WindowPlatform.Create(o);
         using var host = new GameHost(platform, World.Current);
         if (platform is IWindowPlacement placed && !o.Fullscreen && settings.WindowX is int wx && settings.WindowY is int wy) placed.MoveTo(wx, wy);
         host.World.Clock.TimeScale = o.TimeScale;

@@ -63,14 +63,19 @@ public class ProfileFileTests(ITestOutputHelper output)
         foreach (var d in Directory.GetDirectories(from)) CopyFolder(d, Path.Combine(to, Path.GetFileName(d)));
     }
 
-    [Fact]
-    public void A_lost_keys_file_brings_back_the_last_result_not_a_new_profile()
+    // In the window the profile is checked while the window opens: the title must still see the repaired one.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_lost_keys_file_brings_back_the_last_result_not_a_new_profile(bool headless)
     {
+        if (!headless) GameProcess.RequireDisplay();
         string dir = GameProcess.TempDir(), data = Path.Combine(dir, "d");
         var r1 = Game("--headless", "--autoplay", "--matches", "2", "--seed", "5", "--data-dir", data, "--report", Path.Combine(dir, "1.json"));
         Assert.True(r1.ExitCode == 0, r1.Stderr);
         File.Delete(Path.Combine(data, "profile-keys.json"));
-        var r2 = Game("--headless", "--frames", "30", "--data-dir", data, "--report", Path.Combine(dir, "2.json"));
+        string[] second = ["--frames", "30", "--data-dir", data, "--report", Path.Combine(dir, "2.json")];
+        var r2 = Game(headless ? ["--headless", .. second] : second);
         Assert.True(r2.ExitCode == 0, r2.Stderr);
         Assert.Equal(Fingerprint(Profile(Path.Combine(dir, "1.json"))), Fingerprint(Profile(Path.Combine(dir, "2.json"))));
     }

@@ -20,6 +20,24 @@ public class WindowTests
         var json = JsonNode.Parse(File.ReadAllText(report))!;
         Assert.Equal("Title", (string?)json["scene"]);
         Assert.Equal(0, (int)json["exceptions"]!);
+        AssertEveryTitleLetterDrawn(png);
+    }
+
+    // The big title is rasterised with only its own glyphs: a glyph left out of the font's atlas
+    // would leave a letter blank. Its eight orange letters, centred, across the band below the top bar.
+    private static void AssertEveryTitleLetterDrawn(PngImage png)
+    {
+        var columns = new List<int>();
+        for (int x = 0; x < png.Width; x++)
+            for (int y = 90; y < 210; y++)
+            {
+                var (r, g, b) = png.Pixel(x, y);
+                if (r > 200 && g is > 140 and < 200 && b < 110) { columns.Add(x); break; }
+            }
+        Assert.NotEmpty(columns);
+        int letters = 1 + columns.Zip(columns.Skip(1)).Count(p => p.Second - p.First > 1);
+        Assert.True(letters == 8, $"the title shows {letters} letters where DINO ORBS has 8");
+        Assert.InRange((columns[0] + columns[^1]) / 2.0, png.Width / 2.0 - 8, png.Width / 2.0 + 8);
     }
 }
 

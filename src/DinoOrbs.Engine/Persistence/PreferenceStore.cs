@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -136,8 +137,10 @@ public sealed class PreferenceStore
         foreach (var (k, v) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal)) strings[k] = v;
         root["ints"] = ints;
         root["strings"] = strings;
-        byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
-        AtomicFile.Write(_path, bytes, keepBackup: true);
+        // Written by the node itself: the serializer would first build its reflection metadata, a cost at every start.
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) root.WriteTo(writer);
+        AtomicFile.Write(_path, buffer.WrittenSpan, keepBackup: true);
         SaveCount++;
         Dirty = false;
     }

@@ -49,8 +49,6 @@ public sealed class GameSettings
 
     [JsonIgnore] public string? FilePath { get; private set; }
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
-
     /// <summary>The settings folder: $XDG_CONFIG_HOME/dino-orbs (else ~/.config/dino-orbs), or the data folder when one was given.</summary>
     public static string DefaultFolder()
     {
@@ -67,7 +65,7 @@ public sealed class GameSettings
         GameSettings s;
         try
         {
-            s = File.Exists(path) ? JsonSerializer.Deserialize<GameSettings>(BoundedFile.ReadAllText(path), Json) ?? new GameSettings() : new GameSettings();
+            s = File.Exists(path) ? JsonSerializer.Deserialize(BoundedFile.ReadAllText(path), GameSettingsJson.Default.GameSettings) ?? new GameSettings() : new GameSettings();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -83,7 +81,7 @@ public sealed class GameSettings
     {
         if (FilePath == null) return;
         Clamp();
-        try { AtomicFile.WriteText(FilePath, JsonSerializer.Serialize(this, Json) + "\n"); }
+        try { AtomicFile.WriteText(FilePath, JsonSerializer.Serialize(this, GameSettingsJson.Default.GameSettings) + "\n"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"Settings could not be saved to {FilePath}: {e.Message}");
