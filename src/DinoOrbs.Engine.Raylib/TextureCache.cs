@@ -4,10 +4,10 @@ using RL = Raylib_cs.Raylib;
 namespace DinoOrbs.Engine.Raylib;
 
 /// <summary>
-/// GPU copies of the engine's textures, uploaded once per version. A texture gets mipmaps and
-/// trilinear filtering the first time it is drawn smaller than it is, so sprites drawn small stay
-/// smooth; the others (most of the UI, drawn at size or larger) skip that work. Textures not
-/// drawn for a while are freed.
+/// GPU copies of the engine's textures, uploaded once per version. A texture gets mipmaps (made
+/// on the CPU, see <see cref="MipChain"/>) and trilinear filtering the first time it is drawn
+/// smaller than it is, so sprites drawn small stay smooth; the others (most of the UI, drawn at
+/// size or larger) skip that work. Textures not drawn for a while are freed.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
@@ -21,6 +21,7 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private readonly Dictionary<int, Entry> _entries = new();
     private readonly List<int> _stale = new(256); // sized up front: eviction runs in steady frames
+    private readonly List<Raylib_cs.Texture2D> _retired = new();
 
     public int Count => _entries.Count;
 
@@ -30,45 +31,63 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             if (e.Version != texture.Version)
             {
-                fixed (byte* p = texture.Pixels) RL.UpdateTexture(e.Gpu, p);
-                if (e.Mipmapped) RL.GenTextureMipmaps(ref e.Gpu);
+                if (e.Mipmapped) Replace(e, texture);
+                else fixed (byte* p = texture.Pixels) RL.UpdateTexture(e.Gpu, p);
                 e.Version = texture.Version;
             }
-            if (minified && !e.Mipmapped && e.Gpu.Id != 0) AddMipmaps(e);
+            if (minified && !e.Mipmapped && e.Gpu.Id != 0)
+            {
+                e.Mipmapped = true;
+                Replace(e, texture);
+            }
             e.LastUsed = frame;
             return e.Gpu;
         }
 
+        var entry = new Entry { Version = texture.Version, LastUsed = frame, Mipmapped = minified };
+        entry.Gpu = Upload(texture, minified);
+        _entries[texture.Id] = entry;
+        return entry.Gpu;
+    }
+
+    // The old copy may still be in this frame's draw batch, so it is freed once the frame is shown.
+    private void Replace(Entry e, Texture2D texture)
+    {
+        if (e.Gpu.Id != 0) _retired.Add(e.Gpu);
+        e.Gpu = Upload(texture, e.Mipmapped);
+    }
+
+    private static Raylib_cs.Texture2D Upload(Texture2D texture, bool mipmapped)
+    {
         Raylib_cs.Texture2D gpu;
-        fixed (byte* p = texture.Pixels)
+        var pixels = mipmapped ? MipChain.Build(texture.Pixels, texture.width, texture.height) : texture.Pixels;
+        fixed (byte* p = pixels)
         {
             var image = new Raylib_cs.Image
             {
                 Data = p,
                 Width = texture.width,
                 Height = texture.height,
-                Mipmaps = 1,
+                Mipmaps = mipmapped ? MipChain.Levels(texture.width, texture.height) : 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             gpu = RL.LoadTextureFromImage(image);
         }
-        if (gpu.Id == 0) Debug.LogError($"Texture '{texture.name}' ({texture.width}x{texture.height}) could not be uploaded");
-        else
+        if (gpu.Id == 0)
         {
-            RL.SetTextureFilter(gpu, TextureFilter.Bilinear);
-            RL.SetTextureWrap(gpu, TextureWrap.Clamp);
+            Debug.LogError($"Texture '{texture.name}' ({texture.width}x{texture.height}) could not be uploaded");
+            return gpu;
         }
-        var entry = new Entry { Gpu = gpu, Version = texture.Version, LastUsed = frame };
-        _entries[texture.Id] = entry;
-        if (minified && gpu.Id != 0) AddMipmaps(entry);
-        return entry.Gpu;
+        RL.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        RL.SetTextureWrap(gpu, TextureWrap.Clamp);
+        return gpu;
     }
 
-    private static void AddMipmaps(Entry e)
+    /// <summary>Frees the copies replaced during the frame just shown.</summary>
+    public void FreeReplaced()
     {
-        RL.GenTextureMipmaps(ref e.Gpu);
-        RL.SetTextureFilter(e.Gpu, e.Gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        e.Mipmapped = true;
+        foreach (var gpu in _retired) RL.UnloadTexture(gpu);
+        _retired.Clear();
     }
 
     /// <summary>Frees textures not drawn since <paramref name="olderThan"/>.</summary>
@@ -84,5 +103,9 @@ internal sealed unsafe class TextureCache : IDisposable
         }
     }
 
-    public void Dispose() => Evict(long.MaxValue);
+    public void Dispose()
+    {
+        FreeReplaced();
+        Evict(long.MaxValue);
+    }
 }
