@@ -20,6 +20,7 @@ public static class Prepaint
         // In the order the screens need them: the collection's header and backdrop, its cards,
         // then the match's banners, badges and sounds.
         _running = Task.WhenAll(
+            Task.Run(() => Run(Backdrop)),
             Task.Run(() => Run(CollectionIcons)),
             Task.Run(() => Run(Cards)),
             Task.Run(() => Run(Match)));
@@ -28,9 +29,11 @@ public static class Prepaint
     /// <summary>Waits for the painting begun, if any (tests and benchmarks).</summary>
     public static bool Wait(TimeSpan timeout) => _running?.Wait(timeout) ?? true;
 
+    // The biggest pictures, each on its own thread.
+    private static void Backdrop() => _ = CardIcons.Sunburst;
+
     private static void CollectionIcons()
     {
-        _ = CardIcons.Sunburst;
         _ = CardIcons.Glow;
         _ = CardIcons.Play;
         _ = CardIcons.Trophy;
