@@ -128,6 +128,7 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
         RL.BeginDrawing();
         Render(world);
         RL.EndDrawing();
+        _textures.FreeReplaced();
         _frame++;
         if (_frame % 600 == 0)
         {

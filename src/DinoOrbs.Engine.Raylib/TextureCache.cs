@@ -4,10 +4,10 @@ using RL = Raylib_cs.Raylib;
 namespace DinoOrbs.Engine.Raylib;
 
 /// <summary>
-/// GPU copies of the engine's textures, uploaded once per version. A texture gets mipmaps and
-/// trilinear filtering the first time it is drawn smaller than it is, so sprites drawn small stay
-/// smooth; the others (most of the UI, drawn at size or larger) skip that work. Textures not
-/// drawn for a while are freed.
+/// GPU copies of the engine's textures, uploaded once per version. A texture gets mipmaps (made
+/// on the CPU, see <see cref="MipChain"/>) and trilinear filtering the first time it is drawn
+/// smaller than it is, so sprites drawn small stay smooth; the others (most of the UI, drawn at
+/// size or larger) skip that work. Textures not drawn for a while are freed.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
@@ -21,6 +21,7 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private readonly Dictionary<int, Entry> _entries = new();
     private readonly List<int> _stale = new(256); // sized up front: eviction runs in steady frames
+    private readonly List<Raylib_cs.Texture2D> _retired = new();
 
     public int Count => _entries.Count;
 
@@ -30,60 +31,63 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             if (e.Version != texture.Version)
             {
-                if (e.Mipmapped) Reload(e, texture, mipmapped: true);
+                if (e.Mipmapped) Replace(e, texture);
                 else fixed (byte* p = texture.Pixels) RL.UpdateTexture(e.Gpu, p);
                 e.Version = texture.Version;
             }
-            if (minified && !e.Mipmapped && e.Gpu.Id != 0) Reload(e, texture, mipmapped: true);
+            if (minified && !e.Mipmapped && e.Gpu.Id != 0)
+            {
+                e.Mipmapped = true;
+                Replace(e, texture);
+            }
             e.LastUsed = frame;
             return e.Gpu;
         }
 
-        var entry = new Entry { Gpu = Upload(texture, minified), Version = texture.Version, LastUsed = frame, Mipmapped = minified };
+        var entry = new Entry { Version = texture.Version, LastUsed = frame, Mipmapped = minified };
+        entry.Gpu = Upload(texture, minified);
         _entries[texture.Id] = entry;
         return entry.Gpu;
     }
 
-    private static void Reload(Entry e, Texture2D texture, bool mipmapped)
+    // The old copy may still be in this frame's draw batch, so it is freed once the frame is shown.
+    private void Replace(Entry e, Texture2D texture)
     {
-        var gpu = Upload(texture, mipmapped);
-        e.Mipmapped = mipmapped; // not tried again every frame when it failed
-        if (gpu.Id == 0) return; // the old copy stays drawable
-        if (e.Gpu.Id != 0) RL.UnloadTexture(e.Gpu);
-        e.Gpu = gpu;
+        if (e.Gpu.Id != 0) _retired.Add(e.Gpu);
+        e.Gpu = Upload(texture, e.Mipmapped);
     }
 
-    // The mipmaps are made here rather than by GL: a software driver compiles a shader for its own.
     private static Raylib_cs.Texture2D Upload(Texture2D texture, bool mipmapped)
     {
-        int w = texture.width, h = texture.height;
-        byte[]? chain = null;
-        if (mipmapped)
-        {
-            chain = new byte[MipChain.Bytes(w, h)];
-            MipChain.Build(texture.Pixels, w, h, chain);
-        }
         Raylib_cs.Texture2D gpu;
-        fixed (byte* p = chain ?? texture.Pixels)
+        var pixels = mipmapped ? MipChain.Build(texture.Pixels, texture.width, texture.height) : texture.Pixels;
+        fixed (byte* p = pixels)
         {
             var image = new Raylib_cs.Image
             {
                 Data = p,
-                Width = w,
-                Height = h,
-                Mipmaps = chain != null ? MipChain.Levels(w, h) : 1,
+                Width = texture.width,
+                Height = texture.height,
+                Mipmaps = mipmapped ? MipChain.Levels(texture.width, texture.height) : 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             gpu = RL.LoadTextureFromImage(image);
         }
         if (gpu.Id == 0)
         {
-            Debug.LogError($"Texture '{texture.name}' ({w}x{h}) could not be uploaded");
+            Debug.LogError($"Texture '{texture.name}' ({texture.width}x{texture.height}) could not be uploaded");
             return gpu;
         }
         RL.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         RL.SetTextureWrap(gpu, TextureWrap.Clamp);
         return gpu;
+    }
+
+    /// <summary>Frees the copies replaced during the frame just shown.</summary>
+    public void FreeReplaced()
+    {
+        foreach (var gpu in _retired) RL.UnloadTexture(gpu);
+        _retired.Clear();
     }
 
     /// <summary>Frees textures not drawn since <paramref name="olderThan"/>.</summary>
@@ -99,5 +103,9 @@ internal sealed unsafe class TextureCache : IDisposable
         }
     }
 
-    public void Dispose() => Evict(long.MaxValue);
+    public void Dispose()
+    {
+        FreeReplaced();
+        Evict(long.MaxValue);
+    }
 }

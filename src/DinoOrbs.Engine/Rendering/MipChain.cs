@@ -1,60 +1,85 @@
 namespace DinoOrbs.Engine;
 
 /// <summary>
-/// The smaller copies of an RGBA picture, each half the size of the one before down to 1×1,
-/// every pixel the rounded average of the two-by-two block above it, sizes halved rounding down
-/// as GL does (a side already one pixel long stays one). Made on the CPU because a software GL driver's own mipmap pass compiles a
-/// shader the first time, about a tenth of a second.
+/// A texture's smaller copies, made on the CPU: each level halves the one above (rounding down,
+/// at least 1) down to 1×1, levels one after the other in one RGBA8 buffer, as GPUs take them.
+/// Colours are averaged by alpha, so the transparent black around painted shapes does not darken
+/// their edges. Made here rather than by the driver: a software GL's mipmap pass stalls the frame
+/// for tens of milliseconds, this takes microseconds for an icon.
 /// </summary>
 public static class MipChain
 {
-    /// <summary>How many levels a picture of this size has, itself included.</summary>
+    /// <summary>How many levels a full chain of a <paramref name="width"/>×<paramref name="height"/> picture has.</summary>
     public static int Levels(int width, int height)
     {
         int n = 1;
-        while (width > 1 || height > 1) { width = Math.Max(1, width / 2); height = Math.Max(1, height / 2); n++; }
+        for (int s = Math.Max(width, height); s > 1; s /= 2) n++;
         return n;
     }
 
-    /// <summary>Bytes of all levels laid one after the other, the picture first.</summary>
-    public static int Bytes(int width, int height)
+    /// <summary>Bytes of all levels together.</summary>
+    public static int Size(int width, int height)
     {
-        int total = width * height * 4;
-        while (width > 1 || height > 1)
+        int total = 0;
+        for (int i = Levels(width, height); i > 0; i--)
         {
-            width = Math.Max(1, width / 2);
-            height = Math.Max(1, height / 2);
             total += width * height * 4;
+            (width, height) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
         }
         return total;
     }
 
-    /// <summary>Writes the picture and its levels into <paramref name="chain"/> (at least <see cref="Bytes"/> long).</summary>
-    public static void Build(ReadOnlySpan<byte> pixels, int width, int height, Span<byte> chain)
+    /// <summary>Level 0 is <paramref name="pixels"/> (row-major RGBA, top row first); the others follow it.</summary>
+    public static byte[] Build(byte[] pixels, int width, int height)
     {
-        if (pixels.Length < width * height * 4) throw new ArgumentException("fewer pixels than the size says", nameof(pixels));
-        if (chain.Length < Bytes(width, height)) throw new ArgumentException("too short for every level", nameof(chain));
-        pixels[..(width * height * 4)].CopyTo(chain);
-        int at = 0, w = width, h = height;
-        while (w > 1 || h > 1)
+        if (width <= 0 || height <= 0 || pixels.Length < width * height * 4)
+            throw new ArgumentException($"{pixels.Length} bytes are not a {width}x{height} RGBA picture", nameof(pixels));
+        var chain = new byte[Size(width, height)];
+        Buffer.BlockCopy(pixels, 0, chain, 0, width * height * 4);
+        int src = 0, w = width, h = height;
+        for (int level = Levels(width, height) - 1; level > 0; level--)
         {
+            int dst = src + w * h * 4;
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-            var src = chain.Slice(at, w * h * 4);
-            var dst = chain.Slice(at + w * h * 4, nw * nh * 4);
-            for (int y = 0; y < nh; y++)
+            Halve(chain, src, w, h, dst, nw, nh);
+            (src, w, h) = (dst, nw, nh);
+        }
+        return chain;
+    }
+
+    // Each new pixel averages the 2×2 block above it; an odd last row or column folds into its
+    // neighbour's block (3 wide), so no source pixel is dropped.
+    private static void Halve(byte[] b, int src, int w, int h, int dst, int nw, int nh)
+    {
+        for (int y = 0; y < nh; y++)
+        {
+            int y0 = Math.Min(h - 1, y * 2), y1 = y == nh - 1 ? h - 1 : y * 2 + 1;
+            for (int x = 0; x < nw; x++)
             {
-                int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
-                for (int x = 0; x < nw; x++)
+                int x0 = Math.Min(w - 1, x * 2), x1 = x == nw - 1 ? w - 1 : x * 2 + 1;
+                long r = 0, g = 0, bl = 0, a = 0;
+                int count = 0;
+                for (int sy = y0; sy <= y1; sy++)
+                    for (int sx = x0; sx <= x1; sx++)
+                    {
+                        int i = src + (sy * w + sx) * 4;
+                        int alpha = b[i + 3];
+                        r += b[i] * alpha;
+                        g += b[i + 1] * alpha;
+                        bl += b[i + 2] * alpha;
+                        a += alpha;
+                        count++;
+                    }
+                int o = dst + (y * nw + x) * 4;
+                if (a > 0)
                 {
-                    int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
-                    int a = (y0 * w + x0) * 4, b = (y0 * w + x1) * 4, c = (y1 * w + x0) * 4, d = (y1 * w + x1) * 4;
-                    int o = (y * nw + x) * 4;
-                    for (int k = 0; k < 4; k++)
-                        dst[o + k] = (byte)((src[a + k] + src[b + k] + src[c + k] + src[d + k] + 2) >> 2);
+                    b[o] = (byte)((r + a / 2) / a);
+                    b[o + 1] = (byte)((g + a / 2) / a);
+                    b[o + 2] = (byte)((bl + a / 2) / a);
                 }
+                else b[o] = b[o + 1] = b[o + 2] = 0;
+                b[o + 3] = (byte)((a + count / 2) / count);
             }
-            at += w * h * 4;
-            (w, h) = (nw, nh);
         }
     }
 }

@@ -81,10 +81,14 @@ public static class BannerArt
                 tex.SetPixel(x, y, c);
     }
 
-    private static Sprite? _newTurn, _victory, _loss, _draw;
+    // Painted once, by whoever asks first (the title's background painting or the match).
+    private static readonly Lazy<Sprite> NewTurn = new(() => Text("YOUR TURN", "NewTurnMessage", Palette.Accent, 8, 20f, background: Palette.Panel));
+    private static readonly Lazy<Sprite> Victory = new(() => Text("VICTORY!", "VictoryMessage", Palette.Good, 8, 20f, background: Palette.Panel));
+    private static readonly Lazy<Sprite> Loss = new(() => Text("DEFEAT", "LossMessage", Palette.Danger, 8, 20f, background: Palette.Panel));
+    private static readonly Lazy<Sprite> Draw = new(() => Text("DRAW", "DrawMessage", Palette.Text, 8, 20f, background: Palette.Panel));
 
-    public static Sprite NewTurnMessage => _newTurn ??= Text("YOUR TURN", "NewTurnMessage", Palette.Accent, 8, 20f, background: Palette.Panel);
-    public static Sprite VictoryMessage => _victory ??= Text("VICTORY!", "VictoryMessage", Palette.Good, 8, 20f, background: Palette.Panel);
-    public static Sprite LossMessage => _loss ??= Text("DEFEAT", "LossMessage", Palette.Danger, 8, 20f, background: Palette.Panel);
-    public static Sprite DrawMessage => _draw ??= Text("DRAW", "DrawMessage", Palette.Text, 8, 20f, background: Palette.Panel);
+    public static Sprite NewTurnMessage => NewTurn.Value;
+    public static Sprite VictoryMessage => Victory.Value;
+    public static Sprite LossMessage => Loss.Value;
+    public static Sprite DrawMessage => Draw.Value;
 }

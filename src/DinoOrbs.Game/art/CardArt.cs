@@ -11,18 +11,21 @@ public static class CardArt
     public const string CardImageSetName = "card_image";
     private const int W = 160, H = 120;
 
-    private static Sprite[]? _cards;
+    // Each picture is painted once, by whoever asks first (the title's background painting or a
+    // screen); anyone else asking meanwhile waits for it.
+    private static readonly Lazy<Sprite>[] Cards = Enumerable.Range(1, 9).Select(m => new Lazy<Sprite>(() => PaintCard(m))).ToArray();
+    private static readonly Lazy<Sprite[]> All = new(() => Cards.Select(c => c.Value).ToArray());
 
     private static readonly Color Bone = Color.FromHex(0xF6EEDC);
     private static readonly Color Shade = Color.FromHex(0xCDBE9E);
     private static readonly Color Eye = Color.FromHex(0x1B2430);
 
     /// <summary>The nine card pictures; picture i shows model type i + 1.</summary>
-    public static IReadOnlyList<Sprite> card_image => _cards ??= Enumerable.Range(1, 9).Select(PaintCard).ToArray();
+    public static IReadOnlyList<Sprite> card_image => All.Value;
 
-    /// <summary>The picture of a model type, or none outside 1..9.</summary>
+    /// <summary>The picture of a model type, or none outside 1..9; only that one is painted.</summary>
     public static Sprite? ForModel(int modelType) =>
-        modelType >= 1 && modelType <= card_image.Count ? card_image[modelType - 1] : null;
+        modelType >= 1 && modelType <= Cards.Length ? Cards[modelType - 1].Value : null;
 
     /// <summary>The symbol of a colour class 1..3 (white, to be tinted), or none.</summary>
     public static Sprite? ClassSymbol(int classType) => ClassSymbols.White(classType);

@@ -5,26 +5,31 @@ namespace DinoOrbs.Game;
 /// <summary>Small white pictures for the collection and title screens (tint them with a colour).</summary>
 public static class CardIcons
 {
-    private static readonly Dictionary<string, Sprite> Cache = new();
+    // Painted once, by whoever asks first (the title's background painting or a screen).
+    private static readonly Lazy<Sprite> SwordIcon = Icon("sword", PaintSword);
+    private static readonly Lazy<Sprite> HeartIcon = Icon("heart", p => PaintHeart(p, false));
+    private static readonly Lazy<Sprite> BrokenHeartIcon = Icon("broken_heart", p => PaintHeart(p, true));
+    private static readonly Lazy<Sprite> BoltIcon = Icon("bolt", PaintBolt);
+    private static readonly Lazy<Sprite> PlayIcon = Icon("play", p => p.Polygon(Color.white, new(18, 10), new(54, 32), new(18, 54)));
+    private static readonly Lazy<Sprite> TrophyIcon = Icon("trophy", PaintTrophy);
+    private static readonly Lazy<Sprite> SunburstIcon = Icon("sunburst", PaintSunburst, 256);
+    private static readonly Lazy<Sprite> GlowIcon = Icon("glow", PaintGlow, 128);
 
-    public static Sprite Sword => Get("sword", PaintSword);
-    public static Sprite Heart => Get("heart", p => PaintHeart(p, false));
-    public static Sprite BrokenHeart => Get("broken_heart", p => PaintHeart(p, true));
-    public static Sprite Bolt => Get("bolt", PaintBolt);
-    public static Sprite Play => Get("play", p => p.Polygon(Color.white, new(18, 10), new(54, 32), new(18, 54)));
-    public static Sprite Trophy => Get("trophy", PaintTrophy);
-    public static Sprite Sunburst => Get("sunburst", PaintSunburst, 256);
-    public static Sprite Glow => Get("glow", PaintGlow, 128);
+    public static Sprite Sword => SwordIcon.Value;
+    public static Sprite Heart => HeartIcon.Value;
+    public static Sprite BrokenHeart => BrokenHeartIcon.Value;
+    public static Sprite Bolt => BoltIcon.Value;
+    public static Sprite Play => PlayIcon.Value;
+    public static Sprite Trophy => TrophyIcon.Value;
+    public static Sprite Sunburst => SunburstIcon.Value;
+    public static Sprite Glow => GlowIcon.Value;
 
-    private static Sprite Get(string name, Action<CardPainter> paint, int size = 64)
+    private static Lazy<Sprite> Icon(string name, Action<CardPainter> paint, int size = 64) => new(() =>
     {
-        if (Cache.TryGetValue(name, out var s)) return s;
         var p = new CardPainter(size, size);
         paint(p);
-        s = new Sprite(p.ToTexture("icon_" + name), "icon_" + name, size);
-        Cache[name] = s;
-        return s;
-    }
+        return new Sprite(p.ToTexture("icon_" + name), "icon_" + name, size);
+    });
 
     private static void PaintSword(CardPainter p)
     {

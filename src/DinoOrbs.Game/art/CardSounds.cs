@@ -5,10 +5,11 @@ namespace DinoOrbs.Game;
 /// <summary>Synthesized sounds of the collection screen.</summary>
 public static class CardSounds
 {
-    private static AudioClip? _newCard;
+    // Made once, by whoever asks first (the title's background painting or the collection).
+    private static readonly Lazy<AudioClip> NewCardClip = new(MakeNewCard);
 
     /// <summary>A bright rising arpeggio with a sparkle on top.</summary>
-    public static AudioClip NewCard => _newCard ??= MakeNewCard();
+    public static AudioClip NewCard => NewCardClip.Value;
 
     private static AudioClip MakeNewCard()
     {

@@ -84,21 +84,15 @@ public static class ClassSymbols
         _ => MathF.Abs(IconArt.Circle(u, v, 0.65f)) - 0.15f,
     };
 
-    private static Sprite?[]? _badges, _white;
+    // Painted once, by whoever asks first (the title's background painting or a screen).
+    private static readonly Lazy<Sprite[]> Badges = new(() => new[] { MakeBadge(1), MakeBadge(2), MakeBadge(3) });
+    private static readonly Lazy<Sprite[]> Whites = new(() => new[] { MakeWhite(1), MakeWhite(2), MakeWhite(3) });
 
     /// <summary>The coloured badge of a class 1..3 (HP panels, the in-match legend), or none.</summary>
-    public static Sprite? Badge(int classType)
-    {
-        _badges ??= new Sprite?[] { MakeBadge(1), MakeBadge(2), MakeBadge(3) };
-        return classType >= 1 && classType <= 3 ? _badges[classType - 1] : null;
-    }
+    public static Sprite? Badge(int classType) => classType >= 1 && classType <= 3 ? Badges.Value[classType - 1] : null;
 
     /// <summary>The white symbol of a class 1..3, to be tinted (cards, tabs, the title), or none.</summary>
-    public static Sprite? White(int classType)
-    {
-        _white ??= new Sprite?[] { MakeWhite(1), MakeWhite(2), MakeWhite(3) };
-        return classType >= 1 && classType <= 3 ? _white[classType - 1] : null;
-    }
+    public static Sprite? White(int classType) => classType >= 1 && classType <= 3 ? Whites.Value[classType - 1] : null;
 
     private static Sprite MakeBadge(int c) =>
         IconArt.Shape("Class" + Word(c), 48, (u, v) => Distance(c, u, v), Palette.ForClass(c), Color.Lerp(Palette.ForClass(c), Color.white, 0.55f));

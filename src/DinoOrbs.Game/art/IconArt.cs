@@ -52,13 +52,31 @@ public static class IconArt
         return MathF.Min(MathF.Min(a, b), lower);
     }
 
-    private static Sprite? _heart, _pip, _move, _attack, _sword, _question;
-    private static Sprite?[]? _classes;
+    // Painted once, by whoever asks first (the title's background painting or the match).
+    private static readonly Lazy<Sprite> HeartIcon = new(() => Shape("Heart", 48, Heart, Palette.Danger, Color.FromHex(0x7A1F1A)));
+    private static readonly Lazy<Sprite> PipIcon = new(() => Shape("Pip", 40, Claws, Color.FromHex(0xF4EDE4), Color.FromHex(0x5A4636)));
+    private static readonly Lazy<Sprite> MoveIcon = new(() => Shape("Move", 48, (u, v) => MathF.Max(Circle(u, v, 0.96f), -MathF.Min(
+        MathF.Max(MathF.Abs(v) - 0.16f, MathF.Abs(u + 0.22f) - 0.4f),
+        MathF.Max(-(u - 0.05f), MathF.Abs(v) - (0.68f - u) * 0.85f))), Palette.Good, Color.FromHex(0x1F5A26)));
+    private static readonly Lazy<Sprite> AttackIcon = new(() => Shape("Attack", 48, (u, v) => MathF.Max(Circle(u, v, 0.96f), -Blade(u * 1.35f, v * 1.35f)),
+        Color.FromHex(0xF06A4A), Color.FromHex(0x6B2414)));
+    private static readonly Lazy<Sprite> SwordIcon = new(() => Shape("Sword", 48, Blade, Color.FromHex(0xE8EEF2), Color.FromHex(0x59636B)));
+    private static readonly Lazy<Sprite?[]> ClassIcons = new(() => new Sprite?[]
+    {
+        ClassSymbols.Badge(1),
+        ClassSymbols.Badge(2),
+        ClassSymbols.Badge(3),
+        Shape("OrbPlayer", 48, (u, v) => Star(u, v, 0.95f), Palette.PlayerSide),
+        Shape("OrbComputer", 48, (u, v) => Star(u, v, 0.95f), Palette.ComputerSide),
+    });
+    private static readonly Lazy<Sprite> QuestionIcon = new(() =>
+        BannerArt.Text("?", "QuestionMark", Color.FromHex(0xFFD54A), 10, 7f, pad: 2, background: Palette.Night));
+    private static readonly Lazy<Sprite> QuestionGlowIcon = new(() => Glow("QuestionGlow", Color.FromHex(0xFFD54A, 0.55f)));
 
-    public static Sprite HeartSprite => _heart ??= Shape("Heart", 48, Heart, Palette.Danger, Color.FromHex(0x7A1F1A));
+    public static Sprite HeartSprite => HeartIcon.Value;
 
     /// <summary>Damage: three claw marks, a shape no class and no orb uses.</summary>
-    public static Sprite PipSprite => _pip ??= Shape("Pip", 40, Claws, Color.FromHex(0xF4EDE4), Color.FromHex(0x5A4636));
+    public static Sprite PipSprite => PipIcon.Value;
 
     public static float Claws(float u, float v)
     {
@@ -74,16 +92,13 @@ public static class IconArt
     }
 
     /// <summary>An arrow cut out of a green disc: this unit may still move.</summary>
-    public static Sprite MoveSprite => _move ??= Shape("Move", 48, (u, v) => MathF.Max(Circle(u, v, 0.96f), -MathF.Min(
-        MathF.Max(MathF.Abs(v) - 0.16f, MathF.Abs(u + 0.22f) - 0.4f),
-        MathF.Max(-(u - 0.05f), MathF.Abs(v) - (0.68f - u) * 0.85f))), Palette.Good, Color.FromHex(0x1F5A26));
+    public static Sprite MoveSprite => MoveIcon.Value;
 
     /// <summary>A blade cut out of a light disc: this unit may still attack.</summary>
-    public static Sprite AttackSprite => _attack ??= Shape("Attack", 48, (u, v) => MathF.Max(Circle(u, v, 0.96f), -Blade(u * 1.35f, v * 1.35f)),
-        Color.FromHex(0xF06A4A), Color.FromHex(0x6B2414));
+    public static Sprite AttackSprite => AttackIcon.Value;
 
     /// <summary>The spinning sword shown between an attacker and its target.</summary>
-    public static Sprite SwordSprite => _sword ??= Shape("Sword", 48, Blade, Color.FromHex(0xE8EEF2), Color.FromHex(0x59636B));
+    public static Sprite SwordSprite => SwordIcon.Value;
 
     private static float Blade(float u, float v)
     {
@@ -95,14 +110,7 @@ public static class IconArt
     }
 
     /// <summary>Badges by class - 1: the three class shapes, then a star for each side's orb.</summary>
-    public static Sprite?[] ClassSprites => _classes ??= new Sprite?[]
-    {
-        ClassSymbols.Badge(1),
-        ClassSymbols.Badge(2),
-        ClassSymbols.Badge(3),
-        Shape("OrbPlayer", 48, (u, v) => Star(u, v, 0.95f), Palette.PlayerSide),
-        Shape("OrbComputer", 48, (u, v) => Star(u, v, 0.95f), Palette.ComputerSide),
-    };
+    public static Sprite?[] ClassSprites => ClassIcons.Value;
 
     /// <summary>A five-pointed star, point up: an orb, which no class shape is.</summary>
     public static float Star(float u, float v, float r)
@@ -115,11 +123,9 @@ public static class IconArt
     }
 
     /// <summary>The hidden dino's "?": block letters on a dark rounded badge, about 16 units tall.</summary>
-    public static Sprite QuestionSprite => _question ??= BannerArt.Text("?", "QuestionMark", Color.FromHex(0xFFD54A), 10, 7f, pad: 2, background: Palette.Night);
+    public static Sprite QuestionSprite => QuestionIcon.Value;
 
-    private static Sprite? _questionGlow;
-
-    public static Sprite QuestionGlowSprite => _questionGlow ??= Glow("QuestionGlow", Color.FromHex(0xFFD54A, 0.55f));
+    public static Sprite QuestionGlowSprite => QuestionGlowIcon.Value;
 
     /// <summary>A soft round glow for effects.</summary>
     public static Sprite Glow(string name, Color color) =>

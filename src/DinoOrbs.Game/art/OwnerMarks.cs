@@ -45,20 +45,21 @@ public static class OwnerMarks
         return mb;
     }
 
-    private static Sprite? _player, _computer;
-
     /// <summary>The panel badge: the same ring, smooth or toothed.</summary>
-    public static Sprite Badge(bool computer) => computer
-        ? _computer ??= IconArt.Shape("OwnerComputer", 40, (u, v) =>
+    public static Sprite Badge(bool computer) => computer ? ComputerBadge.Value : PlayerBadge.Value;
+
+    // Painted once, by whoever asks first (the title's background painting or the match).
+    private static readonly Lazy<Sprite> ComputerBadge = new(() => IconArt.Shape("OwnerComputer", 40, (u, v) =>
         {
             float r = MathF.Sqrt(u * u + v * v), a = MathF.Atan2(v, u);
             float tooth = MathF.Max(0, MathF.Cos(Teeth * (a - MathF.PI / 2))) ;
             float outer = 0.62f + 0.34f * tooth * tooth * tooth;
             return MathF.Max(r - outer, 0.34f - r);
-        }, Palette.ComputerSide, Palette.Night)
-        : _player ??= IconArt.Shape("OwnerPlayer", 40, (u, v) =>
+        }, Palette.ComputerSide, Palette.Night));
+
+    private static readonly Lazy<Sprite> PlayerBadge = new(() => IconArt.Shape("OwnerPlayer", 40, (u, v) =>
         {
             float r = MathF.Sqrt(u * u + v * v);
             return MathF.Max(r - 0.9f, 0.5f - r);
-        }, Palette.PlayerSide, Palette.Night);
+        }, Palette.PlayerSide, Palette.Night));
 }

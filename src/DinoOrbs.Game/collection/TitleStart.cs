@@ -32,6 +32,7 @@ public sealed class TitleStart : Component
     private bool _noLivesNoticeShown;
     // The player closed the no-lives notice or chose the video: not shown again until START.
     private bool _noLivesAnswered;
+    private int _updates;
 
     /// <summary>The title controller of the scene that is open, if any.</summary>
     public static TitleStart? Current =>
@@ -74,6 +75,8 @@ public sealed class TitleStart : Component
 
     protected override void Update()
     {
+        // Once the title is on screen, what the next screens need is painted while the player looks.
+        if (++_updates == 2) Prepaint.Begin();
         if (Input.GetKeyDown(KeyCode.Escape) && !FriendLink.ScreenOpen) Application.Quit();
         if (IsMobile)
         {
