@@ -169,6 +169,57 @@ public class RectFollowsTests : EngineTestBase
     }
 }
 
+public class LayoutFollowsTests : EngineTestBase
+{
+    // A row of three 100-wide items, 10 apart, settled for a few frames; then one change, and the
+    // row must be laid out as a fresh layout would lay it (centre x of each shown item).
+    [Theory]
+    [InlineData("an item widened", new float[] { 50, 210, 370 })]
+    [InlineData("an item hidden", new float[] { 50, 160 })]
+    [InlineData("an item destroyed", new float[] { 50, 160 })]
+    [InlineData("an item moved by hand", new float[] { 50, 160, 270 })]
+    [InlineData("an item added", new float[] { 50, 160, 270, 380 })]
+    [InlineData("the order changed", new float[] { 50, 160, 270 })]
+    [InlineData("the spacing changed", new float[] { 50, 170, 290 })]
+    [InlineData("the padding changed", new float[] { 70, 180, 290 })]
+    [InlineData("centred in a wider row", new float[] { 150, 260, 370 })]
+    public void A_settled_layout_follows_every_change_it_reads(string change, float[] centres)
+    {
+        var canvas = Canvas.Create("UI");
+        var row = GameObject.CreateUI("Row", canvas.transform);
+        var rowRt = ((RectTransform)row.transform).Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(320, 100), new Vector2(0, 0.5f));
+        var group = row.AddComponent<HorizontalLayoutGroup>();
+        group.spacing = 10;
+        var items = new List<RectTransform>();
+        for (int i = 0; i < 3; i++)
+        {
+            var rt = (RectTransform)GameObject.CreateUI($"Item{i}", row.transform).transform;
+            rt.sizeDelta = new Vector2(100, 50);
+            items.Add(rt);
+        }
+        H.Step(3);
+        Assert.Equal(new float[] { 50, 160, 270 }, Centres(row));
+        switch (change)
+        {
+            case "an item widened": items[1].sizeDelta = new Vector2(200, 50); break;
+            case "an item hidden": items[1].gameObject.SetActive(false); break;
+            case "an item destroyed": GameObject.Destroy(items[1].gameObject); break;
+            case "an item moved by hand": items[1].anchoredPosition = new Vector2(900, 0); break;
+            case "an item added": ((RectTransform)GameObject.CreateUI("Item3", row.transform).transform).sizeDelta = new Vector2(100, 50); break;
+            case "the order changed": items[0].SetAsLastSibling(); break;
+            case "the spacing changed": group.spacing = 20; break;
+            case "the padding changed": group.paddingLeft = 20; break;
+            case "centred in a wider row": group.center = true; rowRt.sizeDelta = new Vector2(520, 100); break;
+        }
+        H.Step(2);
+        Assert.Equal(centres, Centres(row));
+    }
+
+    private static float[] Centres(GameObject row) => row.transform.Children
+        .Where(t => t.gameObject.activeSelf && !t.gameObject.IsDestroyed)
+        .Select(t => MathF.Round(((RectTransform)t).anchoredPosition.X, 2)).ToArray();
+}
+
 public class PointerStandingStillTests : EngineTestBase
 {
     // Each change happens while the pointer rests on a button above another canvas's; the hover must follow it.

@@ -8,18 +8,27 @@ public sealed class AnimationTrack
 {
     public string Path { get; }
     public AnimatedProperty Property { get; }
-    private readonly List<(float time, Vector3 value)> _keys = new();
+    // Sorted by time; an array rather than a list, since sampling reads it every frame.
+    private (float time, Vector3 value)[] _keys = Array.Empty<(float, Vector3)>();
 
     public AnimationTrack(string path, AnimatedProperty property)
     {
         Path = path;
         Property = property;
+        _onOwner = path.Length == 0;
     }
+
+    private readonly bool _onOwner;
 
     public AnimationTrack Key(float time, Vector3 value)
     {
-        int i = _keys.FindIndex(k => k.time > time);
-        if (i < 0) _keys.Add((time, value)); else _keys.Insert(i, (time, value));
+        int i = 0;
+        while (i < _keys.Length && _keys[i].time <= time) i++;
+        var keys = new (float time, Vector3 value)[_keys.Length + 1];
+        Array.Copy(_keys, keys, i);
+        keys[i] = (time, value);
+        Array.Copy(_keys, i, keys, i + 1, _keys.Length - i);
+        _keys = keys;
         _cursor = 1;
         _hasRotation = false;
         _owner?.KeysChanged();
@@ -53,7 +62,7 @@ public sealed class AnimationTrack
 
     internal Transform? Resolve(Transform owner)
     {
-        if (Path.Length == 0) return owner;
+        if (_onOwner) return owner;
         int stamp = owner._treeVersion;
         if (_cachedOwner == owner && _cachedStamp == stamp) return _cachedTarget;
         _cachedTarget = owner.Find(Path);
@@ -62,12 +71,12 @@ public sealed class AnimationTrack
         return _cachedTarget;
     }
 
-    public float Length => _keys.Count == 0 ? 0 : _keys[^1].time;
+    public float Length => _keys.Length == 0 ? 0 : _keys[^1].time;
 
     public Vector3 Sample(float t)
     {
         var keys = _keys;
-        int n = keys.Count;
+        int n = keys.Length;
         if (n == 0) return Vector3.Zero;
         if (t <= keys[0].time) return keys[0].value;
         if (!(t <= keys[n - 1].time)) return keys[n - 1].value; // also NaN, as before

@@ -9,4 +9,5 @@ internal enum ComponentKinds
     Mask = 2,
     Selectable = 4,
     Collider = 8,
+    LayoutGroup = 16,
 }

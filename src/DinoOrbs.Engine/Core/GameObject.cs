@@ -115,6 +115,7 @@ public sealed class GameObject
             Mask => ComponentKinds.Mask,
             Selectable => ComponentKinds.Selectable,
             Collider => ComponentKinds.Collider,
+            LayoutGroup => ComponentKinds.LayoutGroup,
             _ => ComponentKinds.None,
         };
         World.OnComponentAdded(c);

@@ -181,6 +181,7 @@ public sealed partial class World
     {
         if (go.IsDestroyed || go._destroyMarked) return;
         go._destroyMarked = true;
+        Stamps.DestroyMarked();
         _destroyQueue.Add(go);
     }
 
@@ -188,6 +189,7 @@ public sealed partial class World
     {
         if (c.IsDestroyed || c._destroyMarked) return;
         c._destroyMarked = true;
+        Stamps.DestroyMarked();
         _componentDestroyQueue.Add(c);
     }
 

@@ -56,10 +56,22 @@ public class Transform
     {
         var go = gameObject;
         if (go == null) return;
-        if (MayHaveColliders()) go.World.Stamps.ColliderMoved();
-        if (!IsInUi() || !MayHaveRaycastTargets()) return;
-        go.World.Stamps.UiMoved();
+        var stamps = go.World.Stamps;
+        // Animations move dozens of transforms a frame; who cares about a move is asked again only
+        // once components, parents or pointer targets changed.
+        if (_movedListenersActivity != stamps.Activity || _movedListenersTargets != stamps.Targets || _movedListeners == 0)
+        {
+            _movedListeners = (byte)(1 | (MayHaveColliders() ? 2 : 0) | (IsInUi() && MayHaveRaycastTargets() ? 4 : 0));
+            _movedListenersActivity = stamps.Activity;
+            _movedListenersTargets = stamps.Targets;
+        }
+        if ((_movedListeners & 2) != 0) stamps.ColliderMoved();
+        if ((_movedListeners & 4) != 0) stamps.UiMoved();
     }
+
+    // 0: not worked out yet; else 1 | 2 (colliders on or below) | 4 (pointer targets on or below, in the UI).
+    private byte _movedListeners;
+    private int _movedListenersActivity, _movedListenersTargets;
 
     private Cached<bool> _mayHaveColliders;
 

@@ -3,12 +3,17 @@ namespace DinoOrbs.Engine;
 /// <summary>Lays children out in cells, left to right and top to bottom.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    public Vector2 cellSize = new(100, 100);
-    public Vector2 spacing;
-    public GridConstraint constraint = GridConstraint.Flexible;
-    public int constraintCount = 1;
+    private Vector2 _cellSize = new(100, 100), _spacing;
+    private GridConstraint _constraint = GridConstraint.Flexible;
+    private int _constraintCount = 1;
+    private bool _centerHorizontally;
+
+    public Vector2 cellSize { get => _cellSize; set => Set(ref _cellSize, value); }
+    public Vector2 spacing { get => _spacing; set => Set(ref _spacing, value); }
+    public GridConstraint constraint { get => _constraint; set { if (_constraint != value) { _constraint = value; Changed(); } } }
+    public int constraintCount { get => _constraintCount; set => Set(ref _constraintCount, value); }
     /// <summary>Centres the block of cells horizontally in the group's rectangle.</summary>
-    public bool centerHorizontally;
+    public bool centerHorizontally { get => _centerHorizontally; set => Set(ref _centerHorizontally, value); }
 
     public int ColumnCount(int childCount)
     {

@@ -3,9 +3,12 @@ namespace DinoOrbs.Engine;
 /// <summary>Lays children out in a row, each at its own width, centred vertically.</summary>
 public sealed class HorizontalLayoutGroup : LayoutGroup
 {
-    public float spacing;
+    private float _spacing;
+    private bool _center;
+
+    public float spacing { get => _spacing; set => Set(ref _spacing, value); }
     /// <summary>Centres the row in the group's rectangle instead of starting at the left.</summary>
-    public bool center;
+    public bool center { get => _center; set => Set(ref _center, value); }
 
     internal override void Apply()
     {

@@ -15,8 +15,15 @@ public sealed class RectTransform : Transform
     public Vector2 anchorMin { get => _anchorMin; set { if (!_anchorMin.Equals(value)) { _anchorMin = value; Reshaped(); } } }
     public Vector2 anchorMax { get => _anchorMax; set { if (!_anchorMax.Equals(value)) { _anchorMax = value; Reshaped(); } } }
     public Vector2 pivot { get => _pivot; set { if (!_pivot.Equals(value)) { _pivot = value; Reshaped(); } } }
-    public Vector2 anchoredPosition { get => _anchoredPosition; set { if (!_anchoredPosition.Equals(value)) { _anchoredPosition = value; Moved(); } } }
+    public Vector2 anchoredPosition { get => _anchoredPosition; set { if (!_anchoredPosition.Equals(value)) { _anchoredPosition = value; PlaceChanged(); } } }
     public Vector2 sizeDelta { get => _sizeDelta; set { if (!_sizeDelta.Equals(value)) { _sizeDelta = value; Reshaped(); } } }
+
+    // A layout group puts its children back where it wants them, so moving one is a layout input.
+    private void PlaceChanged()
+    {
+        if (_parent != null && _parent.gameObject.Has(ComponentKinds.LayoutGroup)) gameObject?.World.Stamps.LayoutInputChanged();
+        Moved();
+    }
 
     private void Reshaped()
     {

@@ -183,6 +183,25 @@ public sealed class UISystem
             rt.anchoredPosition = new Vector2(_world.ScreenWidth / 2f, _world.ScreenHeight / 2f);
             rt.localScale = new Vector3(s, s, 1);
         }
+        ApplyGroups();
+        var scrolls = _world._scrollRects;
+        for (int i = 0, n = scrolls.Count; i < n; i++)
+        {
+            var sr = scrolls[i];
+            if (!sr.IsDestroyed && sr.gameObject.activeInHierarchy) sr.Clamp();
+        }
+    }
+
+    // The Layout stamp when a pass over the groups last changed nothing: the groups would put
+    // everything where it already is until something they read changes.
+    private int _settledLayout;
+    private bool _settled;
+
+    private void ApplyGroups()
+    {
+        int before = _world.Stamps.Layout;
+        if (_settled && before == _settledLayout) return;
+        bool failed = false;
         var groups = _world._layoutGroups;
         for (int i = 0, n = groups.Count; i < n; i++)
         {
@@ -191,15 +210,11 @@ public sealed class UISystem
             {
                 // Inline rather than through Guard: a delegate per group per frame would be garbage.
                 try { lg.Apply(); }
-                catch (Exception e) { _world.ReportException(lg, "layout", e); }
+                catch (Exception e) { _world.ReportException(lg, "layout", e); failed = true; }
             }
         }
-        var scrolls = _world._scrollRects;
-        for (int i = 0, n = scrolls.Count; i < n; i++)
-        {
-            var sr = scrolls[i];
-            if (!sr.IsDestroyed && sr.gameObject.activeInHierarchy) sr.Clamp();
-        }
+        _settled = !failed && _world.Stamps.Layout == before;
+        _settledLayout = before;
     }
 
     /// <summary>Whether the object is drawn: active, and no canvas above it is disabled.</summary>

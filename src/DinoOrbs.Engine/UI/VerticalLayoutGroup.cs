@@ -3,7 +3,9 @@ namespace DinoOrbs.Engine;
 /// <summary>Lays children out in a column from the top, each at its own height, centred horizontally.</summary>
 public sealed class VerticalLayoutGroup : LayoutGroup
 {
-    public float spacing;
+    private float _spacing;
+
+    public float spacing { get => _spacing; set => Set(ref _spacing, value); }
 
     internal override void Apply()
     {
