@@ -1,3 +1,4 @@
+using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace DinoOrbs.Engine.Raylib;
@@ -13,6 +14,17 @@ public sealed partial class RaylibPlatform
                 ? ((int)pos.X, (int)pos.Y, _windowedWidth, _windowedHeight)
                 : ((int)pos.X, (int)pos.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
         }
+    }
+
+    /// <summary>Shows a window opened hidden, at this size.</summary>
+    public void Show(int width, int height)
+    {
+        CheckThread();
+        width = Math.Max(320, width);
+        height = Math.Max(200, height);
+        if (width != RL.GetScreenWidth() || height != RL.GetScreenHeight()) RL.SetWindowSize(width, height);
+        (_windowedWidth, _windowedHeight) = (width, height);
+        if (RL.IsWindowState(ConfigFlags.HiddenWindow)) RL.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     public void MoveTo(int x, int y)

@@ -29,8 +29,9 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
     private int _windowedWidth, _windowedHeight;
     private bool _disposed;
 
+    /// <param name="hidden">Opened unseen, to be shown by <see cref="Show"/> once the game knows its size.</param>
     /// <exception cref="InvalidOperationException">No window could be opened (no display).</exception>
-    public RaylibPlatform(int width = 1280, int height = 720, bool fullscreen = false, string title = DefaultTitle)
+    public RaylibPlatform(int width = 1280, int height = 720, bool fullscreen = false, string title = DefaultTitle, bool hidden = false)
     {
         _thread = Environment.CurrentManagedThreadId;
         width = Math.Max(320, width);
@@ -40,7 +41,25 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("No display to open the game window on (DISPLAY is not set)");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // The sound device opens beside the window: it has nothing to do with GL, and can take a while.
+        var audio = Task.Run(() => new RaylibAudio());
+        try { OpenWindow(width, height, title, hidden); }
+        catch
+        {
+            audio.Result.Dispose();
+            throw;
+        }
+        _fonts = new FontLibrary();
+        var text = new TextPainter(_fonts);
+        _scene = new SceneRenderer(_meshes, _textures, text);
+        _ui = new UIRenderer(_textures, text);
+        _audio = audio.Result;
+        if (fullscreen) Fullscreen = true;
+    }
+
+    private void OpenWindow(int width, int height, string title, bool hidden)
+    {
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (hidden ? ConfigFlags.HiddenWindow : 0));
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("The game window could not be opened (is there a display?)");
@@ -51,13 +70,6 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
         RL.SetWindowMinSize(320, 200);
         _windowedWidth = width;
         _windowedHeight = height;
-
-        _fonts = new FontLibrary();
-        var text = new TextPainter(_fonts);
-        _scene = new SceneRenderer(_meshes, _textures, text);
-        _ui = new UIRenderer(_textures, text);
-        _audio = new RaylibAudio();
-        if (fullscreen) Fullscreen = true;
     }
 
     /// <summary>Holds frames to 60 a second; benchmarks turn it off to measure the work alone.</summary>

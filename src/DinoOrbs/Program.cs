@@ -17,7 +17,13 @@ public static class Program
         if (o.Help) { Console.WriteLine(GameOptions.Usage); return 0; }
         if (o.Version) { Console.WriteLine($"dino-orbs {Application.version}"); return 0; }
         if (o.ExportIcons != null) return ExportIcons(o.ExportIcons);
+        // The window takes a few hundred milliseconds to open: the folder, profile and settings are read meanwhile.
+        if (!o.Headless && o.ExportProfile == null && o.ImportProfile == null) return EarlyWindow.Run(o, early => Begin(o, early));
+        return Begin(o, null);
+    }
 
+    private static int Begin(GameOptions o, EarlyWindow? early)
+    {
         InputRecording? replay = null;
         string? replayFolder = null;
         if (o.Replay != null)
@@ -52,17 +58,17 @@ public static class Program
                 }
             }
         }
-        try { return Start(o, replay); }
+        try { return Start(o, replay, early); }
         finally { if (replayFolder != null) RemoveReplayFolder(replayFolder); }
     }
 
-    private static int Start(GameOptions o, InputRecording? replay)
+    private static int Start(GameOptions o, InputRecording? replay, EarlyWindow? early)
     {
         string dir = o.DataDir ?? DataFolder.Default();
         switch (DataFolder.Prepare(dir, out string data, out string? why))
         {
             case DataFolder.Outcome.Busy:
-                return AlreadyRunning(o, data);
+                return AlreadyRunning(o, data, early);
             case DataFolder.Outcome.Unusable:
                 Console.Error.WriteLine($"dino-orbs: cannot use the data folder '{dir}': {why}");
                 return 1;
@@ -102,7 +108,7 @@ public static class Program
             {
                 if (replay != null) Recorder.RestoreFirstFormatFiles(replay.Header, data);
                 if (o.ExportProfile != null || o.ImportProfile != null) return TransferProfile(o, data);
-                return Run(o, data, script, replay, recorder);
+                return Run(o, data, script, replay, recorder, early);
             }
             catch (UsageException e)
             {
@@ -113,7 +119,7 @@ public static class Program
     }
 
     // A second copy on the same folder would race the first for the profile: the last writer would win.
-    private static int AlreadyRunning(GameOptions o, string data)
+    private static int AlreadyRunning(GameOptions o, string data, EarlyWindow? early)
     {
         string message = $"The game is already running with the data folder '{data}'; close it first, or give this copy its own --data-dir";
         Console.Error.WriteLine($"dino-orbs: {message}");
@@ -121,8 +127,14 @@ public static class Program
         bool menuLaunch = Console.IsErrorRedirected && !o.Headless && o.ExportProfile == null && o.ImportProfile == null;
         if (menuLaunch)
         {
-            try { Engine.Raylib.MessageWindow.Show("Dino Orbs", message, o.Frames ?? long.MaxValue, o.Screenshot); }
-            catch (Exception e) when (e is DllNotFoundException or InvalidOperationException) { }
+            void Tell()
+            {
+                try { Engine.Raylib.MessageWindow.Show("Dino Orbs", message, o.Frames ?? long.MaxValue, o.Screenshot); }
+                catch (Exception e) when (e is DllNotFoundException or InvalidOperationException) { }
+            }
+            // The message has a window of its own, in place of the game's.
+            if (early != null) early.OnWindowThread(() => { early.Close(); Tell(); return 0; });
+            else Tell();
         }
         return 1;
     }
@@ -153,20 +165,10 @@ public static class Program
     // False, after one line, when the keys or the store may not be opened: new keys or a new store would orphan the profile.
     private static bool OpenProfile(string data)
     {
-        OpenWorld(data);
-        return OpenStore(data);
-    }
-
-    private static void OpenWorld(string data)
-    {
         _ = new World(); // the run's world: its store and generator are the ones the game uses
         Debug.SetLogFile(Path.Combine(data, "logs", "dino-orbs.log"));
         Application.persistentDataPath = data;
         GameServices.Install(data);
-    }
-
-    private static bool OpenStore(string data)
-    {
         try
         {
             ProfileStore.Open(data);
@@ -242,64 +244,46 @@ public static class Program
             Debug.LogWarning("The cloud upload did not finish within 5 seconds of quitting; the next start uploads this profile again");
     }
 
-    private static int Run(GameOptions o, string data, InputScript? script, InputRecording? replay, InputRecording.Writer? recorder)
+    private static int Run(GameOptions o, string data, InputScript? script, InputRecording? replay, InputRecording.Writer? recorder, EarlyWindow? early)
     {
         if (recorder != null) o.Seed ??= System.Random.Shared.Next();
-        OpenWorld(data);
-        // The window takes a few hundred milliseconds to open: the profile is read and checked meanwhile.
-        Func<bool> openProfile = () =>
+        if (!OpenProfile(data)) return 1;
+        if (replay != null)
         {
-            if (!OpenStore(data)) return false;
-            if (replay != null)
-            {
-                // Signed again with the keys this replay's folder just made.
-                Recorder.RestoreProfile(replay.Header);
-                if (replay.StopNote != null) Debug.LogWarning(replay.StopNote);
-            }
-            ProfileTransfer.RotateBackups(data);
-            return true;
-        };
-        var profile = o.Headless ? Task.FromResult(openProfile()) : Task.Run(openProfile);
+            // Signed again with the keys this replay's folder just made.
+            Recorder.RestoreProfile(replay.Header);
+            if (replay.StopNote != null) Debug.LogWarning(replay.StopNote);
+        }
+        ProfileTransfer.RotateBackups(data);
+        Application.platform = o.Platform == "android" ? RuntimePlatform.Android : RuntimePlatform.LinuxPlayer;
+        if (o.Seed.HasValue) Engine.Random.InitState(o.Seed.Value);
         var settings = GameSettings.Load(o.DataDir != null ? data : GameSettings.DefaultFolder());
         GameSettings.Install(settings);
         if (!o.WidthGiven) o.Width = settings.WindowWidth;
         if (!o.HeightGiven) o.Height = settings.WindowHeight;
         o.Fullscreen |= settings.Fullscreen;
         if (!o.TimeScaleGiven) o.TimeScale = settings.GameSpeed;
-
-        IPlatform platform;
-        try { platform = o.Headless ? new HeadlessPlatform(o.Width, o.Height) : WindowPlatform.Create(o); }
-        catch
-        {
-            // Never leave while the profile is being written.
-            try { profile.Wait(); } catch (AggregateException) { }
-            throw;
-        }
-        bool opened;
-        try { opened = profile.GetAwaiter().GetResult(); }
-        catch
-        {
-            platform.Dispose();
-            throw;
-        }
-        if (!opened)
-        {
-            platform.Dispose();
-            return 1;
-        }
-        Application.platform = o.Platform == "android" ? RuntimePlatform.Android : RuntimePlatform.LinuxPlayer;
-        if (o.Seed.HasValue) Engine.Random.InitState(o.Seed.Value);
         // A replay plays on its own: it never talks to a configured service.
         if (replay == null) UseGamesService(o.GamesService ?? settings.GamesServiceUrl, o.Headless);
         recorder?.WriteHeader(Recorder.Header(o));
 
-        using var host = new GameHost(platform, World.Current);
+        // The title is built here too, at the size the window gets, while the window may still be opening.
+        var world = World.Current!;
+        (world.ScreenWidth, world.ScreenHeight, world.Fullscreen) = (Math.Max(320, o.Width), Math.Max(200, o.Height), o.Fullscreen);
+        world.Clock.TimeScale = o.TimeScale;
+        settings.ApplyTo(world);
+        GameScenes.Register(world);
+        ComfortLayer.Install(world, settings);
+        world.LoadSceneNow(SceneNames.Title);
+
+        if (early != null) return early.OnWindowThread(() => Play(o, data, script, replay, recorder, settings, world, early.Show(o.Width, o.Height, o.Fullscreen)));
+        return Play(o, data, script, replay, recorder, settings, world, o.Headless ? new HeadlessPlatform(o.Width, o.Height) : WindowPlatform.Create(o));
+    }
+
+    private static int Play(GameOptions o, string data, InputScript? script, InputRecording? replay, InputRecording.Writer? recorder, GameSettings settings, World world, IPlatform platform)
+    {
+        using var host = new GameHost(platform, world);
         if (platform is IWindowPlacement placed && !o.Fullscreen && settings.WindowX is int wx && settings.WindowY is int wy) placed.MoveTo(wx, wy);
-        host.World.Clock.TimeScale = o.TimeScale;
-        settings.ApplyTo(host.World);
-        GameScenes.Register(host.World);
-        ComfortLayer.Install(host.World, settings);
-        host.World.LoadSceneNow(SceneNames.Title);
         var probe = BenchProbe.Attach(host);
         string cwd = Directory.GetCurrentDirectory();
         if (script != null) _ = new ScriptPlayer(script, host, cwd);
