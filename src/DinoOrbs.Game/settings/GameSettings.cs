@@ -50,6 +50,8 @@ public sealed class GameSettings
     [JsonIgnore] public string? FilePath { get; private set; }
 
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
+    private static readonly System.Buffers.ArrayBufferWriter<byte> SaveBuffer = new(2048);
+    private static Utf8JsonWriter? _saveWriter;
 
     /// <summary>The settings folder: $XDG_CONFIG_HOME/dino-orbs (else ~/.config/dino-orbs), or the data folder when one was given.</summary>
     public static string DefaultFolder()
@@ -83,7 +85,17 @@ public sealed class GameSettings
     {
         if (FilePath == null) return;
         Clamp();
-        try { AtomicFile.WriteText(FilePath, JsonSerializer.Serialize(this, Json) + "\n"); }
+        try
+        {
+            // Into a kept buffer: a dismissed hint saves in the middle of a match.
+            SaveBuffer.ResetWrittenCount();
+            _saveWriter ??= new Utf8JsonWriter(SaveBuffer, new JsonWriterOptions { Indented = true });
+            _saveWriter.Reset(SaveBuffer);
+            JsonSerializer.Serialize(_saveWriter, this, Json);
+            _saveWriter.Flush();
+            System.Buffers.BuffersExtensions.Write(SaveBuffer, "\n"u8);
+            AtomicFile.Write(FilePath, SaveBuffer.WrittenSpan);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"Settings could not be saved to {FilePath}: {e.Message}");
