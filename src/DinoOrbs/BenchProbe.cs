@@ -57,6 +57,8 @@ internal sealed class BenchProbe
     private void AfterFrame(GameHost host)
     {
         long now = Stopwatch.GetTimestamp();
+        // Read before the probe's own printing, which is not the frame's.
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocBefore;
         string scene = host.World.ActiveSceneName;
         bool inMatch = scene == SceneNames.Play && Globals.TurnCount > 0;
         if (!_titleShown && scene == SceneNames.Title) { _titleShown = true; Say("bench: first frame presented"); }
@@ -71,7 +73,7 @@ internal sealed class BenchProbe
                 _ => Other,
             };
             _shownAt[_count] = now;
-            _allocated[_count] = GC.GetAllocatedBytesForCurrentThread() - _allocBefore;
+            _allocated[_count] = allocated;
             _where[_count] = (byte)(where | (_sceneLoaded ? SceneLoaded : 0));
             _count++;
         }

@@ -32,6 +32,15 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal("Ünïcode #,\"quoted\"", r.GetString("Name"));
         Assert.Equal(7, r.GetInt("MyDinos", 7)); // a text is no integer
         Assert.False(r.HasKey("Missing"));
+
+        // A shorter save after a longer one, from the same store: nothing of the first is left.
+        s.SetString("Name", "x");
+        s.DeleteKey("MyDinos");
+        s.Save();
+        var again = new PreferenceStore(PathOf);
+        Assert.Equal("x", again.GetString("Name"));
+        Assert.False(again.HasKey("MyDinos"));
+        Assert.EndsWith("}", File.ReadAllText(PathOf).TrimEnd());
     }
 
     [Theory]

@@ -14,7 +14,7 @@ public static class AtomicFile
         File.Delete(tmp);
         try
         {
-            using (var fs = FileWrites.Open(tmp, FileMode.CreateNew, ownerOnly, FileShare.None))
+            using (var fs = FileWrites.Open(tmp, FileMode.CreateNew, ownerOnly, FileShare.None, bufferSize: 0))
             {
                 fs.Write(bytes);
                 fs.Flush(true);

@@ -35,10 +35,11 @@ public static class FileWrites
     /// Creates (or truncates, or appends to) a file for writing. With <paramref name="ownerOnly"/>
     /// a new file is made 0600 from the start, so a secret is never readable by others, not even briefly.
     /// </summary>
-    public static FileStream Open(string path, FileMode mode, bool ownerOnly = false, FileShare share = FileShare.Read)
+    /// <param name="bufferSize">0 for a file written in one go: no buffer of its own to allocate.</param>
+    public static FileStream Open(string path, FileMode mode, bool ownerOnly = false, FileShare share = FileShare.Read, int bufferSize = 4096)
     {
         Check(path);
-        var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = share };
+        var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = share, BufferSize = bufferSize };
         if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         return new FileStream(path, options);
     }

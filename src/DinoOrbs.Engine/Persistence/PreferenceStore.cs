@@ -130,19 +130,34 @@ public sealed class PreferenceStore
     public void Save()
     {
         if (_path == null) { Dirty = false; return; }
-        var root = new JsonObject();
-        var ints = new JsonObject();
-        foreach (var (k, v) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) ints[k] = v;
-        var strings = new JsonObject();
-        foreach (var (k, v) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal)) strings[k] = v;
-        root["ints"] = ints;
-        root["strings"] = strings;
-        // Written by the node itself: the serializer would first build its reflection metadata, a cost at every start.
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) root.WriteTo(writer);
-        AtomicFile.Write(_path, buffer.WrittenSpan, keepBackup: true);
+        // Written into kept buffers: a match saves at its start and at its end.
+        _buffer.ResetWrittenCount();
+        _writer ??= new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+        _writer.Reset(_buffer);
+        _writer.WriteStartObject();
+        _writer.WriteStartObject("ints");
+        foreach (var k in SortedKeys(_ints)) _writer.WriteNumber(k, _ints[k]);
+        _writer.WriteEndObject();
+        _writer.WriteStartObject("strings");
+        foreach (var k in SortedKeys(_strings)) _writer.WriteString(k, _strings[k]);
+        _writer.WriteEndObject();
+        _writer.WriteEndObject();
+        _writer.Flush();
+        AtomicFile.Write(_path, _buffer.WrittenSpan, keepBackup: true);
         SaveCount++;
         Dirty = false;
+    }
+
+    private readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(1024);
+    private Utf8JsonWriter? _writer;
+    private readonly List<string> _sorted = new();
+
+    private List<string> SortedKeys<T>(Dictionary<string, T> values)
+    {
+        _sorted.Clear();
+        foreach (var k in values.Keys) _sorted.Add(k);
+        _sorted.Sort(StringComparer.Ordinal);
+        return _sorted;
     }
 
     private void Load()

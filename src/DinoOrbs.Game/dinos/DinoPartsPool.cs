@@ -3,7 +3,7 @@ using DinoOrbs.Engine;
 namespace DinoOrbs.Game;
 
 /// <summary>
-/// Dino models and HP panels made ahead and kept for reuse. Building a model is the costliest
+/// Dino models and HP panels (and the cells' markers) made ahead and kept for reuse. Building a model is the costliest
 /// thing a match does; so the models of the computer's deck and of the player's cards are built
 /// during the card choice, one a frame, and a fallen unit's model and panel wait here for the
 /// next unit (a model for one of its kind).
@@ -17,6 +17,7 @@ public sealed class DinoPartsPool : Component
 
     private readonly Queue<int> _planned = new();
     private int _looksDone;
+    private bool _markersDone;
     private readonly List<ModelRest> _idle = new();
     private readonly Dictionary<GameObject, ModelRest> _rests = new();
     private readonly List<GameObject> _idlePanels = new();
@@ -25,7 +26,7 @@ public sealed class DinoPartsPool : Component
     private GameObject? _shelf;
 
     public int IdleCount => _idle.Count;
-    public int PlannedCount => _planned.Count + PlayPrefabs.UnitLooks.Length - _looksDone + _panelsPlanned;
+    public int PlannedCount => _planned.Count + PlayPrefabs.UnitLooks.Length - _looksDone + _panelsPlanned + (_markersDone ? 0 : 1);
     public int IdlePanelCount => _idlePanels.Count;
 
     /// <summary>The unit template's panel; set by the scene.</summary>
@@ -63,6 +64,14 @@ public sealed class DinoPartsPool : Component
         if (_looksDone < PlayPrefabs.UnitLooks.Length)
         {
             PlayPrefabs.UnitLooks[_looksDone++]();
+            return;
+        }
+        if (!_markersDone)
+        {
+            _markersDone = true;
+            var field = GetComponent<FieldController>();
+            if (field != null)
+                for (int i = 0; i < field.FieldCell.GonuPosSize; i++) field.FieldCell[i]?.PrepareMarker();
             return;
         }
         if (_planned.Count > 0 && _shelf != null)

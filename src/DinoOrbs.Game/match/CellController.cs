@@ -38,6 +38,17 @@ public class CellController : Component, IBoardCell
 
     public void SetCoordinates(int pos) => GonuPosNum = pos;
 
+    /// <summary>Makes the marker ahead, hidden, so the first highlight only shows it.</summary>
+    public void PrepareMarker()
+    {
+        if (_cursorObject != null && !_cursorObject.IsDestroyed) return;
+        if (movableCursorPrefab == null) return;
+        _cursorObject = GameObject.Instantiate(movableCursorPrefab, transform);
+        _cursorObject.transform.localPosition = Vector3.Zero;
+        _cursorParts = _cursorObject.transform.childCount;
+        _cursorObject.SetActive(false);
+    }
+
     public void Highlight()
     {
         if (_actionReady || HasCursorObject()) return;

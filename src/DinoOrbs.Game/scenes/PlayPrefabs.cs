@@ -17,6 +17,7 @@ public static class PlayPrefabs
     private static Mesh FlashMesh => MeshBuilder.Shared("CreateFlash", () => new MeshBuilder().Ring(Vector3.Zero, 6f, 9f, 10, Palette.Accent));
     private static Mesh BeamMesh => MeshBuilder.Shared("CreateBeam", () => new MeshBuilder().Cylinder(Vector3.Zero, 7f, 2f, 18f, 8, Palette.Accent.WithAlpha(0.55f)));
     private static Mesh QuestionRingMesh => MeshBuilder.Shared("QuestionRing", () => new MeshBuilder().Ring(Vector3.Zero, 8f, 10.5f, 12, Palette.Accent));
+    private static Mesh OrbBurstMesh => MeshBuilder.Shared("OrbBurst", () => new MeshBuilder().Sphere(Vector3.Zero, new Vector3(6, 6, 6), Palette.Accent, 4, 8));
     private static Mesh SelectionRingMesh => MeshBuilder.Shared("SelectionRing", () => new MeshBuilder().Ring(Vector3.Zero, 10.5f, 12.5f, 12, Palette.Selection));
 
     /// <summary>
@@ -25,7 +26,7 @@ public static class PlayPrefabs
     /// </summary>
     public static readonly Action[] UnitLooks =
     [
-        () => _ = (FlashMesh, BeamMesh, QuestionRingMesh, SelectionRingMesh, OwnerMarks.RingMesh(true), OwnerMarks.RingMesh(false)),
+        () => _ = (FlashMesh, BeamMesh, QuestionRingMesh, SelectionRingMesh, OrbBurstMesh, OwnerMarks.RingMesh(true), OwnerMarks.RingMesh(false)),
         () => _ = IconArt.QuestionSprite,
         () => _ = IconArt.QuestionGlowSprite,
         () => _ = OwnerMarks.Badge(true),
@@ -66,8 +67,7 @@ public static class PlayPrefabs
     {
         // No Destroyer: the orb's fall raised no animation count, so nothing must lower one.
         var go = new GameObject("OrbDieEffect");
-        MeshBuilder.Object(MeshBuilder.Shared("OrbBurst", () => new MeshBuilder().Sphere(Vector3.Zero, new Vector3(6, 6, 6), Palette.Accent, 4, 8)),
-            "Burst", go.transform, Vector3.Zero, unlit: true);
+        MeshBuilder.Object(OrbBurstMesh, "Burst", go.transform, Vector3.Zero, unlit: true);
         var anim = go.AddComponent<Animation>();
         var clip = new AnimationClip("burst", WrapMode.Once);
         clip.Track("Burst", AnimatedProperty.LocalScale).Key(0, Vector3.One * 0.2f).Key(0.6f, Vector3.One * 3f).Key(2f, Vector3.One * 4f);

@@ -49,6 +49,9 @@ public sealed class GameSettings
 
     [JsonIgnore] public string? FilePath { get; private set; }
 
+    private static readonly System.Buffers.ArrayBufferWriter<byte> SaveBuffer = new(2048);
+    private static Utf8JsonWriter? _saveWriter;
+
     /// <summary>The settings folder: $XDG_CONFIG_HOME/dino-orbs (else ~/.config/dino-orbs), or the data folder when one was given.</summary>
     public static string DefaultFolder()
     {
@@ -81,7 +84,19 @@ public sealed class GameSettings
     {
         if (FilePath == null) return;
         Clamp();
-        try { AtomicFile.WriteText(FilePath, JsonSerializer.Serialize(this, GameSettingsJson.Default.GameSettings) + "\n"); }
+        // Into a kept buffer: a dismissed hint saves in the middle of a match. Locked: start-up
+        // reads and may save the settings on a worker while the window opens.
+        lock (SaveBuffer)
+        try
+        {
+            SaveBuffer.ResetWrittenCount();
+            _saveWriter ??= new Utf8JsonWriter(SaveBuffer, new JsonWriterOptions { Indented = true });
+            _saveWriter.Reset(SaveBuffer);
+            JsonSerializer.Serialize(_saveWriter, this, GameSettingsJson.Default.GameSettings);
+            _saveWriter.Flush();
+            System.Buffers.BuffersExtensions.Write(SaveBuffer, "\n"u8);
+            AtomicFile.Write(FilePath, SaveBuffer.WrittenSpan);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"Settings could not be saved to {FilePath}: {e.Message}");

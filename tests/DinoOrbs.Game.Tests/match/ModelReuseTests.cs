@@ -22,6 +22,12 @@ public class ModelReuseTests : MatchTestBase
         // Six deck cards and at least one kind of the player's.
         int planned = Pool.IdleCount;
         Assert.InRange(planned, 7, 15);
+        // Every cell's marker is made, hidden, and lit by the first highlight without a new one.
+        Assert.All(Enumerable.Range(0, 13), i => Assert.False(Cell(i).HasCursorObject()));
+        var marker = Cell(1).transform.Children.Single(t => t.name == "Cursor");
+        Cell(1).Highlight();
+        Assert.Same(marker.gameObject, Cell(1).CursorObject);
+        Cell(1).Deactivate();
         var shelved = GameObject.Find(DinoPartsPool.ShelfName);
         Assert.Null(shelved); // kept out of sight and out of every search
 
