@@ -169,6 +169,30 @@ public class RectFollowsTests : EngineTestBase
     }
 }
 
+public class LocalPositionFollowsTests : EngineTestBase
+{
+    [Fact]
+    public void A_corner_anchored_child_keeps_to_the_corner_through_every_change()
+    {
+        var canvas = Canvas.Create("UI");
+        var panel = (RectTransform)GameObject.CreateUI("Panel", canvas.transform).transform;
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100));
+        var badge = (RectTransform)GameObject.CreateUI("Badge", panel).transform;
+        badge.Place(Vector2.One, Vector2.Zero, new Vector2(10, 10));
+        H.Step();
+        Assert.Equal(new Vector3(100, 50, 0), badge.localPosition);
+        panel.sizeDelta = new Vector2(400, 100);
+        Assert.Equal(new Vector3(200, 50, 0), badge.localPosition);
+        badge.anchoredPosition = new Vector2(-5, 0);
+        Assert.Equal(new Vector3(195, 50, 0), badge.localPosition);
+        badge.localPosition = new Vector3(10, 20, 3);
+        Assert.Equal(new Vector3(10, 20, 3), badge.localPosition);
+        badge.anchorMin = badge.anchorMax = Vector2.Zero;
+        Assert.Equal(new Vector3(10, 20, 3) - new Vector3(400, 100, 0), badge.localPosition);
+        Assert.Equal(canvas.transform.position + new Vector3(-390, -80, 3), badge.position);
+    }
+}
+
 public class LayoutFollowsTests : EngineTestBase
 {
     // A row of three 100-wide items, 10 apart, settled for a few frames; then one change, and the

@@ -33,6 +33,8 @@ public sealed class GameObject
     public int layer;
     public Transform transform { get; private set; }
     public World World { get; }
+    // The world's stamps, one load nearer: hot caches below read them many times a frame.
+    internal readonly ChangeStamps _stamps;
 
     /// <summary>True once the object has been removed from the world (the engine's "null").</summary>
     public bool IsDestroyed { get; internal set; }
@@ -51,6 +53,7 @@ public sealed class GameObject
     {
         _name = name;
         World = World.Current ?? throw new InvalidOperationException("No world is running; start a GameHost first");
+        _stamps = World.Stamps;
         transform = ui ? new RectTransform() : new Transform();
         transform.gameObject = this;
         World.Register(this);
@@ -65,7 +68,7 @@ public sealed class GameObject
     {
         get
         {
-            int stamp = World.Stamps.Hierarchy;
+            int stamp = _stamps.Hierarchy;
             if (_active.TryGet(stamp, out var cached)) return cached;
             bool active = !IsDestroyed;
             if (active)

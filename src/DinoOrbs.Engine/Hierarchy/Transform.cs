@@ -56,7 +56,7 @@ public class Transform
     {
         var go = gameObject;
         if (go == null) return;
-        var stamps = go.World.Stamps;
+        var stamps = go._stamps;
         // Animations move dozens of transforms a frame; who cares about a move is asked again only
         // once components, parents or pointer targets changed.
         if (_movedListenersActivity != stamps.Activity || _movedListenersTargets != stamps.Targets || _movedListeners == 0)

@@ -15,7 +15,7 @@ public sealed class RectTransform : Transform
     public Vector2 anchorMin { get => _anchorMin; set { if (!_anchorMin.Equals(value)) { _anchorMin = value; Reshaped(); } } }
     public Vector2 anchorMax { get => _anchorMax; set { if (!_anchorMax.Equals(value)) { _anchorMax = value; Reshaped(); } } }
     public Vector2 pivot { get => _pivot; set { if (!_pivot.Equals(value)) { _pivot = value; Reshaped(); } } }
-    public Vector2 anchoredPosition { get => _anchoredPosition; set { if (!_anchoredPosition.Equals(value)) { _anchoredPosition = value; PlaceChanged(); } } }
+    public Vector2 anchoredPosition { get => _anchoredPosition; set { if (!_anchoredPosition.Equals(value)) { _anchoredPosition = value; _local.Clear(); PlaceChanged(); } } }
     public Vector2 sizeDelta { get => _sizeDelta; set { if (!_sizeDelta.Equals(value)) { _sizeDelta = value; Reshaped(); } } }
 
     // A layout group puts its children back where it wants them, so moving one is a layout input.
@@ -44,7 +44,7 @@ public sealed class RectTransform : Transform
         {
             var go = gameObject;
             if (go == null) return RectIn(ParentRect);
-            int stamp = go.World.Stamps.Rects;
+            int stamp = go._stamps.Rects;
             if (_rect.TryGet(stamp, out var r)) return r;
             return _rect.Set(stamp, RectIn(ParentRect));
         }
@@ -71,14 +71,26 @@ public sealed class RectTransform : Transform
         }
     }
 
+    // Every world matrix below this one asks for it; kept like the rectangle, and dropped when
+    // the anchored position or depth changes.
+    private Cached<Vector3> _local;
+
     public override Vector3 localPosition
     {
-        get => LocalPositionIn(ParentRect);
+        get
+        {
+            var go = gameObject;
+            if (go == null) return LocalPositionIn(ParentRect);
+            int stamp = go._stamps.Rects;
+            if (_local.TryGet(stamp, out var p)) return p;
+            return _local.Set(stamp, LocalPositionIn(ParentRect));
+        }
         set
         {
             anchoredPosition = new Vector2(value.X, value.Y) - AnchorReference;
             if (_z.Equals(value.Z)) return;
             _z = value.Z;
+            _local.Clear();
             Moved();
         }
     }
