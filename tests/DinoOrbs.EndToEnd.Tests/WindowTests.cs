@@ -23,6 +23,26 @@ public class WindowTests
         AssertEveryTitleLetterDrawn(png);
     }
 
+    // The window opens while the folder and the files are checked: a refusal then must still
+    // end the run with its own message and code, the half-open window closed, not waiting on it.
+    [Theory]
+    [InlineData("folder", 1, "cannot use the data folder")]
+    [InlineData("script", 2, "script")]
+    public void A_refusal_before_the_title_ends_a_windowed_run_with_its_message(string what, int code, string message)
+    {
+        GameProcess.RequireDisplay();
+        string dir = GameProcess.TempDir();
+        string file = Path.Combine(dir, "not-a-folder");
+        File.WriteAllText(file, "x");
+        string[] args = what == "folder"
+            ? ["--frames", "5", "--data-dir", Path.Combine(file, "sub")]
+            : ["--frames", "5", "--script", Path.Combine(dir, "missing.script"), "--data-dir", Path.Combine(dir, "d")];
+        var r = GameProcess.Run(TimeSpan.FromSeconds(60), args);
+        Assert.Equal(code, r.ExitCode);
+        Assert.Contains(message, r.Stderr);
+        Assert.DoesNotContain("   at ", r.Stderr);
+    }
+
     // The big title is rasterised with only its own glyphs: a glyph left out of the font's atlas
     // would leave a letter blank. Its eight orange letters, centred, across the band below the top bar.
     private static void AssertEveryTitleLetterDrawn(PngImage png)
