@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -60,18 +61,29 @@ internal sealed unsafe class TextureCache : IDisposable
     private static Raylib_cs.Texture2D Upload(Texture2D texture, bool mipmapped)
     {
         Raylib_cs.Texture2D gpu;
-        var pixels = mipmapped ? MipChain.Build(texture.Pixels, texture.width, texture.height) : texture.Pixels;
-        fixed (byte* p = pixels)
+        int levels = mipmapped ? MipChain.Levels(texture.width, texture.height) : 1;
+        // The chain is staged outside the managed heap: it lives only until the driver has copied it.
+        int size = mipmapped ? MipChain.Size(texture.width, texture.height) : 0;
+        byte* chain = mipmapped ? (byte*)NativeMemory.Alloc((nuint)size) : null;
+        try
         {
-            var image = new Raylib_cs.Image
+            if (mipmapped) MipChain.Build(texture.Pixels, texture.width, texture.height, new Span<byte>(chain, size));
+            fixed (byte* p = texture.Pixels)
             {
-                Data = p,
-                Width = texture.width,
-                Height = texture.height,
-                Mipmaps = mipmapped ? MipChain.Levels(texture.width, texture.height) : 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            gpu = RL.LoadTextureFromImage(image);
+                var image = new Raylib_cs.Image
+                {
+                    Data = mipmapped ? chain : p,
+                    Width = texture.width,
+                    Height = texture.height,
+                    Mipmaps = levels,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                gpu = RL.LoadTextureFromImage(image);
+            }
+        }
+        finally
+        {
+            if (chain != null) NativeMemory.Free(chain);
         }
         if (gpu.Id == 0)
         {

@@ -32,10 +32,19 @@ public static class MipChain
     /// <summary>Level 0 is <paramref name="pixels"/> (row-major RGBA, top row first); the others follow it.</summary>
     public static byte[] Build(byte[] pixels, int width, int height)
     {
+        var chain = new byte[Size(width, height)];
+        Build(pixels, width, height, chain);
+        return chain;
+    }
+
+    /// <summary>Writes the chain into <paramref name="chain"/> (at least <see cref="Size"/> bytes), so an upload can stage it outside the managed heap.</summary>
+    public static void Build(ReadOnlySpan<byte> pixels, int width, int height, Span<byte> chain)
+    {
         if (width <= 0 || height <= 0 || pixels.Length < width * height * 4)
             throw new ArgumentException($"{pixels.Length} bytes are not a {width}x{height} RGBA picture", nameof(pixels));
-        var chain = new byte[Size(width, height)];
-        Buffer.BlockCopy(pixels, 0, chain, 0, width * height * 4);
+        if (chain.Length < Size(width, height))
+            throw new ArgumentException($"{chain.Length} bytes cannot hold the {Size(width, height)} of a {width}x{height} chain", nameof(chain));
+        pixels[..(width * height * 4)].CopyTo(chain);
         int src = 0, w = width, h = height;
         for (int level = Levels(width, height) - 1; level > 0; level--)
         {
@@ -44,12 +53,11 @@ public static class MipChain
             Halve(chain, src, w, h, dst, nw, nh);
             (src, w, h) = (dst, nw, nh);
         }
-        return chain;
     }
 
     // Each new pixel averages the 2×2 block above it; an odd last row or column folds into its
     // neighbour's block (3 wide), so no source pixel is dropped.
-    private static void Halve(byte[] b, int src, int w, int h, int dst, int nw, int nh)
+    private static void Halve(Span<byte> b, int src, int w, int h, int dst, int nw, int nh)
     {
         for (int y = 0; y < nh; y++)
         {
