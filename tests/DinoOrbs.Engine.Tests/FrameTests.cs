@@ -109,4 +109,22 @@ public class FrameTests : EngineTestBase
         H.Step();
         Assert.Equal(new[] { "Later.Awake", "Later.Start", "Later.Fixed", "Later.Update", "Later.Late", "Later.GUI" }, Probe.Log);
     }
+
+    [Fact]
+    public void GetComponent_follows_components_added_and_destroyed()
+    {
+        var go = new GameObject("Unit");
+        Assert.Null(go.GetComponent<Probe>());
+        var first = go.AddComponent<Probe>();
+        Assert.Same(first, go.GetComponent<Probe>());
+        var second = go.AddComponent<Probe>();
+        Assert.Same(first, go.GetComponent<Probe>());
+        Assert.Null(go.GetComponent<Camera>()); // another type asked in between
+        GameObject.Destroy(first);
+        H.Step();
+        Assert.Same(second, go.GetComponent<Probe>());
+        GameObject.Destroy(second);
+        H.Step();
+        Assert.Null(go.GetComponent<Probe>());
+    }
 }

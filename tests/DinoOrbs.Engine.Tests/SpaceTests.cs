@@ -147,6 +147,24 @@ public class SpaceTests : EngineTestBase
         Assert.True(MathF.Abs(Quaternion.Dot(q, back)) > 0.9999f);
     }
 
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(24, 0, 0)]
+    [InlineData(-17.5f, 0, 0)]
+    [InlineData(0, -6, 0)]
+    [InlineData(0, 0, 95)]
+    [InlineData(4, 3, 0)]
+    [InlineData(12, 0, -5)]
+    [InlineData(0, 180, 359)]
+    [InlineData(-30, 200, 45)]
+    public void Euler_without_its_zero_turns_is_the_same_rotation(float x, float y, float z)
+    {
+        var full = Mathf.Euler(x, y, z);
+        var sparse = Mathf.EulerSparse(new Vector3(x, y, z));
+        // Component by component, exactly (== takes -0 for 0).
+        Assert.True(full.X == sparse.X && full.Y == sparse.Y && full.Z == sparse.Z && full.W == sparse.W, $"{full} vs {sparse}");
+    }
+
     [Fact]
     public void LookAt_points_forward_at_the_target()
     {

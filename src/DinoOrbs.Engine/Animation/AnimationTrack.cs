@@ -51,7 +51,7 @@ public sealed class AnimationTrack
     {
         if (_hasRotation && _rotationFrom.Equals(euler)) return _rotation;
         _rotationFrom = euler;
-        _rotation = Mathf.Euler(euler);
+        _rotation = Mathf.EulerSparse(euler);
         _hasRotation = true;
         return _rotation;
     }

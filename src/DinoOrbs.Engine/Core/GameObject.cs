@@ -112,6 +112,7 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"'{name}' is destroyed");
         c.gameObject = this;
         _components.Add(c);
+        _componentsVersion++;
         _kinds |= c switch
         {
             Canvas => ComponentKinds.Canvas,
@@ -126,9 +127,22 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components) if (c is T t && !c.IsDestroyed) return t;
-        return null;
+        // Panels, cells and units ask their objects for the same component every frame; the last
+        // answer holds until a component here is added or destroyed.
+        if (_lookupType == typeof(T) && _lookupVersion == _componentsVersion) return (T?)(object?)_lookupHit;
+        Component? hit = null;
+        foreach (var c in _components) if (c is T && !c.IsDestroyed) { hit = c; break; }
+        _lookupType = typeof(T);
+        _lookupHit = hit;
+        _lookupVersion = _componentsVersion;
+        return (T?)(object?)hit;
     }
+
+    private Type? _lookupType;
+    private Component? _lookupHit;
+    private int _lookupVersion;
+    // Goes up whenever a component is added here or one here is destroyed.
+    internal int _componentsVersion;
 
     public bool TryGetComponent<T>(out T component) where T : class
     {

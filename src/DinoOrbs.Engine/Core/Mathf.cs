@@ -49,6 +49,30 @@ public static class Mathf
 
     public static Quaternion Euler(Vector3 e) => Euler(e.X, e.Y, e.Z);
 
+    /// <summary>
+    /// <see cref="Euler(float,float,float)"/> leaving out the turns about axes whose angle is 0,
+    /// which are the identity: the same rotation (at most the sign of a zero part differs) for a
+    /// third of the work when an animation swings a leg or a tail about one axis.
+    /// </summary>
+    internal static Quaternion EulerSparse(Vector3 e)
+    {
+        Quaternion q = Quaternion.Identity;
+        bool any = false;
+        if (e.Y != 0) { q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, e.Y * Deg2Rad); any = true; }
+        if (e.X != 0)
+        {
+            var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, e.X * Deg2Rad);
+            q = any ? q * qx : qx;
+            any = true;
+        }
+        if (e.Z != 0)
+        {
+            var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, e.Z * Deg2Rad);
+            q = any ? q * qz : qz;
+        }
+        return q;
+    }
+
     /// <summary>Euler angles in degrees (0..360) of a rotation, inverse of <see cref="Euler(float,float,float)"/>.</summary>
     public static Vector3 ToEuler(Quaternion q)
     {

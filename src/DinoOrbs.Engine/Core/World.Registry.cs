@@ -221,6 +221,7 @@ public sealed partial class World
             Guard(c, Hook.OnDestroy);
         }
         c.IsDestroyed = true;
+        c.gameObject._componentsVersion++;
         Stamps.ComponentDestroyed();
         Coroutines.StopAll(c);
         if (detach) c.gameObject._components.Remove(c);
