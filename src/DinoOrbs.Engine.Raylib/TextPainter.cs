@@ -38,13 +38,18 @@ internal sealed unsafe class TextPainter
     {
         var face = _fonts.Get(bold, pixelSize, raw);
         float k = pixelSize / MathF.Max(1, face.BaseSize);
-        _clean.Clear();
-        foreach (char c in raw)
+        // Most texts have nothing to clean: no copy of them then.
+        string text = raw;
+        if (raw.AsSpan().IndexOfAny('\r', '\t') >= 0)
         {
-            if (c == '\r') continue;
-            _clean.Append(c == '\t' ? ' ' : c);
+            _clean.Clear();
+            foreach (char c in raw)
+            {
+                if (c == '\r') continue;
+                _clean.Append(c == '\t' ? ' ' : c);
+            }
+            text = _clean.ToString();
         }
-        string text = _clean.ToString();
 
         _spans.Clear();
         int paraStart = 0;
