@@ -53,6 +53,7 @@ public sealed class DinoPartsPool : Component
         _plannedInstances.Enqueue((PlayPrefabs.CreateEffect, 2));
         _plannedInstances.Enqueue((PlayPrefabs.SelectionRing, limit));
         _plannedInstances.Enqueue((PlayPrefabs.QuestionMark, limit));
+        _plannedInstances.Enqueue((PlayPrefabs.OrbDieEffect, 1));
         // After the controller's Start: its deck is dealt by now.
         var npc = GetComponent<NpcBehaviour>();
         if (npc != null)
