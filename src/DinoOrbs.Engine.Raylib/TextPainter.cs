@@ -15,7 +15,8 @@ internal sealed unsafe class TextPainter
 
     private const int CacheLimit = 3000;
     private readonly FontLibrary _fonts;
-    private readonly Dictionary<Key, TextLayout> _cache = new();
+    // Sized to its limit from the start: growing it copies every entry, mid-match too.
+    private readonly Dictionary<Key, TextLayout> _cache = new(CacheLimit);
     private readonly List<(int Start, int End)> _spans = new();
     private readonly StringBuilder _clean = new();
 
