@@ -9,8 +9,9 @@ namespace DinoOrbs.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
-    private readonly Dictionary<int, GpuMesh> _entries = new();
-    private readonly Dictionary<Vector3, Vector3> _smooth = new();
+    // Room for a match's meshes and its biggest mesh's corners: growing copies, mid-match too.
+    private readonly Dictionary<int, GpuMesh> _entries = new(512);
+    private readonly Dictionary<Vector3, Vector3> _smooth = new(512);
     private readonly List<int> _stale = new(256); // sized up front: eviction runs in steady frames
 
     public int Count => _entries.Count;

@@ -15,7 +15,8 @@ internal sealed unsafe class TextPainter
 
     private const int CacheLimit = 3000;
     private readonly FontLibrary _fonts;
-    private readonly Dictionary<Key, TextLayout> _cache = new();
+    // Sized to its limit from the start: growing it copies every entry, mid-match too.
+    private readonly Dictionary<Key, TextLayout> _cache = new(CacheLimit);
     private readonly List<(int Start, int End)> _spans = new();
     private readonly StringBuilder _clean = new();
 
@@ -38,13 +39,18 @@ internal sealed unsafe class TextPainter
     {
         var face = _fonts.Get(bold, pixelSize, raw);
         float k = pixelSize / MathF.Max(1, face.BaseSize);
-        _clean.Clear();
-        foreach (char c in raw)
+        // Most texts have nothing to clean: no copy of them then.
+        string text = raw;
+        if (raw.AsSpan().IndexOfAny('\r', '\t') >= 0)
         {
-            if (c == '\r') continue;
-            _clean.Append(c == '\t' ? ' ' : c);
+            _clean.Clear();
+            foreach (char c in raw)
+            {
+                if (c == '\r') continue;
+                _clean.Append(c == '\t' ? ' ' : c);
+            }
+            text = _clean.ToString();
         }
-        string text = _clean.ToString();
 
         _spans.Clear();
         int paraStart = 0;

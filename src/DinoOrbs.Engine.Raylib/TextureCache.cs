@@ -20,7 +20,7 @@ internal sealed unsafe class TextureCache : IDisposable
         public bool Mipmapped;
     }
 
-    private readonly Dictionary<int, Entry> _entries = new();
+    private readonly Dictionary<int, Entry> _entries = new(256); // room for a match's pictures: no growing mid-match
     private readonly List<int> _stale = new(256); // sized up front: eviction runs in steady frames
     private readonly List<Raylib_cs.Texture2D> _retired = new();
 

@@ -11,7 +11,8 @@ public sealed class UISystem
     private const float DragThreshold = 6f;
 
     private readonly World _world;
-    private readonly List<UIDrawItem> _draw = new();
+    // Room for a busy match screen from the start: growing it mid-match copies the whole list.
+    private readonly List<UIDrawItem> _draw = new(512);
     private readonly List<Canvas> _canvases = new();
     private Selectable? _pressed;
     private Selectable? _hovered;

@@ -163,13 +163,13 @@ public class HoverTooltip : Component
         var canvas = _layer.Canvas;
         float s = MathF.Max(0.01f, canvas.scaleFactor);
         var size = ((RectTransform)canvas.transform).sizeDelta;
-        string[] fl = _forecast.text.Length == 0 ? Array.Empty<string>() : _forecast.text.Split('\n');
-        string[] bl = _body.text.Split('\n');
-        float w = 0;
-        foreach (var l in fl) w = MathF.Max(w, ComfortUi.TextWidth(l, ForecastSize, bold: true));
-        foreach (var l in bl) w = MathF.Max(w, ComfortUi.TextWidth(l, BodySize));
+        // Measured in place (widest line, line count): the box follows every move of the pointer.
+        int forecastLines = _forecast.text.Length == 0 ? 0 : _forecast.text.AsSpan().Count('\n') + 1;
+        int bodyLines = _body.text.AsSpan().Count('\n') + 1;
+        float w = forecastLines == 0 ? 0 : ComfortUi.TextWidth(_forecast.text, ForecastSize, bold: true);
+        w = MathF.Max(w, ComfortUi.TextWidth(_body.text, BodySize));
         w = MathF.Min(w + 28, size.X - 16);
-        float fh = fl.Length * (ForecastSize + 7), bh = bl.Length * (BodySize + 6);
+        float fh = forecastLines * (ForecastSize + 7), bh = bodyLines * (BodySize + 6);
         float h = fh + bh + 20;
         ((RectTransform)_forecast.transform).Place(0, 1, 14, -10, w - 28, fh, 0, 1);
         ((RectTransform)_body.transform).Place(0, 1, 14, -10 - fh, w - 28, bh, 0, 1);

@@ -90,7 +90,7 @@ public partial class DinoController : Component
             FirstTurnCreateFlag = true;
             if (_questionMarkPrefab != null)
             {
-                _questionMarkObj = GameObject.Instantiate(_questionMarkPrefab, transform);
+                _questionMarkObj = pool?.TakeInstance(_questionMarkPrefab, transform) ?? GameObject.Instantiate(_questionMarkPrefab, transform);
                 _questionMarkObj.transform.localPosition = new Vector3(0, 5, 0);
             }
             if (_hpPanel != null) _hpPanel.SetActive(false);
@@ -115,7 +115,7 @@ public partial class DinoController : Component
         if (FirstTurnCreateFlag && _questionMarkObj != null && Owner == EPlayer.Player2)
         {
             FirstTurnCreateFlag = false;
-            GameObject.Destroy(_questionMarkObj);
+            if (_modelPool == null || !_modelPool.ReturnInstance(_questionMarkObj)) GameObject.Destroy(_questionMarkObj);
             _questionMarkObj = null;
             if (_dinoObject != null) _dinoObject.transform.localPosition = Vector3.Zero;
             _hpPanel?.SetActive(true);
@@ -314,7 +314,9 @@ public partial class DinoController : Component
         _fieldController?.ClearCell(_cellController);
         doDinoAction(DinoActionEnum.die);
         yield return new WaitForSeconds(Constants.Intervals.DinoDeath);
-        // The model serves the next unit of its kind, the panel the next unit.
+        // The model serves the next unit of its kind, the panel and the ring the next unit.
+        if (_modelPool != null && _modelPool.ReturnInstance(_selectionRing)) _selectionRing = null;
+        if (_modelPool != null && _modelPool.ReturnInstance(_questionMarkObj)) _questionMarkObj = null;
         if (_hpPanel != null && (_modelPool == null || !_modelPool.ReturnPanel(_hpPanel))) GameObject.Destroy(_hpPanel);
         _hpPanel = null;
         if (_modelPool != null && _modelPool.Return(_dinoObject)) _dinoObject = null;
@@ -379,7 +381,7 @@ public partial class DinoController : Component
         if (_selectionRing == null || _selectionRing.IsDestroyed)
         {
             if (!on || _selectionRingPrefab == null) return;
-            _selectionRing = GameObject.Instantiate(_selectionRingPrefab, transform);
+            _selectionRing = _modelPool?.TakeInstance(_selectionRingPrefab, transform) ?? GameObject.Instantiate(_selectionRingPrefab, transform);
             _selectionRing.transform.localPosition = Vector3.Zero;
         }
         _selectionRing.SetActive(on);
@@ -390,7 +392,13 @@ public partial class DinoController : Component
         CurrentState = newState;
         _desiredPosition = desiredPosition;
         // The effect gives the count back when it goes; without one there is nothing to wait for.
-        var effect = _createEffectPrefab != null ? GameObject.Instantiate(_createEffectPrefab, desiredPosition, Quaternion.Identity) : null;
+        GameObject? effect = null;
+        if (_createEffectPrefab != null)
+        {
+            effect = _modelPool?.TakeInstance(_createEffectPrefab, null) ?? GameObject.Instantiate(_createEffectPrefab);
+            effect.transform.position = desiredPosition;
+            effect.transform.rotation = Quaternion.Identity;
+        }
         if (effect?.GetComponent<Destroyer>() != null && _gameController != null) _gameController.OngoingAnimationsCount++;
         PlaySound(_gameController?.lightSound);
     }

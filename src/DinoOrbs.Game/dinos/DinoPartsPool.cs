@@ -3,10 +3,11 @@ using DinoOrbs.Engine;
 namespace DinoOrbs.Game;
 
 /// <summary>
-/// Dino models and HP panels (and the cells' markers) made ahead and kept for reuse. Building a model is the costliest
-/// thing a match does; so the models of the computer's deck and of the player's cards are built
-/// during the card choice, one a frame, and a fallen unit's model and panel wait here for the
-/// next unit (a model for one of its kind).
+/// What units are made of, made ahead and kept for reuse: models, HP panels, the creation
+/// effect, the hidden dino's badge, the selection ring (and the cells' markers). Building a
+/// model is the costliest thing a match does; so the models of the computer's deck and of the
+/// player's cards are built during the card choice, a step a frame, and what a fallen unit or a
+/// finished effect leaves waits here for the next one (a model for one of its kind).
 /// </summary>
 public sealed class DinoPartsPool : Component
 {
@@ -23,10 +24,13 @@ public sealed class DinoPartsPool : Component
     private readonly List<GameObject> _idlePanels = new();
     private readonly HashSet<GameObject> _ourPanels = new();
     private int _panelsPlanned;
+    private readonly Queue<(Prefab Prefab, int Count)> _plannedInstances = new();
+    private readonly Dictionary<Prefab, List<GameObject>> _idleInstances = new();
+    private readonly Dictionary<GameObject, Prefab> _madeFrom = new();
     private GameObject? _shelf;
 
     public int IdleCount => _idle.Count;
-    public int PlannedCount => _planned.Count + PlayPrefabs.UnitLooks.Length - _looksDone + _panelsPlanned + (_markersDone ? 0 : 1);
+    public int PlannedCount => _planned.Count + PlayPrefabs.UnitLooks.Length - _looksDone + _panelsPlanned + (_markersDone ? 0 : 1) + _plannedInstances.Count;
     public int IdlePanelCount => _idlePanels.Count;
 
     /// <summary>The unit template's panel; set by the scene.</summary>
@@ -42,8 +46,14 @@ public sealed class DinoPartsPool : Component
 
     protected override void Start()
     {
-        // A panel for every unit both sides may have at once.
-        _panelsPlanned = 2 * Math.Max(1, Globals.GetLevelInfo(FriendLink.MatchLevel).DinoCount);
+        // A panel for every unit both sides may have at once, a ring for each of the player's,
+        // a badge for each the computer hides in its first turn, and the creation effect.
+        int limit = Math.Max(1, Globals.GetLevelInfo(FriendLink.MatchLevel).DinoCount);
+        _panelsPlanned = 2 * limit;
+        _plannedInstances.Enqueue((PlayPrefabs.CreateEffect, 2));
+        _plannedInstances.Enqueue((PlayPrefabs.SelectionRing, limit));
+        _plannedInstances.Enqueue((PlayPrefabs.QuestionMark, limit));
+        _plannedInstances.Enqueue((PlayPrefabs.OrbDieEffect, 1));
         // After the controller's Start: its deck is dealt by now.
         var npc = GetComponent<NpcBehaviour>();
         if (npc != null)
@@ -82,13 +92,68 @@ public sealed class DinoPartsPool : Component
         }
         if (_panelsPlanned > 0)
         {
-            _panelsPlanned--;
-            var parent = Panels();
-            if (PanelTemplate == null || parent == null) return;
-            var panel = BuildPanel(parent);
-            panel.SetActive(false);
-            _idlePanels.Add(panel);
+            // Two a step: a panel is a handful of small objects.
+            for (int n = 0; n < 2 && _panelsPlanned > 0; n++)
+            {
+                _panelsPlanned--;
+                var parent = Panels();
+                if (PanelTemplate == null || parent == null) return;
+                var panel = BuildPanel(parent);
+                panel.SetActive(false);
+                _idlePanels.Add(panel);
+            }
+            return;
         }
+        if (_plannedInstances.Count > 0 && _shelf != null)
+        {
+            var (prefab, count) = _plannedInstances.Dequeue();
+            var idle = IdleOf(prefab);
+            for (int n = 0; n < count; n++) idle.Add(MakeInstance(prefab, _shelf.transform));
+        }
+    }
+
+    private List<GameObject> IdleOf(Prefab prefab)
+    {
+        if (!_idleInstances.TryGetValue(prefab, out var idle)) _idleInstances[prefab] = idle = new List<GameObject>();
+        return idle;
+    }
+
+    private GameObject MakeInstance(Prefab prefab, Transform? parent)
+    {
+        var go = GameObject.Instantiate(prefab, parent);
+        _madeFrom[go] = prefab;
+        return go;
+    }
+
+    /// <summary>
+    /// An effect, badge or ring from a template, under the parent (at the top when null): a kept one
+    /// when there is, shown and playing its clip from the start as a new one would, else a new one.
+    /// </summary>
+    public GameObject TakeInstance(Prefab prefab, Transform? parent)
+    {
+        var idle = IdleOf(prefab);
+        while (idle.Count > 0)
+        {
+            var go = idle[^1];
+            idle.RemoveAt(idle.Count - 1);
+            if (go.IsDestroyed) { _madeFrom.Remove(go); continue; }
+            go.transform.SetParent(parent, false);
+            go.transform.localPosition = Vector3.Zero;
+            go.transform.localRotation = Quaternion.Identity;
+            go.GetComponent<Destroyer>()?.Rearm();
+            if (go.GetComponent<Animation>() is { playAutomatically: true } anim) anim.Play();
+            return go;
+        }
+        return MakeInstance(prefab, parent);
+    }
+
+    /// <summary>Takes back what <see cref="TakeInstance"/> gave; anything else is left alone (false).</summary>
+    public bool ReturnInstance(GameObject? go)
+    {
+        if (go == null || go.IsDestroyed || _shelf == null || _shelf.IsDestroyed || !_madeFrom.TryGetValue(go, out var prefab)) return false;
+        go.transform.SetParent(_shelf.transform, false);
+        IdleOf(prefab).Add(go);
+        return true;
     }
 
     private Transform? Panels() => PanelParent ??= GameObject.Find("PlayCardUI")?.transform.Find("HPIcons");

@@ -14,6 +14,7 @@ public sealed class ModelRest
     private readonly bool[] _active;
     private readonly Renderer[] _renderers;
     private readonly Material[] _materials;
+    private readonly bool[] _shown;
     private readonly Animation? _animation;
 
     public GameObject Model { get; }
@@ -42,7 +43,12 @@ public sealed class ModelRest
         }
         _renderers = model.GetComponentsInChildren<Renderer>(true).ToArray();
         _materials = new Material[_renderers.Length];
-        for (int i = 0; i < _renderers.Length; i++) _materials[i] = new Material(_renderers[i].material);
+        _shown = new bool[_renderers.Length];
+        for (int i = 0; i < _renderers.Length; i++)
+        {
+            _materials[i] = new Material(_renderers[i].material);
+            _shown[i] = _renderers[i].enabled;
+        }
         _animation = model.GetComponent<Animation>();
     }
 
@@ -66,7 +72,7 @@ public sealed class ModelRest
         for (int i = 0; i < _renderers.Length; i++)
         {
             _renderers[i].material.CopyFrom(_materials[i]);
-            _renderers[i].enabled = true;
+            _renderers[i].enabled = _shown[i];
         }
     }
 

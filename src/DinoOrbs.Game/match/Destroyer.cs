@@ -8,14 +8,23 @@ public class Destroyer : Component
     public int destroyTime = 5;
     public int fixedUpdateTimer;
     private GameController? _gameController;
+    private DinoPartsPool? _pool;
     private bool _done;
 
     protected override void Awake()
     {
         _gameController = GameObject.Find(Constants.StringLiterals.GameController)?.GetComponent<GameController>();
+        _pool = _gameController?.GetComponent<DinoPartsPool>();
     }
 
     protected override void Start() => fixedUpdateTimer = 0;
+
+    /// <summary>Counts again from the start: a kept effect shown once more.</summary>
+    public void Rearm()
+    {
+        fixedUpdateTimer = 0;
+        _done = false;
+    }
 
     protected override void FixedUpdate()
     {
@@ -23,7 +32,8 @@ public class Destroyer : Component
         fixedUpdateTimer++;
         if (fixedUpdateTimer == destroyTime * 60)
         {
-            GameObject.Destroy(gameObject);
+            // A kept effect goes back for the next unit.
+            if (_pool == null || !_pool.ReturnInstance(gameObject)) GameObject.Destroy(gameObject);
             GiveBack();
         }
     }

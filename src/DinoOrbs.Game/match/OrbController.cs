@@ -78,7 +78,11 @@ public class OrbController : Component
         if (OrbDieEffectPrefab != null)
         {
             var at = OrbObject != null ? OrbObject.transform.position : transform.position;
-            GameObject.Instantiate(OrbDieEffectPrefab, new Vector3(at.X, 50, at.Z), Quaternion.Identity);
+            // Made during the card choice, like the units' effects.
+            var burst = _gameController?.GetComponent<DinoPartsPool>()?.TakeInstance(OrbDieEffectPrefab, null)
+                ?? GameObject.Instantiate(OrbDieEffectPrefab);
+            burst.transform.position = new Vector3(at.X, 50, at.Z);
+            burst.transform.rotation = Quaternion.Identity;
         }
         OrbObject?.GetComponent<Animation>()?.Play();
         PlayAtCamera(_gameController?.rockFallSound);

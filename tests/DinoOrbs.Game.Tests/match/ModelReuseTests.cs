@@ -86,6 +86,40 @@ public class ModelReuseTests : MatchTestBase
         Assert.Null(second.transform.Find("SelectionRing"));
     }
 
+    [Fact]
+    public void A_finished_creation_effect_and_a_fallen_units_ring_serve_again_from_their_start()
+    {
+        StartMatch();
+        H.Step(40);
+        var first = Put(RedTirano, 1, EPlayer.Player1);
+        var effect = GameObject.Find("CreateEffect")!;
+        Assert.Equal(1, GC.OngoingAnimationsCount);
+        Settle(); // the effect's second is over: the gate is down again and the effect put away
+        Assert.False(effect.activeInHierarchy);
+        first.Unfreeze();
+        SelectUnit(first);
+        var ring = first.transform.Find("SelectionRing")!.gameObject;
+        first.BringDamage(99);
+        Assert.True(H.RunUntil(() => first.IsDestroyed, 300));
+        Assert.False(ring.IsDestroyed);
+
+        var second = Put(RedTirano, 2, EPlayer.Player1);
+        Assert.True(effect.activeInHierarchy);
+        Assert.Equal(Cell(2).transform.position, effect.transform.position);
+        // Its clip starts over: the flash begins small again.
+        Assert.Equal(0.3f, effect.transform.Find("Flash")!.localScale.X, 3);
+        Assert.Equal(1, GC.OngoingAnimationsCount);
+        Settle();
+        Assert.Equal(0, GC.OngoingAnimationsCount);
+        second.Unfreeze();
+        Assert.Null(second.transform.Find("SelectionRing")); // no ring before it is chosen
+        SelectUnit(second);
+        Assert.Same(ring.transform, second.transform.Find("SelectionRing"));
+        Assert.True(ring.activeInHierarchy);
+        FC.DeselectDino();
+        Assert.False(ring.activeSelf);
+    }
+
     private static void AssertSamePose(Transform want, Transform got, bool root = false)
     {
         Assert.Equal(want.name, got.name);
