@@ -39,7 +39,8 @@ public class HPHeartPanel : Component
         _placedAt = worldPos;
     }
 
-    protected override void Update()
+    // After every Update: a panel made before its unit (kept from a fallen one) must not trail it by a frame.
+    protected override void LateUpdate()
     {
         if (boardObject == null || boardObject.IsDestroyed) return;
         var unit = boardObject.GetComponent<DinoController>();

@@ -82,8 +82,18 @@ public class ModelReuseTests : MatchTestBase
         Assert.Single(badges);
         Assert.Same(OwnerMarks.Badge(true), badges[0].gameObject.GetComponent<Image>()!.sprite);
         Assert.True(panel.activeInHierarchy);
+
         Assert.Equal(DinoStateEnum.OnTheField, second.CurrentState);
         Assert.Null(second.transform.Find("SelectionRing"));
+
+        // Made before its unit, the kept panel still follows it within the frame it walks.
+        second.Unfreeze();
+        GC.StartCoroutine(second.MoveTo(Cell(7)));
+        H.Step(10);
+        Assert.Equal(DinoStateEnum.MovingOnTheField, second.CurrentState);
+        var screen = Camera.main!.WorldToScreenPoint(second.transform.position);
+        Assert.Equal(screen.X, panel.transform.position.X, 3);
+        Assert.Equal(screen.Y + 30, panel.transform.position.Y, 3);
     }
 
     [Fact]
