@@ -134,7 +134,21 @@ internal sealed class FontLibrary : IDisposable
             return null;
         }
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        DropGlyphImages(font);
         return font;
+    }
+
+    /// <summary>
+    /// raylib keeps a copy of every glyph's bitmap beside the atlas, for drawing text into
+    /// images; the game draws text only from the atlas, so the copies are freed (about 2 MB).
+    /// </summary>
+    private static unsafe void DropGlyphImages(Raylib_cs.Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            RL.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     /// <summary>Reads head/hhea: how many raylib pixels (ascent-descent) make one em, and the line gap.</summary>
