@@ -125,11 +125,13 @@ internal sealed class FontLibrary : IDisposable
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib_cs.Font font;
         var codepoints = _inUse.ToArray();
-        try { font = RL.LoadFontFromMemory(".ttf", bold ? _bold! : _regular!, size, codepoints, codepoints.Length); }
+        var ttf = bold ? _bold! : _regular!;
+        try { font = FontAtlas.Load(ttf, size, codepoints) ?? RL.LoadFontFromMemory(".ttf", ttf, size, codepoints, codepoints.Length); }
         finally { RL.SetTraceLogLevel(TraceLogLevel.Warning); }
         var builtin = RL.GetFontDefault();
         if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == builtin.Texture.Id)
         {
+            RL.UnloadFont(font); // leaves raylib's own font alone
             Debug.LogError($"Font {(bold ? BoldFile : RegularFile)} could not be rasterised at {size} px; using raylib's bitmap font");
             return null;
         }
