@@ -151,8 +151,8 @@ internal sealed unsafe class FontLibrary : IDisposable
         try
         {
             byte[] ttf = bold ? _bold! : _regular!;
-            // Should the tight packing leave a glyph out, raylib's rows take every glyph in use, as smaller sizes do.
-            if (tight && Packed(ttf, size, codepoints) is { } packed) font = packed;
+            // Should the tight packing fail, raylib's own atlas takes every glyph in use, as smaller sizes do.
+            if (FontAtlas.Load(ttf, size, codepoints) is { } packed) font = packed;
             else
             {
                 if (tight) codepoints = _inUse.ToArray();
@@ -163,54 +163,26 @@ internal sealed unsafe class FontLibrary : IDisposable
         var builtin = RL.GetFontDefault();
         if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == builtin.Texture.Id)
         {
+            RL.UnloadFont(font); // leaves raylib's own font alone
             Debug.LogError($"Font {(bold ? BoldFile : RegularFile)} could not be rasterised at {size} px; using raylib's bitmap font");
             return null;
         }
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        DropGlyphImages(font);
         return font;
     }
 
-    // A few big glyphs overflow the rows raylib packs its atlas in (the last ones go missing), so
-    // these are packed by their own heights; null when even that leaves one out.
-    private static Raylib_cs.Font? Packed(byte[] ttf, int size, int[] codepoints)
+    /// <summary>
+    /// raylib keeps a copy of every glyph's bitmap beside the atlas, for drawing text into
+    /// images; the game draws text only from the atlas, so the copies are freed (about 2 MB).
+    /// </summary>
+    private static unsafe void DropGlyphImages(Raylib_cs.Font font)
     {
-        const int Padding = 4; // raylib's own, so glyphs do not bleed into each other when filtered
-        GlyphInfo* glyphs;
-        fixed (byte* data = ttf)
-        fixed (int* cps = codepoints)
-            glyphs = RL.LoadFontData(data, ttf.Length, size, cps, codepoints.Length, FontType.Default);
-        if (glyphs == null) return null;
-        Rectangle* recs;
-        var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 1);
-        bool all = atlas.Data != null;
-        // A glyph left out has no box (rows) or one outside the atlas (skyline).
-        for (int i = 0; all && i < codepoints.Length; i++)
-            if ((recs[i].Width <= 0 && glyphs[i].Image.Width > 0) || recs[i].X + recs[i].Width > atlas.Width || recs[i].Y + recs[i].Height > atlas.Height)
-                all = false;
-        if (!all)
+        for (int i = 0; i < font.GlyphCount; i++)
         {
-            RL.UnloadFontData(glyphs, codepoints.Length);
-            if (recs != null) RL.MemFree(recs);
-            if (atlas.Data != null) RL.UnloadImage(atlas);
-            return null;
+            RL.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
         }
-        var font = new Raylib_cs.Font
-        {
-            BaseSize = size,
-            GlyphCount = codepoints.Length,
-            GlyphPadding = Padding,
-            Glyphs = glyphs,
-            Recs = recs,
-            Texture = RL.LoadTextureFromImage(atlas),
-        };
-        // As raylib does: each glyph keeps its picture cut from the atlas.
-        for (int i = 0; i < codepoints.Length; i++)
-        {
-            RL.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = RL.ImageFromImage(atlas, recs[i]);
-        }
-        RL.UnloadImage(atlas);
-        return font;
     }
 
     /// <summary>Reads head/hhea: how many raylib pixels (ascent-descent) make one em, and the line gap.</summary>
