@@ -104,7 +104,9 @@ public class OnlineEndToEndTests
         string dll = GameProcess.ServerDll;
         if (!File.Exists(dll)) throw new InvalidOperationException($"{dll} is missing: run ./test, which builds it first");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { dll, "--port", "0", "--data-dir", dataDir }) psi.ArgumentList.Add(arg);
+        // Headless autoplay games play many times faster than people, so a room's per-second
+        // limit for people would cut their friend matches off.
+        foreach (var arg in new[] { dll, "--port", "0", "--data-dir", dataDir, "--relay-rate", "100000" }) psi.ArgumentList.Add(arg);
         var p = Process.Start(psi)!;
         var deadline = DateTime.UtcNow.AddSeconds(60);
         while (DateTime.UtcNow < deadline)

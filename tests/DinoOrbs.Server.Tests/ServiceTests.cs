@@ -132,6 +132,7 @@ public class ServiceTests
     [InlineData("--data-dir")]
     [InlineData("--score-board a --level-board a")]
     [InlineData("--score-board bad/id")]
+    [InlineData("--relay-rate 0")]
     public void Bad_options_are_refused_with_a_reason(string line) =>
         Assert.False(string.IsNullOrEmpty(Assert.Throws<ArgumentException>(() => ServerOptions.Parse(line.Split(' '))).Message));
 
@@ -141,5 +142,7 @@ public class ServiceTests
         var o = ServerOptions.Parse(Array.Empty<string>());
         Assert.Equal(System.Net.IPAddress.Loopback, o.Listen);
         Assert.Equal(8088, o.Port);
+        Assert.Equal(60, o.RelayMessagesPerSecond);
+        Assert.Equal(500, ServerOptions.Parse(["--relay-rate", "500"]).RelayMessagesPerSecond);
     }
 }

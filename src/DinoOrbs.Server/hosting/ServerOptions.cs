@@ -39,6 +39,7 @@ public sealed class ServerOptions
           --score-board ID       id of the points leaderboard (default dino-orbs-score-leaderboard)
           --level-board ID       id of the level leaderboard (default dino-orbs-level-leaderboard)
           --rate N               requests per second a player may make (default 20)
+          --relay-rate N         messages per second a player may send through a room (default 60)
         """;
 
     public static ServerOptions Parse(IReadOnlyList<string> args)
@@ -63,6 +64,7 @@ public sealed class ServerOptions
                 case "--score-board": o.ScoreBoard = BoardId(a, Value()); break;
                 case "--level-board": o.LevelBoard = BoardId(a, Value()); break;
                 case "--rate": o.RequestsPerSecond = Int(a, Value(), 1, 100000); break;
+                case "--relay-rate": o.RelayMessagesPerSecond = Int(a, Value(), 1, 100000); break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
             }
         }
