@@ -97,7 +97,16 @@ public class FileWriteFaultTests
         Assert.Equal(FolderLock.Outcome.HeldByAnother, FolderLock.TryAcquire(dir, out var second, out _));
         Assert.Null(second);
         first!.Dispose();
-        Assert.Equal(FolderLock.Outcome.Acquired, FolderLock.TryAcquire(dir, out var third, out _));
+        // A process another test starts meanwhile holds a copy of the descriptor from its fork to its
+        // exec, and the lock with it: give such a child a moment.
+        FolderLock? third = null;
+        var outcome = FolderLock.Outcome.HeldByAnother;
+        for (int i = 0; i < 100 && outcome == FolderLock.Outcome.HeldByAnother; i++)
+        {
+            outcome = FolderLock.TryAcquire(dir, out third, out _);
+            if (outcome == FolderLock.Outcome.HeldByAnother) Thread.Sleep(20);
+        }
+        Assert.Equal(FolderLock.Outcome.Acquired, outcome);
         third!.Dispose();
         Directory.Delete(dir, true);
     }
