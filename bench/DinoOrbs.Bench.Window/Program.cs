@@ -3,8 +3,11 @@ using RL = Raylib_cs.Raylib;
 
 // The start-up and memory floor: the least a Raylib-cs program does to show a window with text.
 // Prints the first-frame line, runs "--frames N" frames (default 1), then its peak RSS in bytes.
-int frames = args.Length >= 2 && args[0] == "--frames" ? int.Parse(args[1]) : 1;
+// "--msaa" asks for the game's window (4x multisampling, resizable): the floor for that window.
+int at = Array.IndexOf(args, "--frames");
+int frames = at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1]) : 1;
 RL.SetTraceLogLevel(TraceLogLevel.Warning);
+if (args.Contains("--msaa")) RL.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
 RL.InitWindow(1280, 720, "window");
 RL.SetTargetFPS(60);
 for (int i = 0; i < frames && !RL.WindowShouldClose(); i++)

@@ -80,7 +80,7 @@ public sealed class Driver
         Startup(_gameDll, "--frames", "2", "--data-dir", template);
         string script = Path.Combine(_work, "first-match.script");
         File.WriteAllText(script, FirstMatchScript);
-        var titleStart = new List<double>(); var matchStart = new List<double>(); var windowStart = new List<double>();
+        var titleStart = new List<double>(); var matchStart = new List<double>(); var windowStart = new List<double>(); var msaaWindowStart = new List<double>();
         var hitches = new List<double>(); var windowRss = new List<double>();
         Startup(_windowDll, "--frames", "1");
         for (int r = 0; r < StartupRuns; r++)
@@ -92,6 +92,7 @@ public sealed class Driver
             hitches.Add(Hitch(ReadFrames(frames, out _)));
             windowStart.Add(Startup(_windowDll, [], "first frame presented", out var windowOut, "--frames", "120"));
             windowRss.Add(PeakRssLine(windowOut));
+            msaaWindowStart.Add(Startup(_windowDll, "--frames", "1", "--msaa"));
         }
 
         // One windowed match: a headless autoplay match recorded, replayed in the window.
@@ -114,6 +115,7 @@ public sealed class Driver
         }
 
         Raw("game_title_ms", titleStart, "ms"); Raw("game_first_match_ms", matchStart, "ms"); Raw("window_first_frame_ms", windowStart, "ms");
+        Raw("msaa_window_first_frame_ms", msaaWindowStart, "ms");
         Raw("screen_change_hitch_ratio", hitches, "x");
         Raw("real_match_peak_rss_mb", [matchRss / 1048576], "MB"); Raw("window_peak_rss_mb", windowRss.Select(x => x / 1048576), "MB");
         Raw("real_match_alloc_bytes_per_frame", [realAlloc], "B"); Raw("real_match_frames", [inMatch.Count], "frames");

@@ -43,13 +43,15 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // The sound device opens beside the window: it has nothing to do with GL, and can take a while.
         var audio = Task.Run(() => new RaylibAudio());
+        // So are the font files read (no GL until a face is rasterised).
+        var fonts = Task.Run(() => new FontLibrary());
         try { OpenWindow(width, height, title, hidden); }
         catch
         {
             audio.Result.Dispose();
             throw;
         }
-        _fonts = new FontLibrary();
+        _fonts = fonts.Result;
         var text = new TextPainter(_fonts);
         _scene = new SceneRenderer(_meshes, _textures, text);
         _ui = new UIRenderer(_textures, text);
