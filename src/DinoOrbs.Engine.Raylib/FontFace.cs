@@ -26,7 +26,13 @@ internal sealed unsafe class FontFace : IDisposable
     /// <summary>Frees the font this face drew with and takes <paramref name="font"/> in its place.</summary>
     public void Replace(Raylib_cs.Font font, bool owned)
     {
-        if (_owned) RL.UnloadFont(Font);
+        // Text drawn earlier this frame still waits in the batch with the old atlas: draw it first,
+        // or GL may hand the freed texture's id to the new one before the batch is flushed.
+        if (_owned)
+        {
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            RL.UnloadFont(Font);
+        }
         _advance.Clear();
         Take(font, owned);
     }

@@ -92,9 +92,9 @@ internal sealed unsafe class FontLibrary : IDisposable
         while (i < Sizes.Length - 1 && Sizes[i] < pixelSize - 0.01f) i++;
         int key = i * 2 + (bold ? 1 : 0);
         bool grew = false;
-        for (int c = 0; c < text.Length; c++)
+        for (int c = 0, len; c < text.Length; c += len)
         {
-            int cp = char.IsHighSurrogate(text[c]) && c + 1 < text.Length ? char.ConvertToUtf32(text[c], text[++c]) : text[c];
+            int cp = TextPainter.CodepointAt(text, c, out len);
             if (_known.Contains(cp) && !_inUseSet.Contains(cp)) { Use(cp); grew = true; }
         }
         bool own = Sizes[i] >= OwnGlyphsFrom;
@@ -122,9 +122,9 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     private bool HasAll(FontFace face, string text)
     {
-        for (int c = 0; c < text.Length; c++)
+        for (int c = 0, len; c < text.Length; c += len)
         {
-            int cp = char.IsHighSurrogate(text[c]) && c + 1 < text.Length ? char.ConvertToUtf32(text[c], text[++c]) : text[c];
+            int cp = TextPainter.CodepointAt(text, c, out len);
             if (_inUseSet.Contains(cp) && !face.Has(cp)) return false;
         }
         return true;
@@ -135,9 +135,9 @@ internal sealed unsafe class FontLibrary : IDisposable
     {
         var set = new SortedSet<int> { '?', ' ' };
         if (face != null) set.UnionWith(face.Codepoints);
-        for (int c = 0; c < text.Length; c++)
+        for (int c = 0, len; c < text.Length; c += len)
         {
-            int cp = char.IsHighSurrogate(text[c]) && c + 1 < text.Length ? char.ConvertToUtf32(text[c], text[++c]) : text[c];
+            int cp = TextPainter.CodepointAt(text, c, out len);
             if (_known.Contains(cp)) set.Add(cp);
         }
         return set.ToArray();

@@ -127,7 +127,8 @@ internal sealed unsafe class TextPainter
         _spans.Add((lineStart, end));
     }
 
-    private static int CodepointAt(string s, int i, out int length)
+    /// <summary>The code point at <paramref name="i"/>; a lone surrogate stands for itself.</summary>
+    internal static int CodepointAt(string s, int i, out int length)
     {
         if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
         {

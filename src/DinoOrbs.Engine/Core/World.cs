@@ -51,6 +51,8 @@ public sealed partial class World
     public System.Random Rng { get; set; } = new();
     /// <summary>The world's preference store (the PlayerPrefs facade); the executable opens the data folder's file.</summary>
     public PreferenceStore Prefs { get; set; } = new();
+    /// <summary>Saves <see cref="Prefs"/> after the frames that changed it, retrying while the disk refuses.</summary>
+    public PreferenceSaver PrefsSaver { get; } = new();
     /// <summary>Set by Application.Quit(); the host stops after the current frame.</summary>
     public bool QuitRequested { get; internal set; }
     internal CoroutineScheduler Coroutines { get; }

@@ -95,7 +95,7 @@ public sealed class GameHost : IDisposable
             _fpsFrames = 0;
             _fpsTime = 0;
         }
-        PreferenceSaver.SaveIfDirty(World.Prefs, World.Clock.UnscaledTime);
+        World.PrefsSaver.SaveIfDirty(World.Prefs, World.Clock.UnscaledTime);
         FramesRun++;
         AfterFrame?.Invoke(this);
     }

@@ -3,9 +3,10 @@ namespace DinoOrbs.Engine;
 /// <summary>
 /// Saves the preference store after a frame that changed it. A failing save (a full disk) is
 /// retried every second, logged once and then at most once a minute, and named in
-/// <see cref="Problem"/> for the player until a save goes through.
+/// <see cref="Problem"/> for the player until a save goes through. Each world has its own
+/// (<see cref="World.PrefsSaver"/>), as it has its own store.
 /// </summary>
-public static class PreferenceSaver
+public sealed class PreferenceSaver
 {
     public const double RetrySeconds = 1;
     public const double LogSeconds = 60;
@@ -13,15 +14,15 @@ public static class PreferenceSaver
     public const string DiskFullNotice = "Your progress cannot be saved: the disk is full";
     public const string CannotWriteNotice = "Your progress cannot be saved: the data folder cannot be written";
 
-    private static PreferenceStore? _store;
-    private static double _nextTry = double.NegativeInfinity, _nextLog = double.NegativeInfinity, _lastNow;
-    private static int _failures;
+    private PreferenceStore? _store;
+    private double _nextTry = double.NegativeInfinity, _nextLog = double.NegativeInfinity, _lastNow;
+    private int _failures;
 
     /// <summary>What the player is told while saves fail; null when the last save worked.</summary>
-    public static string? Problem { get; private set; }
+    public string? Problem { get; private set; }
 
     /// <summary>Saves <paramref name="store"/> if it changed; <paramref name="now"/> is the frame clock in seconds.</summary>
-    public static void SaveIfDirty(PreferenceStore store, double now)
+    public void SaveIfDirty(PreferenceStore store, double now)
     {
         // Another store or a clock that went back is another game: start afresh.
         if (!ReferenceEquals(store, _store) || now < _lastNow) Reset(store);
@@ -50,7 +51,7 @@ public static class PreferenceSaver
         }
     }
 
-    private static void Reset(PreferenceStore? store)
+    private void Reset(PreferenceStore? store)
     {
         _store = store;
         _nextTry = _nextLog = double.NegativeInfinity;

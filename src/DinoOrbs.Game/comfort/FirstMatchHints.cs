@@ -91,12 +91,13 @@ public class FirstMatchHints : Component
         if (ui.matchSummary is { Showing: true }) return null;
 
         var field = gc.Field;
-        bool anyDino = false, canAct = false;
+        // Whether a dino can act is asked only while its hint is unseen, and once: each answer lists the neighbours.
+        bool anyDino = false, canAct = false, wantAct = !Seen(S, Hint.SelectAndAttack);
         for (int i = 0; i < Globals.MAX_POSITION_COUNT; i++)
         {
             if (field.FieldContent[i]?.GetComponent<DinoController>() is not { } d || d.IsDestroyed || d.Owner != GameController.EPlayer.Player1) continue;
             anyDino = true;
-            canAct |= d.IsSelectable();
+            if (wantAct && !canAct) canAct = d.IsSelectable();
         }
         bool slotReady = false;
         foreach (var b in ui.cardSlots) slotReady |= b is { interactable: true };

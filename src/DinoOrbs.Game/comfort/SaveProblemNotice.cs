@@ -31,7 +31,7 @@ public class SaveProblemNotice : Component
 
     protected override void Update()
     {
-        string? problem = PreferenceSaver.Problem;
+        string? problem = gameObject.World.PrefsSaver.Problem;
         string scene = gameObject.World.ActiveSceneName;
         if (problem == _shown && scene == _scene) return;
         _shown = problem;

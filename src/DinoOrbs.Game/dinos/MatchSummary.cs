@@ -14,7 +14,7 @@ public class MatchSummary : Component
     public const string ContinueButtonName = "SummaryContinueButton";
     public const int SortingOrder = 80;
     /// <summary>The win count runs 0 … 10; the eleventh win raises the level.</summary>
-    public const int WinsPerLevel = 11;
+    public const int WinsPerLevel = Globals.MAX_WIN_COUNT + 1;
 
     /// <summary>What one match did to the profile.</summary>
     public readonly record struct Result(bool Won, bool Lost, int KillPoints, int VictoryPoints, int Level, bool LevelUp, int Wins, int Lives);

@@ -415,7 +415,7 @@ public partial class GameController : Component
 
         if (losePlayer == EPlayer.Player2)
         {
-            if (w >= 10)
+            if (w >= Globals.MAX_WIN_COUNT)
             {
                 w = 0;
                 l = Math.Min(l + 1, Globals.MAX_LEVEL_COUNT);
