@@ -144,6 +144,7 @@ public sealed class FriendSession : Component
     {
         _transport.Dispose();
         _connection = -1;
+        _retryAtMs = -1; // a retry belongs to the relay just let go
         Enter(Phase.Connecting, "looking for a friend online…");
     }
 
@@ -155,6 +156,7 @@ public sealed class FriendSession : Component
     {
         _transport.Dispose();
         _transport = transport;
+        _retryAtMs = -1;
         RegisterHandlers();
         IsHost = host;
         if (host)

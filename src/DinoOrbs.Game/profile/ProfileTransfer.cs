@@ -160,7 +160,9 @@ public static class ProfileTransfer
         catch (IOException) { return false; }
     }
 
-    private static string Text(JsonObject o) => o.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
+    private static string Text(JsonObject o) => o.ToJsonString(Indented) + "\n";
 
     private static string Str(JsonObject o, string key) =>
         o[key] is JsonValue v && v.TryGetValue(out string? s) && s != null ? s : throw new FormatException($"'{key}' is missing or not a text");

@@ -76,10 +76,10 @@ public sealed class RelayLanTransport : ILanTransport
         IsClientActive = false;
     }
 
-    public bool ClientSend(short msgType, MessageBase msg) => IsClientConnected && Send(Frame(msgType, msg));
+    public bool ClientSend(short msgType, MessageBase msg) => IsClientConnected && Send(MessageFrame.Build(msgType, msg));
 
     public bool ServerSend(int connectionId, short msgType, MessageBase msg) =>
-        _isHost && _open && _greeted && connectionId == FriendId && Send(Frame(msgType, msg));
+        _isHost && _open && _greeted && connectionId == FriendId && Send(MessageFrame.Build(msgType, msg));
 
     public void Poll()
     {
@@ -299,13 +299,6 @@ public sealed class RelayLanTransport : ILanTransport
                 catch (Exception e) when (e is WebSocketException or OperationCanceledException) { }
             }
         }
-    }
-
-    private static byte[] Frame(short msgType, MessageBase msg)
-    {
-        var w = new NetworkWriter();
-        msg.Serialize(w);
-        return MessageFrame.Build(msgType, w.ToArray());
     }
 
     private enum ArrivalKind { Peer, Frame, Closed }

@@ -9,6 +9,14 @@ public static class MessageFrame
     public const int HeaderSize = 4;
     public const int MaxPayload = ushort.MaxValue;
 
+    /// <summary>A message serialised into one frame of its type.</summary>
+    public static byte[] Build(short msgType, MessageBase msg)
+    {
+        var w = new NetworkWriter();
+        msg.Serialize(w);
+        return Build(msgType, w.ToArray());
+    }
+
     public static byte[] Build(short msgType, byte[] payload)
     {
         if (payload.Length > MaxPayload)

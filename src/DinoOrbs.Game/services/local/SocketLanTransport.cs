@@ -137,10 +137,10 @@ public sealed class SocketLanTransport : ILanTransport
     }
 
     public bool ClientSend(short msgType, MessageBase msg)
-        => IsClientConnected && _toServer!.Send(Frame(msgType, msg));
+        => IsClientConnected && _toServer!.Send(MessageFrame.Build(msgType, msg));
 
     public bool ServerSend(int connectionId, short msgType, MessageBase msg)
-        => _clients.TryGetValue(connectionId, out var c) && c.Greeted && c.Send(Frame(msgType, msg));
+        => _clients.TryGetValue(connectionId, out var c) && c.Greeted && c.Send(MessageFrame.Build(msgType, msg));
 
     public void Poll()
     {
@@ -345,13 +345,6 @@ public sealed class SocketLanTransport : ILanTransport
     {
         if (conn.BadFrames > 1 && conn.BadFrames < maxBadFrames)
             Debug.LogWarning($"LAN connection {conn.Id}: {conn.BadFrames} bad frames in all");
-    }
-
-    private static byte[] Frame(short msgType, MessageBase msg)
-    {
-        var w = new NetworkWriter();
-        msg.Serialize(w);
-        return MessageFrame.Build(msgType, w.ToArray());
     }
 
     /// <summary>"ip" or "ip:port" (IPv6 as "[ip]:port"); "localhost" is the loopback address.</summary>
