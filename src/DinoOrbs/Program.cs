@@ -123,19 +123,16 @@ public static class Program
     {
         string message = $"The game is already running with the data folder '{data}'; close it first, or give this copy its own --data-dir";
         Console.Error.WriteLine($"dino-orbs: {message}");
-        // Started from a menu there is no console to read the line in.
-        bool menuLaunch = Console.IsErrorRedirected && !o.Headless && o.ExportProfile == null && o.ImportProfile == null;
-        if (menuLaunch)
-        {
-            void Tell()
+        // Started from a menu there is no console to read the line in: the message gets a window of its
+        // own, in place of the game's (only windowed runs have one).
+        if (Console.IsErrorRedirected && early != null)
+            early.OnWindowThread(() =>
             {
+                early.Close();
                 try { Engine.Raylib.MessageWindow.Show("Dino Orbs", message, o.Frames ?? long.MaxValue, o.Screenshot); }
                 catch (Exception e) when (e is DllNotFoundException or InvalidOperationException) { }
-            }
-            // The message has a window of its own, in place of the game's.
-            if (early != null) early.OnWindowThread(() => { early.Close(); Tell(); return 0; });
-            else Tell();
-        }
+                return 0;
+            });
         return 1;
     }
 
@@ -277,7 +274,8 @@ public static class Program
         world.LoadSceneNow(SceneNames.Title);
 
         if (early != null) return early.OnWindowThread(() => Play(o, data, script, replay, recorder, settings, world, early.Show(o.Width, o.Height, o.Fullscreen)));
-        return Play(o, data, script, replay, recorder, settings, world, o.Headless ? new HeadlessPlatform(o.Width, o.Height) : WindowPlatform.Create(o));
+        // Without the early window the run is headless: every windowed run opens one first.
+        return Play(o, data, script, replay, recorder, settings, world, new HeadlessPlatform(o.Width, o.Height));
     }
 
     private static int Play(GameOptions o, string data, InputScript? script, InputRecording? replay, InputRecording.Writer? recorder, GameSettings settings, World world, IPlatform platform)

@@ -35,11 +35,9 @@ public static class RelayEndpoints
     {
         using var socket = await ctx.WebSockets.AcceptWebSocketAsync();
         var peer = new RelayPeer(socket, me);
-        var room = hub.Room(name);
-        if (!room.TrySit(seat, peer, out var other))
+        if (!hub.TrySit(name, seat, peer, out var room, out var other))
         {
             await peer.CloseAsync(WebSocketCloseStatus.PolicyViolation, "this player is connected to the room already", SendLimit);
-            hub.Release(room);
             return;
         }
         try
@@ -55,8 +53,7 @@ public static class RelayEndpoints
         }
         finally
         {
-            if (room.Leave(seat, peer) is { } left) await left.CloseAsync(WebSocketCloseStatus.NormalClosure, "the friend left", SendLimit);
-            hub.Release(room);
+            if (hub.Leave(room, seat, peer) is { } left) await left.CloseAsync(WebSocketCloseStatus.NormalClosure, "the friend left", SendLimit);
         }
     }
 

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace DinoOrbs.Server;
 
 /// <summary>
@@ -11,7 +9,7 @@ public sealed class RelayHub
     /// <summary>Relay sockets one player may hold at once: rooms left behind must not pile up sockets.</summary>
     public const int MaxSocketsPerPlayer = 2;
 
-    private readonly ConcurrentDictionary<string, RelayRoom> _rooms = new();
+    private readonly Dictionary<string, RelayRoom> _rooms = new();
     private readonly Dictionary<string, int> _sockets = new();
 
     /// <summary>Counts a socket of the player; false when they hold the most already.</summary>
@@ -35,13 +33,33 @@ public sealed class RelayHub
         }
     }
 
-    public RelayRoom Room(string name) => _rooms.GetOrAdd(name, n => new RelayRoom(n));
-
-    /// <summary>Drops a room once nobody is in it.</summary>
-    public void Release(RelayRoom room)
+    /// <summary>
+    /// Seats <paramref name="peer"/> in the room of that name, made if need be; false when the seat
+    /// is taken. Under the same lock as <see cref="Leave"/>: a player coming straight back must
+    /// never sit in a room that the one leaving is just taking away.
+    /// </summary>
+    public bool TrySit(string name, int seat, RelayPeer peer, out RelayRoom room, out RelayPeer? other)
     {
-        if (room.IsEmpty) _rooms.TryRemove(new KeyValuePair<string, RelayRoom>(room.Name, room));
+        lock (_rooms)
+        {
+            if (!_rooms.TryGetValue(name, out var found)) _rooms[name] = found = new RelayRoom(name);
+            room = found;
+            bool sat = found.TrySit(seat, peer, out other);
+            if (!sat && found.IsEmpty) _rooms.Remove(name);
+            return sat;
+        }
     }
 
-    public int Count => _rooms.Count;
+    /// <summary>Takes <paramref name="peer"/> out of its seat, drops the room once nobody is in it; who is left.</summary>
+    public RelayPeer? Leave(RelayRoom room, int seat, RelayPeer peer)
+    {
+        lock (_rooms)
+        {
+            var left = room.Leave(seat, peer);
+            if (room.IsEmpty && _rooms.TryGetValue(room.Name, out var current) && ReferenceEquals(current, room)) _rooms.Remove(room.Name);
+            return left;
+        }
+    }
+
+    public int Count { get { lock (_rooms) return _rooms.Count; } }
 }
