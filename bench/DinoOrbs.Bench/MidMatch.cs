@@ -1,6 +1,12 @@
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
-using EPlayer = DinoOrbs.Game.GameController.EPlayer;
+using EPlayer = DinoOrbs.Game.Match.GameController.EPlayer;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Opponent;
+using DinoOrbs.Game.Profile;
+using DinoOrbs.Game.Scenes;
+using DinoOrbs.Game.Services;
 
 namespace DinoOrbs.Bench;
 

@@ -1,4 +1,5 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Art;
 
 namespace DinoOrbs.Bench;
 
@@ -37,9 +38,9 @@ public static class Program
             case "paint":
                 // Cold: the first painting of the card art and icons, as the first collection visit pays it.
                 var clock = System.Diagnostics.Stopwatch.StartNew();
-                _ = DinoOrbs.Game.CardArt.card_image;
-                _ = (DinoOrbs.Game.CardIcons.Sword, DinoOrbs.Game.CardIcons.Heart, DinoOrbs.Game.CardIcons.BrokenHeart, DinoOrbs.Game.CardIcons.Bolt,
-                    DinoOrbs.Game.CardIcons.Play, DinoOrbs.Game.CardIcons.Trophy, DinoOrbs.Game.CardIcons.Sunburst, DinoOrbs.Game.CardIcons.Glow);
+                _ = DinoOrbs.Game.Art.CardArt.card_image;
+                _ = (DinoOrbs.Game.Art.CardIcons.Sword, DinoOrbs.Game.Art.CardIcons.Heart, DinoOrbs.Game.Art.CardIcons.BrokenHeart, DinoOrbs.Game.Art.CardIcons.Bolt,
+                    DinoOrbs.Game.Art.CardIcons.Play, DinoOrbs.Game.Art.CardIcons.Trophy, DinoOrbs.Game.Art.CardIcons.Sunburst, DinoOrbs.Game.Art.CardIcons.Glow);
                 Console.WriteLine($"paint_card_art_ms {clock.Elapsed.TotalMilliseconds:0.#}");
                 return 0;
             case "alloc":

@@ -1,7 +1,10 @@
 using System.Collections;
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
-using EPlayer = DinoOrbs.Game.GameController.EPlayer;
+using EPlayer = DinoOrbs.Game.Match.GameController.EPlayer;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Opponent;
+using DinoOrbs.Game.Profile;
 
 namespace DinoOrbs.Bench;
 

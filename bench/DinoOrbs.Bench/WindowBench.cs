@@ -1,7 +1,8 @@
 using System.Text.Json;
 using DinoOrbs.Engine;
 using DinoOrbs.Engine.Raylib;
-using DinoOrbs.Game;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Scenes;
 
 namespace DinoOrbs.Bench;
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
+using DinoOrbs.Game.Match;
 
 namespace DinoOrbs;
 

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Runtime.ExceptionServices;
 using DinoOrbs.Engine;
 using DinoOrbs.Engine.Raylib;
-using DinoOrbs.Game;
+using DinoOrbs.Game.Art;
 
 namespace DinoOrbs;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using DinoOrbs.Game.Services.Http;
 
 namespace DinoOrbs;
 
@@ -106,7 +107,7 @@ public sealed class GameOptions
                     break;
                 case "--games-service":
                     o.GamesService = Value();
-                    if (DinoOrbs.Game.OnlineConnection.Problem(o.GamesService) is string bad) throw new UsageException("--games-service: " + bad);
+                    if (DinoOrbs.Game.Services.Http.OnlineConnection.Problem(o.GamesService) is string bad) throw new UsageException("--games-service: " + bad);
                     break;
                 case "--platform":
                     o.Platform = Value().ToLowerInvariant();

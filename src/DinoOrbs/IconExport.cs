@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using DinoOrbs.Game;
+using DinoOrbs.Game.Art;
 
 namespace DinoOrbs;
 

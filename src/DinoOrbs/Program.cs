@@ -1,5 +1,13 @@
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
+using DinoOrbs.Game.Autoplay;
+using DinoOrbs.Game.Comfort;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Network;
+using DinoOrbs.Game.Profile;
+using DinoOrbs.Game.Scenes;
+using DinoOrbs.Game.Services;
+using DinoOrbs.Game.Services.Http;
+using DinoOrbs.Game.Settings;
 
 namespace DinoOrbs;
 

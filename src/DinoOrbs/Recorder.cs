@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
+using DinoOrbs.Game.Profile;
 
 namespace DinoOrbs;
 

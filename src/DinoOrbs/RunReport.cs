@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Profile;
 
 namespace DinoOrbs;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
-using DinoOrbs.Game;
 using DinoOrbs.Online;
+using DinoOrbs.Game.Services.Http;
 
 namespace DinoOrbs.EndToEnd.Tests;
 

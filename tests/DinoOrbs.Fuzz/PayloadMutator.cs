@@ -1,5 +1,7 @@
 using System.Text;
-using DinoOrbs.Game;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Network;
+using DinoOrbs.Game.Wire;
 
 namespace DinoOrbs.Fuzz;
 

@@ -1,5 +1,7 @@
 using System.Diagnostics;
-using DinoOrbs.Game;
+using DinoOrbs.Game.Network;
+using DinoOrbs.Game.Services.Lan;
+using DinoOrbs.Game.Wire;
 
 namespace DinoOrbs.Fuzz;
 

@@ -1,6 +1,6 @@
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Art;
 
 /// <summary>The logo of the stand-in rewarded video's sponsor: a volcano under a sun, in a ring.</summary>
 public static class AdSponsorArt

@@ -1,6 +1,6 @@
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Art;
 
 /// <summary>Small white pictures for the collection and title screens (tint them with a colour).</summary>
 public static class CardIcons

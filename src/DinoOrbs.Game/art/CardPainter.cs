@@ -1,6 +1,6 @@
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Art;
 
 /// <summary>
 /// Paints flat shapes into a picture with soft edges: a pixel whose corners and centre agree is

@@ -1,6 +1,6 @@
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Art;
 
 /// <summary>Synthesized sounds of the collection screen.</summary>
 public static class CardSounds

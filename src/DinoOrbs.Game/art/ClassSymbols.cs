@@ -1,6 +1,7 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Match;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Art;
 
 /// <summary>
 /// The one place that says what each class looks like: red a triangle, blue a circle, yellow a

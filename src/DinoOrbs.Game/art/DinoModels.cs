@@ -1,6 +1,8 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Art;
 
 /// <summary>
 /// The nine low-poly dino models, tinted by class. Each model faces +z and is rigged as

@@ -1,6 +1,6 @@
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Art;
 
 /// <summary>Sounds of the effects that the match sounds do not cover.</summary>
 public static class EffectSounds

@@ -1,6 +1,6 @@
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Art;
 
 /// <summary>Small pictures drawn by code: hearts, pips, class badges, turn icons and the question mark.</summary>
 public static class IconArt

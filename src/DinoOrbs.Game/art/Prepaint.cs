@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Art;
 
 /// <summary>
 /// Paints the collection's and the match's pictures and makes their sounds on worker threads

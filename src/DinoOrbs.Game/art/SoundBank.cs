@@ -1,6 +1,6 @@
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Art;
 
 /// <summary>Short sounds synthesised at start-up; no sound files are needed.</summary>
 public static class SoundBank

@@ -1,6 +1,7 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Match;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Art;
 
 /// <summary>The title screen's 3D backdrop: a low-poly clearing with rocks and ferns, and box meshes.</summary>
 public static class TitleBackdrop

@@ -1,6 +1,6 @@
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Art;
 
 /// <summary>A burst of light where a display dino appears: grows, fades and removes itself.</summary>
 public sealed class TitleCreationEffect : Component

@@ -1,6 +1,6 @@
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Art;
 
 /// <summary>Builds the common UI pieces (panels, labels, buttons) with the game's look.</summary>
 public static class UiFactory

@@ -1,6 +1,12 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Collection;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Profile;
+using DinoOrbs.Game.Services;
+using DinoOrbs.Game.Services.Screens;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Autoplay;
 
 /// <summary>
 /// Plays the human side in every scene the way a person would: it looks at the screen's state

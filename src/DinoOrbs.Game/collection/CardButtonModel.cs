@@ -1,7 +1,10 @@
 using System.Globalization;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Collection;
 
 /// <summary>
 /// A card button: shows one catalogue row (picture, class colour and symbol, damage, life and

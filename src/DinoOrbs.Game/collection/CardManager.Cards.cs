@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Profile;
+using DinoOrbs.Game.Services;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Collection;
 
 public sealed partial class CardManager
 {

@@ -1,7 +1,11 @@
 using System.Globalization;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Profile;
+using DinoOrbs.Game.Services;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Collection;
 
 /// <summary>
 /// The card collection screen: one page per colour class, selection of a card, the class tabs

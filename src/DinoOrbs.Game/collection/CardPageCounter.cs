@@ -1,7 +1,8 @@
 using System.Globalization;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Match;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Collection;
 
 /// <summary>Shows how many cards a class page holds out of the limit.</summary>
 public sealed class CardPageCounter : Component

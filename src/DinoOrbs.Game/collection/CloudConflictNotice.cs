@@ -1,7 +1,8 @@
 using System.Globalization;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Profile;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Collection;
 
 /// <summary>
 /// Asks the player which profile wins when the cloud copy and this computer's both changed

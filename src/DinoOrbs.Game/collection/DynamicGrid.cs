@@ -1,6 +1,6 @@
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Collection;
 
 /// <summary>Sizes the cells of its grid from the screen, or to fit a number of items.</summary>
 public sealed class DynamicGrid : Component

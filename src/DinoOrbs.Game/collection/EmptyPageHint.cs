@@ -1,6 +1,6 @@
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Collection;
 
 /// <summary>Shows a hint on a class page while it holds no cards.</summary>
 public sealed class EmptyPageHint : Component

@@ -1,7 +1,7 @@
 using System.Globalization;
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Collection;
 
 /// <summary>Shows the frames counted in the last full second in the top-left corner.</summary>
 public sealed class FPSDisplayScript : Component

@@ -1,6 +1,7 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Dinos;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Collection;
 
 /// <summary>
 /// What a card button tapped during a match talks to: the in-match UI controller on the scene

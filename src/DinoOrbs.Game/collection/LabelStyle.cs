@@ -1,6 +1,6 @@
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Collection;
 
 /// <summary>Size and colour of an overlay label.</summary>
 public readonly record struct LabelStyle(int FontSize, Color Color);

@@ -1,6 +1,6 @@
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Collection;
 
 /// <summary>Makes a button breathe: one scale step every 11 frames.</summary>
 public sealed class LiveButton : Component

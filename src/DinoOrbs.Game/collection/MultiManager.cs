@@ -1,6 +1,7 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Match;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Collection;
 
 /// <summary>The single-play button's handler: leaves two-device mode and starts a match.</summary>
 public sealed class MultiManager : Component

@@ -1,6 +1,6 @@
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Collection;
 
 /// <summary>Quits the game on the back key.</summary>
 public sealed class QuitOnEscapeOrBack : Component

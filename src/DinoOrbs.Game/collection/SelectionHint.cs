@@ -1,6 +1,7 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Art;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Collection;
 
 /// <summary>The collection's hint line: what a click does now, with or without a selected card.</summary>
 public sealed class SelectionHint : Component

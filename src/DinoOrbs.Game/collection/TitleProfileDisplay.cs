@@ -1,7 +1,9 @@
 using System.Globalization;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Profile;
+using DinoOrbs.Game.Services;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Collection;
 
 /// <summary>Shows the player's name, lives, level, points and friendly record, and the sign-in state on the mobile platform.</summary>
 public sealed class TitleProfileDisplay : Component

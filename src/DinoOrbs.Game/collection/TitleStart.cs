@@ -1,7 +1,11 @@
 using System.Collections;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Profile;
+using DinoOrbs.Game.Services;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Collection;
 
 /// <summary>
 /// The title screen: prepares the profile store, signs in to the games service, loads the cloud

@@ -1,7 +1,10 @@
 using System.Globalization;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Settings;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Comfort;
 
 /// <summary>
 /// The desktop comforts over every scene: the settings gear and window, the key help, the frame

@@ -1,6 +1,10 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Settings;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Comfort;
 
 /// <summary>
 /// Four short hints for a newcomer's first match, each at the moment it applies: choose cards,

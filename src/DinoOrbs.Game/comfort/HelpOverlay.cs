@@ -1,6 +1,7 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Art;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Comfort;
 
 /// <summary>The keys of the game on one card over a dimmed screen; a click anywhere or F1 closes it.</summary>
 public class HelpOverlay : Component

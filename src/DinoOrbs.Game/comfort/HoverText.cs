@@ -1,6 +1,9 @@
 using System.Globalization;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Comfort;
 
 using EPlayer = GameController.EPlayer;
 

@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Comfort;
 
 /// <summary>The keys of the game and what they do, as the help overlay and the README list them.</summary>
 public static class KeyHelp

@@ -1,6 +1,9 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Opponent;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Comfort;
 
 using EPlayer = GameController.EPlayer;
 

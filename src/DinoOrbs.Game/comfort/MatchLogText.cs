@@ -1,6 +1,8 @@
 using System.Globalization;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Opponent;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Comfort;
 
 using EPlayer = GameController.EPlayer;
 

@@ -1,6 +1,8 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Match;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Comfort;
 
 /// <summary>
 /// A strip at the bottom of every scene while the profile cannot be saved, so a player whose

@@ -1,7 +1,7 @@
 using System.Globalization;
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Comfort;
 
 /// <summary>Numbered screenshots in the data folder's Screenshots folder; a number is never reused.</summary>
 public static class ScreenshotFiles

@@ -1,7 +1,9 @@
 using System.Globalization;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Settings;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Comfort;
 
 /// <summary>
 /// The settings window: each row shows its value and changes it with − and + (or one switch).

@@ -1,6 +1,9 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Comfort;
 
 /// <summary>
 /// Highlighted cells that hold an enemy get a second mark of another shape and colour (a red

@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Dinos;
 
 /// <summary>Animations a unit can be asked for; the clip names are the member names.</summary>
 public enum DinoActionEnum

@@ -1,7 +1,8 @@
 using System.Collections;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Match;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Dinos;
 
 using EPlayer = GameController.EPlayer;
 

@@ -1,7 +1,8 @@
 using System.Collections;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Match;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Dinos;
 
 /// <summary>Brings three display dinos onto the board one after another, after 3, 4 and 5 seconds.</summary>
 public sealed class DinoCreator : Component

@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Dinos;
 
 /// <summary>
 /// One card: a catalogue row, copied on assignment. A dino unit's own copy carries its

@@ -1,7 +1,9 @@
 using System.Collections.ObjectModel;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Profile;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Dinos;
 
 /// <summary>The fixed catalogue of every card, and the two random draws over it.</summary>
 public static class DinoLibrary

@@ -1,6 +1,10 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Opponent;
+using DinoOrbs.Game.Profile;
+using DinoOrbs.Game.Scenes;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Dinos;
 
 /// <summary>
 /// What units are made of, made ahead and kept for reuse: models, HP panels, the creation

@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Dinos;
 
 /// <summary>Orders catalogue rows by class, then energy, damage and life, each ascending.</summary>
 public sealed class DinoSortComparer : IComparer<int>

@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Dinos;
 
 /// <summary>Stages of a dino unit.</summary>
 public enum DinoStateEnum

@@ -1,6 +1,6 @@
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Dinos;
 
 /// <summary>
 /// The floating panel of a unit or an orb: life hearts, damage pips, a class badge and the

@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Dinos;
 
 /// <summary>The computer's deck, as the opponent-deck draw asks about it.</summary>
 public interface INpcDeck

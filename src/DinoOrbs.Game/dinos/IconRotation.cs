@@ -1,6 +1,6 @@
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Dinos;
 
 /// <summary>Spins a flat icon clockwise on the screen.</summary>
 public class IconRotation : Component

@@ -1,7 +1,9 @@
 using System.Globalization;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Match;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Dinos;
 
 /// <summary>
 /// The short account after a match, shown over the finished board once the result is stored:

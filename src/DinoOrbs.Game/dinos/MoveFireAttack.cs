@@ -1,6 +1,6 @@
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Dinos;
 
 /// <summary>Flies a projectile from its start to its end point in about one second.</summary>
 public class MoveFireAttack : Component

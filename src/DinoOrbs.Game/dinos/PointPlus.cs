@@ -1,7 +1,7 @@
 using System.Globalization;
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Dinos;
 
 /// <summary>A floating energy-change number that rises and fades, one for each side.</summary>
 public class PointPlus : Component

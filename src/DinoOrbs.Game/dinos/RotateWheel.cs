@@ -1,6 +1,6 @@
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Dinos;
 
 /// <summary>Turns its rectangle at 100 degrees per second while switched on.</summary>
 public sealed class RotateWheel : Component

@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Dinos;
 
 /// <summary>The clips of the sound player.</summary>
 public enum SoundClipEnum

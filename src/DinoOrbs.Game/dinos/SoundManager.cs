@@ -1,6 +1,6 @@
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Dinos;
 
 /// <summary>Plays the game's short sounds at the camera; one for the whole run, kept across scenes.</summary>
 public class SoundManager : Component

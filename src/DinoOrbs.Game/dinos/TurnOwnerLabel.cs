@@ -1,6 +1,8 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Match;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Dinos;
 
 /// <summary>Says in words whose move it is, in the colour of that side.</summary>
 public class TurnOwnerLabel : Component

@@ -1,7 +1,11 @@
 using System.Globalization;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Collection;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Profile;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Dinos;
 
 using EPlayer = GameController.EPlayer;
 using Mode = GameController.Mode;

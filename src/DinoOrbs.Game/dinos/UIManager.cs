@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Profile;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Dinos;
 
 using EPlayer = GameController.EPlayer;
 

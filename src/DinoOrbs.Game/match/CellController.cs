@@ -1,6 +1,8 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Dinos;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Match;
 
 /// <summary>One board cell: its position, its highlight marker and what a touch on it does.</summary>
 public class CellController : Component, IBoardCell

@@ -1,6 +1,6 @@
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Match;
 
 /// <summary>A small number at the near edge of a cell, so "cell 6" in the log and tooltips can be found on the board.</summary>
 public sealed class CellNumberLabel : Component

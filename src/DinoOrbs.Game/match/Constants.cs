@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Match;
 
 /// <summary>Fixed values of rules, presentation, timing and scene object names.</summary>
 public static class Constants

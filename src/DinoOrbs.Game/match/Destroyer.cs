@@ -1,6 +1,7 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Dinos;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Match;
 
 /// <summary>Removes a short-lived effect after a time and gives back the animation count it stood for.</summary>
 public class Destroyer : Component

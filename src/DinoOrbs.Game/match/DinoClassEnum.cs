@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Match;
 
 /// <summary>Colour class of a card; classes travel as plain integers, 0 meaning none.</summary>
 public enum DinoClassEnum

@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Match;
 
 /// <summary>Model type of a dino. The member names are part of dino scene object names.</summary>
 public enum DinoTypeEnum

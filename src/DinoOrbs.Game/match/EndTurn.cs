@@ -1,6 +1,6 @@
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Match;
 
 /// <summary>The end-turn button with the turn counter.</summary>
 public class EndTurn : Component

@@ -1,4 +1,6 @@
-namespace DinoOrbs.Game;
+using DinoOrbs.Game.Dinos;
+
+namespace DinoOrbs.Game.Match;
 
 using EPlayer = GameController.EPlayer;
 

@@ -1,6 +1,7 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Dinos;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Match;
 
 /// <summary>
 /// The board during a match: the cell, the object and the content kind of every position, the

@@ -1,6 +1,6 @@
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Match;
 
 /// <summary>Puts fixed content (an orb) on a board position.</summary>
 public sealed class FieldHelper

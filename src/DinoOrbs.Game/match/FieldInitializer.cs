@@ -1,6 +1,7 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Dinos;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Match;
 
 using EPlayer = GameController.EPlayer;
 

@@ -1,4 +1,6 @@
-namespace DinoOrbs.Game;
+using DinoOrbs.Game.Profile;
+
+namespace DinoOrbs.Game.Match;
 
 /// <summary>Where a friend match hands itself to the next match scene, and tells the rest of the game one is on.</summary>
 public static class FriendLink

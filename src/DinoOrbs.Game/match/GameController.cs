@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Opponent;
+using DinoOrbs.Game.Profile;
+using DinoOrbs.Game.Services;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Match;
 
 /// <summary>
 /// Runs one match: builds the board and the computer's deck, holds the interaction mode and the

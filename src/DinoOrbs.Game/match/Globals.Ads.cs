@@ -1,4 +1,6 @@
-namespace DinoOrbs.Game;
+using DinoOrbs.Game.Services;
+
+namespace DinoOrbs.Game.Match;
 
 public static partial class Globals
 {

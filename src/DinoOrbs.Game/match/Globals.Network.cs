@@ -1,6 +1,6 @@
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Match;
 
 // Process-wide values of a two-device match over the local network. The match
 // against the computer never reads them.

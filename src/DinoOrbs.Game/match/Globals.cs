@@ -1,7 +1,7 @@
 using System.Collections.ObjectModel;
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Match;
 
 /// <summary>
 /// Process-wide rule tables, match state and small rule functions. Lives for the whole process;

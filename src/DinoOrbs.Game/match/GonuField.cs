@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Match;
 
 /// <summary>One value per board position, addressed by position index or by cell.</summary>
 public sealed class GonuField<T>

@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Match;
 
 /// <summary>A component on "GameManager" that wants touches on a cell's highlight marker.</summary>
 public interface ICursorTouchReceiver

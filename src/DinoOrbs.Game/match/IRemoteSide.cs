@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Match;
 
 /// <summary>
 /// A person playing from another copy of the game, in the computer's place. The match keeps

@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Match;
 
 /// <summary>One row of the difficulty table.</summary>
 public readonly struct LevelInfo

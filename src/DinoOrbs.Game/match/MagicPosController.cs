@@ -1,6 +1,7 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Dinos;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Match;
 
 /// <summary>A magic source a cell may carry. Sources never pay energy in this game.</summary>
 public class MagicPosController : Component

@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Match;
 
 /// <summary>What happened in a match, for the match log.</summary>
 public enum MatchEventKind

@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Match;
 
 /// <summary>How a finished match ended, from the player's side.</summary>
 public enum MatchOutcome

@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Match;
 
 /// <summary>
 /// A click or Space while the computer moves, or while an animation holds the gate, asks to see

@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Match;
 
 /// <summary>Counts of the matches finished in this process, for the run report.</summary>
 public static class MatchStats

@@ -1,6 +1,6 @@
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Match;
 
 /// <summary>A full-screen banner that grows until it disappears, holding the animation gate meanwhile.</summary>
 public class MessageController : Component

@@ -1,7 +1,8 @@
 using System.Collections;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Dinos;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Match;
 
 using EPlayer = GameController.EPlayer;
 

@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Match;
 
 /// <summary>What the local side of a two-device match is doing.</summary>
 public enum PlayModeEnum

@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Match;
 
 /// <summary>Where a two-device match stands.</summary>
 public enum PlayStateEnum

@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Match;
 
 /// <summary>The names of the game's four scenes, for code that moves between them.</summary>
 public static class SceneNames

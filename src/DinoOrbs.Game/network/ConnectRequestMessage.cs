@@ -1,4 +1,6 @@
-namespace DinoOrbs.Game;
+using DinoOrbs.Game.Wire;
+
+namespace DinoOrbs.Game.Network;
 
 /// <summary>A client asks the host to take it into the match (type <see cref="Globals.MSG_TYPE_CONNECT_REQUEST"/>).</summary>
 public class ConnectRequestMessage : MessageBase

@@ -1,4 +1,6 @@
-namespace DinoOrbs.Game;
+using DinoOrbs.Game.Wire;
+
+namespace DinoOrbs.Game.Network;
 
 /// <summary>The host accepts a client (type <see cref="Globals.MSG_TYPE_CONNECT_RESPONSE"/>).</summary>
 public class ConnectResponseMessage : MessageBase

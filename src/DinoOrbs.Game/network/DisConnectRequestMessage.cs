@@ -1,4 +1,6 @@
-namespace DinoOrbs.Game;
+using DinoOrbs.Game.Wire;
+
+namespace DinoOrbs.Game.Network;
 
 /// <summary>One side leaves the match (type <see cref="Globals.MSG_TYPE_DISCONNECT_REQUEST"/>).</summary>
 public class DisConnectRequestMessage : MessageBase

@@ -1,4 +1,6 @@
-namespace DinoOrbs.Game;
+using DinoOrbs.Game.Wire;
+
+namespace DinoOrbs.Game.Network;
 
 /// <summary>The match is over (type <see cref="Globals.MSG_TYPE_END_GAME"/>).</summary>
 public class EndGameMessage : MessageBase

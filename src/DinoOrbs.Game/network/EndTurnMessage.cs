@@ -1,4 +1,6 @@
-namespace DinoOrbs.Game;
+using DinoOrbs.Game.Wire;
+
+namespace DinoOrbs.Game.Network;
 
 /// <summary>The sender's turn is over (type <see cref="Globals.MSG_TYPE_END_TURN"/>).</summary>
 public class EndTurnMessage : MessageBase

@@ -1,4 +1,6 @@
-namespace DinoOrbs.Game;
+using DinoOrbs.Game.Match;
+
+namespace DinoOrbs.Game.Network;
 
 /// <summary>
 /// What the fields of a <see cref="PlayContentMessage"/> mean in a friend match (docs/network.md

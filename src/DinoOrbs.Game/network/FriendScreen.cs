@@ -1,7 +1,11 @@
 using System.Globalization;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Profile;
+using DinoOrbs.Game.Services;
+using DinoOrbs.Game.Services.Lan;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Network;
 
 /// <summary>
 /// PLAY A FRIEND on the title: HOST waits for a friend and shows where; JOIN lists the hosts it

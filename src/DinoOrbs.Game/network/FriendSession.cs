@@ -1,6 +1,12 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Profile;
+using DinoOrbs.Game.Services;
+using DinoOrbs.Game.Services.Http;
+using DinoOrbs.Game.Services.Lan;
+using DinoOrbs.Game.Wire;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Network;
 
 using EPlayer = GameController.EPlayer;
 

@@ -1,4 +1,6 @@
-namespace DinoOrbs.Game;
+using DinoOrbs.Game.Wire;
+
+namespace DinoOrbs.Game.Network;
 
 /// <summary>Keeps the connection known to be alive (type <see cref="Globals.MSG_TYPE_HEARTBEAT"/>).</summary>
 public class HeartBeatMessage : MessageBase

@@ -1,4 +1,7 @@
-namespace DinoOrbs.Game;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Wire;
+
+namespace DinoOrbs.Game.Network;
 
 /// <summary>The ten LAN message types and the class each one travels as.</summary>
 public static class LanMessageTypes

@@ -1,6 +1,9 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Services;
+using DinoOrbs.Game.Services.Lan;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Network;
 
 /// <summary>Joins the first LAN host heard in the life of the process, as its client.</summary>
 public class MyNetworkDiscovery : NetworkDiscovery

@@ -2,8 +2,9 @@ using System.Net;
 using System.Net.Http.Json;
 using DinoOrbs.Engine;
 using DinoOrbs.Online;
+using DinoOrbs.Game.Services.Http;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Network;
 
 /// <summary>
 /// Finds a friend through the online service's rooms: join a random open room of this version,

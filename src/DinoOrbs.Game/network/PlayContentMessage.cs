@@ -1,4 +1,6 @@
-namespace DinoOrbs.Game;
+using DinoOrbs.Game.Wire;
+
+namespace DinoOrbs.Game.Network;
 
 /// <summary>One action of the sender's turn (type <see cref="Globals.MSG_TYPE_PLAY_CONTENT"/>).</summary>
 public class PlayContentMessage : MessageBase

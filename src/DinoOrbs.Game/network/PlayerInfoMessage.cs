@@ -1,4 +1,6 @@
-namespace DinoOrbs.Game;
+using DinoOrbs.Game.Wire;
+
+namespace DinoOrbs.Game.Network;
 
 /// <summary>Who plays on the sending device (type <see cref="Globals.MSG_TYPE_PLAYER_INFO"/>).</summary>
 public class PlayerInfoMessage : MessageBase

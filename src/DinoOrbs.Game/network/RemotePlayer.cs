@@ -1,7 +1,10 @@
 using System.Collections;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Opponent;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Network;
 
 using EPlayer = GameController.EPlayer;
 

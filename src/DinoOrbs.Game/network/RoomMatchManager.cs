@@ -1,6 +1,7 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Services;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Network;
 
 /// <summary>Puts this device into a room of the matchmaking service and shows how far it got.</summary>
 public class RoomMatchManager : RoomServiceBehaviour

@@ -1,4 +1,6 @@
-namespace DinoOrbs.Game;
+using DinoOrbs.Game.Wire;
+
+namespace DinoOrbs.Game.Network;
 
 /// <summary>The receiver's turn begins (type <see cref="Globals.MSG_TYPE_START_TURN"/>).</summary>
 public class StartTurnMessage : MessageBase

@@ -1,7 +1,10 @@
 using System.Collections;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Profile;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Opponent;
 
 public partial class NpcBehaviour
 {

@@ -1,6 +1,8 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Opponent;
 
 /// <summary>
 /// The computer's side: its deck, its dinos on the board and its energy, and its turn as a step

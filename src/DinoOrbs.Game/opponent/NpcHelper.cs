@@ -1,4 +1,7 @@
-namespace DinoOrbs.Game;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
+
+namespace DinoOrbs.Game.Opponent;
 
 using EPlayer = GameController.EPlayer;
 

@@ -1,6 +1,6 @@
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Opponent;
 
 /// <summary>
 /// Finds the cheapest route between two stops of a small fixed network on its first frame and

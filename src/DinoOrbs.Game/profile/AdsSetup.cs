@@ -1,6 +1,8 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Services;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Profile;
 
 /// <summary>Creates the banner (loaded, then hidden) and loads the rewarded video.</summary>
 public sealed class AdsSetup : Component

@@ -1,6 +1,7 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Services;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Profile;
 
 /// <summary>Signs in to the authentication service with the games-service account.</summary>
 public sealed class AuthManager : Component

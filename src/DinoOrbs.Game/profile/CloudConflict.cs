@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Profile;
 
 /// <summary>A download that found the cloud copy and the local profile both changed since they last agreed.</summary>
 /// <param name="Slot">The saved-game slot.</param>

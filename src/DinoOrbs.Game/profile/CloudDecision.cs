@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Profile;
 
 /// <summary>What a title download does with the cloud copy, from the three-way comparison in <see cref="CloudSync"/>.</summary>
 public enum CloudDecision

@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Profile;
 
 /// <summary>
 /// Wins and losses against friends, kept apart from the lives, wins and level of the matches

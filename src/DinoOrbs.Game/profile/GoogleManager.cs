@@ -2,8 +2,10 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Services;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Profile;
 
 /// <summary>
 /// Games-service sign-in and the cloud copy of the profile: uploads a profile text to the

@@ -1,6 +1,6 @@
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Profile;
 
 /// <summary>A thin scene component over the cloud-save manager.</summary>
 public sealed class GoogleSaveData : Component

@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Profile;
 
 /// <summary>
 /// The secrets of the profile store: a 20-character private key and five 8-character check keys.

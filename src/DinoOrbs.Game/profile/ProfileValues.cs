@@ -1,6 +1,9 @@
 using System.Globalization;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Services;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Profile;
 
 /// <summary>
 /// The seven entries of a profile as plain values, and the ranges the game itself can reach.

@@ -1,7 +1,9 @@
 using System.Globalization;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Services;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Profile;
 
 public static partial class SaveInfo
 {

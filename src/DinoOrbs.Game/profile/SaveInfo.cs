@@ -1,6 +1,8 @@
 using System.Globalization;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Services;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Profile;
 
 /// <summary>
 /// The player's profile in the tamper-evident store. Nothing is cached; every getter reads the

@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Profile;
 
 /// <summary>
 /// A tamper-evident layer over the engine's preference store. Each value is stored under its own

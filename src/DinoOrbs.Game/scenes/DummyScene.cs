@@ -1,6 +1,7 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Art;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Scenes;
 
 /// <summary>A blank stop between two matches: it loads "Play" on its first frame.</summary>
 public static class DummyScene

@@ -1,6 +1,10 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Network;
+using DinoOrbs.Game.Services;
+using DinoOrbs.Game.Settings;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Scenes;
 
 /// <summary>The PLAY A FRIEND screen over the title: HOST, JOIN with its heard hosts and keypad, the network switch and CANCEL.</summary>
 public static class FriendScreenBuilder

@@ -1,6 +1,12 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Collection;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Profile;
+using DinoOrbs.Game.Services;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Scenes;
 
 /// <summary>
 /// The card collection: three class pages behind tabs, the new-card and delete buttons, the

@@ -1,6 +1,9 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Scenes;
 
 /// <summary>The templates of the match scene: cell, marker, orb, dino unit, HP panel and effects.</summary>
 public static class PlayPrefabs

@@ -1,6 +1,10 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Opponent;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Scenes;
 
 /// <summary>
 /// The match: camera, board, bosses and look targets, the banner, the in-match screen and the

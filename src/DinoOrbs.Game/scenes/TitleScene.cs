@@ -1,6 +1,13 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Collection;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Profile;
+using DinoOrbs.Game.Services;
+using DinoOrbs.Game.Settings;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Scenes;
 
 /// <summary>
 /// The title screen: a clearing where three display dinos appear, the logo, the start button,

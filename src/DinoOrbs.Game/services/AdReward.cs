@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services;
 
 /// <summary>What a rewarded video pays, passed to the reward handlers.</summary>
 public sealed class AdReward : EventArgs

@@ -1,3 +1,3 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services;
 
 public enum AdSize { Banner, SmartBanner }

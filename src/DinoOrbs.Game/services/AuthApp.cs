@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services;
 
 /// <summary>The authentication service's default application object.</summary>
 public sealed class AuthApp

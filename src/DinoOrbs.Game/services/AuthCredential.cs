@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services;
 
 /// <summary>A sign-in credential made from a games-service ID token. Its text never shows the token.</summary>
 public sealed class AuthCredential

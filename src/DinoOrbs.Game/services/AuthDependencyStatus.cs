@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services;
 
 /// <summary>Whether the authentication service can be used; <see cref="Available"/> is 0.</summary>
 public enum AuthDependencyStatus

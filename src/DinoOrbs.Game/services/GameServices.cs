@@ -1,6 +1,8 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Services.Http;
+using DinoOrbs.Game.Services.Local;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services;
 
 /// <summary>
 /// The outside services the game talks to. The executable (or a test) installs them over a data

@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services;
 
 /// <summary>Which copy wins when a slot has conflicting copies.</summary>
 public enum GamesServiceConflictStrategy

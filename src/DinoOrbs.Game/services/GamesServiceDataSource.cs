@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services;
 
 /// <summary>Where a saved-game slot is read from.</summary>
 public enum GamesServiceDataSource

@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services;
 
 /// <summary>An opened saved-game slot: its name and the metadata of the copy that was kept.</summary>
 public sealed class GamesServiceSlot

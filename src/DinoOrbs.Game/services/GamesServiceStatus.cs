@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services;
 
 /// <summary>Outcome of a saved-game request; only <see cref="Success"/> is a success.</summary>
 public enum GamesServiceStatus

@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services;
 
 /// <summary>The advertising service: banners and its one rewarded-video object.</summary>
 public interface IAdService

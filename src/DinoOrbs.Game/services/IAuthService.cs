@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services;
 
 /// <summary>The authentication service. Answers arrive later, on the main thread.</summary>
 public interface IAuthService

@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services;
 
 /// <summary>
 /// The games service: sign-in of the local user, saved-game slots and leaderboards. Every answer

@@ -1,4 +1,6 @@
-namespace DinoOrbs.Game;
+using DinoOrbs.Game.Wire;
+
+namespace DinoOrbs.Game.Services;
 
 /// <summary>
 /// Carries typed LAN messages between a host and its clients. Nothing arrives on its own:

@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services;
 
 /// <summary>
 /// A rewarded video. <see cref="OnAdRewarded"/> fires only when the video has been watched to the

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services;
 
 /// <summary>
 /// Every player name that comes in (an import, the system user name, the games service, a friend

@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services;
 
 /// <summary>Detailed connection state of the room service client; the names are shown on screen.</summary>
 public enum RoomClientState

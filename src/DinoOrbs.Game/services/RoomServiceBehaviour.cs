@@ -1,6 +1,6 @@
 using DinoOrbs.Engine;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services;
 
 /// <summary>
 /// Scene component of the room service client: receives the service's events through its

@@ -1,8 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Services.Lan;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Settings;
 
 /// <summary>
 /// The player's comforts, kept in settings.json: sound, window, UI size and game speed. A broken

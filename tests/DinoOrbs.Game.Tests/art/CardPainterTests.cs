@@ -1,5 +1,5 @@
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
+using DinoOrbs.Game.Art;
 
 namespace DinoOrbs.Game.Tests;
 

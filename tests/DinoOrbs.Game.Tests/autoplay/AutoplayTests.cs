@@ -1,7 +1,13 @@
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
 using DinoOrbs.Game.Tests.Profile;
 using DinoOrbs.Game.Tests.Reliability;
+using DinoOrbs.Game.Autoplay;
+using DinoOrbs.Game.Comfort;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Profile;
+using DinoOrbs.Game.Scenes;
+using DinoOrbs.Game.Services;
+using DinoOrbs.Game.Settings;
 
 namespace DinoOrbs.Game.Tests.Autoplay;
 

@@ -1,5 +1,11 @@
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Collection;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Profile;
+using DinoOrbs.Game.Services;
+using DinoOrbs.Game.Services.Local;
 
 namespace DinoOrbs.Game.Tests.Collection;
 

@@ -1,6 +1,10 @@
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
 using DinoOrbs.Game.Tests.Profile;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Profile;
+using DinoOrbs.Game.Scenes;
+using DinoOrbs.Game.Services;
+using DinoOrbs.Game.Services.Local;
 
 namespace DinoOrbs.Game.Tests.Collection;
 

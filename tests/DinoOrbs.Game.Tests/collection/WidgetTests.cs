@@ -1,5 +1,9 @@
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Collection;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Scenes;
 
 namespace DinoOrbs.Game.Tests.Collection;
 

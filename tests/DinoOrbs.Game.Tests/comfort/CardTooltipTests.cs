@@ -1,5 +1,7 @@
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
+using DinoOrbs.Game.Collection;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Match;
 
 namespace DinoOrbs.Game.Tests.Comfort;
 

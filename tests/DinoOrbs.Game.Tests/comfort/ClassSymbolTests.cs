@@ -1,6 +1,7 @@
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
-using EPlayer = DinoOrbs.Game.GameController.EPlayer;
+using EPlayer = DinoOrbs.Game.Match.GameController.EPlayer;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Match;
 
 namespace DinoOrbs.Game.Tests.Comfort;
 

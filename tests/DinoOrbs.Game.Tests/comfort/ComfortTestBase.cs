@@ -1,6 +1,7 @@
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
 using DinoOrbs.Game.Tests.Match;
+using DinoOrbs.Game.Comfort;
+using DinoOrbs.Game.Settings;
 
 namespace DinoOrbs.Game.Tests.Comfort;
 

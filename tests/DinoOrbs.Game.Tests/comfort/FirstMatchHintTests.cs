@@ -1,6 +1,9 @@
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
-using Hint = DinoOrbs.Game.FirstMatchHints.Hint;
+using Hint = DinoOrbs.Game.Comfort.FirstMatchHints.Hint;
+using DinoOrbs.Game.Comfort;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Profile;
 
 namespace DinoOrbs.Game.Tests.Comfort;
 

@@ -1,7 +1,9 @@
 using System.Collections;
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
-using EPlayer = DinoOrbs.Game.GameController.EPlayer;
+using EPlayer = DinoOrbs.Game.Match.GameController.EPlayer;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Settings;
 
 namespace DinoOrbs.Game.Tests.Comfort;
 

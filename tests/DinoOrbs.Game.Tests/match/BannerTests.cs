@@ -1,5 +1,7 @@
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Scenes;
 
 namespace DinoOrbs.Game.Tests.Match;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
-using EPlayer = DinoOrbs.Game.GameController.EPlayer;
+using EPlayer = DinoOrbs.Game.Match.GameController.EPlayer;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
 
 namespace DinoOrbs.Game.Tests.Match;
 

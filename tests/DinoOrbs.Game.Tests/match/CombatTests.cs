@@ -1,7 +1,10 @@
 using System.Numerics;
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
-using EPlayer = DinoOrbs.Game.GameController.EPlayer;
+using EPlayer = DinoOrbs.Game.Match.GameController.EPlayer;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Profile;
 
 namespace DinoOrbs.Game.Tests.Match;
 

@@ -1,9 +1,13 @@
 using System.Numerics;
 using System.Collections;
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
 using DinoOrbs.Game.Tests.Profile;
-using EPlayer = DinoOrbs.Game.GameController.EPlayer;
+using EPlayer = DinoOrbs.Game.Match.GameController.EPlayer;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Opponent;
+using DinoOrbs.Game.Profile;
+using DinoOrbs.Game.Scenes;
 
 namespace DinoOrbs.Game.Tests.Match;
 

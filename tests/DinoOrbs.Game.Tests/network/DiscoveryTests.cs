@@ -1,6 +1,10 @@
 using System.Net;
 using System.Net.Sockets;
-using DinoOrbs.Game;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Network;
+using DinoOrbs.Game.Services;
+using DinoOrbs.Game.Services.Lan;
+using DinoOrbs.Game.Wire;
 
 namespace DinoOrbs.Game.Tests.Network;
 

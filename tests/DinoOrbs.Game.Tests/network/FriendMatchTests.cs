@@ -1,8 +1,11 @@
 using System.Collections.Concurrent;
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
 using DinoOrbs.Game.Tests.Collection;
-using EPlayer = DinoOrbs.Game.GameController.EPlayer;
+using EPlayer = DinoOrbs.Game.Match.GameController.EPlayer;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Network;
+using DinoOrbs.Game.Profile;
 
 namespace DinoOrbs.Game.Tests.Network;
 

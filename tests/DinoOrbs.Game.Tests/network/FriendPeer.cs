@@ -1,4 +1,8 @@
-using DinoOrbs.Game;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Network;
+using DinoOrbs.Game.Services;
+using DinoOrbs.Game.Services.Lan;
+using DinoOrbs.Game.Wire;
 
 namespace DinoOrbs.Game.Tests.Network;
 

@@ -1,8 +1,10 @@
 using System.Net;
 using System.Net.Sockets;
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
 using DinoOrbs.Game.Tests.Collection;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Network;
+using DinoOrbs.Game.Services.Lan;
 
 namespace DinoOrbs.Game.Tests.Network;
 

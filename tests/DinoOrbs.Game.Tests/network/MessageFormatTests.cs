@@ -1,6 +1,8 @@
 using System.Reflection;
 using CsCheck;
-using DinoOrbs.Game;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Network;
+using DinoOrbs.Game.Wire;
 
 namespace DinoOrbs.Game.Tests.Network;
 

@@ -1,9 +1,12 @@
 using System.Net.Http.Json;
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
 using DinoOrbs.Game.Tests.Collection;
 using DinoOrbs.Online;
 using DinoOrbs.Server;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Network;
+using DinoOrbs.Game.Services;
+using DinoOrbs.Game.Services.Http;
 
 namespace DinoOrbs.Game.Tests.Network;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using DinoOrbs.Game;
+using DinoOrbs.Game.Services;
 
 namespace DinoOrbs.Game.Tests.Network;
 

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
+using DinoOrbs.Game.Network;
+using DinoOrbs.Game.Services;
+using DinoOrbs.Game.Services.Local;
 
 namespace DinoOrbs.Game.Tests.Network;
 

@@ -1,4 +1,4 @@
-using DinoOrbs.Game;
+using DinoOrbs.Game.Match;
 
 namespace DinoOrbs.Game.Tests.Network;
 

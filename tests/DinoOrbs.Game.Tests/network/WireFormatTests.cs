@@ -1,6 +1,6 @@
 using System.Text;
 using CsCheck;
-using DinoOrbs.Game;
+using DinoOrbs.Game.Wire;
 
 namespace DinoOrbs.Game.Tests.Network;
 

@@ -1,5 +1,6 @@
-using DinoOrbs.Game;
 using EngineRandom = DinoOrbs.Engine.Random;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Opponent;
 
 namespace DinoOrbs.Game.Tests.Opponent;
 

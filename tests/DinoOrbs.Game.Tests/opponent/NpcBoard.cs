@@ -1,6 +1,9 @@
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
 using DinoOrbs.Game.Tests.Profile;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Opponent;
+using DinoOrbs.Game.Profile;
 
 namespace DinoOrbs.Game.Tests.Opponent;
 

@@ -1,5 +1,7 @@
-using DinoOrbs.Game;
 using EngineRandom = DinoOrbs.Engine.Random;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Opponent;
 
 namespace DinoOrbs.Game.Tests.Opponent;
 

@@ -1,5 +1,5 @@
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
+using DinoOrbs.Game.Opponent;
 
 namespace DinoOrbs.Game.Tests.Opponent;
 

@@ -1,5 +1,6 @@
-using DinoOrbs.Game;
 using EngineRandom = DinoOrbs.Engine.Random;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Profile;
 
 namespace DinoOrbs.Game.Tests.Profile;
 

@@ -1,7 +1,9 @@
 using System.Text.Json.Nodes;
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
 using DinoOrbs.Game.Tests.Collection;
+using DinoOrbs.Game.Collection;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Profile;
 
 namespace DinoOrbs.Game.Tests.Profile;
 

@@ -1,5 +1,6 @@
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
+using DinoOrbs.Game.Profile;
+using DinoOrbs.Game.Services;
 
 namespace DinoOrbs.Game.Tests.Profile;
 

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
+using DinoOrbs.Game.Profile;
 
 namespace DinoOrbs.Game.Tests.Profile;
 

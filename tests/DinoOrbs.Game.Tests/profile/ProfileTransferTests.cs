@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Profile;
+using DinoOrbs.Game.Services;
 
 namespace DinoOrbs.Game.Tests.Profile;
 

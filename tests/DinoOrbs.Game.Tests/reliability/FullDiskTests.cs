@@ -1,5 +1,9 @@
 using DinoOrbs.Engine;
 using DinoOrbs.Game.Tests.Collection;
+using DinoOrbs.Game.Comfort;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Profile;
+using DinoOrbs.Game.Settings;
 
 namespace DinoOrbs.Game.Tests.Reliability;
 

@@ -1,6 +1,10 @@
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
 using DinoOrbs.Game.Tests.Profile;
+using DinoOrbs.Game.Autoplay;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Profile;
+using DinoOrbs.Game.Scenes;
 
 namespace DinoOrbs.Game.Tests.Reliability;
 

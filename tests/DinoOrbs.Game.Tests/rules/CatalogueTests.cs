@@ -1,4 +1,5 @@
-using DinoOrbs.Game;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
 
 namespace DinoOrbs.Game.Tests.Rules;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using DinoOrbs.Game;
-using static DinoOrbs.Game.GameController;
+using static DinoOrbs.Game.Match.GameController;
+using DinoOrbs.Game.Match;
 
 namespace DinoOrbs.Game.Tests.Rules;
 

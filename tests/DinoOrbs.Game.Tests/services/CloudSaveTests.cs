@@ -1,7 +1,12 @@
 using System.Text;
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
 using DinoOrbs.Game.Tests.Collection;
+using DinoOrbs.Game.Autoplay;
+using DinoOrbs.Game.Collection;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Profile;
+using DinoOrbs.Game.Services;
+using DinoOrbs.Game.Services.Local;
 
 namespace DinoOrbs.Game.Tests.Services;
 

@@ -1,8 +1,14 @@
 using System.Text;
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
 using DinoOrbs.Game.Tests.Collection;
 using DinoOrbs.Server;
+using DinoOrbs.Game.Collection;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Network;
+using DinoOrbs.Game.Profile;
+using DinoOrbs.Game.Services;
+using DinoOrbs.Game.Services.Http;
+using DinoOrbs.Game.Services.Screens;
 
 namespace DinoOrbs.Game.Tests.Services;
 

@@ -1,7 +1,10 @@
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
-using EPlayer = DinoOrbs.Game.GameController.EPlayer;
-using Mode = DinoOrbs.Game.GameController.Mode;
+using EPlayer = DinoOrbs.Game.Match.GameController.EPlayer;
+using Mode = DinoOrbs.Game.Match.GameController.Mode;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Collection;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
 
 namespace DinoOrbs.Game.Tests.Ui;
 

@@ -1,8 +1,10 @@
 using System.Globalization;
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
 using DinoOrbs.Game.Tests.Comfort;
-using EPlayer = DinoOrbs.Game.GameController.EPlayer;
+using EPlayer = DinoOrbs.Game.Match.GameController.EPlayer;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Profile;
 
 namespace DinoOrbs.Game.Tests.Ui;
 

@@ -1,8 +1,10 @@
 using DinoOrbs.Engine;
-using DinoOrbs.Game;
-using EPlayer = DinoOrbs.Game.GameController.EPlayer;
-using Mode = DinoOrbs.Game.GameController.Mode;
-using TouchState = DinoOrbs.Game.DinoTouchInteraction.TouchInteractionState;
+using EPlayer = DinoOrbs.Game.Match.GameController.EPlayer;
+using Mode = DinoOrbs.Game.Match.GameController.Mode;
+using TouchState = DinoOrbs.Game.Dinos.DinoTouchInteraction.TouchInteractionState;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Match;
 
 namespace DinoOrbs.Game.Tests.Ui;
 

@@ -1,8 +1,9 @@
 using System.Net.Http.Json;
 using DinoOrbs.Engine;
 using DinoOrbs.Online;
+using DinoOrbs.Game.Services;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services.Http;
 
 /// <summary>Sends analytics events to the online service; one that cannot be sent is logged and dropped.</summary>
 public sealed class HttpAnalytics : IAnalytics

@@ -1,7 +1,8 @@
 using System.Net.Http.Json;
 using DinoOrbs.Online;
+using DinoOrbs.Game.Services;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services.Http;
 
 /// <summary>The authentication side of the online service: a credential made from the games service's ID token.</summary>
 public sealed class HttpAuthService : IAuthService

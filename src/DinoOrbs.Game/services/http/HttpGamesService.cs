@@ -3,8 +3,11 @@ using System.Net.Http.Json;
 using System.Runtime.CompilerServices;
 using DinoOrbs.Engine;
 using DinoOrbs.Online;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Services;
+using DinoOrbs.Game.Services.Screens;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services.Http;
 
 /// <summary>
 /// The games service over the game's own online service: sign-in with this install's identity,

@@ -2,8 +2,10 @@ using System.Net;
 using System.Net.Http.Json;
 using DinoOrbs.Engine;
 using DinoOrbs.Online;
+using DinoOrbs.Game.Services;
+using DinoOrbs.Game.Services.Local;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services.Http;
 
 /// <summary>Rooms of the online service: players of one game version meet in a room of two.</summary>
 public sealed class HttpRoomService : IRoomService

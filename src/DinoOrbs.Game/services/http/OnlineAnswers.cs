@@ -1,6 +1,7 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Services;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services.Http;
 
 /// <summary>
 /// Hands the online service's answers to the main thread. In a window an answer comes on the

@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services.Http;
 
 /// <summary>
 /// This install's key pair for the online service, kept readable by its owner only. The service

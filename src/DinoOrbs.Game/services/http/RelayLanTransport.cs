@@ -4,8 +4,11 @@ using System.Net.WebSockets;
 using System.Text;
 using DinoOrbs.Engine;
 using DinoOrbs.Online;
+using DinoOrbs.Game.Services;
+using DinoOrbs.Game.Services.Lan;
+using DinoOrbs.Game.Wire;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services.Http;
 
 /// <summary>
 /// The LAN transport through the online service's relay of one room: the same frames and the same

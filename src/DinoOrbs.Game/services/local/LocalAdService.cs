@@ -1,4 +1,6 @@
-namespace DinoOrbs.Game;
+using DinoOrbs.Game.Services;
+
+namespace DinoOrbs.Game.Services.Local;
 
 /// <summary>The advertising stand-in: hidden banners and one local rewarded video.</summary>
 public sealed class LocalAdService : IAdService

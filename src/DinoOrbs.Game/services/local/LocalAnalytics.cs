@@ -1,7 +1,8 @@
 using System.Text.Json.Nodes;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Services;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services.Local;
 
 /// <summary>Appends one JSON line per event to "analytics.jsonl" in the data folder.</summary>
 public sealed class LocalAnalytics : IAnalytics

@@ -1,4 +1,6 @@
-namespace DinoOrbs.Game;
+using DinoOrbs.Game.Services;
+
+namespace DinoOrbs.Game.Services.Local;
 
 /// <summary>Accepts exactly the ID token the games service gave its signed-in user.</summary>
 public sealed class LocalAuthService : IAuthService

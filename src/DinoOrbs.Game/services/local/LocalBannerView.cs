@@ -1,4 +1,6 @@
-namespace DinoOrbs.Game;
+using DinoOrbs.Game.Services;
+
+namespace DinoOrbs.Game.Services.Local;
 
 /// <summary>A banner that loads at once and stays hidden until shown; the game never shows it.</summary>
 public sealed class LocalBannerView : IBannerView

@@ -3,8 +3,10 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Services;
+using DinoOrbs.Game.Services.Screens;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services.Local;
 
 /// <summary>
 /// The games service kept on this machine: a local user with a stable player id per data folder,

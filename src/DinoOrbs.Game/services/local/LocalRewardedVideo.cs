@@ -1,6 +1,8 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Services;
+using DinoOrbs.Game.Services.Screens;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services.Local;
 
 /// <summary>
 /// The rewarded-video stand-in. A load completes a few frames later; showing covers the window

@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services.Local;
 
 /// <summary>
 /// The in-process stand-in for the hosted matchmaking service: the rooms that every

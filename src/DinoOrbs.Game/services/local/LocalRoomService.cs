@@ -1,4 +1,6 @@
-namespace DinoOrbs.Game;
+using DinoOrbs.Game.Services;
+
+namespace DinoOrbs.Game.Services.Local;
 
 /// <summary>
 /// Room service client over a <see cref="LocalRoomServer"/>. Each request is answered on the

@@ -1,6 +1,9 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Services;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services.Screens;
 
 /// <summary>The games service's view of the game's leaderboards, over the current scene.</summary>
 public sealed class LeaderboardView : Component

@@ -1,6 +1,8 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Services.Local;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services.Screens;
 
 /// <summary>The sponsor screen of the local rewarded video: covers the window and counts down.</summary>
 public sealed class RewardedVideoScreen : Component

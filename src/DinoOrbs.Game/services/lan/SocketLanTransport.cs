@@ -1,8 +1,10 @@
 using System.Net;
 using System.Net.Sockets;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Services;
+using DinoOrbs.Game.Wire;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services.Lan;
 
 /// <summary>
 /// The LAN transport over TCP. No socket call waits: accept and receive are checked first,

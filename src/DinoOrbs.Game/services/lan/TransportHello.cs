@@ -1,4 +1,6 @@
-namespace DinoOrbs.Game;
+using DinoOrbs.Game.Wire;
+
+namespace DinoOrbs.Game.Services.Lan;
 
 /// <summary>
 /// The transport's own first frame, sent by both ends before any game message: which rules

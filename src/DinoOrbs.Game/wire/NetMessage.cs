@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Wire;
 
 /// <summary>One received message as a handler sees it.</summary>
 public sealed class NetMessage

@@ -1,4 +1,6 @@
-namespace DinoOrbs.Game;
+using DinoOrbs.Game.Wire;
+
+namespace DinoOrbs.Game.Services.Lan;
 
 /// <summary>
 /// How a typed message travels on a stream: payload size (16 bits), message type

@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Wire;
 
 /// <summary>A LAN message: its fields are read from and appended to a payload in one fixed order.</summary>
 public abstract class MessageBase

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Wire;
 
 /// <summary>
 /// Reads the payload of a LAN message. The bytes come from another device, so every

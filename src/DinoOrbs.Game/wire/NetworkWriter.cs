@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Wire;
 
 /// <summary>Builds the payload of a LAN message: packed unsigned integers and length-prefixed UTF-8 strings.</summary>
 public sealed class NetworkWriter

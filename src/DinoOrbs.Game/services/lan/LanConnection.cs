@@ -1,6 +1,6 @@
 using System.Net.Sockets;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services.Lan;
 
 /// <summary>
 /// One open stream between a host and a client, with its half-read frame and its bounded

@@ -1,8 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Wire;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services.Lan;
 
 /// <summary>
 /// Finds a LAN host: a host sends a small datagram every <see cref="broadcastInterval"/>

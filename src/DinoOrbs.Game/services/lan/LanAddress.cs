@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
 
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services.Lan;
 
 /// <summary>This machine's address on its local network, for when the player lets friends there join.</summary>
 public static class LanAddress

@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Services.Lan;
 
 /// <summary>
 /// Cuts a byte stream back into frames of <see cref="MessageFrame"/>. Memory stays bounded

@@ -1,4 +1,4 @@
-namespace DinoOrbs.Game;
+namespace DinoOrbs.Game.Wire;
 
 /// <summary>
 /// A LAN payload that does not follow the wire format: cut short, a bad lead byte,
