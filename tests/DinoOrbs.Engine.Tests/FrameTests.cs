@@ -47,10 +47,36 @@ public class FrameTests : EngineTestBase
         Assert.Null(GameObject.Find("V"));
     }
 
-    private sealed class Killer : Component
+    private sealed class Killer : Component, IUpdatable
     {
         public GameObject? Target;
-        protected internal override void Update() => Destroy(Target);
+        public void Update() => Destroy(Target);
+    }
+
+    [Fact]
+    public void A_component_may_overload_its_frame_step_and_only_declared_steps_run()
+    {
+        var go = new GameObject("O");
+        var busy = go.AddComponent<Overloader>();
+        var idle = go.AddComponent<StepsNothing>();
+        H.Step(3);
+        Assert.Equal(3, busy.Frames);
+        Assert.Equal(0, idle.Calls);
+    }
+
+    private sealed class Overloader : Component, IUpdatable
+    {
+        public int Frames;
+        public void Update() => Update(1);
+        public void Update(int frames) => Frames += frames;
+    }
+
+    // Has methods named like the steps but does not ask for them: the engine leaves it alone.
+    private sealed class StepsNothing : Component
+    {
+        public int Calls;
+        public void Update() => Calls++;
+        public void LateUpdate() => Calls++;
     }
 
     [Fact]
@@ -78,9 +104,9 @@ public class FrameTests : EngineTestBase
         Assert.Equal(3, Probe.Log.Count(s => s == "Good.Update"));
     }
 
-    private sealed class Thrower : Component
+    private sealed class Thrower : Component, IUpdatable
     {
-        protected internal override void Update() => throw new InvalidOperationException("boom");
+        public void Update() => throw new InvalidOperationException("boom");
     }
 
     [Fact]

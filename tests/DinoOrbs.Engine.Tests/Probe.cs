@@ -4,7 +4,7 @@ using DinoOrbs.Engine;
 namespace DinoOrbs.Engine.Tests;
 
 /// <summary>A component that writes every call it receives into a shared log.</summary>
-public sealed class Probe : Component
+public sealed class Probe : Component, IFixedUpdatable, IGuiDrawable, ILateUpdatable, IUpdatable
 {
     [ThreadStatic] private static List<string>? _log;
     public static List<string> Log { get => _log ??= new(); set => _log = value; }
@@ -12,10 +12,10 @@ public sealed class Probe : Component
 
     protected internal override void Awake() => Log.Add($"{Tag}.Awake");
     protected internal override void Start() => Log.Add($"{Tag}.Start");
-    protected internal override void Update() => Log.Add($"{Tag}.Update");
-    protected internal override void FixedUpdate() => Log.Add($"{Tag}.Fixed");
-    protected internal override void LateUpdate() => Log.Add($"{Tag}.Late");
-    protected internal override void OnGUI() => Log.Add($"{Tag}.GUI");
+    public void Update() => Log.Add($"{Tag}.Update");
+    public void FixedUpdate() => Log.Add($"{Tag}.Fixed");
+    public void LateUpdate() => Log.Add($"{Tag}.Late");
+    public void OnGUI() => Log.Add($"{Tag}.GUI");
     protected internal override void OnDestroy() => Log.Add($"{Tag}.Destroy");
     protected internal override void OnMouseEnter() => Log.Add($"{Tag}.Enter");
 

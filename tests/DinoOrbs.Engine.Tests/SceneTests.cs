@@ -20,10 +20,10 @@ public class SceneTests : EngineTestBase
         Assert.True(asker.SawOwnSceneDuringUpdate);
     }
 
-    private sealed class Asker : Component
+    private sealed class Asker : Component, IUpdatable
     {
         public bool SawOwnSceneDuringUpdate;
-        protected internal override void Update()
+        public void Update()
         {
             SceneManager.LoadScene("B");
             SceneManager.LoadScene("C");

@@ -32,10 +32,10 @@ public class UITests : EngineTestBase
         Assert.Single(clicks);
     }
 
-    private sealed class TouchWatcher : Component
+    private sealed class TouchWatcher : Component, IUpdatable
     {
         public List<int> Touches = null!;
-        protected internal override void Update()
+        public void Update()
         {
             if (Input.touchCount > 0) Touches.Add(Time.frameCount);
         }

@@ -3,9 +3,11 @@ using System.Collections;
 namespace DinoOrbs.Engine;
 
 /// <summary>
-/// A piece of behaviour on a scene object. The engine calls Awake when it is made, Start before
-/// its first Update (in the order components were added), then Update, FixedUpdate, LateUpdate
-/// and OnGUI every frame while the component is enabled and its object active.
+/// A piece of behaviour on a scene object. The engine calls Awake when it is made, then Start
+/// before its first frame (in the order components were added). A component that wants a frame
+/// step says so by implementing <see cref="IUpdatable"/>, <see cref="IFixedUpdatable"/>,
+/// <see cref="ILateUpdatable"/> or <see cref="IGuiDrawable"/>; those run every frame while the
+/// component is enabled and its object active.
 /// </summary>
 public abstract class Component
 {
@@ -38,39 +40,20 @@ public abstract class Component
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnGUI() { }
     protected internal virtual void OnMouseEnter() { }
     protected internal virtual void OnMouseExit() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 
-    // Flags the world uses to skip components that do not override a step.
+    // The frame steps this component takes part in, fixed when it is made.
     internal readonly bool HasUpdate, HasFixedUpdate, HasLateUpdate, HasOnGUI;
 
     protected Component()
     {
-        var t = GetType();
-        HasUpdate = Overrides(t, nameof(Update));
-        HasFixedUpdate = Overrides(t, nameof(FixedUpdate));
-        HasLateUpdate = Overrides(t, nameof(LateUpdate));
-        HasOnGUI = Overrides(t, nameof(OnGUI));
-    }
-
-    private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
-
-    private static bool Overrides(Type t, string method)
-    {
-        lock (OverrideCache)
-        {
-            if (OverrideCache.TryGetValue((t, method), out var v)) return v;
-            var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-            v = m != null && m.DeclaringType != typeof(Component);
-            OverrideCache[(t, method)] = v;
-            return v;
-        }
+        HasUpdate = this is IUpdatable;
+        HasFixedUpdate = this is IFixedUpdatable;
+        HasLateUpdate = this is ILateUpdatable;
+        HasOnGUI = this is IGuiDrawable;
     }
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();

@@ -135,10 +135,10 @@ public sealed partial class World
             {
                 switch (phase)
                 {
-                    case Phase.Fixed: c.FixedUpdate(); break;
-                    case Phase.Update: c.Update(); break;
-                    case Phase.Late: c.LateUpdate(); break;
-                    default: c.OnGUI(); break;
+                    case Phase.Fixed: ((IFixedUpdatable)c).FixedUpdate(); break;
+                    case Phase.Update: ((IUpdatable)c).Update(); break;
+                    case Phase.Late: ((ILateUpdatable)c).LateUpdate(); break;
+                    default: ((IGuiDrawable)c).OnGUI(); break;
                 }
             }
             catch (Exception e)

@@ -6,7 +6,7 @@ namespace DinoOrbs.Game.Art;
 /// The short line that answers a refused click, next to the pointer, with a small shake: a
 /// click that does nothing must still say why. One per scene, made on first use.
 /// </summary>
-public class RefusalNote : Component
+public class RefusalNote : Component, IUpdatable
 {
     public const string ObjectName = "RefusalNote";
     public const int SortingOrder = 1100; // over the hover tooltip: the answer to a click matters more
@@ -66,7 +66,7 @@ public class RefusalNote : Component
         _box.gameObject.SetActive(true);
     }
 
-    protected override void Update()
+    public void Update()
     {
         if (!_box.gameObject.activeSelf) return;
         float age = Time.unscaledTime - _shownAt;

@@ -3,7 +3,7 @@ using DinoOrbs.Engine;
 namespace DinoOrbs.Game.Art;
 
 /// <summary>A burst of light where a display dino appears: grows, fades and removes itself.</summary>
-public sealed class TitleCreationEffect : Component
+public sealed class TitleCreationEffect : Component, IUpdatable
 {
     public const float Duration = 0.8f;
     private float _t;
@@ -23,7 +23,7 @@ public sealed class TitleCreationEffect : Component
 
     protected override void Start() => _parts = GetComponentsInChildren<MeshRenderer>().ToArray();
 
-    protected override void Update()
+    public void Update()
     {
         _t += Time.deltaTime;
         float k = Mathf.Clamp01(_t / Duration);

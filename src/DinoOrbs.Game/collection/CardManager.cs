@@ -11,7 +11,7 @@ namespace DinoOrbs.Game.Collection;
 /// The card collection screen: one page per colour class, selection of a card, the class tabs
 /// and the scene buttons. The popup, the new card and the deletion are in CardManager.Cards.cs.
 /// </summary>
-public sealed partial class CardManager : Component
+public sealed partial class CardManager : Component, IUpdatable
 {
     public const string ObjectName = "CardManager";
     public static readonly Vector3 ShownPagePosition = new(0, -50, 0);
@@ -69,7 +69,7 @@ public sealed partial class CardManager : Component
         MarkTab(1);
     }
 
-    protected override void Update()
+    public void Update()
     {
         if (Input.GetKeyDown(KeyCode.Escape)) SceneManager.LoadScene(SceneNames.Title);
         if (loadCardFlag) return;

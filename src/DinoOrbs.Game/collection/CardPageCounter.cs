@@ -5,14 +5,14 @@ using DinoOrbs.Game.Match;
 namespace DinoOrbs.Game.Collection;
 
 /// <summary>Shows how many cards a class page holds out of the limit.</summary>
-public sealed class CardPageCounter : Component
+public sealed class CardPageCounter : Component, IUpdatable
 {
     public GameObject? container;
     public Text? label;
     public string className = "";
     private int _shown = -1;
 
-    protected override void Update()
+    public void Update()
     {
         if (container == null || label == null) return;
         int n = container.transform.childCount;

@@ -9,7 +9,7 @@ namespace DinoOrbs.Game.Collection;
 /// since they last agreed: the two side by side, KEEP THIS COMPUTER'S or TAKE THE CLOUD'S.
 /// Until they answer, nothing goes over the cloud copy and the title does not move on.
 /// </summary>
-public sealed class CloudConflictNotice : Component
+public sealed class CloudConflictNotice : Component, IUpdatable
 {
     public const string CanvasName = "CloudConflictUI";
     public const string KeepLocalButtonName = "KeepLocalButton";
@@ -32,7 +32,7 @@ public sealed class CloudConflictNotice : Component
         if (canvas != null) canvas.enabled = false;
     }
 
-    protected override void Update()
+    public void Update()
     {
         var pending = GoogleManager.GetInstance()?.PendingConflict;
         if (ReferenceEquals(pending, _shown)) return;

@@ -3,7 +3,7 @@ using DinoOrbs.Engine;
 namespace DinoOrbs.Game.Collection;
 
 /// <summary>Shows a hint on a class page while it holds no cards.</summary>
-public sealed class EmptyPageHint : Component
+public sealed class EmptyPageHint : Component, IUpdatable
 {
     private GameObject? _container;
     private Text? _hint;
@@ -14,7 +14,7 @@ public sealed class EmptyPageHint : Component
         _hint = hint;
     }
 
-    protected override void Update()
+    public void Update()
     {
         if (_container == null || _hint == null) return;
         bool empty = _container.transform.childCount == 0;

@@ -4,7 +4,7 @@ using DinoOrbs.Engine;
 namespace DinoOrbs.Game.Collection;
 
 /// <summary>Shows the frames counted in the last full second in the top-left corner.</summary>
-public sealed class FPSDisplayScript : Component
+public sealed class FPSDisplayScript : Component, IGuiDrawable, IUpdatable
 {
     public float timeA;
     public int fps;
@@ -13,7 +13,7 @@ public sealed class FPSDisplayScript : Component
 
     protected override void Start() => timeA = Time.timeSinceLevelLoad;
 
-    protected override void Update()
+    public void Update()
     {
         fps++;
         if (Time.timeSinceLevelLoad - timeA > 1f)
@@ -24,6 +24,6 @@ public sealed class FPSDisplayScript : Component
         }
     }
 
-    protected override void OnGUI() =>
+    public void OnGUI() =>
         GUI.Label(new Rect(20, 20, 100, 100), lastFPS.ToString(CultureInfo.InvariantCulture), textStyle.FontSize, textStyle.Color);
 }

@@ -3,7 +3,7 @@ using DinoOrbs.Engine;
 namespace DinoOrbs.Game.Collection;
 
 /// <summary>Makes a button breathe: one scale step every 11 frames.</summary>
-public sealed class LiveButton : Component
+public sealed class LiveButton : Component, IUpdatable
 {
     public bool bLiveFlag = true;
     public bool expandFlag = true;
@@ -16,7 +16,7 @@ public sealed class LiveButton : Component
         newScale = 1f;
     }
 
-    protected override void Update()
+    public void Update()
     {
         updateCounter++;
         if (updateCounter <= 10 || !bLiveFlag) return;

@@ -3,9 +3,9 @@ using DinoOrbs.Engine;
 namespace DinoOrbs.Game.Collection;
 
 /// <summary>Quits the game on the back key.</summary>
-public sealed class QuitOnEscapeOrBack : Component
+public sealed class QuitOnEscapeOrBack : Component, IUpdatable
 {
-    protected override void Update()
+    public void Update()
     {
         if (Input.GetKeyDown(KeyCode.Escape)) Application.Quit();
     }

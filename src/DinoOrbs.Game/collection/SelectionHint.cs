@@ -4,7 +4,7 @@ using DinoOrbs.Game.Art;
 namespace DinoOrbs.Game.Collection;
 
 /// <summary>The collection's hint line: what a click does now, with or without a selected card.</summary>
-public sealed class SelectionHint : Component
+public sealed class SelectionHint : Component, IUpdatable
 {
     public const string Idle = "Click a card to select it";
     public const string Selected = "Card selected: DELETE removes it, a click on it again lets it go";
@@ -13,7 +13,7 @@ public sealed class SelectionHint : Component
     public Text? label;
     private bool? _shownSelected;
 
-    protected override void Update()
+    public void Update()
     {
         if (manager == null || label == null) return;
         bool selected = manager.deleteCardButtonList.Count > 0;

@@ -6,7 +6,7 @@ using DinoOrbs.Game.Services;
 namespace DinoOrbs.Game.Collection;
 
 /// <summary>Shows the player's name, lives, level, points and friendly record, and the sign-in state on the mobile platform.</summary>
-public sealed class TitleProfileDisplay : Component
+public sealed class TitleProfileDisplay : Component, IUpdatable
 {
     public Text? nameLabel;
     public Text? livesLabel;
@@ -33,7 +33,7 @@ public sealed class TitleProfileDisplay : Component
         if (friendlyLabel != null) friendlyLabel.text = FriendlyText(FriendlyRecord.Wins, FriendlyRecord.Losses);
     }
 
-    protected override void Update()
+    public void Update()
     {
         if (signInLabel == null || !GameServices.CloudFeatures) return;
         var manager = GoogleManager.GetInstance();

@@ -12,7 +12,7 @@ namespace DinoOrbs.Game.Collection;
 /// copy of the profile, catches a match that was left without a result, checks the lives and
 /// opens the collection.
 /// </summary>
-public sealed class TitleStart : Component
+public sealed class TitleStart : Component, IUpdatable
 {
     public const string NoLivesText = "NO MORE LIVES. GET MORE LIVES WITH AD";
     public const float LoginRetrySeconds = 2f;
@@ -77,7 +77,7 @@ public sealed class TitleStart : Component
         }
     }
 
-    protected override void Update()
+    public void Update()
     {
         // Once the title is on screen, what the next screens need is painted while the player looks.
         if (++_updates == 2) Prepaint.Begin();

@@ -13,7 +13,7 @@ namespace DinoOrbs.Game.Comfort;
 /// pressing the controls a player would press; Escape closes the layer's own windows first and is
 /// otherwise left to the scenes.
 /// </summary>
-public class ComfortLayer : Component
+public class ComfortLayer : Component, ILateUpdatable, IUpdatable
 {
     public const int SortingOrder = 1000;
     public const string ObjectName = "ComfortLayer";
@@ -200,7 +200,7 @@ public class ComfortLayer : Component
         _pendingShot = path;
     }
 
-    protected override void Update()
+    public void Update()
     {
         // The host saves a requested shot after the frame that asked for it is drawn.
         if (_pendingShot != null)
@@ -214,7 +214,7 @@ public class ComfortLayer : Component
         TrackWindow();
     }
 
-    protected override void LateUpdate()
+    public void LateUpdate()
     {
         if (_notice.gameObject.activeSelf && Time.unscaledTime >= _noticeUntil) _notice.gameObject.SetActive(false);
         bool showFps = Settings.ShowFps;

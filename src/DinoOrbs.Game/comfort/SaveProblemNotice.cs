@@ -8,7 +8,7 @@ namespace DinoOrbs.Game.Comfort;
 /// A strip at the bottom of every scene while the profile cannot be saved, so a player whose
 /// progress lives only in memory knows it; it goes away with the first save that works.
 /// </summary>
-public class SaveProblemNotice : Component
+public class SaveProblemNotice : Component, IUpdatable
 {
     public const string ObjectName = "SaveProblemNotice";
 
@@ -31,7 +31,7 @@ public class SaveProblemNotice : Component
         return n;
     }
 
-    protected override void Update()
+    public void Update()
     {
         string? problem = gameObject.World.PrefsSaver.Problem;
         string scene = gameObject.World.ActiveSceneName;

@@ -10,7 +10,7 @@ using EPlayer = GameController.EPlayer;
 /// One dino card in a match, from the deck or a cell until it dies: its own copy of the card,
 /// its model and HP panel, its walk and attack sequences, and its per-turn permissions.
 /// </summary>
-public partial class DinoController : Component
+public partial class DinoController : Component, IUpdatable
 {
     public DinoStateEnum CurrentState;
     public CellController? _cellController;
@@ -137,7 +137,7 @@ public partial class DinoController : Component
 
     private HPHeartPanel? Panel => _hpPanel == null || _hpPanel.IsDestroyed ? null : _hpPanel.GetComponent<HPHeartPanel>();
 
-    protected override void Update()
+    public void Update()
     {
         switch (CurrentState)
         {

@@ -5,7 +5,7 @@ using DinoOrbs.Game.Match;
 namespace DinoOrbs.Game.Dinos;
 
 /// <summary>Brings three display dinos onto the board one after another, after 3, 4 and 5 seconds.</summary>
-public sealed class DinoCreator : Component
+public sealed class DinoCreator : Component, IFixedUpdatable
 {
     public Prefab? creationEffect;
     public Prefab? DinoObject1;
@@ -19,7 +19,7 @@ public sealed class DinoCreator : Component
 
     protected override void Start() => _fixedCounter = 0;
 
-    protected override void FixedUpdate()
+    public void FixedUpdate()
     {
         if (_fixedCounter > 300) return;
         switch (_fixedCounter)

@@ -13,7 +13,7 @@ namespace DinoOrbs.Game.Dinos;
 /// player's cards are built during the card choice, a step a frame, and what a fallen unit or a
 /// finished effect leaves waits here for the next one (a model for one of its kind).
 /// </summary>
-public sealed class DinoPartsPool : Component
+public sealed class DinoPartsPool : Component, IUpdatable
 {
     public const string ShelfName = "DinoModelShelf";
 
@@ -72,7 +72,7 @@ public sealed class DinoPartsPool : Component
     /// <summary>Asks for one more model of a type to be built ahead.</summary>
     public void Plan(int modelType) => _planned.Enqueue(modelType);
 
-    protected override void Update()
+    public void Update()
     {
         // One a frame, so the card choice never stalls on them; the looks every unit shares first.
         if (_looksDone < PlayPrefabs.UnitLooks.Length)

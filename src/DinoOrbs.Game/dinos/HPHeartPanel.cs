@@ -6,7 +6,7 @@ namespace DinoOrbs.Game.Dinos;
 /// The floating panel of a unit or an orb: life hearts, damage pips, a class badge and the
 /// can-move and can-attack icons. Parts are told apart by their element names.
 /// </summary>
-public class HPHeartPanel : Component
+public class HPHeartPanel : Component, ILateUpdatable
 {
     public GameObject? boardObject;
     /// <summary>Badges by class - 1: red, blue, yellow, the player's orb, the computer's orb.</summary>
@@ -40,7 +40,7 @@ public class HPHeartPanel : Component
     }
 
     // After every Update: a panel made before its unit (kept from a fallen one) must not trail it by a frame.
-    protected override void LateUpdate()
+    public void LateUpdate()
     {
         if (boardObject == null || boardObject.IsDestroyed) return;
         var unit = boardObject.GetComponent<DinoController>();

@@ -3,7 +3,7 @@ using DinoOrbs.Engine;
 namespace DinoOrbs.Game.Dinos;
 
 /// <summary>Flies a projectile from its start to its end point in about one second.</summary>
-public class MoveFireAttack : Component
+public class MoveFireAttack : Component, IUpdatable
 {
     public Vector3 startPos;
     public Vector3 endPos;
@@ -15,7 +15,7 @@ public class MoveFireAttack : Component
         speed = Vector3.Distance(startPos, endPos);
     }
 
-    protected override void Update()
+    public void Update()
     {
         var p = transform.position;
         if (Vector3.Distance(p, endPos) <= 0.1f) return;

@@ -11,7 +11,7 @@ using EPlayer = GameController.EPlayer;
 /// player, toothed for the computer, each in its side's colour) and its HP panel framed in that
 /// colour with the same mark as a badge. The class tint of the model stays as it is.
 /// </summary>
-public class OwnerCue : Component
+public class OwnerCue : Component, ILateUpdatable
 {
     public const string BadgeName = "OwnerBadge";
     public const float FrameWidth = 3f;
@@ -55,7 +55,7 @@ public class OwnerCue : Component
         UpdateRing();
     }
 
-    protected override void LateUpdate() => UpdateRing();
+    public void LateUpdate() => UpdateRing();
 
     // A unit in the computer's deck stands nowhere; only units on the board carry the ring.
     private void UpdateRing()

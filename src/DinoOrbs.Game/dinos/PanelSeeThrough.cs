@@ -7,7 +7,7 @@ namespace DinoOrbs.Game.Dinos;
 /// A floating HP panel fades to a ghost while a marked cell (a legal move or target) lies under
 /// it, so the highlight stays in sight; it comes back once the marks are gone.
 /// </summary>
-public class PanelSeeThrough : Component
+public class PanelSeeThrough : Component, ILateUpdatable
 {
     public const float GhostAlpha = 0.35f;
 
@@ -23,7 +23,7 @@ public class PanelSeeThrough : Component
         _field = GameObject.Find(Constants.StringLiterals.GameController)?.GetComponent<FieldController>();
     }
 
-    protected override void LateUpdate()
+    public void LateUpdate()
     {
         bool over = OverMarkedCell();
         if (over == _ghost) return;

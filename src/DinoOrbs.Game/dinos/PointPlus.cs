@@ -4,7 +4,7 @@ using DinoOrbs.Engine;
 namespace DinoOrbs.Game.Dinos;
 
 /// <summary>A floating energy-change number that rises and fades, one for each side.</summary>
-public class PointPlus : Component
+public class PointPlus : Component, IUpdatable
 {
     public bool playerFlag;
     private Text? _text;
@@ -55,7 +55,7 @@ public class PointPlus : Component
         }
     }
 
-    protected override void Update()
+    public void Update()
     {
         if (!_showFlag) return;
         var p = transform.localPosition;

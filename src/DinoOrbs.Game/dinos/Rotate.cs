@@ -3,7 +3,7 @@ using DinoOrbs.Engine;
 namespace DinoOrbs.Game.Dinos;
 
 /// <summary>Spins its object about its own up axis.</summary>
-public class Rotate : Component
+public class Rotate : Component, IUpdatable
 {
-    protected override void Update() => transform.Rotate(new Vector3(0, 300, 0) * Time.deltaTime, Space.Self);
+    public void Update() => transform.Rotate(new Vector3(0, 300, 0) * Time.deltaTime, Space.Self);
 }

@@ -5,7 +5,7 @@ using DinoOrbs.Game.Match;
 namespace DinoOrbs.Game.Dinos;
 
 /// <summary>Says in words whose move it is, in the colour of that side.</summary>
-public class TurnOwnerLabel : Component
+public class TurnOwnerLabel : Component, IUpdatable
 {
     public const string Choosing = "CHOOSE YOUR CARDS";
     public const string PlayerMove = "YOUR MOVE";
@@ -25,7 +25,7 @@ public class TurnOwnerLabel : Component
         _back = GetComponent<Image>();
     }
 
-    protected override void Update()
+    public void Update()
     {
         if (_text == null || _gameController == null) return;
         string text;

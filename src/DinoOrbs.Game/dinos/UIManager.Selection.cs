@@ -11,7 +11,7 @@ using EPlayer = GameController.EPlayer;
 using Mode = GameController.Mode;
 
 /// <summary>The card selection screen and the card slots of the match.</summary>
-public partial class UIManager : ICardButtonTarget
+public partial class UIManager : ICardButtonTarget, IUpdatable
 {
     public const string CardButtonPrefix = "CardButton_";
 
@@ -41,7 +41,7 @@ public partial class UIManager : ICardButtonTarget
         _selectCards ??= GameObject.Find("SelectCards")?.transform;
     }
 
-    protected override void Update()
+    public void Update()
     {
         LookUpSelection();
         if (!_firstFrameDone)

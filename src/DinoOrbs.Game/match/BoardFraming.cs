@@ -8,7 +8,7 @@ namespace DinoOrbs.Game.Match;
 /// its HP panels. The camera keeps its angle; only its place moves. Recomputed when the window,
 /// the UI scale or the column changes.
 /// </summary>
-public class BoardFraming : Component
+public class BoardFraming : Component, ILateUpdatable
 {
     /// <summary>Reference units the top bar and the bottom row (slots, the energy panel) take.</summary>
     public const float TopBar = 112, BottomBar = 156, SideMargin = 12;
@@ -33,7 +33,7 @@ public class BoardFraming : Component
 
     public static BoardFraming? Main => Camera.main?.GetComponent<BoardFraming>();
 
-    protected override void LateUpdate() => Refit();
+    public void LateUpdate() => Refit();
 
     public void Refit(bool force = false)
     {

@@ -4,7 +4,7 @@ using DinoOrbs.Game.Dinos;
 namespace DinoOrbs.Game.Match;
 
 /// <summary>Removes a short-lived effect after a time and gives back the animation count it stood for.</summary>
-public class Destroyer : Component
+public class Destroyer : Component, IFixedUpdatable
 {
     public int destroyTime = 5;
     public int fixedUpdateTimer;
@@ -27,7 +27,7 @@ public class Destroyer : Component
         _done = false;
     }
 
-    protected override void FixedUpdate()
+    public void FixedUpdate()
     {
         if (_done) return;
         fixedUpdateTimer++;

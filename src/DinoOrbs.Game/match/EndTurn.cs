@@ -3,7 +3,7 @@ using DinoOrbs.Engine;
 namespace DinoOrbs.Game.Match;
 
 /// <summary>The end-turn button with the turn counter.</summary>
-public class EndTurn : Component
+public class EndTurn : Component, IUpdatable
 {
     public const string ShowTrigger = "EndTurnShowTrigger";
     public const string HideTrigger = "EndTurnHideTrigger";
@@ -57,7 +57,7 @@ public class EndTurn : Component
             || (_gameController.IsPlayerMove && _gameController.CurrentMode != GameController.Mode.GameOver
                 && _gameController._messageController?.IsActive != true));
 
-    protected override void Update()
+    public void Update()
     {
         var button = _button ??= GetComponentInChildren<Button>(true);
         bool usable = Usable;

@@ -4,7 +4,7 @@ using DinoOrbs.Game.Dinos;
 namespace DinoOrbs.Game.Match;
 
 /// <summary>A magic source a cell may carry. Sources never pay energy in this game.</summary>
-public class MagicPosController : Component
+public class MagicPosController : Component, IUpdatable
 {
     private GameController? _gameController;
     private SpriteCollection? _spriteCollection;
@@ -31,7 +31,7 @@ public class MagicPosController : Component
 
     public void Refill() { }
 
-    protected override void Update()
+    public void Update()
     {
         _bubbles.RemoveAll(b => b == null || b.IsDestroyed);
     }

@@ -3,7 +3,7 @@ using DinoOrbs.Engine;
 namespace DinoOrbs.Game.Match;
 
 /// <summary>A full-screen banner that grows until it disappears, holding the animation gate meanwhile.</summary>
-public class MessageController : Component
+public class MessageController : Component, IUpdatable
 {
     public GameController? _gameController;
     private SpriteRenderer? _spriteRenderer;
@@ -37,7 +37,7 @@ public class MessageController : Component
         _active = false;
     }
 
-    protected override void Update()
+    public void Update()
     {
         if (!_active) return;
         if (transform.localScale.Length() <= _targetScale.Length())

@@ -8,7 +8,7 @@ namespace DinoOrbs.Game.Match;
 /// not land on the flat UI arrives here as a touch of one frame, so the desktop needs no branch
 /// of its own.
 /// </summary>
-public class TouchCheck : Component
+public class TouchCheck : Component, IUpdatable
 {
     /// <summary>The object that would take a touch on a cell's highlight marker.</summary>
     public const string CursorReceiverName = "GameManager";
@@ -21,7 +21,7 @@ public class TouchCheck : Component
         MatchPacing.Reset(); // a hurry never carries into a new match
     }
 
-    protected override void Update()
+    public void Update()
     {
         MatchPacing.Track(_gameController);
         checkTouch();

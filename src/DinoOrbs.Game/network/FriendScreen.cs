@@ -13,7 +13,7 @@ namespace DinoOrbs.Game.Network;
 /// CANCEL always stops whatever is going on. Everything stays on this machine unless the player
 /// turns on the network switch.
 /// </summary>
-public sealed class FriendScreen : Component
+public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
 {
     public const int MaxListedHosts = 4;
     public const int MaxAddressLength = 40;
@@ -77,7 +77,7 @@ public sealed class FriendScreen : Component
     }
 
     // Cleared after every Update of the frame, so the back key that closed this screen does not also quit the title.
-    protected override void LateUpdate() => FriendLink.ScreenOpen = IsOpen;
+    public void LateUpdate() => FriendLink.ScreenOpen = IsOpen;
 
     private bool OnTheNetwork => lanSwitch is { isOn: true };
 
@@ -184,7 +184,7 @@ public sealed class FriendScreen : Component
         ShowAddress();
     }
 
-    protected override void Update()
+    public void Update()
     {
         if (!IsOpen) return;
         if (Input.GetKeyDown(KeyCode.Escape)) { Cancel(); return; }

@@ -16,7 +16,7 @@ using EPlayer = GameController.EPlayer;
 /// outlives scene loads; the match itself is a <see cref="RemotePlayer"/> in the computer's place.
 /// Every timeout runs on the wall clock, so neither a fast headless run nor the game speed moves it.
 /// </summary>
-public sealed class FriendSession : Component
+public sealed class FriendSession : Component, IUpdatable
 {
     public const string LostText = "connection lost";
     public const int SecondMoverEnergy = 0;
@@ -93,7 +93,7 @@ public sealed class FriendSession : Component
         }
     }
 
-    protected override void Update()
+    public void Update()
     {
         Pump();
         _phaseFrames++;

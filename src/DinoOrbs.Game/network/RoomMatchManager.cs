@@ -4,7 +4,7 @@ using DinoOrbs.Game.Services;
 namespace DinoOrbs.Game.Network;
 
 /// <summary>Puts this device into a room of the matchmaking service and shows how far it got.</summary>
-public class RoomMatchManager : RoomServiceBehaviour
+public class RoomMatchManager : RoomServiceBehaviour, IGuiDrawable
 {
     public const string GameVersion = "0.1";
 
@@ -26,7 +26,7 @@ public class RoomMatchManager : RoomServiceBehaviour
         service.CreateRoom(null);
     }
 
-    protected override void OnGUI()
+    public void OnGUI()
     {
         GUI.Label(LabelRect, service.connectionStateDetailed.ToString());
     }

@@ -9,7 +9,7 @@ namespace DinoOrbs.Game.Scenes;
 /// panels, at the very place and size the 3D banner would take; the screen behind it dims so the
 /// words stand out. The controller keeps its growth and its hold on the animation gate.
 /// </summary>
-public class BannerOverlay : Component
+public class BannerOverlay : Component, ILateUpdatable
 {
     public MessageController? message;
     public Image? banner;
@@ -25,7 +25,7 @@ public class BannerOverlay : Component
 
     protected override void OnDestroy() => MatchEvents.BannerShowing = false;
 
-    protected override void LateUpdate()
+    public void LateUpdate()
     {
         if (banner == null || shade == null) return;
         var cam = Camera.main;

@@ -6,7 +6,7 @@ namespace DinoOrbs.Game.Services;
 /// Delivers the answers of the service stand-ins on the main thread a few frames after the
 /// request, as the real services do. Lives on an object that survives scene loads.
 /// </summary>
-public sealed class MainThreadQueue : Component
+public sealed class MainThreadQueue : Component, IUpdatable
 {
     public const string ObjectName = "MainThreadQueue";
 
@@ -37,7 +37,7 @@ public sealed class MainThreadQueue : Component
         return _instance;
     }
 
-    protected override void Update()
+    public void Update()
     {
         long now = gameObject.World.Clock.FrameCount;
         _due.Clear();

@@ -6,7 +6,7 @@ namespace DinoOrbs.Game.Services;
 /// Scene component of the room service client: receives the service's events through its
 /// overridable handlers, and lets the service deliver them once a frame.
 /// </summary>
-public abstract class RoomServiceBehaviour : Component
+public abstract class RoomServiceBehaviour : Component, IUpdatable
 {
     private IRoomService? _service;
 
@@ -28,7 +28,7 @@ public abstract class RoomServiceBehaviour : Component
     public virtual void OnJoinedRoom() { }
     public virtual void OnDisconnected() { }
 
-    protected override void Update() => service.Service();
+    public void Update() => service.Service();
 
     protected override void OnDestroy()
     {

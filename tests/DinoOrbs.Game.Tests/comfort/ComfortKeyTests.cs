@@ -89,9 +89,9 @@ public class ComfortKeyTests : ComfortTestBase
         Assert.InRange(Longest(), 150, 10_000);
     }
 
-    private sealed class Staller : Component
+    private sealed class Staller : Component, IUpdatable
     {
-        protected override void Update() => Thread.Sleep(160);
+        public void Update() => Thread.Sleep(160);
     }
 
     [Fact]

@@ -12,7 +12,7 @@ namespace DinoOrbs.Game.Services.Lan;
 /// default to this machine. Datagrams are only read inside <see cref="Tick"/>, which the
 /// engine calls every frame on its main thread.
 /// </summary>
-public class NetworkDiscovery : Component
+public class NetworkDiscovery : Component, IUpdatable
 {
     public const int DefaultBroadcastPort = 47777;
 
@@ -111,7 +111,7 @@ public class NetworkDiscovery : Component
         _sinceLastSend = 0;
     }
 
-    protected override void Update() => Tick(Time.deltaTime);
+    public void Update() => Tick(Time.deltaTime);
 
     protected override void OnDestroy() => StopBroadcast();
 

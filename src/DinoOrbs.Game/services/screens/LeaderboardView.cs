@@ -6,7 +6,7 @@ using DinoOrbs.Game.Services;
 namespace DinoOrbs.Game.Services.Screens;
 
 /// <summary>The games service's view of the game's leaderboards, over the current scene.</summary>
-public sealed class LeaderboardView : Component
+public sealed class LeaderboardView : Component, IUpdatable
 {
     public const string ObjectName = "LeaderboardView";
     private const int Rows = 8;
@@ -58,7 +58,7 @@ public sealed class LeaderboardView : Component
         ((RectTransform)close.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 45), new Vector2(200, 56), new Vector2(0.5f, 0.5f));
     }
 
-    protected override void Update()
+    public void Update()
     {
         // The back key closes the view, not the scene under it.
         if (Input.GetKeyDown(KeyCode.Escape)) GameObject.Destroy(gameObject);

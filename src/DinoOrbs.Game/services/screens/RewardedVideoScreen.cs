@@ -5,7 +5,7 @@ using DinoOrbs.Game.Services.Local;
 namespace DinoOrbs.Game.Services.Screens;
 
 /// <summary>The sponsor screen of the local rewarded video: covers the window and counts down.</summary>
-public sealed class RewardedVideoScreen : Component
+public sealed class RewardedVideoScreen : Component, IUpdatable
 {
     public const string ObjectName = "RewardedVideoScreen";
 
@@ -73,7 +73,7 @@ public sealed class RewardedVideoScreen : Component
         Refresh();
     }
 
-    protected override void Update()
+    public void Update()
     {
         if (_done) return;
         _elapsed += Time.deltaTime;
