@@ -169,6 +169,38 @@ public class LanTransportTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(40)]
+    public void Silent_connections_never_keep_the_friend_out(int silent)
+    {
+        int port = _host.StartServer();
+        var mutes = new List<Socket>();
+        try
+        {
+            for (int i = 0; i < silent; i++)
+            {
+                mutes.Add(RawPeer(port, greet: false));
+                _host.Poll();
+            }
+            int connection = -1;
+            _host.ServerClientConnected += id => connection = id;
+            string? refused = null;
+            _client.ClientRefused += r => refused = r;
+            _client.networkPort = port;
+            _client.StartClient();
+            Pump.Until(() => _client.IsClientConnected && connection > 0 || refused != null, _host, _client);
+            Assert.Null(refused);
+            Assert.Single(_host.ConnectionIds);
+            // The waiting crowd is bounded, whatever its size.
+            Assert.InRange(_host.OpenSockets, 2, _host.maxUngreeted + 1);
+        }
+        finally
+        {
+            foreach (var m in mutes) m.Dispose();
+        }
+    }
+
     [Fact]
     public void A_peer_of_another_rules_version_is_refused_naming_both_versions()
     {

@@ -14,7 +14,10 @@ internal sealed class LanConnection
 
     private readonly byte[] _chunk = new byte[8192];
     private readonly FrameDecoder _decoder = new();
-    private readonly byte[] _outgoing;
+    // Grows as a slow reader lets bytes pile up: a silent peer costs a few kilobytes, not the whole bound.
+    private const int InitialOutgoingBytes = 4096;
+    private readonly int _maxOutgoing;
+    private byte[] _outgoing;
     private int _outStart, _outEnd;
 
     public LanConnection(Socket socket, int id, int maxOutgoingBytes, long nowMs)
@@ -22,7 +25,8 @@ internal sealed class LanConnection
         Socket = socket;
         Socket.Blocking = false;
         Id = id;
-        _outgoing = new byte[maxOutgoingBytes];
+        _maxOutgoing = maxOutgoingBytes;
+        _outgoing = new byte[Math.Min(InitialOutgoingBytes, maxOutgoingBytes)];
         OpenedAtMs = nowMs;
         LastValidAtMs = nowMs;
     }
@@ -76,7 +80,7 @@ internal sealed class LanConnection
     public bool Send(byte[] frame)
     {
         if (Closed || ClosingDeadlineMs >= 0) return false;
-        if (frame.Length > _outgoing.Length - PendingOutgoing)
+        if (frame.Length > _maxOutgoing - PendingOutgoing)
         {
             DinoOrbs.Engine.Debug.LogWarning($"LAN connection {Id}: the peer is not reading ({PendingOutgoing} bytes waiting); dropped");
             Close();
@@ -87,6 +91,12 @@ internal sealed class LanConnection
             Buffer.BlockCopy(_outgoing, _outStart, _outgoing, 0, PendingOutgoing);
             _outEnd = PendingOutgoing;
             _outStart = 0;
+        }
+        if (frame.Length > _outgoing.Length - _outEnd)
+        {
+            var grown = new byte[Math.Min(_maxOutgoing, Math.Max(_outgoing.Length * 2, _outEnd + frame.Length))];
+            Buffer.BlockCopy(_outgoing, 0, grown, 0, _outEnd);
+            _outgoing = grown;
         }
         frame.CopyTo(_outgoing, _outEnd);
         _outEnd += frame.Length;

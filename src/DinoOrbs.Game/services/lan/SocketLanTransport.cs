@@ -9,8 +9,9 @@ namespace DinoOrbs.Game.Services.Lan;
 /// <summary>
 /// The LAN transport over TCP. No socket call waits: accept and receive are checked first,
 /// sends go through a bounded queue per peer, so <see cref="Poll"/> keeps the frame moving.
-/// Both ends greet each other with <see cref="TransportHello"/> first; a peer counts as
-/// connected only after its greeting was read and its rules version matched.
+/// The joiner greets with <see cref="TransportHello"/> first and the host answers with its own,
+/// or with a refusal; a peer counts as connected only after its greeting was read and its rules
+/// version matched, and only a greeted peer takes the host's one place.
 /// Addresses are settings; the defaults stay on this machine.
 /// </summary>
 public sealed class SocketLanTransport : ILanTransport
@@ -30,8 +31,14 @@ public sealed class SocketLanTransport : ILanTransport
     /// <summary>The rules both ends must play by; a peer with another version is refused.</summary>
     public int rulesVersion { get; set; } = RulesVersion;
 
-    /// <summary>Peers a host keeps at once; any further one is refused and closed.</summary>
+    /// <summary>Greeted peers a host keeps at once; any further one is refused and closed.</summary>
     public int maxClients { get; set; } = 1;
+
+    /// <summary>
+    /// Connections a host lets wait for their greeting. They never hold a friend's place; past
+    /// this many the oldest is closed, so a crowd of silent sockets cannot keep the friend out.
+    /// </summary>
+    public int maxUngreeted { get; set; } = 16;
 
     /// <summary>Bytes that may wait for a peer that is slow to read; past that the peer is dropped.</summary>
     public int maxOutgoingBytes { get; set; } = 256 * 1024;
@@ -56,6 +63,7 @@ public sealed class SocketLanTransport : ILanTransport
     private readonly List<LanConnection> _closing = new();
     private Socket? _listener;
     private int _nextConnectionId = 1;
+    private int _droppedUngreeted;
 
     private Socket? _connectingSocket;
     private Task? _connecting;
@@ -169,6 +177,8 @@ public sealed class SocketLanTransport : ILanTransport
             }
         }
 
+        // After this poll's greetings were read: whoever is still silent past the bound goes.
+        DropOldestUngreetedOverLimit();
         _closing.RemoveAll(c => c.FinishClosing(now));
     }
 
@@ -210,6 +220,13 @@ public sealed class SocketLanTransport : ILanTransport
             Refuse(conn, $"the host plays rules version {rulesVersion}, this game plays version {version}", now);
             return;
         }
+        // Only a greeted peer takes the friend's place, so a silent connection never keeps the friend out.
+        if (_clients.Values.Count(c => c.Greeted) >= maxClients)
+        {
+            Refuse(conn, "it already has a friend in a match", now);
+            return;
+        }
+        conn.Send(TransportHello.Build(rulesVersion));
         conn.Greeted = true;
         conn.LastValidAtMs = now;
         ServerClientConnected?.Invoke(conn.Id);
@@ -223,14 +240,15 @@ public sealed class SocketLanTransport : ILanTransport
             conn.Close();
             return;
         }
-        if (refusal.Length > 0)
-        {
-            RefusedByHost($"the host refused: {refusal}");
-            return;
-        }
+        // Another version says more than the host's refusal of it does.
         if (version != rulesVersion)
         {
             RefusedByHost($"the host plays rules version {version}, this game plays version {rulesVersion}");
+            return;
+        }
+        if (refusal.Length > 0)
+        {
+            RefusedByHost($"the host refused: {refusal}");
             return;
         }
         conn.Greeted = true;
@@ -284,13 +302,20 @@ public sealed class SocketLanTransport : ILanTransport
             }
             s.NoDelay = true;
             var conn = new LanConnection(s, _nextConnectionId++, maxOutgoingBytes, now);
+            // The host answers a greeting only once it has read one: welcome or refusal, never both.
             _clients.Add(conn.Id, conn);
-            if (_clients.Count > maxClients)
-            {
-                Refuse(conn, "it already has a friend in a match", now);
-                continue;
-            }
-            conn.Send(TransportHello.Build(rulesVersion));
+        }
+    }
+
+    private void DropOldestUngreetedOverLimit()
+    {
+        var waiting = _clients.Values.Where(c => !c.Greeted && !c.Closed).OrderBy(c => c.Id).ToList();
+        for (int i = 0; i < waiting.Count - maxUngreeted; i++)
+        {
+            _droppedUngreeted++;
+            if (_droppedUngreeted == 1)
+                Debug.LogWarning($"LAN host: more than {maxUngreeted} connections waiting to greet; the oldest are closed (later ones are only counted)");
+            waiting[i].Close();
         }
     }
 
