@@ -228,7 +228,7 @@ public static class Program
     }
 
     // Straight to a friend match, again and again, until the run's matches are done or the friend goes.
-    private static void StartFriendSession(GameOptions o, GameHost host)
+    private static FriendSession StartFriendSession(GameOptions o, GameHost host)
     {
         var session = FriendSession.Create();
         session.keepPlaying = true;
@@ -239,6 +239,7 @@ public static class Program
         else if (o.LanHost.HasValue) session.Host(o.LanHost.Value);
         else session.Join(o.LanJoin!);
         if (o.Headless) host.HoldFrame = () => FriendSession.Current?.HoldFrame() == true;
+        return session;
     }
 
     // An upload in flight when the game quits is finished first, or the next start finds the cloud behind.
@@ -296,7 +297,9 @@ public static class Program
         if (o.Autoplay) _ = new AutoplayBot(host, o.Matches);
         ProfileBackups.Watch(host, data);
         // A replay plays on its own: no friend either.
-        if (replay == null && (o.LanHost.HasValue || o.LanJoin != null || o.OnlineFriend)) StartFriendSession(o, host);
+        string? friendClosed = null;
+        if (replay == null && (o.LanHost.HasValue || o.LanJoin != null || o.OnlineFriend))
+            StartFriendSession(o, host).Closed += why => friendClosed = why;
         if (recorder != null) host.InputTap = recorder.Frame;
         if (replay != null)
         {
@@ -329,6 +332,12 @@ public static class Program
                 Debug.LogError($"The report {o.Report} could not be written: {e.Message}");
                 return 1;
             }
+        }
+        // A friend run that never got to play says why and fails, so a script can tell.
+        if (friendClosed is { Length: > 0 } && MatchStats.MatchesFinished == 0)
+        {
+            Console.Error.WriteLine($"dino-orbs: no friend match was played: {friendClosed}");
+            return 1;
         }
         return 0;
     }

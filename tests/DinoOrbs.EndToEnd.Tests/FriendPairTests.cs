@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json.Nodes;
+using DinoOrbs.Game.Services.Lan;
 
 namespace DinoOrbs.EndToEnd.Tests;
 
@@ -53,5 +54,26 @@ public class FriendPairTests
         var (host2, join2) = PlayPair(10);
         Assert.Equal(host.ToJsonString(), host2.ToJsonString());
         Assert.Equal(join.ToJsonString(), join2.ToJsonString());
+    }
+
+    [Fact]
+    public void A_join_that_cannot_play_exits_non_zero_with_the_reason()
+    {
+        // A host that already has its friend turns every newcomer away.
+        using var full = new SocketLanTransport { serverPort = 0, maxClients = 0 };
+        int port = full.StartServer();
+        using var stop = new CancellationTokenSource();
+        var host = Task.Run(() => { while (!stop.IsCancellationRequested) { full.Poll(); Thread.Sleep(2); } });
+        try
+        {
+            var r = GameProcess.Run(TimeSpan.FromMinutes(1), "--headless", "--lan-join", "127.0.0.1:" + port, "--data-dir", GameProcess.TempDir());
+            Assert.Equal(1, r.ExitCode);
+            Assert.Contains("dino-orbs: no friend match was played: the host refused: it already has a friend in a match", r.Stderr);
+        }
+        finally
+        {
+            stop.Cancel();
+            host.Wait();
+        }
     }
 }

@@ -1,10 +1,22 @@
 namespace DinoOrbs.Engine;
 
-/// <summary>The engine log: every line goes to the console and, once a file is set, to the log file.</summary>
+/// <summary>
+/// The engine log: every line goes to the console and, once a file is set, to the log file. The
+/// file has a size cap: past it the file is rolled over to ".1" (".1" to ".2", and so on), and
+/// only <see cref="KeptLogFiles"/> old files are kept, so a flood cannot fill the disk.
+/// </summary>
 public static class Debug
 {
     private static readonly object Gate = new();
     private static StreamWriter? _file;
+    private static string? _path;
+    private static long _fileBytes;
+
+    /// <summary>Bytes the log file may grow to before it is rolled over.</summary>
+    public static long MaxLogFileBytes { get; set; } = 8L << 20;
+
+    /// <summary>Rolled-over files kept beside the log file.</summary>
+    public static int KeptLogFiles { get; set; } = 3;
 
     /// <summary>Lines kept in memory for tests and the in-game log view (newest last).</summary>
     public static readonly List<string> Recent = new();
@@ -26,11 +38,12 @@ public static class Debug
         {
             _file?.Dispose();
             _file = null;
+            _path = path;
             if (path == null) return true;
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                _file = new StreamWriter(FileWrites.Open(path, FileMode.Append, share: FileShare.ReadWrite)) { AutoFlush = true };
+                OpenFile(path);
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -56,8 +69,45 @@ public static class Debug
             Recent.Add(text);
             if (Recent.Count > RecentLimit) Recent.RemoveRange(0, Recent.Count - RecentLimit);
             if (ConsoleEnabled) (level == "ERROR" ? Console.Error : Console.Out).WriteLine(line);
-            try { _file?.WriteLine(line); } catch (IOException) { }
+            if (_file != null)
+            {
+                try
+                {
+                    if (_fileBytes > 0 && _fileBytes + line.Length + 1 > MaxLogFileBytes) RollOver();
+                    _file?.WriteLine(line);
+                    _fileBytes += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
         }
         LineLogged?.Invoke(text);
+    }
+
+    private static void OpenFile(string path)
+    {
+        var stream = FileWrites.Open(path, FileMode.Append, share: FileShare.ReadWrite);
+        _fileBytes = stream.Length;
+        _file = new StreamWriter(stream) { AutoFlush = true };
+    }
+
+    // Called under the gate. When a rename fails the file is reopened as it is: a log never stops the game.
+    private static void RollOver()
+    {
+        string path = _path!;
+        _file!.Dispose();
+        _file = null;
+        try
+        {
+            if (KeptLogFiles <= 0) File.Delete(path);
+            else
+            {
+                File.Delete($"{path}.{KeptLogFiles}");
+                for (int i = KeptLogFiles - 1; i >= 1; i--)
+                    if (File.Exists($"{path}.{i}")) File.Move($"{path}.{i}", $"{path}.{i + 1}");
+                File.Move(path, $"{path}.1");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        OpenFile(path);
     }
 }

@@ -46,6 +46,12 @@ public sealed class FriendSession : Component, IUpdatable
     private PlayerInfoMessage? _peerInfo;
     private int? _hostLevel;
     private readonly List<Action<RemotePlayer>> _early = new();
+
+    /// <summary>What a friend may send before its board is there: picks, ready and a first turn fit many times over.</summary>
+    public const int MaxEarlyMessages = 64;
+
+    /// <summary>Warnings about what this friend sends: one line and then counts, however much it repeats itself.</summary>
+    internal readonly LogThrottle PeerWarnings = new();
     private RemotePlayer? _match;
     private int _phaseFrames;
     private int? _hostWord;
@@ -60,6 +66,9 @@ public sealed class FriendSession : Component, IUpdatable
     public static string? LastNotice { get; set; }
 
     public Phase State { get; private set; } = Phase.Idle;
+
+    /// <summary>The session has closed; the text says why ("" when nothing needs saying).</summary>
+    public event Action<string>? Closed;
     public bool IsHost { get; private set; }
     public string PeerName { get; private set; } = "";
     public string Status { get; private set; } = "";
@@ -306,7 +315,10 @@ public sealed class FriendSession : Component, IUpdatable
         });
         On<PlayContentAckMessage>(Globals.MSG_TYPE_PLAY_CONT_ACK, m => _match?.ReceiveAck(m));
         On<StartTurnMessage>(Globals.MSG_TYPE_START_TURN, _ => { });
-        On<EndTurnMessage>(Globals.MSG_TYPE_END_TURN, _ => ToMatch(r => r.ReceiveEndTurn()));
+        On<EndTurnMessage>(Globals.MSG_TYPE_END_TURN, _ => ToMatch(r =>
+        {
+            if (!r.ReceiveEndTurn(out string why)) Refuse(why);
+        }));
         On<HeartBeatMessage>(Globals.MSG_TYPE_HEARTBEAT, _ => { });
         On<EndGameMessage>(Globals.MSG_TYPE_END_GAME, m =>
         {
@@ -357,6 +369,7 @@ public sealed class FriendSession : Component, IUpdatable
     private void ToMatch(Action<RemotePlayer> deliver)
     {
         if (_match != null && State == Phase.Playing) deliver(_match);
+        else if (State == Phase.Lobby && _early.Count >= MaxEarlyMessages) Refuse($"more than {MaxEarlyMessages} messages before the match");
         else if (State == Phase.Lobby) _early.Add(deliver);
     }
 
@@ -488,11 +501,13 @@ public sealed class FriendSession : Component, IUpdatable
         bool inMatch = _match != null;
         _match = null;
         _early.Clear();
+        PeerWarnings.Flush();
         _finder?.Dispose();
         _finder = null;
         _transport.Dispose();
         _connection = -1;
         Enter(Phase.Closed, notice);
+        Closed?.Invoke(notice);
         if (inMatch && SceneManager.ActiveSceneName == SceneNames.Play) SceneManager.LoadScene(SceneNames.Title);
         FriendLink.Active = false;
         Destroy(gameObject);

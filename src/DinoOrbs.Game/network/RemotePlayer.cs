@@ -19,6 +19,12 @@ public sealed class RemotePlayer : IRemoteSide
 
     private readonly FriendSession _session;
     private readonly Queue<PlayContentMessage?> _incoming = new(); // null marks the end of the friend's turn
+
+    /// <summary>
+    /// Actions that may wait to be played here. A turn holds far fewer (a few placements, a move
+    /// and attacks a dino); a friend that sends more is flooding, and the match ends.
+    /// </summary>
+    public const int MaxWaitingActions = 64;
     private readonly List<int> _picks = new();
     private readonly Queue<PlayContentMessage> _unacknowledged = new();
     private bool _ready;
@@ -115,6 +121,7 @@ public sealed class RemotePlayer : IRemoteSide
                 // The friend acts only in its own turn: never while the local move runs.
                 _game ??= GameObject.Find(Constants.StringLiterals.GameController)?.GetComponent<GameController>();
                 if (!_ready || _game == null || _game.IsPlayerMove) { why = "an action out of the friend's turn"; return false; }
+                if (_incoming.Count >= MaxWaitingActions) { why = $"more than {MaxWaitingActions} actions waiting"; return false; }
                 _incoming.Enqueue(m);
                 return true;
             default:
@@ -123,7 +130,18 @@ public sealed class RemotePlayer : IRemoteSide
         }
     }
 
-    internal void ReceiveEndTurn() => _incoming.Enqueue(null);
+    /// <summary>The friend ended its turn. False when more is waiting than a match can hold.</summary>
+    internal bool ReceiveEndTurn(out string why)
+    {
+        why = "";
+        if (_incoming.Count >= MaxWaitingActions)
+        {
+            why = $"more than {MaxWaitingActions} turn ends and actions waiting";
+            return false;
+        }
+        _incoming.Enqueue(null);
+        return true;
+    }
 
     internal void ReceiveAck(PlayContentAckMessage ack)
     {
@@ -131,7 +149,7 @@ public sealed class RemotePlayer : IRemoteSide
             && sent.method == ack.method && sent.fromDinoIndex == ack.fromDinoIndex && sent.toDinoIndex == ack.toDinoIndex
             && sent.methodPoint == ack.methodPoint && sent.methodType == ack.methodType)
             return;
-        Debug.LogWarning($"Friend match: an acknowledgement that matches no action sent ({ack.method}, {ack.fromDinoIndex}, {ack.toDinoIndex})");
+        _session.PeerWarnings.Warn("ack", $"Friend match: an acknowledgement that matches no action sent ({ack.method}, {ack.fromDinoIndex}, {ack.toDinoIndex})");
     }
 
     // ---- the friend's turn ----

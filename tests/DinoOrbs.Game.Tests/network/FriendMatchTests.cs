@@ -274,6 +274,55 @@ public class FriendMatchTests : SceneTestBase, IDisposable
         Assert.True(_peer.Connected);
     }
 
+    // A hostile friend's game: each flood either ends the match without a result or costs a line or two of log, never memory.
+    [Theory]
+    [InlineData("turn ends before its name", true)]
+    [InlineData("turn ends in the match", true)]
+    [InlineData("actions in its turn", true)]
+    [InlineData("stray acknowledgements", false)]
+    public void A_flooding_friend_is_cut_off_or_only_counted(string flood, bool endsTheMatch)
+    {
+        const int Frames = 5000;
+        if (flood == "turn ends before its name")
+        {
+            Load(SceneNames.Title);
+            (_peer, int port) = FriendPeer.Hosting();
+            _session = FriendSession.Create();
+            _session.clockMs = () => _now;
+            _session.Join("127.0.0.1:" + port);
+            Run(() => _peer.Got(Globals.MSG_TYPE_CONNECT_REQUEST), "the connect request");
+            _peer.Send(Globals.MSG_TYPE_CONNECT_RESPONSE, new ConnectResponseMessage { magicCode = Globals.MAGIC_CODE });
+        }
+        else JoinAndPick(2);
+
+        for (int i = 0; i < Frames; i++)
+        {
+            switch (flood)
+            {
+                case "actions in its turn": _peer.Act(FriendAction.Move, 3, 4, 0, Globals.TurnCount); break;
+                case "stray acknowledgements":
+                    _peer.Send(Globals.MSG_TYPE_PLAY_CONT_ACK, new PlayContentAckMessage { magicCode = Globals.MAGIC_CODE, method = FriendAction.Move, fromDinoIndex = i });
+                    break;
+                default: _peer.Send(Globals.MSG_TYPE_END_TURN, new EndTurnMessage { magicCode = Globals.MAGIC_CODE }); break;
+            }
+            if (i % 200 == 0) _peer.Transport.Poll();
+        }
+        if (endsTheMatch)
+        {
+            Run(() => Scene == SceneNames.Title && _session.State == FriendSession.Phase.Closed, "the end of the session");
+            Assert.Equal(RemotePlayer.RefusedText, FriendSession.LastNotice);
+            Assert.Contains(_log, l => l.Contains("more than 64"));
+            Assert.Equal(0, MatchStats.MatchesFinished);
+        }
+        else
+        {
+            Run(() => _peer.Received.Count > 0 && _log.Any(l => l.Contains("acknowledgement")), "the first stray acknowledgement");
+            H.Step(120);
+            Assert.NotEqual(FriendSession.Phase.Closed, _session.State);
+        }
+        Assert.InRange(_log.Count(l => l.Contains("acknowledgement")), 0, 3);
+    }
+
     [Fact]
     public void The_board_mirrors_onto_itself()
     {

@@ -63,7 +63,10 @@ public sealed class SocketLanTransport : ILanTransport
     private readonly List<LanConnection> _closing = new();
     private Socket? _listener;
     private int _nextConnectionId = 1;
-    private int _droppedUngreeted;
+    // Lines about strangers' connections: a crowd of them must not flood the log.
+    private readonly LogThrottle _warnings;
+
+    public SocketLanTransport() => _warnings = new LogThrottle { clockMs = () => clockMs() };
 
     private Socket? _connectingSocket;
     private Task? _connecting;
@@ -186,6 +189,7 @@ public sealed class SocketLanTransport : ILanTransport
     {
         StopClient();
         StopServer();
+        _warnings.Flush();
     }
 
     private void PollServerConnection(LanConnection conn, long now)
@@ -211,7 +215,7 @@ public sealed class SocketLanTransport : ILanTransport
     {
         if (type != TransportHello.FrameType || !TransportHello.TryRead(payload, out int version, out _))
         {
-            Debug.LogWarning($"LAN host: connection {conn.Id} did not greet as this game does; closed");
+            _warnings.Warn("greeting", $"LAN host: connection {conn.Id} did not greet as this game does; closed");
             conn.Close();
             return;
         }
@@ -267,7 +271,7 @@ public sealed class SocketLanTransport : ILanTransport
     /// <summary>Tells the peer why, then closes once that has left (bounded).</summary>
     private void Refuse(LanConnection conn, string reason, long now)
     {
-        Debug.LogWarning($"LAN host: refused connection {conn.Id}: {reason}");
+        _warnings.Warn("refused", $"LAN host: refused connection {conn.Id}: {reason}");
         conn.Send(TransportHello.Build(rulesVersion, reason));
         _clients.Remove(conn.Id);
         conn.CloseAfterFlush(now + ClosingGraceMs);
@@ -279,12 +283,12 @@ public sealed class SocketLanTransport : ILanTransport
         if (conn.Closed) return;
         if (!conn.Greeted && now - conn.OpenedAtMs > greetingTimeoutMs)
         {
-            Debug.LogWarning($"LAN connection {conn.Id}: no greeting within {greetingTimeoutMs} ms; closed");
+            _warnings.Warn("silent", $"LAN connection {conn.Id}: no greeting within {greetingTimeoutMs} ms; closed");
             conn.Close();
         }
         else if (conn.Greeted && now - conn.LastValidAtMs > idleTimeoutMs)
         {
-            Debug.LogWarning($"LAN connection {conn.Id}: nothing usable for {idleTimeoutMs} ms; closed");
+            _warnings.Warn("idle", $"LAN connection {conn.Id}: nothing usable for {idleTimeoutMs} ms; closed");
             conn.Close();
         }
     }
@@ -297,7 +301,7 @@ public sealed class SocketLanTransport : ILanTransport
             try { s = _listener.Accept(); }
             catch (SocketException e)
             {
-                Debug.LogWarning($"LAN host: accept failed: {e.Message}");
+                _warnings.Warn("accept", $"LAN host: accept failed: {e.Message}");
                 return;
             }
             s.NoDelay = true;
@@ -309,12 +313,13 @@ public sealed class SocketLanTransport : ILanTransport
 
     private void DropOldestUngreetedOverLimit()
     {
+        int silent = 0;
+        foreach (var c in _clients.Values) if (!c.Greeted && !c.Closed) silent++;
+        if (silent <= maxUngreeted) return;
         var waiting = _clients.Values.Where(c => !c.Greeted && !c.Closed).OrderBy(c => c.Id).ToList();
         for (int i = 0; i < waiting.Count - maxUngreeted; i++)
         {
-            _droppedUngreeted++;
-            if (_droppedUngreeted == 1)
-                Debug.LogWarning($"LAN host: more than {maxUngreeted} connections waiting to greet; the oldest are closed (later ones are only counted)");
+            _warnings.Warn("crowd", $"LAN host: more than {maxUngreeted} connections waiting to greet; the oldest is closed");
             waiting[i].Close();
         }
     }
@@ -331,7 +336,7 @@ public sealed class SocketLanTransport : ILanTransport
             _toServer.Send(TransportHello.Build(rulesVersion));
             return;
         }
-        Debug.LogWarning($"LAN client: could not connect to {networkAddress}: {task.Exception?.GetBaseException().Message}");
+        _warnings.Warn("connect", $"LAN client: could not connect to {networkAddress}: {task.Exception?.GetBaseException().Message}");
         s.Dispose();
         IsClientActive = false;
         ClientDisconnected?.Invoke();
