@@ -1,6 +1,7 @@
 namespace DinoOrbs.Engine.Tests;
 
 [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+[Collection("Log file")]
 public class FileWriteFaultTests
 {
     private static string TempDir() => Directory.CreateTempSubdirectory("dino-writes-").FullName;

@@ -1,5 +1,7 @@
 namespace DinoOrbs.Engine.Tests;
 
+// The log file is process-wide: tests that set it take turns.
+[Collection("Log file")]
 public class LogLimitTests
 {
     [Fact]

@@ -205,7 +205,7 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
 
     private void RefreshHeard()
     {
-        var now = _discovery!.broadcastsReceived.Keys.Take(MaxListedHosts).ToList();
+        var now = _discovery!.AnsweringHosts.Where(_discovery.broadcastsReceived.ContainsKey).Take(MaxListedHosts).ToList();
         if (!now.SequenceEqual(_heard))
         {
             _heard.Clear();

@@ -101,6 +101,40 @@ public class FriendScreenTests : SceneTestBase, IDisposable
     }
 
     [Fact]
+    public void Forged_announcements_never_crowd_out_a_host_that_answers()
+    {
+        OpenScreen();
+        ClickOn("JoinButton");
+        var announcers = new List<NetworkDiscovery>();
+        NetworkDiscovery Announce(int port, string name)
+        {
+            var a = new GameObject("Announcer").AddComponent<NetworkDiscovery>();
+            a.broadcastPort = _screen.discoveryPort;
+            a.broadcastData = name;
+            Assert.True(a.StartAsServer(port));
+            announcers.Add(a);
+            return a;
+        }
+        // 32 "hosts" whose game port nobody listens on, heard before the real one.
+        for (int i = 0; i < 32; i++)
+        {
+            using var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            s.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            Announce(((IPEndPoint)s.LocalEndPoint!).Port, "EVIL\u001b[31m" + i);
+        }
+        H.Step(5);
+        var (peer, port) = FriendPeer.Hosting();
+        _owned.Add(peer);
+        Announce(port, "Ann");
+
+        Run(() => _screen.HeardHosts.Contains("127.0.0.1:" + port), "hearing the host that answers", peer.Transport.Poll);
+        H.Step(150); // every forged one has been tried by now
+        Assert.Equal(["127.0.0.1:" + port], _screen.HeardHosts);
+        Assert.Equal("Ann  127.0.0.1:" + port, Obj("HeardHost_0").GetComponentInChildren<Text>(true)!.text);
+        foreach (var a in announcers) a.StopBroadcast();
+    }
+
+    [Fact]
     public void An_address_typed_on_the_keypad_is_joined_and_a_bad_one_is_explained()
     {
         OpenScreen();

@@ -45,6 +45,32 @@ public class NetworkDiscovery : Component, IUpdatable
     /// <summary>The latest payload heard from each host address.</summary>
     public readonly Dictionary<string, string> broadcastsReceived = new();
 
+    /// <summary>A host not heard again for this long is forgotten (it announces every second).</summary>
+    public int forgetAfterMs = 5000;
+
+    /// <summary>How long a heard host's game port has to accept a connection before it counts as silent.</summary>
+    public int probeTimeoutMs = 2000;
+
+    public Func<long> clockMs = () => Environment.TickCount64;
+
+    private const int MaxProbesAtOnce = 8;
+
+    // Anyone can send a datagram: an announcement is believed only once its game port answers.
+    private sealed class HeardHost
+    {
+        public long LastHeardMs;
+        public Socket? Probe;
+        public Task? Connecting;
+        public long ProbeStartedMs;
+        public bool Answered, Silent;
+    }
+
+    private readonly Dictionary<string, HeardHost> _heard = new();
+    private readonly List<string> _answering = new();
+
+    /// <summary>Hosts heard lately whose game port answered, the most lately heard first.</summary>
+    public IReadOnlyList<string> AnsweringHosts => _answering;
+
     /// <summary>Starts announcing a host whose game transport listens on <paramref name="gamePort"/>.</summary>
     public bool StartAsServer(int gamePort)
     {
@@ -104,6 +130,9 @@ public class NetworkDiscovery : Component, IUpdatable
 
     public void StopBroadcast()
     {
+        foreach (var h in _heard.Values) h.Probe?.Dispose();
+        _heard.Clear();
+        _answering.Clear();
         _socket?.Dispose();
         _socket = null;
         isServer = false;
@@ -149,8 +178,67 @@ public class NetworkDiscovery : Component, IUpdatable
                 return;
             }
             if (n > 0 && TryParse(_receiveBuffer, n, out int port, out string data))
-                OnReceivedBroadcast(new IPEndPoint(((IPEndPoint)from).Address, port).ToString(), data);
+            {
+                var at = new IPEndPoint(((IPEndPoint)from).Address, port);
+                Heard(at);
+                OnReceivedBroadcast(at.ToString(), data);
+            }
         }
+        CheckHeard();
+    }
+
+    private void Heard(IPEndPoint at)
+    {
+        string key = at.ToString();
+        long now = clockMs();
+        if (!_heard.TryGetValue(key, out var h))
+        {
+            // Full: a host that did not answer goes first, one that did goes last.
+            if (_heard.Count >= MaxRemembered)
+                Forget(_heard.MinBy(kv => (kv.Value.Answered ? 2 : kv.Value.Silent ? 0 : 1, kv.Value.LastHeardMs)).Key);
+            _heard[key] = h = new HeardHost();
+        }
+        h.LastHeardMs = now;
+        if (h.Answered || h.Silent || h.Probe != null) return;
+        int probing = 0;
+        foreach (var other in _heard.Values) if (other.Probe != null) probing++;
+        if (probing >= MaxProbesAtOnce) return; // asked again when it announces itself next
+        var s = new Socket(at.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+        h.Probe = s;
+        h.ProbeStartedMs = now;
+        h.Connecting = s.ConnectAsync(at);
+        h.Connecting.ContinueWith(task => _ = task.Exception, TaskContinuationOptions.OnlyOnFaulted);
+    }
+
+    // A host's port that takes a connection answers; the probe leaves without a word, which the
+    // host's transport drops as a connection that never greeted.
+    private void CheckHeard()
+    {
+        if (_heard.Count == 0) return;
+        long now = clockMs();
+        List<string>? stale = null;
+        foreach (var (key, h) in _heard)
+        {
+            if (h.Probe != null && (h.Connecting!.IsCompleted || now - h.ProbeStartedMs > probeTimeoutMs))
+            {
+                h.Answered = h.Connecting.IsCompletedSuccessfully;
+                h.Silent = !h.Answered;
+                h.Probe.Dispose();
+                h.Probe = null;
+                h.Connecting = null;
+            }
+            if (now - h.LastHeardMs > forgetAfterMs) (stale ??= new()).Add(key);
+        }
+        if (stale != null) foreach (var key in stale) Forget(key);
+        _answering.Clear();
+        foreach (var (key, h) in _heard.OrderByDescending(kv => kv.Value.LastHeardMs))
+            if (h.Answered) _answering.Add(key);
+    }
+
+    private void Forget(string key)
+    {
+        if (_heard.Remove(key, out var h)) h.Probe?.Dispose();
+        broadcastsReceived.Remove(key);
     }
 
     /// <summary>
