@@ -44,17 +44,8 @@ public class FriendMatchTests : SceneTestBase, IDisposable
     private GameController GC => GameObject.Find("GameController")?.GetComponent<GameController>()
         ?? throw new InvalidOperationException($"no match: {Scene}, {_session.State}, {FriendSession.LastNotice}, {string.Join(" | ", _log.TakeLast(5))}");
 
-    private void Run(Func<bool> condition, string what, int maxFrames = 60 * 60)
-    {
-        for (int i = 0; i < maxFrames && !condition(); i++)
-        {
-            _peer.Transport.Poll();
-            H.Step();
-            Thread.Sleep(0);
-        }
-        _peer.Transport.Poll();
-        Assert.True(condition(), what + " did not happen");
-    }
+    private void Run(Func<bool> condition, string what) =>
+        Pump.Frames(H, condition, what, () => _peer.Transport.Poll(), () => _session.HoldFrame());
 
     /// <summary>Title, JOIN the peer, both pick (the game clicks row 2), up to the peer's first turn being played here.</summary>
     private void JoinAndPick(params int[] peerPicks)
@@ -200,7 +191,7 @@ public class FriendMatchTests : SceneTestBase, IDisposable
         _peer.Act(FriendAction.Place, -1, 2, 2, 1);
         Run(() => GC.OngoingAnimationsCount > 0, "the placing animation");
         _peer.Transport.Dispose();
-        Run(() => _session.State == FriendSession.Phase.Closed, "the loss of the connection", 60 * 20);
+        Run(() => _session.State == FriendSession.Phase.Closed, "the loss of the connection");
         AssertEndedWithoutResult(FriendSession.LostText);
     }
 

@@ -43,16 +43,7 @@ public class FriendScreenTests : SceneTestBase, IDisposable
 
     private string Status => _screen.statusText!.text;
 
-    private void Run(Func<bool> condition, string what, Action? also = null)
-    {
-        for (int i = 0; i < 600 && !condition(); i++)
-        {
-            also?.Invoke();
-            H.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(condition(), what + " did not happen");
-    }
+    private void Run(Func<bool> condition, string what, Action? also = null) => Pump.Frames(H, condition, what, also);
 
     [Fact]
     public void HOST_waits_on_this_machine_and_says_where_and_the_back_key_cancels_it()
