@@ -13,7 +13,6 @@ namespace DinoOrbs.Game.Tests.Network;
 /// A friend match in the headless host against a peer the test plays through the real transport
 /// on 127.0.0.1. The game here joins; the peer hosts, so it moves first.
 /// </summary>
-[Collection("Profile")]
 public class FriendMatchTests : SceneTestBase, IDisposable
 {
     private readonly ConcurrentQueue<string> _log = new();
@@ -26,9 +25,6 @@ public class FriendMatchTests : SceneTestBase, IDisposable
     {
         _onLine = line => _log.Enqueue(line);
         DinoOrbs.Engine.Debug.LineLogged += _onLine;
-        MatchStats.Reset();
-        Globals.TurnCount = 0;
-        FriendSession.LastNotice = null;
     }
 
     public new void Dispose()
@@ -37,8 +33,6 @@ public class FriendMatchTests : SceneTestBase, IDisposable
         _session?.Cancel();
         _peer?.Dispose();
         base.Dispose();
-        FriendLink.Next = null;
-        FriendLink.Active = false;
     }
 
     private GameController GC => GameObject.Find("GameController")?.GetComponent<GameController>()

@@ -9,7 +9,6 @@ using DinoOrbs.Game.Services.Lan;
 namespace DinoOrbs.Game.Tests.Network;
 
 /// <summary>PLAY A FRIEND on the title, by clicks, on 127.0.0.1 with ports the system picks.</summary>
-[Collection("Profile")]
 public class FriendScreenTests : SceneTestBase, IDisposable
 {
     private readonly List<IDisposable> _owned = new();

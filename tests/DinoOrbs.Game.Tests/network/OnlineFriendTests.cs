@@ -11,7 +11,6 @@ using DinoOrbs.Game.Services.Http;
 namespace DinoOrbs.Game.Tests.Network;
 
 /// <summary>PLAY ONLINE on the friend screen, against a real online service on 127.0.0.1.</summary>
-[Collection("Profile")]
 public class OnlineFriendTests : SceneTestBase, IDisposable
 {
     private readonly List<IDisposable> _owned = new();
