@@ -18,14 +18,30 @@ public static class Debug
     /// <summary>Rolled-over files kept beside the log file.</summary>
     public static int KeptLogFiles { get; set; } = 3;
 
-    /// <summary>Lines kept in memory for tests and the in-game log view (newest last).</summary>
-    public static readonly List<string> Recent = new();
     private const int RecentLimit = 500;
+
+    // What a world hears of the log: lines logged on a thread it is current on. A worker's lines,
+    // and those of a thread without a world, go to the process's own hearing.
+    private sealed class Hearing
+    {
+        public readonly List<string> Recent = new();
+        public Action<string>? LineLogged;
+    }
+    private static readonly Hearing NoWorld = new();
+    private static Hearing Heard => World.OnThisThread?.Get<Hearing>() ?? NoWorld;
+
+    /// <summary>Lines kept in memory for tests and the in-game log view (newest last), of this thread's world.</summary>
+    public static List<string> Recent => Heard.Recent;
 
     /// <summary>When false, nothing goes to the console (tests keep their output quiet).</summary>
     public static bool ConsoleEnabled { get; set; } = true;
 
-    public static event Action<string>? LineLogged;
+    /// <summary>Each line logged on a thread of this thread's world.</summary>
+    public static event Action<string>? LineLogged
+    {
+        add { lock (Gate) Heard.LineLogged += value; }
+        remove { lock (Gate) Heard.LineLogged -= value; }
+    }
 
     /// <summary>
     /// Sends the log to a file as well; when the file cannot be opened (an unwritable folder, a
@@ -64,10 +80,14 @@ public static class Debug
     {
         string text = message?.ToString() ?? "null";
         string line = $"{DateTime.Now:HH:mm:ss.fff} [{level}] {text}";
+        var heard = Heard;
+        Action<string>? listeners;
         lock (Gate)
         {
-            Recent.Add(text);
-            if (Recent.Count > RecentLimit) Recent.RemoveRange(0, Recent.Count - RecentLimit);
+            var recent = heard.Recent;
+            recent.Add(text);
+            if (recent.Count > RecentLimit) recent.RemoveRange(0, recent.Count - RecentLimit);
+            listeners = heard.LineLogged;
             if (ConsoleEnabled) (level == "ERROR" ? Console.Error : Console.Out).WriteLine(line);
             if (_file != null)
             {
@@ -80,7 +100,7 @@ public static class Debug
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
         }
-        LineLogged?.Invoke(text);
+        listeners?.Invoke(text);
     }
 
     private static void OpenFile(string path)

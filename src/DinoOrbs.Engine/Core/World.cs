@@ -13,7 +13,9 @@ public sealed partial class World
 
     /// <summary>The world game code talks to. A world made on a thread is current on that thread.</summary>
     public static World? Current => _threadCurrent ?? _current;
-    internal static World CurrentOrThrow => Current ?? throw new InvalidOperationException("No world is running");
+    /// <summary>The world made current on this thread, if any (a worker has none).</summary>
+    internal static World? OnThisThread => _threadCurrent;
+    public static World CurrentOrThrow => Current ?? throw new InvalidOperationException("No world is running");
 
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();

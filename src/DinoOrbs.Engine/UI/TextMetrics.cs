@@ -11,7 +11,8 @@ public static class TextMetrics
     private const float RoughAdvance = 0.56f;
 
     private static FontMetrics? _regular, _bold;
-    private static bool _loaded;
+    private static volatile bool _loaded;
+    private static readonly object LoadGate = new();
 
     public static FontMetrics? Regular { get { Load(); return _regular; } }
     public static FontMetrics? Bold { get { Load(); return _bold ?? _regular; } }
@@ -34,9 +35,14 @@ public static class TextMetrics
     private static void Load()
     {
         if (_loaded) return;
-        _loaded = true;
-        _regular = Read(RegularFile);
-        _bold = Read(BoldFile);
+        // Two worlds may measure text at once; neither may see the fonts half read.
+        lock (LoadGate)
+        {
+            if (_loaded) return;
+            _regular = Read(RegularFile);
+            _bold = Read(BoldFile);
+            _loaded = true;
+        }
     }
 
     private static FontMetrics? Read(string file)

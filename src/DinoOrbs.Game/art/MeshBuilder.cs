@@ -150,7 +150,10 @@ public sealed class MeshBuilder
     /// </summary>
     public static Mesh Shared(string key, Func<MeshBuilder> make)
     {
-        if (!_shared.TryGetValue(key, out var mesh)) _shared[key] = mesh = make().Build(key);
-        return mesh;
+        lock (_shared)
+        {
+            if (!_shared.TryGetValue(key, out var mesh)) _shared[key] = mesh = make().Build(key);
+            return mesh;
+        }
     }
 }

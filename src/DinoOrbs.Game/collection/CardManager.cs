@@ -44,17 +44,15 @@ public sealed partial class CardManager : Component, IUpdatable
     /// <summary>Tab buttons 1..3, only to mark the open tab.</summary>
     public Button?[] tabButtons = new Button?[3];
 
-    private static CardManager? _current;
 
     /// <summary>The collection controller of the scene that is open, if any.</summary>
-    public static CardManager? Current =>
-        _current is { IsDestroyed: false } c && c.gameObject.World == World.Current ? c : null;
+    public static CardManager? Current => World.Current?.Find<CardManager>() is { IsDestroyed: false } c ? c : null;
 
-    protected override void Awake() => _current = this;
+    protected override void Awake() => gameObject.World.Set(this);
 
     protected override void OnDestroy()
     {
-        if (_current == this) _current = null;
+        if (gameObject.World.Find<CardManager>() == this) gameObject.World.Set<CardManager>(null);
     }
 
     protected override void Start()

@@ -31,7 +31,6 @@ public sealed class TitleStart : Component, IUpdatable
     /// <summary>The lives and name on screen, redrawn when lives change.</summary>
     public TitleProfileDisplay? profileDisplay;
 
-    private static TitleStart? _current;
     // The notice shown is the no-lives one (not the abandoned match, whose penalty must still apply).
     private bool _noLivesNoticeShown;
     // The player closed the no-lives notice or chose the video: not shown again until START.
@@ -39,21 +38,20 @@ public sealed class TitleStart : Component, IUpdatable
     private int _updates;
 
     /// <summary>The title controller of the scene that is open, if any.</summary>
-    public static TitleStart? Current =>
-        _current is { IsDestroyed: false } t && t.gameObject.World == World.Current ? t : null;
+    public static TitleStart? Current => World.Current?.Find<TitleStart>() is { IsDestroyed: false } t ? t : null;
 
     private static bool IsMobile => GameServices.CloudFeatures;
 
     protected override void Awake()
     {
-        _current = this;
+        gameObject.World.Set(this);
         // Before anything on the title reads the profile.
         if (!SecurePrefs.KeysInstalled) SecurePrefs.InstallKeysFromDataFolder(Application.persistentDataPath);
     }
 
     protected override void OnDestroy()
     {
-        if (_current == this) _current = null;
+        if (gameObject.World.Find<TitleStart>() == this) gameObject.World.Set<TitleStart>(null);
     }
 
     protected override void Start()

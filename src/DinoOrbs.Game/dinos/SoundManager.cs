@@ -5,26 +5,28 @@ namespace DinoOrbs.Game.Dinos;
 /// <summary>Plays the game's short sounds at the camera; one for the whole run, kept across scenes.</summary>
 public class SoundManager : Component
 {
-    public static SoundManager? Instance { get; private set; }
+    /// <summary>The running world's player.</summary>
+    public static SoundManager? Instance => World.Current?.Find<SoundManager>();
 
     public AudioClip? pointSound, mainTrexRoar, rockFallSound, lightSound, fireSound;
 
     protected override void Start()
     {
         // A player left over from a world that has ended does not count.
-        var current = Instance;
-        if (current != null && !current.IsDestroyed && current != this && current.gameObject.World == gameObject.World)
+        var world = gameObject.World;
+        var current = world.Find<SoundManager>();
+        if (current != null && !current.IsDestroyed && current != this)
         {
             GameObject.DestroyImmediate(gameObject);
             return;
         }
-        Instance = this;
+        world.Set(this);
         GameObject.DontDestroyOnLoad(gameObject);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (gameObject.World.Find<SoundManager>() == this) gameObject.World.Set<SoundManager>(null);
     }
 
     public void PlaySound(int soundIndex)

@@ -21,9 +21,9 @@ public static partial class Globals
     public const string GOOGLE_PLAY_DATA_FORMAT = "_VORELANT_TESSMARROW_GAME_DATA";
 
     /// <summary>Games-service account setting; the placeholder serves the local stand-in.</summary>
-    public static string ScoreLeaderboard_Id = "dino-orbs-score-leaderboard";
+    public static string ScoreLeaderboard_Id { get => Run.ScoreLeaderboard_Id; set => Run.ScoreLeaderboard_Id = value; }
     /// <summary>Games-service account setting; the placeholder serves the local stand-in.</summary>
-    public static string LevelLeaderboard_Id = "dino-orbs-level-leaderboard";
+    public static string LevelLeaderboard_Id { get => Run.LevelLeaderboard_Id; set => Run.LevelLeaderboard_Id = value; }
 
     public static bool debugLogFlag = false;
 
@@ -32,7 +32,11 @@ public static partial class Globals
     public const float c_DinoAttackDistance = 20.0f;
 
     /// <summary>Number of the current turn; reset by the match at its start.</summary>
-    public static int TurnCount = 0;
+    public static int TurnCount { get => Run.TurnCount; set => Run.TurnCount = value; }
+
+    // What a run changes here lives with the running world: the game has one for the whole
+    // process, and two worlds at once (tests) keep apart.
+    private static RunState Run => World.Slot<RunState>();
 
     // ---- board ----
     public const int MAX_POSITION_COUNT = 13;

@@ -11,32 +11,42 @@ using EPlayer = GameController.EPlayer;
 /// </summary>
 public static class MatchEvents
 {
-    public static event Action<MatchEvent>? Raised;
-    public static event Action<TurnDigest>? ComputerTurnEnded;
+    // The running world's listeners and the computer turn being counted.
+    private sealed class Tally
+    {
+        public Action<MatchEvent>? Raised;
+        public Action<TurnDigest>? ComputerTurnEnded;
+        public bool BannerShowing;
+        public int Turn, Played, Moved, Attacks, Kills, OrbDamage;
+        public bool OrbFell, ComputerTurn;
+    }
+
+    private static Tally S => World.Slot<Tally>();
+
+    public static event Action<MatchEvent>? Raised { add => S.Raised += value; remove => S.Raised -= value; }
+    public static event Action<TurnDigest>? ComputerTurnEnded { add => S.ComputerTurnEnded += value; remove => S.ComputerTurnEnded -= value; }
 
     /// <summary>Whether a turn or result banner is on screen now, for panels that should step aside.</summary>
-    public static bool BannerShowing { get; set; }
-
-    private static int _turn, _played, _moved, _attacks, _kills, _orbDamage;
-    private static bool _orbFell, _computerTurn;
+    public static bool BannerShowing { get => S.BannerShowing; set => S.BannerShowing = value; }
 
     private static void Raise(MatchEvent e)
     {
-        if (_computerTurn && e.Side == EPlayer.Player2)
+        var s = S;
+        if (s.ComputerTurn && e.Side == EPlayer.Player2)
         {
             switch (e.Kind)
             {
-                case MatchEventKind.Played: _played++; break;
-                case MatchEventKind.Moved: _moved++; break;
+                case MatchEventKind.Played: s.Played++; break;
+                case MatchEventKind.Moved: s.Moved++; break;
                 case MatchEventKind.Attacked:
-                    _attacks++;
-                    if (e.TargetIsOrb) _orbDamage += e.LifeBefore - e.LifeAfter;
-                    else if (e.LifeAfter == 0) _kills++;
+                    s.Attacks++;
+                    if (e.TargetIsOrb) s.OrbDamage += e.LifeBefore - e.LifeAfter;
+                    else if (e.LifeAfter == 0) s.Kills++;
                     break;
             }
         }
-        if (_computerTurn && e.Kind == MatchEventKind.OrbFell && e.Side == EPlayer.Player1) _orbFell = true;
-        Raised?.Invoke(e);
+        if (s.ComputerTurn && e.Kind == MatchEventKind.OrbFell && e.Side == EPlayer.Player1) s.OrbFell = true;
+        s.Raised?.Invoke(e);
     }
 
     /// <summary>A first-turn computer unit stays a secret until it is revealed.</summary>
@@ -81,18 +91,20 @@ public static class MatchEvents
     {
         if (side == EPlayer.Player2)
         {
-            _computerTurn = true;
-            _turn = turn;
-            _played = _moved = _attacks = _kills = _orbDamage = 0;
-            _orbFell = false;
+            var s = S;
+            s.ComputerTurn = true;
+            s.Turn = turn;
+            s.Played = s.Moved = s.Attacks = s.Kills = s.OrbDamage = 0;
+            s.OrbFell = false;
         }
         Raise(new MatchEvent(MatchEventKind.TurnStarted, side, Turn: turn));
     }
 
     public static void ComputerTurnDone()
     {
-        if (!_computerTurn) return;
-        _computerTurn = false;
-        ComputerTurnEnded?.Invoke(new TurnDigest(_turn, _played, _moved, _attacks, _kills, _orbDamage, _orbFell));
+        var s = S;
+        if (!s.ComputerTurn) return;
+        s.ComputerTurn = false;
+        s.ComputerTurnEnded?.Invoke(new TurnDigest(s.Turn, s.Played, s.Moved, s.Attacks, s.Kills, s.OrbDamage, s.OrbFell));
     }
 }

@@ -1,3 +1,5 @@
+using DinoOrbs.Engine;
+
 namespace DinoOrbs.Game.Match;
 
 /// <summary>
@@ -10,7 +12,9 @@ public static class MatchPacing
     /// <summary>How many banner growth steps run in one frame while hurrying.</summary>
     public const int BannerStepsWhenHurried = 4;
 
-    public static bool Hurrying { get; private set; }
+    public static bool Hurrying { get => World.Slot<HurryState>().On; private set => World.Slot<HurryState>().On = value; }
+
+    private sealed class HurryState { public bool On; }
 
     /// <summary>Whether the screen is busy with something the player only watches.</summary>
     public static bool Busy(GameController? gc) =>

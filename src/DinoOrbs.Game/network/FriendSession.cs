@@ -60,10 +60,12 @@ public sealed class FriendSession : Component, IUpdatable
     private EPlayer _localLoser = EPlayer.None;
 
     /// <summary>The open session, if any.</summary>
-    public static FriendSession? Current { get; private set; }
+    public static FriendSession? Current { get => World.Current?.Find<FriendSession>(); private set => World.CurrentOrThrow.Set(value); }
 
     /// <summary>The last way a friend match or connection ended ("connection lost", "ANN left the match", ...), for the title to show.</summary>
-    public static string? LastNotice { get; set; }
+    public static string? LastNotice { get => World.Slot<Notice>().Text; set => World.Slot<Notice>().Text = value; }
+
+    private sealed class Notice { public string? Text; }
 
     public Phase State { get; private set; } = Phase.Idle;
 

@@ -8,9 +8,19 @@ public sealed class AuthManager : Component
 {
     public Button? SignInButton;
 
-    public static AuthApp? authApp;
-    public static IAuthService? authService;
-    public static AuthUser? authUser;
+    public static AuthApp? authApp { get => S.App; set => S.App = value; }
+    public static IAuthService? authService { get => S.Service; set => S.Service = value; }
+    public static AuthUser? authUser { get => S.User; set => S.User = value; }
+
+    // The running world's handles.
+    private sealed class Handles
+    {
+        public AuthApp? App;
+        public IAuthService? Service;
+        public AuthUser? User;
+    }
+
+    private static Handles S => World.Slot<Handles>();
 
     public bool IsAuthReady { get; private set; }
     public bool IsSignInOnProgress { get; private set; }

@@ -22,7 +22,7 @@ public sealed class GoogleManager : Component
     public bool onLoading;
     public string tempData = "";
 
-    public static GoogleManager? instance;
+    public static GoogleManager? instance { get => World.Current?.Find<GoogleManager>(); set => World.CurrentOrThrow.Set(value); }
 
     /// <summary>The last sign-in was answered with a failure: the service is offline or unreachable.</summary>
     public bool signInFailed;

@@ -19,18 +19,20 @@ public static class SecurePrefs
     private const string IntType = "int";
     private const string TextType = "string";
 
-    private static ProfileKeys? _keys;
+    // The keys belong to the running world, as its store does.
+    private static ProfileKeys? InstalledKeys => World.Current?.Find<ProfileKeys>();
 
-    // Its own generator, so saving the profile never shifts the game's seeded random sequence.
-    private static readonly System.Random CheckKeyPick = new();
+    // Not the game's generator, so saving the profile never shifts its seeded random sequence;
+    // the shared one, so worlds on two threads may save at once.
+    private static System.Random CheckKeyPick => System.Random.Shared;
 
-    public static bool KeysInstalled => _keys != null;
+    public static bool KeysInstalled => InstalledKeys != null;
 
     /// <summary>Installs the keys; the title scene does this before the profile is first read.</summary>
     public static void InstallKeys(ProfileKeys keys)
     {
         ArgumentNullException.ThrowIfNull(keys);
-        _keys = keys;
+        World.CurrentOrThrow.Set(keys);
     }
 
     public static void InstallKeys(string privateKey, IReadOnlyList<string> checkKeys) =>
@@ -40,7 +42,7 @@ public static class SecurePrefs
     public static void InstallKeysFromDataFolder(string dataFolder) => InstallKeys(ProfileKeys.LoadOrCreate(dataFolder));
 
     /// <summary>Forgets the installed keys (tests, and a change of data folder).</summary>
-    internal static void UninstallKeys() => _keys = null;
+    internal static void UninstallKeys() => World.Current?.Set<ProfileKeys>(null);
 
     public static void SetInt(string key, int value) =>
         Write(key, IntType, value.ToString(CultureInfo.InvariantCulture), () => PlayerPrefs.SetInt(key, value));
@@ -116,11 +118,11 @@ public static class SecurePrefs
 
     private static ProfileKeys Keys()
     {
-        if (_keys == null)
+        if (InstalledKeys == null)
         {
             Debug.LogWarning("Profile store used before its keys were installed; loading them from the data folder");
             InstallKeysFromDataFolder(Application.persistentDataPath);
         }
-        return _keys!;
+        return InstalledKeys!;
     }
 }

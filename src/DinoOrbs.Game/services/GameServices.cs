@@ -11,23 +11,31 @@ namespace DinoOrbs.Game.Services;
 /// </summary>
 public static class GameServices
 {
-    private static string? _folder;
-    private static ServiceSettings? _settings;
-    private static IGamesService? _games;
-    private static IAdService? _ads;
-    private static IAuthService? _auth;
-    private static IAnalytics? _analytics;
-    private static OnlineConnection? _online;
+    // What one running world has installed.
+    private sealed class Installed
+    {
+        public string? Folder;
+        public ServiceSettings? Settings;
+        public IGamesService? Games;
+        public IAdService? Ads;
+        public IAuthService? Auth;
+        public IAnalytics? Analytics;
+        public OnlineConnection? Online;
+        public Uri? OnlineUrl;
+    }
+
+    private static Installed S => World.Slot<Installed>();
 
     /// <summary>Address of the game's online service; null keeps the local stand-ins. Survives <see cref="Reset"/>.</summary>
-    public static Uri? OnlineUrl { get; set; }
+    public static Uri? OnlineUrl { get => S.OnlineUrl; set => S.OnlineUrl = value; }
 
     /// <summary>This data folder's connection to the online service, when one is configured.</summary>
     public static OnlineConnection? Online
     {
         get
         {
-            return OnlineUrl == null ? null : _online ??= new OnlineConnection(OnlineUrl, OnlineIdentity.LoadOrCreate(Folder));
+            var s = S;
+            return s.OnlineUrl == null ? null : s.Online ??= new OnlineConnection(s.OnlineUrl, OnlineIdentity.LoadOrCreate(Folder));
         }
     }
 
@@ -37,13 +45,13 @@ public static class GameServices
     /// <summary>A room service client: of the online service when one is configured, else the in-process one.</summary>
     public static IRoomService NewRoomClient() => Online is { } o ? new HttpRoomService(o) : new LocalRoomService();
 
-    private static string Folder => _folder ?? throw new InvalidOperationException("The game's services were not installed (GameServices.Install)");
+    private static string Folder => S.Folder ?? throw new InvalidOperationException("The game's services were not installed (GameServices.Install)");
 
-    public static ServiceSettings Settings => _settings ??= ServiceSettings.Load(Folder);
-    public static IGamesService Games { get => _games ??= Online is { } o ? new HttpGamesService(o) : new LocalGamesService(Folder); set => _games = value; }
-    public static IAdService Ads { get => _ads ??= new LocalAdService(); set => _ads = value; }
-    public static IAuthService Auth { get => _auth ??= Online is { } o ? new HttpAuthService(o) : new LocalAuthService(Games); set => _auth = value; }
-    public static IAnalytics Analytics { get => _analytics ??= Online is { } o ? new HttpAnalytics(o) : new LocalAnalytics(Folder); set => _analytics = value; }
+    public static ServiceSettings Settings => S.Settings ??= ServiceSettings.Load(Folder);
+    public static IGamesService Games { get => S.Games ??= Online is { } o ? new HttpGamesService(o) : new LocalGamesService(Folder); set => S.Games = value; }
+    public static IAdService Ads { get => S.Ads ??= new LocalAdService(); set => S.Ads = value; }
+    public static IAuthService Auth { get => S.Auth ??= Online is { } o ? new HttpAuthService(o) : new LocalAuthService(Games); set => S.Auth = value; }
+    public static IAnalytics Analytics { get => S.Analytics ??= Online is { } o ? new HttpAnalytics(o) : new LocalAnalytics(Folder); set => S.Analytics = value; }
 
     /// <summary>The local games service, when that is the one in use.</summary>
     public static LocalGamesService? LocalGames => Games as LocalGamesService;
@@ -53,19 +61,20 @@ public static class GameServices
     public static void Install(string dataFolder)
     {
         Reset();
-        _folder = dataFolder;
+        S.Folder = dataFolder;
     }
 
     /// <summary>Forgets every service and the folder.</summary>
     public static void Reset()
     {
-        _folder = null;
-        _settings = null;
-        _games = null;
-        _ads = null;
-        _auth = null;
-        _analytics = null;
-        _online?.Dispose();
-        _online = null;
+        var s = S;
+        s.Folder = null;
+        s.Settings = null;
+        s.Games = null;
+        s.Ads = null;
+        s.Auth = null;
+        s.Analytics = null;
+        s.Online?.Dispose();
+        s.Online = null;
     }
 }

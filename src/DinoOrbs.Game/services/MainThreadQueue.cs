@@ -10,7 +10,6 @@ public sealed class MainThreadQueue : Component, IUpdatable
 {
     public const string ObjectName = "MainThreadQueue";
 
-    private static MainThreadQueue? _instance;
     private readonly List<(long due, Action action)> _items = new();
     private readonly List<Action> _due = new();
 
@@ -23,18 +22,21 @@ public sealed class MainThreadQueue : Component, IUpdatable
     }
 
     /// <summary>Answers not yet delivered (tests).</summary>
-    public static int PendingCount => _instance is { IsDestroyed: false } q && q.gameObject.World == World.Current ? q._items.Count : 0;
+    public static int PendingCount => World.Current?.Find<MainThreadQueue>() is { IsDestroyed: false } q ? q._items.Count : 0;
 
     private static MainThreadQueue Instance()
     {
         var world = World.Current ?? throw new InvalidOperationException("No running world to deliver service answers on");
-        if (_instance == null || _instance.IsDestroyed || _instance.gameObject.World != world)
+        // One queue per world, kept in the world's slot.
+        var q = world.Find<MainThreadQueue>();
+        if (q == null || q.IsDestroyed)
         {
             var go = new GameObject(ObjectName);
             GameObject.DontDestroyOnLoad(go);
-            _instance = go.AddComponent<MainThreadQueue>();
+            q = go.AddComponent<MainThreadQueue>();
+            world.Set(q);
         }
-        return _instance;
+        return q;
     }
 
     public void Update()
@@ -58,6 +60,7 @@ public sealed class MainThreadQueue : Component, IUpdatable
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        var world = gameObject.World;
+        if (world.Find<MainThreadQueue>() == this) world.Set<MainThreadQueue>(null);
     }
 }

@@ -44,9 +44,9 @@ public sealed class GameSettings
     public int LanDiscoveryPort { get; set; } = NetworkDiscovery.DefaultBroadcastPort;
 
     /// <summary>The settings in use: the defaults until the executable (or a test) installs its own.</summary>
-    public static GameSettings Current { get; private set; } = new();
+    public static GameSettings Current => World.Slot<GameSettings>();
 
-    public static void Install(GameSettings settings) => Current = settings;
+    public static void Install(GameSettings settings) => World.CurrentOrThrow.Set(settings);
 
     [JsonIgnore] public string? FilePath { get; private set; }
 

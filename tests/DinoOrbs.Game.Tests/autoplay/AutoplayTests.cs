@@ -12,7 +12,6 @@ using DinoOrbs.Game.Settings;
 namespace DinoOrbs.Game.Tests.Autoplay;
 
 /// <summary>The bot plays whole matches through clicks; the profile must follow the result rules.</summary>
-[Collection("Profile")]
 public class AutoplayTests : ProfileTestBase
 {
     private sealed record Profile(int Wins, int Level, int Lives, int Points);

@@ -9,7 +9,6 @@ using DinoOrbs.Game.Services.Local;
 
 namespace DinoOrbs.Game.Tests.Collection;
 
-[Collection("Profile")]
 public class CollectionTests : SceneTestBase
 {
     private CardManager M => Obj(CardManager.ObjectName).GetComponent<CardManager>()!;

@@ -21,22 +21,10 @@ public abstract class SceneTestBase : ProfileTestBase, IDisposable
     {
         _oldPlatform = Application.platform;
         Application.platform = RuntimePlatform.LinuxPlayer;
-        ResetRunState();
         InstallTestKeys();
         H = new HeadlessHost(world: TestWorld);
         GameScenes.Register(H.World);
         H.World.MakeCurrent();
-    }
-
-    private void ResetRunState()
-    {
-        GameServices.Install(DataDir);
-        Globals.bannerView = null;
-        Globals.rewardedVideoNewCard = null;
-        Globals.rewardedVideoMoreLife = null;
-        Globals.OnAdRewardedNewCardHandlerFlag = false;
-        Globals.OnAdRewardedMoreLifeHandlerFlag = false;
-        GoogleManager.instance = null;
     }
 
     protected static void Mobile() => Application.platform = RuntimePlatform.Android;
@@ -65,7 +53,6 @@ public abstract class SceneTestBase : ProfileTestBase, IDisposable
     {
         H.Dispose();
         Assert.Equal(0, H.World.ExceptionCount);
-        ResetRunState();
         Application.platform = _oldPlatform;
         base.Dispose();
     }

@@ -5,7 +5,6 @@ using DinoOrbs.Game.Profile;
 
 namespace DinoOrbs.Game.Tests.Collection;
 
-[Collection("Profile")]
 public class TitleTests : SceneTestBase
 {
     private TitleStart Title => Obj("TitleStart").GetComponent<TitleStart>()!;

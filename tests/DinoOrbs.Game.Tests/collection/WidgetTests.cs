@@ -7,7 +7,6 @@ using DinoOrbs.Game.Scenes;
 
 namespace DinoOrbs.Game.Tests.Collection;
 
-[Collection("Profile")]
 public class WidgetTests : SceneTestBase
 {
     [Theory]

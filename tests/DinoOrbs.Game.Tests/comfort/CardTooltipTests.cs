@@ -5,7 +5,6 @@ using DinoOrbs.Game.Match;
 
 namespace DinoOrbs.Game.Tests.Comfort;
 
-[Collection("Profile")]
 public class CardTooltipTests : ComfortTestBase
 {
     [Fact]

@@ -9,7 +9,6 @@ namespace DinoOrbs.Game.Tests.Comfort;
 /// A class wears one shape everywhere: cards, HP panels, legends, tooltips and help all take
 /// their symbol from <see cref="ClassSymbols"/>, and its pictures match its glyph.
 /// </summary>
-[Collection("Profile")]
 public class ClassSymbolTests : ComfortTestBase
 {
     private static readonly string[] Glyphs = { "▲", "●", "◆", "■" };

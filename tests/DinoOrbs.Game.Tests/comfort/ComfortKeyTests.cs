@@ -1,4 +1,5 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Services;
 using EPlayer = DinoOrbs.Game.Match.GameController.EPlayer;
 using DinoOrbs.Game.Art;
 using DinoOrbs.Game.Comfort;
@@ -8,7 +9,6 @@ using DinoOrbs.Game.Scenes;
 namespace DinoOrbs.Game.Tests.Comfort;
 
 /// <summary>Each key of the layer, pressed in the headless host as a player presses it.</summary>
-[Collection("Profile")]
 public class ComfortKeyTests : ComfortTestBase
 {
     [Fact]
@@ -149,6 +149,9 @@ public class ComfortKeyTests : ComfortTestBase
         Assert.Equal("Screenshot could not be saved", Layer.Notice);
         var savingHost = new SavingPlatform();
         using var host = new GameHost(savingHost);
+        // The second world plays over the same data folder.
+        Application.persistentDataPath = DataDir;
+        GameServices.Install(DataDir);
         GameScenes.Register(host.World);
         var layer = ComfortLayer.Install(host.World, Settings);
         host.World.LoadSceneNow(SceneNames.Title);

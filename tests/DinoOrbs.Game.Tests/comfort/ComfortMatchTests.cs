@@ -8,7 +8,6 @@ using DinoOrbs.Game.Match;
 namespace DinoOrbs.Game.Tests.Comfort;
 
 /// <summary>The tooltip, the forecast, the log and the settings window in a match, driven by the mouse.</summary>
-[Collection("Profile")]
 public class ComfortMatchTests : ComfortTestBase
 {
     private DinoController Ready(int row, int cell, EPlayer owner, int life = -1)

@@ -5,7 +5,6 @@ using DinoOrbs.Game.Settings;
 
 namespace DinoOrbs.Game.Tests.Comfort;
 
-[Collection("Profile")]
 public class ComfortSettingsTests : ProfileTestBase
 {
     [Fact]

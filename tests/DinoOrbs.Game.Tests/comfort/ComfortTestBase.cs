@@ -40,7 +40,6 @@ public abstract class ComfortTestBase : MatchTestBase, IDisposable
 
     void IDisposable.Dispose()
     {
-        // The log listens to process-wide events; leaving it would hear the next test's match.
         GameObject.DestroyImmediate(Layer.gameObject);
         H.Dispose();
         base.Dispose();

@@ -4,7 +4,6 @@ using DinoOrbs.Game.Match;
 namespace DinoOrbs.Game.Tests.Comfort;
 
 /// <summary>Escape closes the layer's own window first, and only then does what the scene does.</summary>
-[Collection("Profile")]
 public class EscapeOrderTests : ComfortTestBase
 {
     public static TheoryData<string, bool> Windows => new() { { "settings", true }, { "help", false } };

@@ -8,7 +8,6 @@ using DinoOrbs.Game.Profile;
 namespace DinoOrbs.Game.Tests.Comfort;
 
 /// <summary>A newcomer's first match: four hints at their moments, each gone with a click, back only through the settings.</summary>
-[Collection("Profile")]
 public class FirstMatchHintTests : ComfortTestBase
 {
     private void OpenMatch()

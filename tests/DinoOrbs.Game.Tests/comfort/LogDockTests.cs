@@ -5,7 +5,6 @@ using DinoOrbs.Game.Match;
 namespace DinoOrbs.Game.Tests.Comfort;
 
 /// <summary>The match log covers nothing of the board: a column beside it, or a tab where no column fits.</summary>
-[Collection("Profile")]
 public class LogDockTests : ComfortTestBase
 {
     private void Open(int w, int h, int scale)

@@ -8,7 +8,6 @@ using DinoOrbs.Game.Settings;
 namespace DinoOrbs.Game.Tests.Comfort;
 
 /// <summary>What a click or Space does while the player only watches: the banner, the computer's move, a walk.</summary>
-[Collection("Profile")]
 public class PacingTests : ComfortTestBase
 {
     private Button EndTurnButton => GameObject.Find("EndTurnButton")!.GetComponent<Button>()!;

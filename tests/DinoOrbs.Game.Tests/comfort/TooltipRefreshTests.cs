@@ -6,7 +6,6 @@ using DinoOrbs.Game.Match;
 namespace DinoOrbs.Game.Tests.Comfort;
 
 /// <summary>The tooltip under a still pointer follows what changes beneath it, and steps aside for banners.</summary>
-[Collection("Profile")]
 public class TooltipRefreshTests : ComfortTestBase
 {
     private DinoController Ready(int row, int cell, EPlayer owner, int life = -1)

@@ -4,7 +4,6 @@ using DinoOrbs.Game.Match;
 namespace DinoOrbs.Game.Tests.Comfort;
 
 /// <summary>Stepping the UI scale with the pointer resting on + or −: the button stays under it.</summary>
-[Collection("Profile")]
 public class UiScaleStepperTests : ComfortTestBase
 {
     [Theory]

@@ -6,7 +6,6 @@ using DinoOrbs.Game.Scenes;
 namespace DinoOrbs.Game.Tests.Match;
 
 /// <summary>The end-of-match banner reads on top of the HUD and the HP panels while it grows.</summary>
-[Collection("Profile")]
 public class BannerTests : MatchTestBase
 {
     [Fact]

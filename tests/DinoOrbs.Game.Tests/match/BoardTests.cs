@@ -6,7 +6,6 @@ using DinoOrbs.Game.Match;
 
 namespace DinoOrbs.Game.Tests.Match;
 
-[Collection("Profile")]
 public class BoardTests : MatchTestBase
 {
     [Fact]

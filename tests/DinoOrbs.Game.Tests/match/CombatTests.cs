@@ -8,7 +8,6 @@ using DinoOrbs.Game.Profile;
 
 namespace DinoOrbs.Game.Tests.Match;
 
-[Collection("Profile")]
 public class CombatTests : MatchTestBase
 {
     private const int RedTirano = 0;   // red 3 damage / 3 life / cost 3

@@ -8,7 +8,6 @@ using DinoOrbs.Game.Profile;
 namespace DinoOrbs.Game.Tests.Match;
 
 /// <summary>A board on which no side can ever act again ends the match as a draw.</summary>
-[Collection("Profile")]
 public class DrawTests : MatchTestBase
 {
     private const int RedTirano = 0;

@@ -5,7 +5,6 @@ using DinoOrbs.Game.Match;
 namespace DinoOrbs.Game.Tests.Match;
 
 /// <summary>The board queries on real units: rows 0 red 3/3, 3 blue 3/3, 6 yellow 3/3, 2 red 1/1.</summary>
-[Collection("Profile")]
 public class FieldQueryTests : MatchTestBase
 {
     private const int Red = 0, Blue = 3, Yellow = 6;

@@ -23,8 +23,6 @@ public abstract class MatchTestBase : ProfileTestBase, IDisposable
     protected MatchTestBase()
     {
         InstallTestKeys();
-        MatchStats.Reset();
-        Globals.TurnCount = 0;
         DinoOrbs.Engine.Random.InitState(1234);
         H = new HeadlessHost(world: TestWorld);
         GameScenes.Register(H.World);

@@ -7,7 +7,6 @@ using DinoOrbs.Game.Match;
 
 namespace DinoOrbs.Game.Tests.Match;
 
-[Collection("Profile")]
 public class ModelReuseTests : MatchTestBase
 {
     private const int RedTirano = 0;

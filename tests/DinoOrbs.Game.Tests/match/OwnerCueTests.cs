@@ -7,7 +7,6 @@ using DinoOrbs.Game.Match;
 namespace DinoOrbs.Game.Tests.Match;
 
 /// <summary>Every unit tells whose it is: its ring, its panel's frame and badge.</summary>
-[Collection("Profile")]
 public class OwnerCueTests : MatchTestBase
 {
     [Fact]

@@ -6,7 +6,6 @@ using DinoOrbs.Game.Match;
 namespace DinoOrbs.Game.Tests.Match;
 
 /// <summary>HP panels never hide a marked cell: they fade while one lies under them.</summary>
-[Collection("Profile")]
 public class PanelSeeThroughTests : MatchTestBase
 {
     [Fact]

@@ -5,7 +5,6 @@ using DinoOrbs.Game.Profile;
 
 namespace DinoOrbs.Game.Tests.Match;
 
-[Collection("Profile")]
 public class ResultTests : MatchTestBase
 {
     [Theory]

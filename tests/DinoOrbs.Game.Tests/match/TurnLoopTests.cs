@@ -7,7 +7,6 @@ using DinoOrbs.Game.Match;
 
 namespace DinoOrbs.Game.Tests.Match;
 
-[Collection("Profile")]
 public class TurnLoopTests : MatchTestBase
 {
     private Text EnergyLabel(string name) => GameObject.Find(name)!.GetComponentInChildren<Text>()!;

@@ -7,7 +7,6 @@ using DinoOrbs.Game.Profile;
 
 namespace DinoOrbs.Game.Tests.Match;
 
-[Collection("Profile")]
 public class WholeMatchTests : MatchTestBase
 {
     [Fact]

@@ -13,7 +13,6 @@ namespace DinoOrbs.Game.Tests.Network;
 /// A friend match in the headless host against a peer the test plays through the real transport
 /// on 127.0.0.1. The game here joins; the peer hosts, so it moves first.
 /// </summary>
-[Collection("Profile")]
 public class FriendMatchTests : SceneTestBase, IDisposable
 {
     private readonly ConcurrentQueue<string> _log = new();
@@ -26,9 +25,6 @@ public class FriendMatchTests : SceneTestBase, IDisposable
     {
         _onLine = line => _log.Enqueue(line);
         DinoOrbs.Engine.Debug.LineLogged += _onLine;
-        MatchStats.Reset();
-        Globals.TurnCount = 0;
-        FriendSession.LastNotice = null;
     }
 
     public new void Dispose()
@@ -37,24 +33,13 @@ public class FriendMatchTests : SceneTestBase, IDisposable
         _session?.Cancel();
         _peer?.Dispose();
         base.Dispose();
-        FriendLink.Next = null;
-        FriendLink.Active = false;
     }
 
     private GameController GC => GameObject.Find("GameController")?.GetComponent<GameController>()
         ?? throw new InvalidOperationException($"no match: {Scene}, {_session.State}, {FriendSession.LastNotice}, {string.Join(" | ", _log.TakeLast(5))}");
 
-    private void Run(Func<bool> condition, string what, int maxFrames = 60 * 60)
-    {
-        for (int i = 0; i < maxFrames && !condition(); i++)
-        {
-            _peer.Transport.Poll();
-            H.Step();
-            Thread.Sleep(0);
-        }
-        _peer.Transport.Poll();
-        Assert.True(condition(), what + " did not happen");
-    }
+    private void Run(Func<bool> condition, string what) =>
+        Pump.Frames(H, condition, what, () => _peer.Transport.Poll(), () => _session.HoldFrame());
 
     /// <summary>Title, JOIN the peer, both pick (the game clicks row 2), up to the peer's first turn being played here.</summary>
     private void JoinAndPick(params int[] peerPicks)
@@ -200,7 +185,7 @@ public class FriendMatchTests : SceneTestBase, IDisposable
         _peer.Act(FriendAction.Place, -1, 2, 2, 1);
         Run(() => GC.OngoingAnimationsCount > 0, "the placing animation");
         _peer.Transport.Dispose();
-        Run(() => _session.State == FriendSession.Phase.Closed, "the loss of the connection", 60 * 20);
+        Run(() => _session.State == FriendSession.Phase.Closed, "the loss of the connection");
         AssertEndedWithoutResult(FriendSession.LostText);
     }
 

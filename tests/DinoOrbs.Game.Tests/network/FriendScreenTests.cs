@@ -9,7 +9,6 @@ using DinoOrbs.Game.Services.Lan;
 namespace DinoOrbs.Game.Tests.Network;
 
 /// <summary>PLAY A FRIEND on the title, by clicks, on 127.0.0.1 with ports the system picks.</summary>
-[Collection("Profile")]
 public class FriendScreenTests : SceneTestBase, IDisposable
 {
     private readonly List<IDisposable> _owned = new();
@@ -43,16 +42,7 @@ public class FriendScreenTests : SceneTestBase, IDisposable
 
     private string Status => _screen.statusText!.text;
 
-    private void Run(Func<bool> condition, string what, Action? also = null)
-    {
-        for (int i = 0; i < 600 && !condition(); i++)
-        {
-            also?.Invoke();
-            H.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(condition(), what + " did not happen");
-    }
+    private void Run(Func<bool> condition, string what, Action? also = null) => Pump.Frames(H, condition, what, also);
 
     [Fact]
     public void HOST_waits_on_this_machine_and_says_where_and_the_back_key_cancels_it()

@@ -10,6 +10,8 @@ namespace DinoOrbs.Game.Tests.Network;
 
 public class LanTransportTests : IDisposable
 {
+    // Its own world, so it hears only its own log lines.
+    private readonly DinoOrbs.Engine.World _world = new();
     private readonly SocketLanTransport _host = new() { serverPort = 0 };
     private readonly SocketLanTransport _client = new();
     private readonly ConcurrentQueue<string> _log = new();

@@ -11,7 +11,6 @@ using DinoOrbs.Game.Services.Http;
 namespace DinoOrbs.Game.Tests.Network;
 
 /// <summary>PLAY ONLINE on the friend screen, against a real online service on 127.0.0.1.</summary>
-[Collection("Profile")]
 public class OnlineFriendTests : SceneTestBase, IDisposable
 {
     private readonly List<IDisposable> _owned = new();
@@ -29,17 +28,7 @@ public class OnlineFriendTests : SceneTestBase, IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    private void Run(Func<bool> condition, string what, Action? also = null)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!condition() && DateTime.UtcNow < deadline)
-        {
-            also?.Invoke();
-            H.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(condition(), what + " did not happen");
-    }
+    private void Run(Func<bool> condition, string what, Action? also = null) => Pump.Frames(H, condition, what, also);
 
     [Fact]
     public void Without_an_online_service_the_friend_screen_has_no_PLAY_ONLINE()

@@ -7,7 +7,6 @@ namespace DinoOrbs.Game.Tests.Opponent;
 using EPlayer = GameController.EPlayer;
 using Stage = NpcBehaviour.NpcTurnStage;
 
-[Collection("Profile")]
 public class NpcBehaviourTests : NpcTestBase
 {
     private int Placed => B.Npc._dinosOnField.Count;

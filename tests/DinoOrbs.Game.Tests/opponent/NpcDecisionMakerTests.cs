@@ -8,7 +8,6 @@ namespace DinoOrbs.Game.Tests.Opponent;
 using EPlayer = GameController.EPlayer;
 using StrategyMode = NpcDecisionMaker.StrategyMode;
 
-[Collection("Profile")]
 public class NpcDecisionMakerTests : NpcTestBase
 {
     public static TheoryData<(int pos, int dmg, int life)[], (int pos, int dmg, int life)[], StrategyMode> ModeCases => new()

@@ -7,7 +7,6 @@ namespace DinoOrbs.Game.Tests.Opponent;
 
 using EPlayer = GameController.EPlayer;
 
-[Collection("Profile")]
 public class NpcHelperTests : NpcTestBase
 {
     [Theory]

@@ -3,7 +3,6 @@ using DinoOrbs.Game.Opponent;
 
 namespace DinoOrbs.Game.Tests.Opponent;
 
-[Collection("Profile")]
 public class PathFindingTests
 {
     /// <summary>Runs the component's first frame and returns the route lines it logged.</summary>

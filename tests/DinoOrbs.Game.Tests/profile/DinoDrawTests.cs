@@ -5,7 +5,6 @@ using DinoOrbs.Game.Profile;
 namespace DinoOrbs.Game.Tests.Profile;
 
 /// <summary>The catalogue's draws use the shared generator and the saved level.</summary>
-[Collection("Profile")]
 public class DinoDrawTests : ProfileTestBase
 {
     public DinoDrawTests() => InstallTestKeys();

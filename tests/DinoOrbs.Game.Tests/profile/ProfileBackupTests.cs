@@ -8,7 +8,6 @@ using DinoOrbs.Game.Profile;
 namespace DinoOrbs.Game.Tests.Profile;
 
 /// <summary>The newest backup follows the profile through what a player does, not only the start-up.</summary>
-[Collection("Profile")]
 public class ProfileBackupTests : SceneTestBase
 {
     public ProfileBackupTests()

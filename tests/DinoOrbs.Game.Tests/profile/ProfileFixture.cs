@@ -4,10 +4,6 @@ using DinoOrbs.Game.Services;
 
 namespace DinoOrbs.Game.Tests.Profile;
 
-/// <summary>Tests that touch what the game keeps process-wide: the data folder, the profile keys, the rule flags and single instances.</summary>
-[CollectionDefinition("Profile", DisableParallelization = true)]
-public class ProfileCollection { }
-
 /// <summary>
 /// A fresh world (with its in-memory store and generator), a temporary data folder with the
 /// services installed over it, and no keys installed, per test.
@@ -31,11 +27,16 @@ public abstract class ProfileTestBase : IDisposable
     }
 
     /// <summary>A host over a new world that keeps the test's store, seeded when asked: one per run in tests that play several.</summary>
-    protected static HeadlessHost NewHost(int? seed = null)
+    protected HeadlessHost NewHost(int? seed = null)
     {
         var store = PlayerPrefs.Store;
+        var platform = Application.platform;
         var world = new World { Prefs = store };
         if (seed.HasValue) world.Rng = new System.Random(seed.Value);
+        // A world keeps its own folder, platform and services: the new one gets the test's.
+        Application.persistentDataPath = DataDir;
+        Application.platform = platform;
+        GameServices.Install(DataDir);
         return new HeadlessHost(world: world);
     }
 

@@ -4,7 +4,6 @@ using DinoOrbs.Game.Profile;
 
 namespace DinoOrbs.Game.Tests.Profile;
 
-[Collection("Profile")]
 public class ProfileStoreTests : ProfileTestBase
 {
     private string KeysFile => ProfileKeys.PathIn(DataDir);

@@ -6,7 +6,6 @@ using DinoOrbs.Game.Services;
 
 namespace DinoOrbs.Game.Tests.Profile;
 
-[Collection("Profile")]
 public class ProfileTransferTests : ProfileTestBase
 {
     private string File(string name) => Path.Combine(DataDir, name);

@@ -3,7 +3,6 @@ using DinoOrbs.Game.Profile;
 
 namespace DinoOrbs.Game.Tests.Profile;
 
-[Collection("Profile")]
 public class SaveInfoTests : ProfileTestBase
 {
     public SaveInfoTests() => InstallTestKeys();

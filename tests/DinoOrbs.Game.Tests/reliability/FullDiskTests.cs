@@ -7,7 +7,6 @@ using DinoOrbs.Game.Settings;
 
 namespace DinoOrbs.Game.Tests.Reliability;
 
-[Collection("Profile")]
 public class FullDiskTests : SceneTestBase
 {
     [Fact]

@@ -13,7 +13,6 @@ namespace DinoOrbs.Game.Tests.Reliability;
 /// autoplay bot plays; after every frame the invariants must hold. MONKEY_FRAMES and
 /// MONKEY_SEED make longer runs (tools/monkey).
 /// </summary>
-[Collection("Profile")]
 public class MonkeyTests : ProfileTestBase
 {
     private static readonly KeyCode[] Keys =

@@ -10,7 +10,6 @@ using DinoOrbs.Game.Services.Local;
 
 namespace DinoOrbs.Game.Tests.Services;
 
-[Collection("Profile")]
 public class CloudSaveTests : SceneTestBase
 {
     private GoogleManager SignedInManager()

@@ -13,7 +13,6 @@ using DinoOrbs.Game.Services.Screens;
 namespace DinoOrbs.Game.Tests.Services;
 
 /// <summary>The game against a real online service on 127.0.0.1, in the headless host.</summary>
-[Collection("Profile")]
 public class OnlineServiceTests : SceneTestBase, IDisposable
 {
     private readonly List<RunningServer> _servers = new();

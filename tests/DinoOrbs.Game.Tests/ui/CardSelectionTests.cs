@@ -6,7 +6,6 @@ using DinoOrbs.Game.Profile;
 
 namespace DinoOrbs.Game.Tests.Ui;
 
-[Collection("Profile")]
 public class CardSelectionTests : UiTestBase
 {
     [Fact]

@@ -5,7 +5,6 @@ using DinoOrbs.Game.Match;
 
 namespace DinoOrbs.Game.Tests.Ui;
 
-[Collection("Profile")]
 public class EffectsTests : UiTestBase
 {
     private PointPlus Number(string holder) =>

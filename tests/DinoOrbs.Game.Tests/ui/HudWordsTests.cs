@@ -7,7 +7,6 @@ using DinoOrbs.Game.Profile;
 namespace DinoOrbs.Game.Tests.Ui;
 
 /// <summary>The point panel's captions and pulse, and the desktop's own words on every screen.</summary>
-[Collection("Profile")]
 public class HudWordsTests : UiTestBase
 {
     private Text Label(string name) => GameObject.Find("PlayCardUI/PointPanel/" + name)!.GetComponent<Text>()!;

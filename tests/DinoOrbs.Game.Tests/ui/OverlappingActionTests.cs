@@ -9,7 +9,6 @@ namespace DinoOrbs.Game.Tests.Ui;
 /// Orders given while one of the player's own actions still runs: the running action finishes,
 /// the animation gate comes back to 0 and the match goes on.
 /// </summary>
-[Collection("Profile")]
 public class OverlappingActionTests : UiTestBase
 {
     private const int RedTirano = 0;    // red 3/3/3

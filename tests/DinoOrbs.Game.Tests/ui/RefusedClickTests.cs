@@ -9,7 +9,6 @@ using DinoOrbs.Game.Match;
 namespace DinoOrbs.Game.Tests.Ui;
 
 /// <summary>A click that the rules refuse still answers, with a line beside the pointer saying why.</summary>
-[Collection("Profile")]
 public class RefusedClickTests : UiTestBase
 {
     private static string Said => RefusalNote.Current();

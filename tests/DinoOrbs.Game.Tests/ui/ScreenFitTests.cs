@@ -12,7 +12,6 @@ namespace DinoOrbs.Game.Tests.Ui;
 /// Every screen at every window size and UI scale: each label's words fit its box (measured
 /// with the game's own font) and each box lies on the screen, or wholly off it when slid away.
 /// </summary>
-[Collection("Profile")]
 public class ScreenFitTests : ComfortTestBase
 {
     public static TheoryData<int, int, int> Sizes => new()

@@ -8,7 +8,6 @@ using DinoOrbs.Game.Match;
 
 namespace DinoOrbs.Game.Tests.Ui;
 
-[Collection("Profile")]
 public class SlotAndTouchTests : UiTestBase
 {
     private void ClickSlot(int n) => H.Click((RectTransform)Slot(n).transform);

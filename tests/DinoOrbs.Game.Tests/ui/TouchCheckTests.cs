@@ -6,7 +6,6 @@ using DinoOrbs.Game.Match;
 
 namespace DinoOrbs.Game.Tests.Ui;
 
-[Collection("Profile")]
 public class TouchCheckTests : UiTestBase
 {
     private sealed class CursorProbe : Component, ICursorTouchReceiver

@@ -14,7 +14,9 @@ public static class OnlineAnswers
     public static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(15);
 
     /// <summary>Set for the headless host.</summary>
-    public static bool WaitInFrameLoop { get; set; }
+    public static bool WaitInFrameLoop { get => World.Slot<Mode>().Wait; set => World.Slot<Mode>().Wait = value; }
+
+    private sealed class Mode { public bool Wait; }
 
     public static void Deliver<T>(Task<T> task, Action<T?, Exception?> done) =>
         MainThreadQueue.Post(() => Step(task, done), Frames);
