@@ -134,7 +134,7 @@ public class OnlineServiceTests : SceneTestBase, IDisposable
         Assert.True(posted);
         H.Step(5);
 
-        Online.ShowLeaderboardUI();
+        Online.ShowLeaderboardUI(Globals.ScoreLeaderboard_Id, Globals.LevelLeaderboard_Id);
         H.RunUntil(() => H.World.Find(LeaderboardView.ObjectName) != null, 300);
         H.Step(2);
         var rows = H.World.Objects.Where(o => o.name.StartsWith("Row", StringComparison.Ordinal) && !o.IsDestroyed)
