@@ -10,7 +10,7 @@ using DinoOrbs.Game.Services;
 using DinoOrbs.Game.Services.Http;
 using DinoOrbs.Game.Services.Screens;
 
-namespace DinoOrbs.Game.Tests.Services;
+namespace DinoOrbs.Online.Tests;
 
 /// <summary>The game against a real online service on 127.0.0.1, in the headless host.</summary>
 [Collection("Profile")]
