@@ -277,6 +277,7 @@ public static class Program
         var world = World.Current!;
         (world.ScreenWidth, world.ScreenHeight, world.Fullscreen) = (Math.Max(320, o.Width), Math.Max(200, o.Height), o.Fullscreen);
         world.Clock.TimeScale = o.TimeScale;
+        if (replay != null) world.InputFormat = replay.Version;
         settings.ApplyTo(world);
         GameScenes.Register(world);
         ComfortLayer.Install(world, settings);

@@ -48,6 +48,9 @@ public class RecordingReadTests
     [InlineData("{\"format\":5}\n", "not a Dino Orbs recording")]
     [InlineData("[1,2]\n", "not a header")]
     [InlineData("{\"format\":\"dino-orbs-rec", "inside its header")]
+    [InlineData("{\"format\":\"dino-orbs-recording\",\"formatVersion\":99}\n", "format version 99 is not one")]
+    [InlineData("{\"format\":\"dino-orbs-recording\",\"formatVersion\":0}\n", "format version 0 is not one")]
+    [InlineData("{\"format\":\"dino-orbs-recording\",\"formatVersion\":\"2\"}\n", "format version \"2\" is not one")]
     public void A_bad_header_line_is_refused(string text, string message)
     {
         var e = Assert.Throws<FormatException>(() => InputRecording.Parse(text));
@@ -74,6 +77,9 @@ public class RecordingReadTests
             using var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
             var rec = InputRecording.Parse(new StreamReader(read).ReadToEnd());
             Assert.Equal(2, rec.FrameCount);
+            Assert.Equal(InputRecording.FormatVersion, rec.Version);
+            // One made before versions were written is of the first.
+            Assert.Equal(1, InputRecording.Parse(Header + "{\"end\":0}\n").Version);
             var events = new List<InputEvent>();
             double dt = 0;
             rec.Frame(1, events, ref dt);

@@ -53,6 +53,12 @@ public sealed partial class World
     public System.Random Rng { get; set; } = new();
     /// <summary>The world's preference store (the PlayerPrefs facade); the executable opens the data folder's file.</summary>
     public PreferenceStore Prefs { get; set; } = new();
+
+    /// <summary>
+    /// The recording format the run's input was made under: a replay of an older recording sets
+    /// its own, so what the game has changed since plays as it did then.
+    /// </summary>
+    public int InputFormat { get; set; } = InputRecording.FormatVersion;
     /// <summary>Saves <see cref="Prefs"/> after the frames that changed it, retrying while the disk refuses.</summary>
     public PreferenceSaver PrefsSaver { get; } = new();
     /// <summary>Set by Application.Quit(); the host stops after the current frame.</summary>

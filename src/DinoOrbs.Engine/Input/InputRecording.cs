@@ -14,6 +14,12 @@ public sealed class InputRecording
 {
     public const string FormatName = "dino-orbs-recording";
 
+    /// <summary>
+    /// Raised whenever the game starts to answer the same input differently, so a recording made
+    /// before still replays as it did. A header without one is of version 1.
+    /// </summary>
+    public const int FormatVersion = 2;
+
     /// <summary>Recordings log every input event, so they may be far bigger than a profile, but not without end.</summary>
     public const long MaxBytes = 256L * 1024 * 1024;
     public const int MaxLineBytes = 1024 * 1024;
@@ -37,6 +43,9 @@ public sealed class InputRecording
     }
 
     public long FrameCount => _lastFrame + 1;
+
+    /// <summary>The format version the recording was made under.</summary>
+    public int Version => Header["formatVersion"] is JsonValue v && v.TryGetValue(out int n) ? n : 1;
 
     /// <summary>Frame length and events of a frame; null once the recording has ended.</summary>
     public double? Frame(long frame, List<InputEvent> events, ref double lastDt)
@@ -69,6 +78,9 @@ public sealed class InputRecording
         catch (JsonException e) { throw new FormatException($"the header is not JSON: {e.Message}"); }
         if (header["format"] is not JsonValue fv || !fv.TryGetValue(out string? format) || format != FormatName)
             throw new FormatException("not a Dino Orbs recording");
+        if (header["formatVersion"] is { } vn
+            && !(vn is JsonValue vv && vv.TryGetValue(out int version) && version >= 1 && version <= FormatVersion))
+            throw new FormatException($"its format version {vn.ToJsonString()} is not one this game plays (1 to {FormatVersion})");
 
         var frames = new Dictionary<long, (double, InputEvent[])>();
         long last = -1;
@@ -157,6 +169,7 @@ public sealed class InputRecording
         public void WriteHeader(JsonObject header)
         {
             header["format"] = FormatName;
+            header["formatVersion"] = FormatVersion;
             Line(header.ToJsonString());
         }
 

@@ -138,8 +138,8 @@ public sealed class AutoplayBot
         if (World.Find(CloudConflictNotice.CanvasName)?.GetComponent<Canvas>() is { enabled: true }
             && FindButton(CloudConflictNotice.CanvasName, CloudConflictNotice.KeepLocalButtonName) is { } keep)
             return (Centre(keep), "keep this computer's profile over the cloud copy");
-        var notice = World.Find("AbnormalConfirmUI")?.GetComponent<Canvas>();
-        if (notice is { enabled: true } && FindButton("AbnormalConfirmUI", "ConfirmButton") is { } ok)
+        var notice = World.Find(SceneObjectNames.AbnormalConfirmUI)?.GetComponent<Canvas>();
+        if (notice is { enabled: true } && FindButton(SceneObjectNames.AbnormalConfirmUI, "ConfirmButton") is { } ok)
             return (Centre(ok), "confirm the title notice");
         return FindButton("TitleUI", "StartButton") is { } start && start.interactable ? (Centre(start), "start") : null;
     }
@@ -153,7 +153,7 @@ public sealed class AutoplayBot
 
     private (Vector2, string)? Play()
     {
-        var ui = World.Find("UIManager")?.GetComponent<UIManager>();
+        var ui = World.Find(SceneObjectNames.UIManager)?.GetComponent<UIManager>();
         var gc = World.Find(Constants.StringLiterals.GameController)?.GetComponent<GameController>();
         if (ui == null || gc == null) return null;
         // The match's summary: read it, then CONTINUE.
@@ -180,7 +180,7 @@ public sealed class AutoplayBot
                 return PickHighlighted(field, gc);
         }
 
-        var endTurn = FindShownButton("EndTurnButton");
+        var endTurn = FindShownButton(SceneObjectNames.EndTurnButton);
         var options = new List<(Vector2, string)>();
         if (_actionsThisTurn < MaxActionsPerTurn)
         {
@@ -248,7 +248,7 @@ public sealed class AutoplayBot
             // Every target is hidden: give up on this action the way a player would.
             if (gc.CurrentMode == GameController.Mode.PlacingDino)
             {
-                var ui = World.Find("UIManager")?.GetComponent<UIManager>();
+                var ui = World.Find(SceneObjectNames.UIManager)?.GetComponent<UIManager>();
                 var slot = ui?.cardSlots.FirstOrDefault(b => b != null && Shown(b) && b.interactable);
                 return slot != null ? (Centre(slot), "cancel the placement") : null;
             }
@@ -264,7 +264,7 @@ public sealed class AutoplayBot
 
     private (Vector2, string)? ChooseCards(UIManager ui)
     {
-        var chosenRow = World.Find("SelectCards");
+        var chosenRow = World.Find(SceneObjectNames.SelectCards);
         int chosen = chosenRow?.transform.childCount ?? 0;
         var content = ui._allCardsContent;
         var viewport = content?.parent as RectTransform;
@@ -277,7 +277,7 @@ public sealed class AutoplayBot
                 if (b != null && !already && Shown(b) && (viewport == null || viewport.ScreenRect.Contains(((RectTransform)child).ScreenRect.center)))
                     candidates.Add(b);
             }
-        var confirm = FindButton("CardSelectUI", "ConfirmButton");
+        var confirm = FindButton(SceneObjectNames.CardSelectUI, "ConfirmButton");
         if (candidates.Count > 0 && (chosen == 0 || Random.Range(0, 5) != 0))
             return (Centre(candidates[Random.Range(0, candidates.Count)]), "choose a card");
         return chosen > 0 && confirm != null && Shown(confirm) && TopmostAt(confirm) ? (Centre(confirm), "confirm the cards") : null;

@@ -15,7 +15,7 @@ public sealed class CardButtonModel : Component
     public const string SelectedTagName = "SelectedTag";
     public const string SelectImageName = "SelectImage";
     public const string PictureName = "Picture";
-    public const string SelectCardsParentName = "SelectCards";
+    public const string SelectCardsParentName = SceneObjectNames.SelectCards;
 
     public DinoInfo myDinoInfo;
     public bool selectFlag;
@@ -56,7 +56,7 @@ public sealed class CardButtonModel : Component
         switch (SceneManager.ActiveSceneName)
         {
             case SceneNames.Play:
-                var target = GameObject.Find("UIManager")?.GetComponent<ICardButtonTarget>();
+                var target = GameObject.Find(SceneObjectNames.UIManager)?.GetComponent<ICardButtonTarget>();
                 if (target == null) return;
                 if (target.IsCardSelectionOpen)
                     target.SelectCardButtonFunction(myDinoInfo, transform.parent?.name == SelectCardsParentName, gameObject);

@@ -160,7 +160,7 @@ public sealed partial class CardManager : Component, IUpdatable
     {
         if (!GameServices.CloudFeatures) return;
         if (GoogleManager.GetInstance()?.CheckLogin() != true) return;
-        GameServices.Games.ShowLeaderboardUI();
+        GameServices.Games.ShowLeaderboardUI(Globals.ScoreLeaderboard_Id, Globals.LevelLeaderboard_Id);
     }
 
     public void goButtonFunction() => SceneManager.LoadScene(SceneNames.Play);

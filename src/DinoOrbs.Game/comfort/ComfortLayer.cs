@@ -296,7 +296,7 @@ public class ComfortLayer : Component, ILateUpdatable, IUpdatable
     /// <summary>Presses the end-turn button, only while it is shown.</summary>
     public static bool PressEndTurn()
     {
-        var go = GameObject.Find("EndTurnButton");
+        var go = GameObject.Find(SceneObjectNames.EndTurnButton);
         var button = go?.GetComponent<Button>();
         if (button == null || !UISystem.IsShown(go!)) return false;
         var endTurn = go!.GetComponentInParent<EndTurn>();
@@ -307,7 +307,7 @@ public class ComfortLayer : Component, ILateUpdatable, IUpdatable
     /// <summary>Presses card slot 1 to 5 of the match screen.</summary>
     public static bool PressCardSlot(int slot)
     {
-        var slots = GameObject.Find("PlayCardUI")?.transform.Find("CardButtonPanel");
+        var slots = GameObject.Find(SceneObjectNames.PlayCardUI)?.transform.Find(SceneObjectNames.CardButtonPanel);
         var go = slots?.Find("CardButton_" + slot.ToString(CultureInfo.InvariantCulture))?.gameObject;
         var button = go?.GetComponent<Button>();
         if (button == null || !UISystem.IsShown(go!)) return false;

@@ -87,7 +87,7 @@ public class FirstMatchHints : Component
     private Hint? Applicable()
     {
         if (SceneManager.ActiveSceneName != SceneNames.Play) return null;
-        var ui = GameObject.Find("UIManager")?.GetComponent<UIManager>();
+        var ui = GameObject.Find(SceneObjectNames.UIManager)?.GetComponent<UIManager>();
         var gc = GameObject.Find(Constants.StringLiterals.GameController)?.GetComponent<GameController>();
         if (ui == null || gc == null) return null;
         if (ui.IsCardSelectionOpen) return Seen(S, Hint.ChooseCards) ? null : Hint.ChooseCards;

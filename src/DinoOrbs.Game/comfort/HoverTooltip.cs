@@ -104,15 +104,15 @@ public class HoverTooltip : Component
     private static bool IsHidden(DinoController d) => d.Owner == EPlayer.Player2 && d.FirstTurnCreateFlag;
 
     // One per kind of text, so each holds the words of the last thing of its kind it described.
-    private readonly LastText<DinoInfo> CollectionText = new();
-    private readonly LastText<(EPlayer, int, int, string?)> OrbText = new();
-    private readonly LastText<(int, bool, bool)> CellText = new();
-    private readonly LastText<(DinoInfo, int, EPlayer, bool, bool, bool, string?)> UnitWords = new();
-    private readonly LastText<(DinoInfo, DinoInfo, bool)> StrikeText = new();
-    private readonly LastText<(DinoInfo, DinoInfo, bool, bool)> NoStrikeText = new();
-    private readonly LastText<(DinoInfo, int)> OrbForecastText = new();
-    private readonly LastText<(DinoInfo, int)> MoveText = new();
-    private readonly LastText<(DinoInfo, int, int)> CardText = new();
+    private readonly KeyedTextCache<DinoInfo> CollectionText = new();
+    private readonly KeyedTextCache<(EPlayer, int, int, string?)> OrbText = new();
+    private readonly KeyedTextCache<(int, bool, bool)> CellText = new();
+    private readonly KeyedTextCache<(DinoInfo, int, EPlayer, bool, bool, bool, string?)> UnitWords = new();
+    private readonly KeyedTextCache<(DinoInfo, DinoInfo, bool)> StrikeText = new();
+    private readonly KeyedTextCache<(DinoInfo, DinoInfo, bool, bool)> NoStrikeText = new();
+    private readonly KeyedTextCache<(DinoInfo, int)> OrbForecastText = new();
+    private readonly KeyedTextCache<(DinoInfo, int)> MoveText = new();
+    private readonly KeyedTextCache<(DinoInfo, int, int)> CardText = new();
 
     private string UnitText(DinoController d)
     {
@@ -142,7 +142,7 @@ public class HoverTooltip : Component
 
     private static bool IsMatchSlot(GameObject go)
     {
-        var ui = GameObject.Find("UIManager")?.GetComponent<UIManager>();
+        var ui = GameObject.Find(SceneObjectNames.UIManager)?.GetComponent<UIManager>();
         var b = go.GetComponent<Button>();
         return ui != null && b != null && Array.IndexOf(ui.cardSlots, b) >= 0;
     }
@@ -150,7 +150,7 @@ public class HoverTooltip : Component
     /// <summary>A card slot of the match (never a same-named card of the selection screen).</summary>
     private string SlotText(GameObject hovered, GameController gc)
     {
-        var ui = GameObject.Find("UIManager")?.GetComponent<UIManager>();
+        var ui = GameObject.Find(SceneObjectNames.UIManager)?.GetComponent<UIManager>();
         if (ui == null) return "";
         for (var t = hovered.transform; t != null; t = t.parent)
         {

@@ -77,7 +77,7 @@ public partial class DinoController : Component, IUpdatable
             _hpPanel = pool?.TakePanel();
             if (_hpPanel == null)
             {
-                var icons = GameObject.Find("PlayCardUI")?.transform.Find("HPIcons");
+                var icons = GameObject.Find(SceneObjectNames.PlayCardUI)?.transform.Find(SceneObjectNames.HPIcons);
                 _hpPanel = GameObject.Instantiate(_hpPanelPrefab, icons);
             }
             _hpPanel.GetComponent<HPHeartPanel>()?.initialize(gameObject, _dinoInfo.Life, _dinoInfo.Damage, _dinoInfo.ClassType);

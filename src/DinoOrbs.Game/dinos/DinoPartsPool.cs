@@ -23,8 +23,8 @@ public sealed class DinoPartsPool : Component, IUpdatable
     private readonly Queue<int> _planned = new();
     private int _looksDone;
     private bool _markersDone;
-    private readonly List<ModelRest> _idle = new();
-    private readonly Dictionary<GameObject, ModelRest> _rests = new();
+    private readonly List<ModelAsBuilt> _idle = new();
+    private readonly Dictionary<GameObject, ModelAsBuilt> _rests = new();
     private readonly List<GameObject> _idlePanels = new();
     private readonly HashSet<GameObject> _ourPanels = new();
     private int _panelsPlanned;
@@ -229,12 +229,12 @@ public sealed class DinoPartsPool : Component, IUpdatable
         return true;
     }
 
-    private ModelRest? Build(int modelType, Transform parent)
+    private ModelAsBuilt? Build(int modelType, Transform parent)
     {
         var template = Templates?.Invoke(modelType);
         if (template == null) return null;
         var model = GameObject.Instantiate(template, parent);
-        var rest = new ModelRest(model, modelType);
+        var rest = new ModelAsBuilt(model, modelType);
         _rests[model] = rest;
         return rest;
     }

@@ -7,27 +7,41 @@ namespace DinoOrbs.Game.Dinos;
 
 /// <summary>
 /// The short account after a match, shown over the finished board once the result is stored:
-/// points earned (kills and victory), wins toward the next level, lives. CONTINUE goes on to the
-/// next match, or to the title when no lives remain.
+/// points earned (kills and victory), wins toward the next level, lives. It goes on to the next
+/// match, or to the title when no lives remain, by itself after a few seconds (as the match always
+/// did) or sooner on CONTINUE; the count waits while the pointer rests on the summary.
 /// </summary>
-public class MatchSummary : Component
+public class MatchSummary : Component, IUpdatable
 {
     public const string ObjectName = "MatchSummaryUI";
     public const string ContinueButtonName = "SummaryContinueButton";
     public const int SortingOrder = 80;
     /// <summary>The win count runs 0 … 10; the eleventh win raises the level.</summary>
     public const int WinsPerLevel = Globals.MAX_WIN_COUNT + 1;
+    /// <summary>How long the summary stays before it goes on by itself.</summary>
+    public const float AutoContinueSeconds = 6f;
+    /// <summary>Recordings before this format waited for CONTINUE, and replay so.</summary>
+    public const int AutoContinueSinceFormat = 2;
+    public const string CountdownName = "SummaryCountdown";
 
     /// <summary>What one match did to the profile.</summary>
     public readonly record struct Result(bool Won, bool Lost, int KillPoints, int VictoryPoints, int Level, bool LevelUp, int Wins, int Lives);
 
     private Canvas _canvas = null!;
-    private Text _title = null!, _points = null!, _wins = null!, _lives = null!;
+    private Text _title = null!, _points = null!, _wins = null!, _lives = null!, _countdown = null!;
+    private RectTransform _box = null!;
     private string? _next;
+    private float? _left;
 
     public bool Showing => _canvas.enabled;
     public string? NextScene => _next;
     public Button ContinueButton { get; private set; } = null!;
+
+    /// <summary>Seconds until the summary goes on by itself; null when it waits for CONTINUE.</summary>
+    public float? SecondsLeft => _left;
+
+    /// <summary>Whether the count stands still: the pointer rests on the summary's box.</summary>
+    public bool Paused => gameObject.World.UI.Hovered is { } g && g.transform.IsChildOf(_box);
 
     /// <summary>The lines as shown, top to bottom (for whoever reads the screen back).</summary>
     public string Text => string.Join("\n", _title.text, _points.text, _wins.text, _lives.text);
@@ -43,7 +57,26 @@ public class MatchSummary : Component
         string wins = $"W {N(r.Wins)} of {N(WinsPerLevel)} toward level {N(r.Level + 1)}";
         _wins.text = r.LevelUp ? $"LEVEL UP! Now level {N(r.Level)}.  {wins}" : wins;
         _lives.text = r.Lives > 0 ? $"Lives: {N(r.Lives)}" : "No lives left: CONTINUE goes back to the title";
+        _left = gameObject.World.InputFormat >= AutoContinueSinceFormat ? AutoContinueSeconds : null;
+        ShowCount();
         _canvas.enabled = true;
+    }
+
+    public void Update()
+    {
+        if (_left is not { } left || !_canvas.enabled || Paused) { ShowCount(); return; }
+        left -= Time.unscaledDeltaTime;
+        _left = left;
+        if (left <= 0) Continue();
+        else ShowCount();
+    }
+
+    private void ShowCount()
+    {
+        string text = _left is not { } left ? ""
+            : Paused ? "Waiting while the pointer rests here"
+            : (_next == SceneNames.Title ? "Back to the title in " : "Next match in ") + N((int)MathF.Ceiling(left)) + " s";
+        if (_countdown.text != text) _countdown.text = text;
     }
 
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
@@ -52,6 +85,7 @@ public class MatchSummary : Component
     {
         if (_next == null || !_canvas.enabled) return;
         _canvas.enabled = false;
+        _left = null;
         SceneManager.LoadScene(_next);
     }
 
@@ -70,6 +104,8 @@ public class MatchSummary : Component
         summary._points = Line("SummaryPoints", box, 21, -92, 32, Palette.Text);
         summary._wins = Line("SummaryWins", box, 21, -132, 32, Palette.Text);
         summary._lives = Line("SummaryLives", box, 21, -172, 32, Palette.Text);
+        summary._countdown = Line(CountdownName, box, 17, -204, 26, Palette.TextDim);
+        summary._box = box;
         var go = UiFactory.Button(ContinueButtonName, box, "CONTINUE", summary.Continue, Palette.Good.Scaled(0.8f), 28);
         ((RectTransform)go.transform).Place(new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(260, 72), new Vector2(0.5f, 0));
         summary.ContinueButton = go;

@@ -20,7 +20,7 @@ public class TurnOwnerLabel : Component, IUpdatable
     protected override void Awake()
     {
         _gameController = GameObject.Find(Constants.StringLiterals.GameController)?.GetComponent<GameController>();
-        _uiManager = GameObject.Find("UIManager")?.GetComponent<UIManager>();
+        _uiManager = GameObject.Find(SceneObjectNames.UIManager)?.GetComponent<UIManager>();
         _text = GetComponentInChildren<Text>(true);
         _back = GetComponent<Image>();
     }

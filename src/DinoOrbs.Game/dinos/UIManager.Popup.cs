@@ -39,7 +39,7 @@ public partial class UIManager
 
     public void setActionButtons(bool flag)
     {
-        var panel = playCardUI?.transform.Find("ActionButtonPanel");
+        var panel = playCardUI?.transform.Find(SceneObjectNames.ActionButtonPanel);
         if (panel == null) return;
         foreach (var b in panel.gameObject.GetComponentsInChildren<Button>(true)) b.interactable = flag;
     }

@@ -35,10 +35,10 @@ public partial class UIManager : ICardButtonTarget, IUpdatable
     {
         if (_selectionLookedUp) return;
         _selectionLookedUp = true;
-        cardSelectUI ??= GameObject.Find("CardSelectUI")?.GetComponent<Canvas>();
-        popUpUI ??= GameObject.Find("PopUpUI")?.GetComponent<Canvas>();
-        _allCardsContent ??= GameObject.Find("AllCards")?.transform.Find("Scroll View/Viewport/Content");
-        _selectCards ??= GameObject.Find("SelectCards")?.transform;
+        cardSelectUI ??= GameObject.Find(SceneObjectNames.CardSelectUI)?.GetComponent<Canvas>();
+        popUpUI ??= GameObject.Find(SceneObjectNames.PopUpUI)?.GetComponent<Canvas>();
+        _allCardsContent ??= GameObject.Find(SceneObjectNames.AllCards)?.transform.Find("Scroll View/Viewport/Content");
+        _selectCards ??= GameObject.Find(SceneObjectNames.SelectCards)?.transform;
     }
 
     public void Update()

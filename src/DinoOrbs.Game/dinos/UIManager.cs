@@ -40,18 +40,18 @@ public partial class UIManager : Component
         var gc = GameObject.Find(Constants.StringLiterals.GameController);
         _gameController = gc?.GetComponent<GameController>();
         _fieldController = gc?.GetComponent<FieldController>();
-        var play = GameObject.Find("PlayCardUI");
+        var play = GameObject.Find(SceneObjectNames.PlayCardUI);
         playCardUI ??= play?.GetComponent<Canvas>();
         var root = play?.transform;
         if (root == null) return;
-        _playerPointPlus ??= root.Find("PlayerPointPlus")?.gameObject;
-        _npcPointPlus ??= root.Find("NpcPointPlus")?.gameObject;
+        _playerPointPlus ??= root.Find(SceneObjectNames.PlayerPointPlus)?.gameObject;
+        _npcPointPlus ??= root.Find(SceneObjectNames.NpcPointPlus)?.gameObject;
         _levelText ??= root.Find("PointPanel/LevelText")?.gameObject.GetComponent<Text>();
         _winText ??= root.Find("PointPanel/WinText")?.gameObject.GetComponent<Text>();
         _pointText ??= root.Find("PointPanel/PointText")?.gameObject.GetComponent<Text>();
         _livesText ??= root.Find("MyPlayerPanel/LifeCountText")?.gameObject.GetComponent<Text>();
         _myPlayerNameText ??= root.Find("MyPlayerPanel/MyNameText")?.gameObject.GetComponent<Text>();
-        var slots = root.Find("CardButtonPanel");
+        var slots = root.Find(SceneObjectNames.CardButtonPanel);
         if (slots != null)
             for (int i = 0; i < cardSlots.Length; i++)
                 cardSlots[i] ??= slots.Find("CardButton_" + (i + 1))?.gameObject.GetComponent<Button>();

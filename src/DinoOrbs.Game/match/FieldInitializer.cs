@@ -72,7 +72,7 @@ public class FieldInitializer : Component
         orb?.Initialize(health, player);
 
         if (OrbHPHeartPrefab == null) return;
-        var icons = GameObject.Find("PlayCardUI")?.transform.Find("HPIcons");
+        var icons = GameObject.Find(SceneObjectNames.PlayCardUI)?.transform.Find(SceneObjectNames.HPIcons);
         var panelObj = GameObject.Instantiate(OrbHPHeartPrefab, icons);
         panelObj.name = "HP_Orb_" + player;
         panelObj.transform.localScale = Vector3.One;

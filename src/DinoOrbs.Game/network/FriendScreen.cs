@@ -4,6 +4,7 @@ using DinoOrbs.Game.Match;
 using DinoOrbs.Game.Profile;
 using DinoOrbs.Game.Services;
 using DinoOrbs.Game.Services.Lan;
+using DinoOrbs.Game.Wire;
 
 namespace DinoOrbs.Game.Network;
 
@@ -27,9 +28,9 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
     public Text? friendlyRecordText;
     public Text? noticeText;
 
-    public int hostPort = SocketLanTransport.DefaultPort;
-    public int discoveryPort = NetworkDiscovery.DefaultBroadcastPort;
-    public string address = "127.0.0.1:" + SocketLanTransport.DefaultPort;
+    public int hostPort = LanEndPoint.GamePort;
+    public int discoveryPort = LanEndPoint.DiscoveryPort;
+    public string address = "127.0.0.1:" + LanEndPoint.GamePort;
 
     private FriendSession? _session;
     private NetworkDiscovery? _discovery;
@@ -156,9 +157,9 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
 
     public void Connect()
     {
-        if (!SocketLanTransport.TryParseEndPoint(address, hostPort, out _))
+        if (!LanEndPoint.TryParse(address, hostPort, out _))
         {
-            SetStatus($"\"{address}\" is not an address (like 127.0.0.1:{SocketLanTransport.DefaultPort})");
+            SetStatus($"\"{address}\" is not an address (like 127.0.0.1:{LanEndPoint.GamePort})");
             return;
         }
         EndSession();

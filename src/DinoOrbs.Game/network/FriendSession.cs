@@ -3,7 +3,6 @@ using DinoOrbs.Game.Match;
 using DinoOrbs.Game.Profile;
 using DinoOrbs.Game.Services;
 using DinoOrbs.Game.Services.Http;
-using DinoOrbs.Game.Services.Lan;
 using DinoOrbs.Game.Wire;
 
 namespace DinoOrbs.Game.Network;
@@ -39,7 +38,7 @@ public sealed class FriendSession : Component, IUpdatable
     public int? matchLimit;
     public Func<long> clockMs = () => Environment.TickCount64;
 
-    private ILanTransport _transport = new SocketLanTransport();
+    private ILanTransport _transport = GameServices.NewLanTransport();
     private OnlineFriendFinder? _finder;
     private int _connection = -1;
     private long _lastHeardMs, _lastSentHeartbeatMs, _phaseSinceMs, _retryAtMs = -1;
@@ -75,7 +74,6 @@ public sealed class FriendSession : Component, IUpdatable
     public string PeerName { get; private set; } = "";
     public string Status { get; private set; } = "";
     public int ListenPort { get; private set; }
-    public SocketLanTransport Transport => _transport as SocketLanTransport ?? throw new InvalidOperationException("this session plays through the online relay");
     public ILanTransport Link => _transport;
     public RemotePlayer? Match => _match;
 
@@ -125,8 +123,9 @@ public sealed class FriendSession : Component, IUpdatable
     public bool Host(int port, string bindAddress = "127.0.0.1")
     {
         IsHost = true;
-        Transport.serverBindAddress = bindAddress;
-        Transport.serverPort = port;
+        _transport.Dispose();
+        _transport = GameServices.NewLanTransport(bindAddress, port);
+        RegisterHandlers();
         try { ListenPort = _transport.StartServer(); }
         catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException)
         {
@@ -142,7 +141,7 @@ public sealed class FriendSession : Component, IUpdatable
     {
         IsHost = false;
         _transport.networkAddress = address;
-        _transport.networkPort = SocketLanTransport.DefaultPort;
+        _transport.networkPort = LanEndPoint.GamePort;
         Enter(Phase.Connecting, "connecting…");
         _transport.StartClient();
         if (!_transport.IsClientActive) Close($"\"{address}\" is not an address to connect to");

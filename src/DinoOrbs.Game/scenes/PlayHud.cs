@@ -16,9 +16,9 @@ public static class PlayHud
 
     public static Parts Build()
     {
-        var canvas = Canvas.Create("PlayCardUI");
+        var canvas = Canvas.Create(SceneObjectNames.PlayCardUI);
         var root = canvas.transform;
-        UiFactory.Group("HPIcons", root).Stretch();
+        UiFactory.Group(SceneObjectNames.HPIcons, root).Stretch();
 
         // Top left: the player's name and lives, then level, wins and points.
         var player = Panel("MyPlayerPanel", root, new Vector2(0, 1), new Vector2(16, -14), new Vector2(300, 44));
@@ -38,11 +38,11 @@ public static class PlayHud
         // Energy of each side, on its own side of the screen.
         var playerEnergy = EnergyPanel("PlayerEnergyIndicator", "YOUR ENERGY", root, new Vector2(0, 0), new Vector2(16, 96), Palette.PlayerSide);
         var npcEnergy = EnergyPanel("NpcEnergyIndicator", "CPU ENERGY", root, new Vector2(1, 1), new Vector2(-16, -14), Palette.ComputerSide);
-        EnergyChange("PlayerPointPlus", root, new Vector2(0, 0), new Vector2(250, 112));
-        EnergyChange("NpcPointPlus", root, new Vector2(1, 1), new Vector2(-250, -30));
+        EnergyChange(SceneObjectNames.PlayerPointPlus, root, new Vector2(0, 0), new Vector2(250, 112));
+        EnergyChange(SceneObjectNames.NpcPointPlus, root, new Vector2(1, 1), new Vector2(-250, -30));
 
         // Card slots along the bottom; the card selection fills them.
-        var slots = UiFactory.Group("CardButtonPanel", root);
+        var slots = UiFactory.Group(SceneObjectNames.CardButtonPanel, root);
         slots.Place(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(5 * 118, 72), new Vector2(0.5f, 0));
         for (int i = 1; i <= 5; i++)
         {
@@ -79,7 +79,7 @@ public static class PlayHud
 
         var holder = UiFactory.Group("ButtonHolder", go);
         holder.Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(200, 72), new Vector2(1, 0));
-        var button = UiFactory.Button("EndTurnButton", holder, "END TURN", null, Palette.Accent, 26);
+        var button = UiFactory.Button(SceneObjectNames.EndTurnButton, holder, "END TURN", null, Palette.Accent, 26);
         ((RectTransform)button.transform).Place(Center, Vector2.Zero, new Vector2(200, 72), Center);
 
         var endTurn = go.gameObject.AddComponent<EndTurn>();

@@ -40,7 +40,7 @@ public static class PlayScene
 
         var ui = PlayHud.Build();
 
-        var uiManagerObj = new GameObject("UIManager");
+        var uiManagerObj = new GameObject(SceneObjectNames.UIManager);
         var uiManager = uiManagerObj.AddComponent<UIManager>();
         uiManager.playCardUI = ui.Canvas;
         uiManager.attackImage = ui.AttackIcon;

@@ -34,7 +34,7 @@ public static class PlayUiBuilder
 
         new GameObject("TouchCheck").AddComponent<TouchCheck>();
 
-        var sound = new GameObject("SoundManager").AddComponent<SoundManager>();
+        var sound = new GameObject(SceneObjectNames.SoundManager).AddComponent<SoundManager>();
         sound.pointSound = SoundBank.pointSound;
         sound.mainTrexRoar = SoundBank.mainTrexRoar;
         sound.rockFallSound = SoundBank.rockFallSound;
@@ -56,7 +56,7 @@ public static class PlayUiBuilder
 
     private static Canvas BuildSelection(UIManager ui)
     {
-        var canvas = Canvas.Create("CardSelectUI", SelectionSortingOrder);
+        var canvas = Canvas.Create(SceneObjectNames.CardSelectUI, SelectionSortingOrder);
         // Its lists are laid out for a wide canvas: a big UI scale magnifies this screen less.
         canvas.gameObject.AddComponent<CanvasMinimum>().size = new Vector2(1240, 680);
         var root = canvas.transform;
@@ -71,7 +71,7 @@ public static class PlayUiBuilder
         ((RectTransform)hint.transform).Place(new Vector2(0.5f, 1), new Vector2(0, -64), new Vector2(1100, 28), new Vector2(0.5f, 1));
 
         // Owned cards: a scrolling grid.
-        var all = UiFactory.Panel("AllCards", root, Palette.Panel);
+        var all = UiFactory.Panel(SceneObjectNames.AllCards, root, Palette.Panel);
         all.Place(new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(1180, 356), new Vector2(0.5f, 1));
         var caption = UiFactory.Label("AllCardsCaption", all, "YOUR CARDS", 18, TextAnchor.MiddleLeft, Palette.TextDim, bold: true);
         ((RectTransform)caption.transform).Place(new Vector2(0, 1), new Vector2(16, -6), new Vector2(300, 24), new Vector2(0, 1));
@@ -113,7 +113,7 @@ public static class PlayUiBuilder
             place.Place(new Vector2(0, 0), new Vector2(16 + i * (CardSize.X + 10), 10), CardSize, Vector2.Zero);
             place.gameObject.GetComponent<Image>()!.raycastTarget = false;
         }
-        var row = UiFactory.Group("SelectCards", chosenPanel);
+        var row = UiFactory.Group(SceneObjectNames.SelectCards, chosenPanel);
         row.Place(new Vector2(0, 0), new Vector2(16, 10), new Vector2(5 * CardSize.X + 40, CardSize.Y), Vector2.Zero);
         var hl = row.gameObject.AddComponent<HorizontalLayoutGroup>();
         hl.spacing = 10;
@@ -136,7 +136,7 @@ public static class PlayUiBuilder
     /// </summary>
     private static void BuildSlots(Transform playRoot)
     {
-        var panel = (RectTransform?)playRoot.Find("CardButtonPanel");
+        var panel = (RectTransform?)playRoot.Find(SceneObjectNames.CardButtonPanel);
         if (panel == null) return;
         for (int i = panel.childCount - 1; i >= 0; i--) GameObject.DestroyImmediate(panel.GetChild(i).gameObject);
         panel.Place(new Vector2(0.5f, 0), new Vector2(-40, 8), new Vector2(5 * SlotSize.X + 4 * 10, SlotSize.Y), new Vector2(0.5f, 0));
@@ -161,7 +161,7 @@ public static class PlayUiBuilder
 
     private static Canvas BuildPopup(UIManager ui)
     {
-        var canvas = Canvas.Create("PopUpUI", PopupSortingOrder);
+        var canvas = Canvas.Create(SceneObjectNames.PopUpUI, PopupSortingOrder);
         var window = UiFactory.Group("PopupWindow", canvas.transform);
         window.Stretch();
         window.anchoredPosition = HiddenAt;
@@ -199,7 +199,7 @@ public static class PlayUiBuilder
     /// <summary>Attack, magic and move: kept for the controls model, not shown in this game.</summary>
     private static void BuildActionButtons(UIManager ui, Transform playRoot)
     {
-        var panel = UiFactory.Group("ActionButtonPanel", playRoot);
+        var panel = UiFactory.Group(SceneObjectNames.ActionButtonPanel, playRoot);
         panel.Place(new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(150, 3 * 60), new Vector2(1, 0.5f));
         var actions = new (string name, string label, Action act)[]
         {
@@ -223,8 +223,8 @@ public static class PlayUiBuilder
     /// </summary>
     private static void BuildEnergyNumbers(Transform playRoot)
     {
-        Number(playRoot, "PlayerPointPlus", true, new Vector2(0, 0), new Vector2(150, 178), new Vector2(260, 200));
-        Number(playRoot, "NpcPointPlus", false, new Vector2(1, 1), new Vector2(-130, -96), new Vector2(-290, -50));
+        Number(playRoot, SceneObjectNames.PlayerPointPlus, true, new Vector2(0, 0), new Vector2(150, 178), new Vector2(260, 200));
+        Number(playRoot, SceneObjectNames.NpcPointPlus, false, new Vector2(1, 1), new Vector2(-130, -96), new Vector2(-290, -50));
     }
 
     private static void Number(Transform playRoot, string name, bool player, Vector2 anchor, Vector2 screenStart, Vector2 origPos)

@@ -104,7 +104,7 @@ public static class TitleScene
         display.friendlyLabel = friendly;
 
         // The notice (abandoned match, or no lives): modal over everything.
-        var notice = Canvas.Create("AbnormalConfirmUI", sortingOrder: 100);
+        var notice = Canvas.Create(SceneObjectNames.AbnormalConfirmUI, sortingOrder: 100);
         UiFactory.Panel("NoticeShade", notice.transform, Color.FromHex(0x05080B, 0.72f), 0, border: false).Stretch();
         var panel = UiFactory.Panel("NoticePanel", notice.transform, Palette.Panel, 22);
         panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 360));

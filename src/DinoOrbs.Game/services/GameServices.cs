@@ -1,5 +1,6 @@
 using DinoOrbs.Engine;
 using DinoOrbs.Game.Services.Http;
+using DinoOrbs.Game.Services.Lan;
 using DinoOrbs.Game.Services.Local;
 
 namespace DinoOrbs.Game.Services;
@@ -44,6 +45,13 @@ public static class GameServices
 
     /// <summary>A room service client: of the online service when one is configured, else the in-process one.</summary>
     public static IRoomService NewRoomClient() => Online is { } o ? new HttpRoomService(o) : new LocalRoomService();
+
+    /// <summary>
+    /// A LAN transport for a friend match: as a host it listens on <paramref name="bindAddress"/>:<paramref name="port"/>
+    /// (0 picks a free port); as a client it connects wherever it is told.
+    /// </summary>
+    public static ILanTransport NewLanTransport(string bindAddress = "127.0.0.1", int port = SocketLanTransport.DefaultPort)
+        => new SocketLanTransport { serverBindAddress = bindAddress, serverPort = port };
 
     private static string Folder => S.Folder ?? throw new InvalidOperationException("The game's services were not installed (GameServices.Install)");
 

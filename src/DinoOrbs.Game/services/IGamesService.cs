@@ -29,6 +29,6 @@ public interface IGamesService
 
     void ReportScore(long score, string leaderboardId, Action<bool> done);
     IReadOnlyList<LeaderboardEntry> GetLeaderboard(string leaderboardId);
-    /// <summary>Opens the view of all the game's leaderboards.</summary>
-    void ShowLeaderboardUI();
+    /// <summary>Opens the view of the game's two leaderboards, named by their account ids.</summary>
+    void ShowLeaderboardUI(string scoreLeaderboardId, string levelLeaderboardId);
 }

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using DinoOrbs.Engine;
-using DinoOrbs.Game.Services.Lan;
+using DinoOrbs.Game.Wire;
 
 namespace DinoOrbs.Game.Settings;
 
@@ -37,11 +37,11 @@ public sealed class GameSettings
     public int HintsSeen { get; set; }
 
     /// <summary>The port HOST listens on for a friend.</summary>
-    public int LanPort { get; set; } = SocketLanTransport.DefaultPort;
+    public int LanPort { get; set; } = LanEndPoint.GamePort;
     /// <summary>What JOIN's address field starts with.</summary>
-    public string LanJoinAddress { get; set; } = "127.0.0.1:" + SocketLanTransport.DefaultPort;
+    public string LanJoinAddress { get; set; } = "127.0.0.1:" + LanEndPoint.GamePort;
     /// <summary>Where hosts announce themselves and JOIN listens for them.</summary>
-    public int LanDiscoveryPort { get; set; } = NetworkDiscovery.DefaultBroadcastPort;
+    public int LanDiscoveryPort { get; set; } = LanEndPoint.DiscoveryPort;
 
     /// <summary>The settings in use: the defaults until the executable (or a test) installs its own.</summary>
     public static GameSettings Current => World.Slot<GameSettings>();
@@ -113,9 +113,9 @@ public sealed class GameSettings
         HintsSeen &= 15;
         GameSpeed = Nearest(GameSpeeds, GameSpeed);
         ComputerSpeed = Nearest(ComputerSpeeds, ComputerSpeed);
-        if (LanPort is < 1 or > 65535) LanPort = SocketLanTransport.DefaultPort;
-        if (LanDiscoveryPort is < 1 or > 65535) LanDiscoveryPort = NetworkDiscovery.DefaultBroadcastPort;
-        if (LanJoinAddress is not { Length: <= 64 } || !SocketLanTransport.TryParseEndPoint(LanJoinAddress, LanPort, out _))
+        if (LanPort is < 1 or > 65535) LanPort = LanEndPoint.GamePort;
+        if (LanDiscoveryPort is < 1 or > 65535) LanDiscoveryPort = LanEndPoint.DiscoveryPort;
+        if (LanJoinAddress is not { Length: <= 64 } || !LanEndPoint.TryParse(LanJoinAddress, LanPort, out _))
             LanJoinAddress = "127.0.0.1:" + LanPort;
     }
 

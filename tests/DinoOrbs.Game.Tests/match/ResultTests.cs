@@ -1,6 +1,7 @@
 using DinoOrbs.Engine;
 using EPlayer = DinoOrbs.Game.Match.GameController.EPlayer;
 using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Dinos;
 using DinoOrbs.Game.Profile;
 
 namespace DinoOrbs.Game.Tests.Match;
@@ -44,6 +45,43 @@ public class ResultTests : MatchTestBase
         Assert.Equal(wantWins, SaveInfo.getSavedWinCount());
         Assert.Equal(wantLives, SaveInfo.getSavedLifeCount());
         Assert.True(MatchStats.MatchesFinished <= 1);
+    }
+
+    [Fact]
+    public void The_summary_goes_on_by_itself_and_waits_while_the_pointer_rests_on_it()
+    {
+        StartMatch(wins: 2, lives: 3);
+        GC.processGameResult(EPlayer.Player2);
+        Assert.True(Summary.Showing);
+        Assert.Contains("Next match in 6 s", GameObject.Find("MatchSummaryUI/SummaryBox/" + MatchSummary.CountdownName)!.GetComponent<Text>()!.text);
+
+        // Reading it: the pointer on the box holds the count however long it stays.
+        H.World.UI.Layout();
+        var box = (RectTransform)GameObject.Find("MatchSummaryUI/SummaryBox")!.transform;
+        H.MoveMouse(box.ScreenRect.center + new Vector2(0, -box.ScreenRect.height / 4));
+        H.RunSeconds(MatchSummary.AutoContinueSeconds * 3);
+        Assert.True(Summary.Paused);
+        Assert.True(Summary.Showing);
+        Assert.Null(H.World.PendingScene);
+
+        // Away from it the count runs out and the next match loads, as the match always did.
+        H.MoveMouse(new Vector2(5, 5));
+        H.RunSeconds(MatchSummary.AutoContinueSeconds - 1);
+        Assert.True(Summary.Showing);
+        Assert.True(H.RunUntil(() => H.World.ActiveSceneName != SceneNames.Play, 60 * 2));
+    }
+
+    [Fact]
+    public void An_older_recording_replays_with_the_summary_waiting_for_continue()
+    {
+        StartMatch(lives: 3);
+        H.World.InputFormat = MatchSummary.AutoContinueSinceFormat - 1;
+        GC.processGameResult(EPlayer.Player1);
+        H.RunSeconds(MatchSummary.AutoContinueSeconds * 3);
+        Assert.True(Summary.Showing);
+        Assert.Null(Summary.SecondsLeft);
+        ContinueAfterSummary();
+        Assert.True(H.RunUntil(() => H.World.ActiveSceneName != SceneNames.Play, 60 * 2));
     }
 
     [Theory]

@@ -305,7 +305,7 @@ public class LanTransportTests : IDisposable
     [InlineData("127.0.0.1:70000", 7000, null)]
     public void Addresses_name_an_ip_and_optionally_a_port(string text, int defaultPort, string? expected)
     {
-        bool ok = SocketLanTransport.TryParseEndPoint(text, defaultPort, out var ep);
+        bool ok = LanEndPoint.TryParse(text, defaultPort, out var ep);
         Assert.Equal(expected != null, ok);
         if (ok) Assert.Equal(expected, ep.ToString());
     }

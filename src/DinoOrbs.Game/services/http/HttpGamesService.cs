@@ -3,7 +3,6 @@ using System.Net.Http.Json;
 using System.Runtime.CompilerServices;
 using DinoOrbs.Engine;
 using DinoOrbs.Online;
-using DinoOrbs.Game.Match;
 using DinoOrbs.Game.Services;
 using DinoOrbs.Game.Services.Screens;
 
@@ -158,7 +157,8 @@ public sealed class HttpGamesService : IGamesService
     public IReadOnlyList<LeaderboardEntry> GetLeaderboard(string leaderboardId) =>
         leaderboardId != null && _boards.TryGetValue(leaderboardId, out var list) ? list : Array.Empty<LeaderboardEntry>();
 
-    public void ShowLeaderboardUI() => RefreshLeaderboards(new[] { Globals.ScoreLeaderboard_Id, Globals.LevelLeaderboard_Id }, () => LeaderboardView.Open(this));
+    public void ShowLeaderboardUI(string scoreLeaderboardId, string levelLeaderboardId) =>
+        RefreshLeaderboards(new[] { scoreLeaderboardId, levelLeaderboardId }, () => LeaderboardView.Open(this, scoreLeaderboardId, levelLeaderboardId));
 
     /// <summary>Fetches boards, then runs <paramref name="then"/> on the main thread (with what arrived).</summary>
     public void RefreshLeaderboards(IReadOnlyList<string> ids, Action? then)

@@ -14,7 +14,7 @@ namespace DinoOrbs.Game.Services.Lan;
 /// </summary>
 public class NetworkDiscovery : Component, IUpdatable
 {
-    public const int DefaultBroadcastPort = 47777;
+    public const int DefaultBroadcastPort = LanEndPoint.DiscoveryPort;
 
     // Leads every datagram so stray traffic on the port is told apart ("DISC").
     private const int DatagramMagic = 0x44495343;

@@ -16,7 +16,7 @@ namespace DinoOrbs.Game.Services.Lan;
 /// </summary>
 public sealed class SocketLanTransport : ILanTransport
 {
-    public const int DefaultPort = 47700;
+    public const int DefaultPort = LanEndPoint.GamePort;
     public const int RulesVersion = 1;
 
     public string networkAddress { get; set; } = "127.0.0.1";
@@ -123,7 +123,7 @@ public sealed class SocketLanTransport : ILanTransport
     public void StartClient()
     {
         StopClient();
-        if (!TryParseEndPoint(networkAddress, networkPort, out var ep))
+        if (!LanEndPoint.TryParse(networkAddress, networkPort, out var ep))
         {
             Debug.LogError($"LAN client: \"{networkAddress}\" is not an address to connect to");
             return;
@@ -377,20 +377,5 @@ public sealed class SocketLanTransport : ILanTransport
     {
         if (conn.BadFrames > 1 && conn.BadFrames < maxBadFrames)
             Debug.LogWarning($"LAN connection {conn.Id}: {conn.BadFrames} bad frames in all");
-    }
-
-    /// <summary>"ip" or "ip:port" (IPv6 as "[ip]:port"); "localhost" is the loopback address.</summary>
-    public static bool TryParseEndPoint(string text, int defaultPort, out IPEndPoint endPoint)
-    {
-        endPoint = null!;
-        if (string.IsNullOrWhiteSpace(text)) return false;
-        text = text.Trim();
-        if (text.StartsWith("localhost", StringComparison.OrdinalIgnoreCase))
-            text = "127.0.0.1" + text["localhost".Length..];
-        if (!IPEndPoint.TryParse(text, out var ep)) return false;
-        if (ep.Port == 0) ep.Port = defaultPort;
-        if (ep.Port is <= 0 or > IPEndPoint.MaxPort) return false;
-        endPoint = ep;
-        return true;
     }
 }

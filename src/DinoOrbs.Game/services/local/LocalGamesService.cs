@@ -199,10 +199,10 @@ public sealed class LocalGamesService : IGamesService
         return list;
     }
 
-    public void ShowLeaderboardUI()
+    public void ShowLeaderboardUI(string scoreLeaderboardId, string levelLeaderboardId)
     {
         LeaderboardViewsShown++;
-        LeaderboardView.Open(this);
+        LeaderboardView.Open(this, scoreLeaderboardId, levelLeaderboardId);
     }
 
     /// <summary>

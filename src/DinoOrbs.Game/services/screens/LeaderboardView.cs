@@ -1,6 +1,5 @@
 using DinoOrbs.Engine;
 using DinoOrbs.Game.Art;
-using DinoOrbs.Game.Match;
 using DinoOrbs.Game.Services;
 
 namespace DinoOrbs.Game.Services.Screens;
@@ -11,17 +10,17 @@ public sealed class LeaderboardView : Component, IUpdatable
     public const string ObjectName = "LeaderboardView";
     private const int Rows = 8;
 
-    public static LeaderboardView Open(IGamesService games)
+    public static LeaderboardView Open(IGamesService games, string scoreLeaderboardId, string levelLeaderboardId)
     {
         var old = GameObject.Find(ObjectName);
         if (old != null) GameObject.DestroyImmediate(old);
         var canvas = Canvas.Create(ObjectName, sortingOrder: 900);
         var view = canvas.gameObject.AddComponent<LeaderboardView>();
-        view.Build(canvas.transform, games);
+        view.Build(canvas.transform, games, scoreLeaderboardId, levelLeaderboardId);
         return view;
     }
 
-    private void Build(Transform root, IGamesService games)
+    private void Build(Transform root, IGamesService games, string scoreLeaderboardId, string levelLeaderboardId)
     {
         UiFactory.Panel("LeaderboardBackdrop", root, Color.FromHex(0x05080B, 0.8f), 0, border: false).Stretch();
         var panel = UiFactory.Panel("LeaderboardPanel", root, Palette.Panel, 20);
@@ -29,7 +28,7 @@ public sealed class LeaderboardView : Component, IUpdatable
         var title = UiFactory.Label("LeaderboardTitle", panel, "LEADERBOARDS", 40, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         ((RectTransform)title.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -45), new Vector2(900, 60), new Vector2(0.5f, 0.5f));
 
-        var boards = new[] { ("POINTS", Globals.ScoreLeaderboard_Id), ("LEVEL", Globals.LevelLeaderboard_Id) };
+        var boards = new[] { ("POINTS", scoreLeaderboardId), ("LEVEL", levelLeaderboardId) };
         for (int b = 0; b < boards.Length; b++)
         {
             var (name, id) = boards[b];

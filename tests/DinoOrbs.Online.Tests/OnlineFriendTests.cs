@@ -8,7 +8,9 @@ using DinoOrbs.Game.Network;
 using DinoOrbs.Game.Services;
 using DinoOrbs.Game.Services.Http;
 
-namespace DinoOrbs.Game.Tests.Network;
+using DinoOrbs.Game.Tests.Network;
+
+namespace DinoOrbs.Online.Tests;
 
 /// <summary>PLAY ONLINE on the friend screen, against a real online service on 127.0.0.1.</summary>
 public class OnlineFriendTests : SceneTestBase, IDisposable

@@ -10,7 +10,7 @@ using DinoOrbs.Game.Services;
 using DinoOrbs.Game.Services.Http;
 using DinoOrbs.Game.Services.Screens;
 
-namespace DinoOrbs.Game.Tests.Services;
+namespace DinoOrbs.Online.Tests;
 
 /// <summary>The game against a real online service on 127.0.0.1, in the headless host.</summary>
 public class OnlineServiceTests : SceneTestBase, IDisposable
@@ -133,7 +133,7 @@ public class OnlineServiceTests : SceneTestBase, IDisposable
         Assert.True(posted);
         H.Step(5);
 
-        Online.ShowLeaderboardUI();
+        Online.ShowLeaderboardUI(Globals.ScoreLeaderboard_Id, Globals.LevelLeaderboard_Id);
         H.RunUntil(() => H.World.Find(LeaderboardView.ObjectName) != null, 300);
         H.Step(2);
         var rows = H.World.Objects.Where(o => o.name.StartsWith("Row", StringComparison.Ordinal) && !o.IsDestroyed)

@@ -6,7 +6,7 @@ namespace DinoOrbs.Game.Dinos;
 /// How a dino model stood when it was built: every part's local pose and every renderer's
 /// material. A model that served a fallen unit is put back to this before the next unit gets it.
 /// </summary>
-public sealed class ModelRest
+public sealed class ModelAsBuilt
 {
     private readonly Transform[] _parts;
     private readonly Vector3[] _positions, _scales;
@@ -23,7 +23,7 @@ public sealed class ModelRest
     /// <summary>True once a unit has had the model; its animation then already started.</summary>
     public bool Used { get; set; }
 
-    public ModelRest(GameObject model, int modelType)
+    public ModelAsBuilt(GameObject model, int modelType)
     {
         Model = model;
         ModelType = modelType;

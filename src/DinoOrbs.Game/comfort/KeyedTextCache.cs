@@ -4,7 +4,7 @@ namespace DinoOrbs.Game.Comfort;
 /// The text last made from a key, made again only when the key differs: the tooltip asks for its
 /// words every frame, and they seldom change between two.
 /// </summary>
-internal sealed class LastText<TKey> where TKey : IEquatable<TKey>
+internal sealed class KeyedTextCache<TKey> where TKey : IEquatable<TKey>
 {
     private bool _has;
     private TKey _key = default!;
