@@ -62,10 +62,16 @@ public class ServiceTests
         Assert.Equal(HttpStatusCode.OK, (await a.Http.GetAsync(OnlineRoutes.Health)).StatusCode);
         Assert.Equal(HttpStatusCode.OK, (await a.Http.GetAsync(OnlineRoutes.Live)).StatusCode);
 
+        // Each refusal says why, in the "error" member the game reads.
         var huge = new StringContent("{\"expectedVersion\":0,\"data\":\"" + new string('A', Limits.MaxRequestBytes + 10) + "\"}", System.Text.Encoding.UTF8, "application/json");
-        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await a.Http.PutAsync(OnlineRoutes.Slot("s"), huge)).StatusCode);
         var broken = new StringContent("{\"expectedVersion\":", System.Text.Encoding.UTF8, "application/json");
-        Assert.Equal(HttpStatusCode.BadRequest, (await a.Http.PutAsync(OnlineRoutes.Slot("s"), broken)).StatusCode);
+        var wrongKind = new StringContent("{\"expectedVersion\":\"x\"}", System.Text.Encoding.UTF8, "application/json");
+        foreach (var (content, status) in new[] { (huge, HttpStatusCode.RequestEntityTooLarge), (broken, HttpStatusCode.BadRequest), (wrongKind, HttpStatusCode.BadRequest) })
+        {
+            var r = await a.Http.PutAsync(OnlineRoutes.Slot("s"), content);
+            Assert.Equal(status, r.StatusCode);
+            Assert.False(string.IsNullOrEmpty((await r.Content.ReadFromJsonAsync<ErrorResponse>())?.Error), status.ToString());
+        }
         Assert.Equal(HttpStatusCode.OK, (await a.Http.GetAsync(OnlineRoutes.Health)).StatusCode);
     }
 
@@ -76,7 +82,8 @@ public class ServiceTests
         var a = await s.SignedInAsync();
         var b = await s.SignedInAsync();
         var codes = await Task.WhenAll(Enumerable.Range(0, 30).Select(_ => a.Http.GetAsync(OnlineRoutes.Slot("s"))));
-        Assert.Contains(codes, r => r.StatusCode == HttpStatusCode.TooManyRequests);
+        var refused = codes.First(r => r.StatusCode == HttpStatusCode.TooManyRequests);
+        Assert.Contains("slow down", (await refused.Content.ReadFromJsonAsync<ErrorResponse>())!.Error);
         Assert.Equal(HttpStatusCode.OK, (await b.Http.GetAsync(OnlineRoutes.Slot("s"))).StatusCode);
     }
 
@@ -133,8 +140,26 @@ public class ServiceTests
     [InlineData("--score-board a --level-board a")]
     [InlineData("--score-board bad/id")]
     [InlineData("--relay-rate 0")]
+    [InlineData("--database Host")]
+    [InlineData("--database Host=127.0.0.1;Bogus=1")]
+    [InlineData("--database Host=127.0.0.1;Password=secret")]
+    [InlineData("--trusted-proxy proxy")]
     public void Bad_options_are_refused_with_a_reason(string line) =>
         Assert.False(string.IsNullOrEmpty(Assert.Throws<ArgumentException>(() => ServerOptions.Parse(line.Split(' '))).Message));
+
+    [Fact]
+    public async Task A_database_that_does_not_answer_is_a_503_with_a_reason()
+    {
+        await using var s = await ServiceFixture.StartAsync(Backend.Sqlite);
+        var a = await s.SignedInAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        foreach (var f in new[] { "-wal", "-shm" }) File.Delete(Path.Combine(s.Options.DataDir, SqliteStore.FileName + f));
+        File.WriteAllText(Path.Combine(s.Options.DataDir, SqliteStore.FileName), new string('x', 4096));
+        var r = await a.Http.GetAsync(OnlineRoutes.Slot("s"));
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, r.StatusCode);
+        Assert.Contains("database", (await r.Content.ReadFromJsonAsync<ErrorResponse>())!.Error);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await a.Http.GetAsync(OnlineRoutes.Health)).StatusCode);
+    }
 
     [Fact]
     public void The_defaults_stay_on_this_machine()

@@ -8,15 +8,15 @@ namespace DinoOrbs.Server;
 /// </summary>
 public static class AuthEndpoints
 {
-    public static void Map(WebApplication app)
+    public static void Map(RouteGroupBuilder open, RouteGroupBuilder v1)
     {
-        app.MapPost(OnlineRoutes.Challenge, (ChallengeRequest? req, TokenService tokens) =>
+        open.MapPost(Api.Under(OnlineRoutes.Challenge), (ChallengeRequest? req, TokenService tokens) =>
         {
             byte[]? key = DeviceKey.Parse(req?.PublicKey);
             return key == null ? Refuse.Bad("the public key is not a P-256 key") : Results.Ok(new ChallengeResponse(tokens.Challenge(key)));
         });
 
-        app.MapPost(OnlineRoutes.SignIn, async (SignInRequest? req, TokenService tokens, IStore store, TimeProvider time, ILoggerFactory logs, CancellationToken ct) =>
+        open.MapPost(Api.Under(OnlineRoutes.SignIn), async (SignInRequest? req, TokenService tokens, IStore store, TimeProvider time, ILoggerFactory logs, CancellationToken ct) =>
         {
             byte[]? key = DeviceKey.Parse(req?.PublicKey);
             if (req == null || key == null) return Refuse.Bad("the public key is not a P-256 key");
@@ -40,13 +40,13 @@ public static class AuthEndpoints
         });
 
         // The authentication service's side: a credential made from the ID token names its user.
-        app.MapPost(OnlineRoutes.Verify, async (HttpContext ctx, IStore store, CancellationToken ct) =>
+        v1.MapPost(Api.Under(OnlineRoutes.Verify), async (HttpContext ctx, IStore store, CancellationToken ct) =>
         {
             var player = await store.FindPlayerAsync(Caller.Id(ctx), ct);
             return player == null ? Refuse.Unauthorized("no such player") : Results.Ok(new VerifyResponse(player.Id, player.UserName));
         });
 
-        app.MapPut(OnlineRoutes.Name, async (HttpContext ctx, RenameRequest? req, IStore store, CancellationToken ct) =>
+        v1.MapPut(Api.Under(OnlineRoutes.Name), async (HttpContext ctx, RenameRequest? req, IStore store, CancellationToken ct) =>
         {
             string name = UserNames.Clean(req?.UserName);
             if (name.Length == 0) return Refuse.Bad("the name has no letters or digits");

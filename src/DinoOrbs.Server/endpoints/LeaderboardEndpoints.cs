@@ -5,9 +5,9 @@ namespace DinoOrbs.Server;
 /// <summary>The two boards: each player's best points and best level.</summary>
 public static class LeaderboardEndpoints
 {
-    public static void Map(WebApplication app)
+    public static void Map(RouteGroupBuilder v1)
     {
-        app.MapPost(OnlineRoutes.Leaderboards + "{board}/scores", async (string board, ScoreRequest? req, HttpContext ctx, IStore store,
+        v1.MapPost(Api.Under(OnlineRoutes.Leaderboards) + "{board}/scores", async (string board, ScoreRequest? req, HttpContext ctx, IStore store,
             ServerOptions o, TimeProvider time, CancellationToken ct) =>
         {
             if (Range(board, o) is not var (min, max)) return Refuse.NotFound($"no leaderboard '{board}'");
@@ -16,7 +16,7 @@ public static class LeaderboardEndpoints
             return Results.NoContent();
         });
 
-        app.MapGet(OnlineRoutes.Leaderboards + "{board}", async (string board, int? top, HttpContext ctx, IStore store, ServerOptions o, CancellationToken ct) =>
+        v1.MapGet(Api.Under(OnlineRoutes.Leaderboards) + "{board}", async (string board, int? top, HttpContext ctx, IStore store, ServerOptions o, CancellationToken ct) =>
         {
             if (Range(board, o) == null) return Refuse.NotFound($"no leaderboard '{board}'");
             int n = Math.Clamp(top ?? 10, 1, Limits.LeaderboardTop);

@@ -8,9 +8,9 @@ namespace DinoOrbs.Server;
 /// </summary>
 public static class SlotEndpoints
 {
-    public static void Map(WebApplication app)
+    public static void Map(RouteGroupBuilder v1)
     {
-        app.MapGet(OnlineRoutes.Slots + "{name}", async (string name, HttpContext ctx, IStore store, CancellationToken ct) =>
+        v1.MapGet(Api.Under(OnlineRoutes.Slots) + "{name}", async (string name, HttpContext ctx, IStore store, CancellationToken ct) =>
         {
             if (!ValidName(name)) return Refuse.Bad($"a slot name is printable text of up to {Limits.MaxSlotNameLength} characters");
             var slot = await store.SlotAsync(Caller.Id(ctx), name, ct);
@@ -19,7 +19,7 @@ public static class SlotEndpoints
                 : new SlotResponse(name, slot.Version, Convert.ToBase64String(slot.Data), slot.Description, slot.PlayedMilliseconds, slot.ModifiedUnixMilliseconds));
         });
 
-        app.MapPut(OnlineRoutes.Slots + "{name}", async (string name, CommitRequest? req, HttpContext ctx, IStore store, TimeProvider time,
+        v1.MapPut(Api.Under(OnlineRoutes.Slots) + "{name}", async (string name, CommitRequest? req, HttpContext ctx, IStore store, TimeProvider time,
             ILoggerFactory logs, CancellationToken ct) =>
         {
             if (!ValidName(name)) return Refuse.Bad($"a slot name is printable text of up to {Limits.MaxSlotNameLength} characters");

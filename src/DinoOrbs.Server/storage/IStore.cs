@@ -29,11 +29,14 @@ public interface IStore : IAsyncDisposable
     /// <summary>Appends an event unless the player already sent <paramref name="perMinute"/> in the last minute.</summary>
     Task<bool> AppendEventAsync(string playerId, string name, long nowMs, int perMinute, CancellationToken ct = default);
 
-    Task<int> OpenRoomsAsync(string gameVersion, long sinceMs, CancellationToken ct = default);
-    /// <summary>Takes the second seat of the oldest open room of the version; null when none.</summary>
-    Task<string?> JoinRandomRoomAsync(string playerId, string gameVersion, long sinceMs, CancellationToken ct = default);
-    /// <summary>False when a room of that name exists.</summary>
-    Task<bool> CreateRoomAsync(string name, string gameVersion, string playerId, long nowMs, CancellationToken ct = default);
+    /// <summary>Rooms of the version made since <paramref name="sinceMs"/>, waiting for a guest, whose host is live at <paramref name="nowMs"/>.</summary>
+    Task<int> OpenRoomsAsync(string gameVersion, long sinceMs, long nowMs, CancellationToken ct = default);
+    /// <summary>Takes the second seat of the oldest open room of the version that the player did not just leave; null when none.</summary>
+    Task<string?> JoinRandomRoomAsync(string playerId, string gameVersion, long sinceMs, long nowMs, CancellationToken ct = default);
+    /// <summary>False when a room of that name exists. The room is offered until <paramref name="liveUntilMs"/> unless its host connects.</summary>
+    Task<bool> CreateRoomAsync(string name, string gameVersion, string playerId, long nowMs, long liveUntilMs, CancellationToken ct = default);
+    /// <summary>The rooms' hosts are connected: offer them until <paramref name="untilMs"/> (0: no longer).</summary>
+    Task KeepRoomsLiveAsync(IReadOnlyList<string> names, long untilMs, CancellationToken ct = default);
     Task LeaveRoomsAsync(string playerId, CancellationToken ct = default);
     /// <summary>The two seats of a room; null when there is no such room.</summary>
     Task<(string Host, string? Guest, string GameVersion)?> RoomSeatsAsync(string name, CancellationToken ct = default);

@@ -29,6 +29,15 @@ public abstract class SqlStore : IStore
         CREATE TABLE rooms (name TEXT PRIMARY KEY, game_version TEXT NOT NULL, host_id TEXT NOT NULL, guest_id TEXT, created_ms BIGINT NOT NULL);
         CREATE INDEX rooms_open ON rooms (game_version, created_ms);
         """,
+        """
+        ALTER TABLE rooms ADD COLUMN live_until_ms BIGINT NOT NULL DEFAULT 0;
+        ALTER TABLE rooms ADD COLUMN left_by TEXT;
+        CREATE INDEX rooms_live ON rooms (live_until_ms);
+        CREATE TABLE quotas (key TEXT NOT NULL, window_ms BIGINT NOT NULL, used BIGINT NOT NULL, PRIMARY KEY (key, window_ms));
+        CREATE INDEX quotas_window ON quotas (window_ms);
+        CREATE TABLE pending_scores (board TEXT NOT NULL, player_id TEXT NOT NULL, score BIGINT NOT NULL, PRIMARY KEY (board, player_id));
+        CREATE INDEX events_time ON events (at_ms);
+        """,
     };
 
     public static int LatestSchemaVersion => Steps.Length;
@@ -205,36 +214,53 @@ public abstract class SqlStore : IStore
         return n == 1;
     }
 
-    public async Task<int> OpenRoomsAsync(string gameVersion, long sinceMs, CancellationToken ct = default)
+    public async Task<int> OpenRoomsAsync(string gameVersion, long sinceMs, long nowMs, CancellationToken ct = default)
     {
         await using var c = await OpenAsync(ct);
-        return (int)(await Scalar<long?>(c, null, "SELECT COUNT(*) FROM rooms WHERE game_version = @v AND guest_id IS NULL AND created_ms >= @since", ct,
-            ("v", gameVersion), ("since", sinceMs)) ?? 0);
+        return (int)(await Scalar<long?>(c, null, """
+            SELECT COUNT(*) FROM rooms WHERE game_version = @v AND guest_id IS NULL AND created_ms >= @since AND live_until_ms >= @now
+            """, ct, ("v", gameVersion), ("since", sinceMs), ("now", nowMs)) ?? 0);
     }
 
-    public async Task<string?> JoinRandomRoomAsync(string playerId, string gameVersion, long sinceMs, CancellationToken ct = default)
+    /// <summary>What a query adds so that concurrent joiners each take a different room ("" where writers queue anyway).</summary>
+    protected virtual string SkipLocked => "";
+
+    public async Task<string?> JoinRandomRoomAsync(string playerId, string gameVersion, long sinceMs, long nowMs, CancellationToken ct = default)
     {
         await using var c = await OpenAsync(ct);
-        return await Scalar<string?>(c, null, """
+        return await Scalar<string?>(c, null, $"""
             UPDATE rooms SET guest_id = @p WHERE guest_id IS NULL AND name = (
                 SELECT name FROM rooms WHERE game_version = @v AND guest_id IS NULL AND host_id <> @p AND created_ms >= @since
-                ORDER BY created_ms LIMIT 1)
+                AND live_until_ms >= @now AND (left_by IS NULL OR left_by <> @p)
+                ORDER BY created_ms LIMIT 1{SkipLocked})
             RETURNING name
-            """, ct, ("p", playerId), ("v", gameVersion), ("since", sinceMs));
+            """, ct, ("p", playerId), ("v", gameVersion), ("since", sinceMs), ("now", nowMs));
     }
 
-    public async Task<bool> CreateRoomAsync(string name, string gameVersion, string playerId, long nowMs, CancellationToken ct = default)
+    public async Task<bool> CreateRoomAsync(string name, string gameVersion, string playerId, long nowMs, long liveUntilMs, CancellationToken ct = default)
     {
         await using var c = await OpenAsync(ct);
-        return await Exec(c, null, "INSERT INTO rooms (name, game_version, host_id, guest_id, created_ms) VALUES (@n, @v, @p, NULL, @t) ON CONFLICT DO NOTHING", ct,
-            ("n", name), ("v", gameVersion), ("p", playerId), ("t", nowMs)) == 1;
+        return await Exec(c, null, """
+            INSERT INTO rooms (name, game_version, host_id, guest_id, created_ms, live_until_ms) VALUES (@n, @v, @p, NULL, @t, @u) ON CONFLICT DO NOTHING
+            """, ct, ("n", name), ("v", gameVersion), ("p", playerId), ("t", nowMs), ("u", liveUntilMs)) == 1;
+    }
+
+    public async Task KeepRoomsLiveAsync(IReadOnlyList<string> names, long untilMs, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        foreach (var chunk in names.Chunk(200))
+        {
+            var args = chunk.Select((n, i) => ("n" + i, (object?)n)).Append(("u", untilMs)).ToArray();
+            await Exec(c, null, $"UPDATE rooms SET live_until_ms = @u WHERE name IN ({string.Join(", ", chunk.Select((_, i) => "@n" + i))})", ct, args);
+        }
     }
 
     public async Task LeaveRoomsAsync(string playerId, CancellationToken ct = default)
     {
         await using var c = await OpenAsync(ct);
         await Exec(c, null, "DELETE FROM rooms WHERE host_id = @p", ct, ("p", playerId));
-        await Exec(c, null, "UPDATE rooms SET guest_id = NULL WHERE guest_id = @p", ct, ("p", playerId));
+        // The room's host may still wait for someone else; this player is not offered it again.
+        await Exec(c, null, "UPDATE rooms SET guest_id = NULL, left_by = @p WHERE guest_id = @p", ct, ("p", playerId));
     }
 
     public async Task<(string Host, string? Guest, string GameVersion)?> RoomSeatsAsync(string name, CancellationToken ct = default)
