@@ -91,7 +91,7 @@ public class ServiceTests
     public async Task Two_instances_share_one_store_its_tokens_and_its_data(Backend backend)
     {
         var o1 = backend.NewOptions();
-        var o2 = new ServerOptions { Port = 0, DataDir = o1.DataDir, Database = o1.Database };
+        var o2 = new ServerOptions { Port = 0, DataDir = o1.DataDir, Database = o1.Database, TokenKeyFile = o1.TokenKeyFile };
         // Both start together: the migration lock lets one create the schema, the other wait.
         var started = await Task.WhenAll(ServerApp.StartAsync(o1), ServerApp.StartAsync(o2));
         await using var first = started[0];

@@ -17,7 +17,10 @@ public static class ServerApp
     public static async Task<RunningServer> StartAsync(ServerOptions o, TimeProvider? time = null)
     {
         time ??= TimeProvider.System;
-        Directory.CreateDirectory(o.DataDir);
+        PrivateFiles.RestrictUmask();
+        PrivateFiles.Folder(o.DataDir);
+        if (o.Database != null && o.TokenKey == null && o.TokenKeyFile == null)
+            throw new InvalidOperationException($"with --database every instance needs the same token key: give --token-key-file FILE (made by --rotate-token-key) or {ServerOptions.TokenKeyVariable}");
         IStore store;
         string description;
         if (o.Database != null)
@@ -35,11 +38,12 @@ public static class ServerApp
         try
         {
             await store.MigrateAsync();
-            var tokens = new TokenService(await store.SecretAsync("token"), time, o.TokenLifetime);
+            var keys = await KeysAsync(o, store, time);
+            var tokens = new TokenService(keys, time, o.TokenLifetime);
             var app = Build(o, store, tokens, time);
             await app.StartAsync();
             string url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            app.Logger.LogInformation("Listening on {Url} with {Store}, schema {Schema}", url, description, SqlStore.LatestSchemaVersion);
+            app.Logger.LogInformation("Listening on {Url} with {Store}, schema {Schema}, token keys from {Keys}", url, description, SqlStore.LatestSchemaVersion, keys.Description);
             return new RunningServer(app, store, url, description);
         }
         catch
@@ -47,6 +51,27 @@ public static class ServerApp
             await store.DisposeAsync();
             throw;
         }
+    }
+
+    public static string KeyFile(ServerOptions o) => o.TokenKeyFile ?? Path.Combine(o.DataDir, TokenKeys.FileName);
+
+    /// <summary>
+    /// The signing keys, from the environment or the key file. A key older versions kept in the
+    /// database is taken out of it; with the data folder's own file it stays usable as the key
+    /// before a fresh one, so nobody is signed out, and a copy of the database signs nothing new.
+    /// </summary>
+    private static async Task<TokenKeySource> KeysAsync(ServerOptions o, IStore store, TimeProvider time)
+    {
+        byte[]? legacy = await store.TakeLegacySecretAsync("token");
+        if (o.TokenKey != null) return TokenKeySource.Fixed(TokenKeys.FromBase64(o.TokenKey), time);
+        string path = KeyFile(o);
+        if (!File.Exists(path))
+        {
+            if (o.Database != null) throw new InvalidOperationException($"the token key file {path} does not exist: make it with --rotate-token-key --token-key-file {path}");
+            TokenKeys.Rotate(path, time.GetUtcNow().ToUnixTimeSeconds(), o.TokenLifetime + TokenService.ClockSkew, legacy);
+        }
+        PrivateFiles.Restrict(path);
+        return TokenKeySource.FromFile(path, time);
     }
 
     private static WebApplication Build(ServerOptions o, IStore store, TokenService tokens, TimeProvider time)

@@ -1,6 +1,5 @@
 using System.Data;
 using System.Data.Common;
-using System.Security.Cryptography;
 
 namespace DinoOrbs.Server;
 
@@ -64,8 +63,6 @@ public abstract class SqlStore : IStore
             await Exec(c, tx, Steps[v].Replace("{blob}", BlobType), ct);
             await Exec(c, tx, "INSERT INTO schema_version (version) VALUES (@v)", ct, ("v", v + 1));
         }
-        await Exec(c, tx, "INSERT INTO secrets (name, value) VALUES ('token', @v) ON CONFLICT DO NOTHING", ct,
-            ("v", RandomNumberGenerator.GetBytes(32)));
         await tx.CommitAsync(ct);
     }
 
@@ -85,11 +82,10 @@ public abstract class SqlStore : IStore
         catch (DbException) { return false; }
     }
 
-    public async Task<byte[]> SecretAsync(string name, CancellationToken ct = default)
+    public async Task<byte[]?> TakeLegacySecretAsync(string name, CancellationToken ct = default)
     {
         await using var c = await OpenAsync(ct);
-        return await Scalar<byte[]?>(c, null, "SELECT value FROM secrets WHERE name = @n", ct, ("n", name))
-            ?? throw new InvalidOperationException($"secret '{name}' is missing: the schema was not migrated");
+        return await Scalar<byte[]?>(c, null, "DELETE FROM secrets WHERE name = @n RETURNING value", ct, ("n", name));
     }
 
     public async Task<PlayerRecord> PlayerAsync(string playerId, byte[] publicKey, string newName, long nowMs, CancellationToken ct = default)
