@@ -75,6 +75,14 @@ public sealed class Device : IDisposable
     public Task<HttpResponseMessage> CommitAsync(string slot, long expected, string text) =>
         Http.PutAsJsonAsync(OnlineRoutes.Slot(slot), new CommitRequest(expected, Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(text)), "Saved", 1000));
 
+    /// <summary>Commits the game's own slot with these points and level, at the version it holds.</summary>
+    public async Task SaveGameAsync(int points, int level = 1)
+    {
+        string slot = ProfileRules.SlotName(PlayerId);
+        var r = await CommitAsync(slot, (await ReadAsync(slot)).Version, $"5#{level}#0#{points}#,2,5,8,");
+        Assert.Equal(HttpStatusCode.OK, r.StatusCode);
+    }
+
     public async Task<SlotResponse> ReadAsync(string slot) => (await Http.GetFromJsonAsync<SlotResponse>(OnlineRoutes.Slot(slot)))!;
 
     public Task<HttpResponseMessage> PostScoreAsync(string board, long score) =>

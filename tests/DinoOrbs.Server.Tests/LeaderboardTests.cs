@@ -16,6 +16,7 @@ public class LeaderboardTests
         var b = await s.SignedInAsync("Bravo");
         var c = await s.SignedInAsync("Charlie");
         var d = await s.SignedInAsync("Delta");
+        foreach (var (who, points) in new[] { (a, 300), (b, 500), (c, 300) }) await who.SaveGameAsync(points);
         await a.PostScoreAsync(board, 300);
         s.Time.Advance(TimeSpan.FromSeconds(1));
         await b.PostScoreAsync(board, 500);
@@ -47,6 +48,37 @@ public class LeaderboardTests
         Assert.Equal(expected, (await a.PostScoreAsync(board, score)).StatusCode);
     }
 
+    public static IEnumerable<object[]> Boards() => Backend.All().SelectMany(b => new[] { new object[] { b[0], "score" }, new object[] { b[0], "level" } });
+
+    [Theory, MemberData(nameof(Boards))]
+    public async Task A_score_counts_only_up_to_the_saved_game(Backend backend, string which)
+    {
+        await using var s = await ServiceFixture.StartAsync(backend);
+        bool points = which == "score";
+        string board = points ? s.Options.ScoreBoard : s.Options.LevelBoard;
+        long forged = points ? int.MaxValue : Limits.MaxLevel;
+        var a = await s.SignedInAsync();
+        async Task<long?> Best() => (await a.BoardAsync(board)).Me?.Score;
+        Task Save(int value) => points ? a.SaveGameAsync(value, 1) : a.SaveGameAsync(0, value);
+
+        // No saved game: nothing on the board, the post waits for one.
+        Assert.Equal(HttpStatusCode.NoContent, (await a.PostScoreAsync(board, forged)).StatusCode);
+        Assert.Null(await Best());
+        // The commit lands: the waiting score counts up to what it holds.
+        await Save(40);
+        Assert.Equal(40, await Best());
+        Assert.Equal(HttpStatusCode.NoContent, (await a.PostScoreAsync(board, forged)).StatusCode);
+        Assert.Equal(40, await Best());
+        // The game's order: the score is posted beside the upload and may arrive first.
+        await a.PostScoreAsync(board, 75);
+        Assert.Equal(40, await Best());
+        await Save(75);
+        Assert.Equal(75, await Best());
+        // A reset never lowers a best already on the board.
+        await Save(1);
+        await a.PostScoreAsync(board, 1);
+        Assert.Equal(75, await Best());
+    }
     [Fact]
     public async Task Rank_queries_use_the_index()
     {

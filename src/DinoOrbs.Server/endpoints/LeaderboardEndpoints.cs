@@ -12,7 +12,7 @@ public static class LeaderboardEndpoints
         {
             if (Range(board, o) is not var (min, max)) return Refuse.NotFound($"no leaderboard '{board}'");
             if (req == null || req.Score < min || req.Score > max) return Refuse.Bad($"a score on '{board}' is from {min} to {max}");
-            await store.PostScoreAsync(board, Caller.Id(ctx), req.Score, time.GetUtcNow().ToUnixTimeMilliseconds(), ct);
+            await ScoreRules.PostAsync(board, Caller.Id(ctx), req.Score, store, o, time.GetUtcNow().ToUnixTimeMilliseconds(), ct);
             return Results.NoContent();
         });
 

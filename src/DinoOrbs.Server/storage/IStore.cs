@@ -19,10 +19,14 @@ public interface IStore : IAsyncDisposable
     Task<bool> UseChallengeAsync(string nonce, long expiresMs, long nowMs, CancellationToken ct = default);
 
     Task<SlotRecord?> SlotAsync(string playerId, string name, CancellationToken ct = default);
-    Task<CommitOutcome> CommitAsync(string playerId, string name, long expectedVersion, byte[] data, string description, long playedMs, long nowMs, CancellationToken ct = default);
+    /// <summary>A commit at the version read; a new slot only while the player holds fewer than <paramref name="maxSlots"/>.</summary>
+    Task<CommitOutcome> CommitAsync(string playerId, string name, long expectedVersion, byte[] data, string description, long playedMs, long nowMs, int maxSlots, CancellationToken ct = default);
 
     /// <summary>Keeps the player's best score on the board.</summary>
     Task PostScoreAsync(string board, string playerId, long score, long nowMs, CancellationToken ct = default);
+    /// <summary>Keeps the highest score posted beyond what the player's saved game holds, for its next commit.</summary>
+    Task KeepPendingScoreAsync(string board, string playerId, long score, CancellationToken ct = default);
+    Task<long?> TakePendingScoreAsync(string board, string playerId, CancellationToken ct = default);
     Task<IReadOnlyList<BoardRow>> TopAsync(string board, int count, CancellationToken ct = default);
     Task<BoardRow?> RankAsync(string board, string playerId, CancellationToken ct = default);
 

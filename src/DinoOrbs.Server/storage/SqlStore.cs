@@ -131,17 +131,19 @@ public abstract class SqlStore : IStore
     }
 
     public async Task<CommitOutcome> CommitAsync(string playerId, string name, long expectedVersion, byte[] data, string description,
-        long playedMs, long nowMs, CancellationToken ct = default)
+        long playedMs, long nowMs, int maxSlots, CancellationToken ct = default)
     {
         await using var c = await OpenAsync(ct);
         (string, object?)[] args =
         {
             ("p", playerId), ("n", name), ("ev", expectedVersion), ("d", data), ("desc", description), ("pl", playedMs), ("t", nowMs),
+            ("max", (long)maxSlots),
         };
         long? version = expectedVersion == 0
             ? await Scalar<long?>(c, null, """
                 INSERT INTO slots (player_id, name, version, data, description, played_ms, modified_ms)
-                VALUES (@p, @n, 1, @d, @desc, @pl, @t) ON CONFLICT DO NOTHING RETURNING version
+                SELECT @p, @n, 1, @d, @desc, @pl, @t WHERE (SELECT COUNT(*) FROM slots WHERE player_id = @p) < @max
+                ON CONFLICT DO NOTHING RETURNING version
                 """, ct, args)
             : await Scalar<long?>(c, null, """
                 UPDATE slots SET version = version + 1, data = @d, description = @desc, played_ms = @pl, modified_ms = @t
@@ -149,7 +151,8 @@ public abstract class SqlStore : IStore
                 """, ct, args);
         if (version is long v) return new CommitOutcome(true, v);
         long now = await Scalar<long?>(c, null, "SELECT version FROM slots WHERE player_id = @p AND name = @n", ct, ("p", playerId), ("n", name)) ?? 0;
-        return new CommitOutcome(false, now);
+        // A new slot that is still not there was refused by the count, not by a conflict.
+        return new CommitOutcome(false, now, Full: expectedVersion == 0 && now == 0);
     }
 
     public async Task PostScoreAsync(string board, string playerId, long score, long nowMs, CancellationToken ct = default)
@@ -160,6 +163,21 @@ public abstract class SqlStore : IStore
             ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, updated_ms = excluded.updated_ms
             WHERE excluded.score > scores.score
             """, ct, ("b", board), ("p", playerId), ("s", score), ("t", nowMs));
+    }
+
+    public async Task KeepPendingScoreAsync(string board, string playerId, long score, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        await Exec(c, null, """
+            INSERT INTO pending_scores (board, player_id, score) VALUES (@b, @p, @s)
+            ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score WHERE excluded.score > pending_scores.score
+            """, ct, ("b", board), ("p", playerId), ("s", score));
+    }
+
+    public async Task<long?> TakePendingScoreAsync(string board, string playerId, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        return await Scalar<long?>(c, null, "DELETE FROM pending_scores WHERE board = @b AND player_id = @p RETURNING score", ct, ("b", board), ("p", playerId));
     }
 
     public async Task<IReadOnlyList<BoardRow>> TopAsync(string board, int count, CancellationToken ct = default)
