@@ -124,11 +124,42 @@ public class ServiceTests
             await a.Http.GetAsync(OnlineRoutes.Slot("s"));
             await new HttpClient { BaseAddress = new Uri(server.Url) }.GetAsync(OnlineRoutes.Slot("s"));
         }
-        string log = File.ReadAllText(Path.Combine(o.DataDir, "logs", "server.log"));
+        string log = string.Concat(Directory.GetFiles(Path.Combine(o.DataDir, "logs")).Select(File.ReadAllText));
         Assert.Contains("signed in", log);
         Assert.DoesNotContain(token, log);
         Assert.DoesNotContain(token.Split('.')[1], log);
         Assert.DoesNotContain(challenge.Split('.')[0], log);
+    }
+
+    [Fact]
+    public async Task A_log_that_cannot_be_written_drops_its_lines_and_the_service_goes_on()
+    {
+        var o = Backend.Sqlite.NewOptions();
+        // The disk is full: the log file is /dev/full, where every write fails.
+        Directory.CreateDirectory(Path.Combine(o.DataDir, "logs"));
+        File.CreateSymbolicLink(Path.Combine(o.DataDir, "logs", $"server-{Environment.ProcessId}.log"), "/dev/full");
+        await using var server = await ServerApp.StartAsync(o);
+        using var a = new Device(server.Url);
+        for (int i = 0; i < 3; i++) await a.SignInAsync();
+        Assert.Equal(HttpStatusCode.OK, (await a.CommitAsync("s", 0, "5#1#0#0#,2,")).StatusCode);
+        var health = await a.Http.GetFromJsonAsync<System.Text.Json.JsonElement>(OnlineRoutes.Health);
+        Assert.Equal("ready", health.GetProperty("status").GetString());
+        Assert.True(health.GetProperty("logLinesDropped").GetInt64() >= 3);
+    }
+
+    [Fact]
+    public async Task A_flood_of_refusals_is_logged_once_then_counted()
+    {
+        var o = Backend.Sqlite.NewOptions();
+        await using (var server = await ServerApp.StartAsync(o))
+        {
+            using var http = new HttpClient { BaseAddress = new Uri(server.Url) };
+            foreach (string path in new[] { "/V1/rooms/lobby", "/v1/slots/x", "/V1/me/name" })
+                for (int i = 0; i < 100; i++) await http.GetAsync(path);
+        }
+        var lines = Directory.GetFiles(Path.Combine(o.DataDir, "logs")).SelectMany(File.ReadAllLines).ToList();
+        Assert.InRange(lines.Count(l => l.Contains("Refused", StringComparison.Ordinal)), 1, 3);
+        Assert.DoesNotContain(lines, l => l.Contains("   at ", StringComparison.Ordinal));
     }
 
     [Theory]

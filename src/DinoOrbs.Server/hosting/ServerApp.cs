@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.HttpOverrides;
+using Serilog;
 
 namespace DinoOrbs.Server;
 
@@ -79,7 +80,9 @@ public static class ServerApp
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = Array.Empty<string>(), ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(c => c.SingleLine = true);
-        builder.Logging.AddProvider(new FileLoggerProvider(Path.Combine(o.DataDir, "logs", "server.log")));
+        var fileLog = ServerLog.Open(o);
+        builder.Logging.AddSerilog(fileLog.Logger, dispose: false);
+        builder.Services.AddSingleton(fileLog);
         // Request logging would be the place a token could leak: only warnings from the framework.
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         // These log once per refused connection or failed request: the refusal log counts them instead.
@@ -159,6 +162,7 @@ public static class ServerApp
         var app = builder.Build();
         refusalHolder.Log = app.Services.GetRequiredService<RefusalLog>();
         app.Lifetime.ApplicationStopped.Register(ceiling.Dispose);
+        app.Lifetime.ApplicationStopped.Register(fileLog.Dispose);
         app.UseForwardedHeaders();
         app.UseExceptionHandler(new ExceptionHandlerOptions { ExceptionHandler = Problems.ExceptionAsync });
         app.UseStatusCodePages(Problems.StatusPageAsync);
