@@ -31,7 +31,9 @@ public class KeyTests
                 await a.SignInAsync();
                 await a.CommitAsync("s", 0, "5#1#0#0#,2,5,8,");
                 string db = Path.Combine(o.DataDir, SqliteStore.FileName);
-                var files = new[] { db, db + "-wal", db + "-shm", Path.Combine(o.DataDir, TokenKeys.FileName) }
+                // The journal files go when the last connection closes (another test may clear the pools).
+                var files = new[] { db, Path.Combine(o.DataDir, TokenKeys.FileName) }
+                    .Concat(new[] { db + "-wal", db + "-shm" }.Where(File.Exists))
                     .Concat(Directory.GetFiles(Path.Combine(o.DataDir, "logs")));
                 foreach (string f in files)
                     Assert.True(PrivateFiles.FileMode == File.GetUnixFileMode(f), $"{f}: {File.GetUnixFileMode(f)}");

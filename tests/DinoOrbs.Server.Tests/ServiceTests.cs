@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using DinoOrbs.Online;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace DinoOrbs.Server.Tests;
 
@@ -23,6 +24,50 @@ public class ServiceTests
         await a.SignInAsync(); // the old token expired with the clock? no: an hour; a fresh one anyway
         Assert.Equal(HttpStatusCode.NoContent, (await a.Http.PostAsJsonAsync(OnlineRoutes.Events, new EventRequest("QORVA_req_new_card"))).StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, (await a.Http.PostAsJsonAsync(OnlineRoutes.Events, new EventRequest("bad name!"))).StatusCode);
+    }
+
+    [Theory, MemberData(nameof(Backends))]
+    public async Task Events_posted_at_once_stay_within_the_minute_cap(Backend backend)
+    {
+        await using var s = await ServiceFixture.StartAsync(backend, o => o.RequestsPerSecond = 1000);
+        var a = await s.SignedInAsync();
+        var codes = await Task.WhenAll(Enumerable.Range(0, 150).Select(_ => a.Http.PostAsJsonAsync(OnlineRoutes.Events, new EventRequest("QORVA_req_new_card"))));
+        Assert.Equal(Limits.EventsPerMinute, codes.Count(r => r.StatusCode == HttpStatusCode.NoContent));
+    }
+
+    [Theory, MemberData(nameof(Backends))]
+    public async Task New_identities_are_bounded_per_address_per_hour(Backend backend)
+    {
+        await using var s = await ServiceFixture.StartAsync(backend, o => o.NewPlayersPerAddressPerHour = 3);
+        var two = System.Net.IPAddress.Parse("127.0.0.2");
+        var made = new List<Device>();
+        for (int i = 0; i < 3; i++) made.Add(await s.SignedInAsync(from: two));
+        var fourth = s.NewDevice(two);
+        string c = await fourth.ChallengeAsync();
+        var refused = await fourth.SignInRawAsync(c, fourth.Sign(c));
+        Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+        Assert.Contains("new players", (await refused.Content.ReadFromJsonAsync<ErrorResponse>())!.Error);
+        // Players already made sign in again; another address makes its own.
+        await made[0].SignInAsync();
+        await s.SignedInAsync(from: System.Net.IPAddress.Parse("127.0.0.3"));
+        s.Time.Advance(TimeSpan.FromHours(1));
+        await fourth.SignInAsync();
+    }
+
+    [Theory, MemberData(nameof(Backends))]
+    public async Task Old_events_and_rooms_nobody_serves_are_pruned(Backend backend)
+    {
+        // Pruning runs when the test says, not on the moved clock's timer.
+        await using var s = await ServiceFixture.StartAsync(backend, o => { o.EventDays = 2; o.MaintenanceInterval = TimeSpan.FromDays(30); });
+        var a = await s.SignedInAsync();
+        await a.Http.PostAsJsonAsync(OnlineRoutes.Events, new EventRequest("QORVA_req_new_card"));
+        await a.Http.PostAsJsonAsync(OnlineRoutes.Rooms, new RoomRequest("0.1"));
+        var maintenance = s.Server.App.Services.GetServices<Microsoft.Extensions.Hosting.IHostedService>().OfType<Maintenance>().Single();
+        Assert.Equal(new PruneCounts(0, 0, 0), await maintenance.RunOnceAsync(CancellationToken.None) with { Quotas = 0 });
+        s.Time.Advance(TimeSpan.FromDays(3));
+        var pruned = await maintenance.RunOnceAsync(CancellationToken.None);
+        Assert.Equal((1, 1), (pruned.Events, pruned.Rooms));
+        Assert.True(pruned.Quotas >= 1);
     }
 
     [Theory, MemberData(nameof(Backends))]

@@ -124,6 +124,7 @@ public static class ServerApp
         builder.Services.AddSingleton<RefusalLog>();
         builder.Services.AddSingleton<RelayHub>();
         builder.Services.AddHostedService<RelayWatch>();
+        builder.Services.AddHostedService<Maintenance>();
         builder.Services.AddProblemDetails();
         builder.Services.Configure<ForwardedHeadersOptions>(f =>
         {

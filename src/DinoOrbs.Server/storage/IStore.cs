@@ -33,6 +33,11 @@ public interface IStore : IAsyncDisposable
     /// <summary>Appends an event unless the player already sent <paramref name="perMinute"/> in the last minute.</summary>
     Task<bool> AppendEventAsync(string playerId, string name, long nowMs, int perMinute, CancellationToken ct = default);
 
+    /// <summary>Counts one use of <paramref name="key"/> in the window; false when it had <paramref name="max"/> already. Holds across instances.</summary>
+    Task<bool> TakeQuotaAsync(string key, long windowMs, int max, CancellationToken ct = default);
+    /// <summary>Drops events, stale rooms and spent counters and challenges.</summary>
+    Task<PruneCounts> PruneAsync(long nowMs, long eventsBeforeMs, long roomsBeforeMs, CancellationToken ct = default);
+
     /// <summary>Rooms of the version made since <paramref name="sinceMs"/>, waiting for a guest, whose host is live at <paramref name="nowMs"/>.</summary>
     Task<int> OpenRoomsAsync(string gameVersion, long sinceMs, long nowMs, CancellationToken ct = default);
     /// <summary>Takes the second seat of the oldest open room of the version that the player did not just leave; null when none.</summary>

@@ -220,12 +220,32 @@ public abstract class SqlStore : IStore
 
     public async Task<bool> AppendEventAsync(string playerId, string name, long nowMs, int perMinute, CancellationToken ct = default)
     {
+        // A count per player and minute, taken in one statement: concurrent posts cannot pass it together.
+        if (!await TakeQuotaAsync("events:" + playerId, nowMs - nowMs % 60_000, perMinute, ct)) return false;
         await using var c = await OpenAsync(ct);
-        int n = await Exec(c, null, """
-            INSERT INTO events (player_id, name, at_ms) SELECT @p, @n, @t
-            WHERE (SELECT COUNT(*) FROM events WHERE player_id = @p AND at_ms > @since) < @max
-            """, ct, ("p", playerId), ("n", name), ("t", nowMs), ("since", nowMs - 60_000), ("max", (long)perMinute));
-        return n == 1;
+        await Exec(c, null, "INSERT INTO events (player_id, name, at_ms) VALUES (@p, @n, @t)", ct, ("p", playerId), ("n", name), ("t", nowMs));
+        return true;
+    }
+
+    public async Task<bool> TakeQuotaAsync(string key, long windowMs, int max, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        return await Scalar<long?>(c, null, """
+            INSERT INTO quotas (key, window_ms, used) VALUES (@k, @w, 1)
+            ON CONFLICT (key, window_ms) DO UPDATE SET used = quotas.used + 1 WHERE quotas.used < @max
+            RETURNING used
+            """, ct, ("k", key), ("w", windowMs), ("max", (long)max)) != null;
+    }
+
+    public async Task<PruneCounts> PruneAsync(long nowMs, long eventsBeforeMs, long roomsBeforeMs, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        int events = await Exec(c, null, "DELETE FROM events WHERE at_ms < @t", ct, ("t", eventsBeforeMs));
+        int rooms = await Exec(c, null, "DELETE FROM rooms WHERE live_until_ms < @t AND created_ms < @t", ct, ("t", roomsBeforeMs));
+        // Counters of windows long over: the longest window is an hour.
+        int quotas = await Exec(c, null, "DELETE FROM quotas WHERE window_ms < @t", ct, ("t", nowMs - 2 * 3600_000L));
+        await Exec(c, null, "DELETE FROM challenges WHERE expires_ms < @t", ct, ("t", nowMs));
+        return new PruneCounts(events, rooms, quotas);
     }
 
     public async Task<int> OpenRoomsAsync(string gameVersion, long sinceMs, long nowMs, CancellationToken ct = default)
