@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Http.Json;
 using Microsoft.Data.Sqlite;
 
 namespace DinoOrbs.Server.Tests;
@@ -30,6 +31,37 @@ public class LeaderboardTests
         Assert.Equal(2, view.Me!.Rank);
         Assert.Null((await d.BoardAsync(board)).Me);
         Assert.Equal(1, (await b.BoardAsync(board)).Me!.Rank);
+    }
+
+    [Theory, MemberData(nameof(Backends))]
+    public async Task A_rank_below_the_top_comes_from_counts_a_few_seconds_old(Backend backend)
+    {
+        await using var s = await ServiceFixture.StartAsync(backend);
+        string board = s.Options.ScoreBoard;
+        var players = new List<Device>();
+        foreach (int points in new[] { 900, 700, 700, 100 })
+        {
+            var d = await s.SignedInAsync();
+            await d.SaveGameAsync(points);
+            await d.PostScoreAsync(board, points);
+            players.Add(d);
+        }
+        async Task<(long Rank, long AsOf)> Mine(Device d)
+        {
+            var view = (await d.Http.GetFromJsonAsync<Online.LeaderboardResponse>(Online.OnlineRoutes.Leaderboard(board) + "?top=1"))!;
+            return (view.Me!.Rank, view.RankAsOfUnixMilliseconds);
+        }
+        Assert.Equal(2, (await Mine(players[1])).Rank);
+        Assert.Equal(2, (await Mine(players[2])).Rank);
+        var (last, asOf) = await Mine(players[3]);
+        Assert.Equal(4, last);
+        // A new score above: the counts in hand answer until they are due again.
+        var newcomer = await s.SignedInAsync();
+        await newcomer.SaveGameAsync(500);
+        await newcomer.PostScoreAsync(board, 500);
+        Assert.Equal((4L, asOf), await Mine(players[3]));
+        s.Time.Advance(s.Options.RankRefresh + TimeSpan.FromSeconds(1));
+        Assert.Equal(5, (await Mine(players[3])).Rank);
     }
 
     [Theory]
@@ -94,8 +126,9 @@ public class LeaderboardTests
             while (r.Read()) lines.Add(r.GetString(3));
             return string.Join(" | ", lines);
         }
-        string rank = Plan("SELECT COUNT(*) FROM scores WHERE board = 'b' AND score > 5");
-        Assert.Contains("USING COVERING INDEX scores_rank", rank);
+        string counts = Plan("SELECT score, COUNT(*) FROM scores WHERE board = 'b' GROUP BY score ORDER BY score DESC");
+        Assert.Contains("USING COVERING INDEX scores_rank", counts);
+        Assert.DoesNotContain("TEMP B-TREE", counts);
         string top = Plan("SELECT s.player_id FROM scores s JOIN players p ON p.id = s.player_id WHERE s.board = 'b' ORDER BY s.score DESC, s.updated_ms ASC, s.player_id ASC LIMIT 10");
         Assert.Contains("scores_rank", top);
     }

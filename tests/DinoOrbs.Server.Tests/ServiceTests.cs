@@ -220,6 +220,7 @@ public class ServiceTests
     [InlineData("--database Host=127.0.0.1;Bogus=1")]
     [InlineData("--database Host=127.0.0.1;Password=secret")]
     [InlineData("--trusted-proxy proxy")]
+    [InlineData("--database-pool 0")]
     public void Bad_options_are_refused_with_a_reason(string line) =>
         Assert.False(string.IsNullOrEmpty(Assert.Throws<ArgumentException>(() => ServerOptions.Parse(line.Split(' '))).Message));
 

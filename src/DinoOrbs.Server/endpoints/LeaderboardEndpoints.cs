@@ -16,13 +16,23 @@ public static class LeaderboardEndpoints
             return Results.NoContent();
         });
 
-        v1.MapGet(Api.Under(OnlineRoutes.Leaderboards) + "{board}", async (string board, int? top, HttpContext ctx, IStore store, ServerOptions o, CancellationToken ct) =>
+        v1.MapGet(Api.Under(OnlineRoutes.Leaderboards) + "{board}", async (string board, int? top, HttpContext ctx, IStore store, RankCache ranks,
+            ServerOptions o, TimeProvider time, CancellationToken ct) =>
         {
             if (Range(board, o) == null) return Refuse.NotFound($"no leaderboard '{board}'");
             int n = Math.Clamp(top ?? 10, 1, Limits.LeaderboardTop);
+            string me = Caller.Id(ctx);
             var rows = await store.TopAsync(board, n, ct);
-            var me = await store.RankAsync(board, Caller.Id(ctx), ct);
-            return Results.Ok(new LeaderboardResponse(board, rows.Select(Row).ToList(), me == null ? null : Row(me)));
+            // In the top rows the rank is exact; further down it comes from the periodic counts.
+            var mine = rows.FirstOrDefault(r => r.PlayerId == me);
+            var asOf = time.GetUtcNow();
+            if (mine == null && await store.ScoreOfAsync(board, me, ct) is { } found)
+            {
+                var (rank, at) = await ranks.RankAsync(board, found.Score, ct);
+                mine = found with { Rank = rank };
+                asOf = at;
+            }
+            return Results.Ok(new LeaderboardResponse(board, rows.Select(Row).ToList(), mine == null ? null : Row(mine), asOf.ToUnixTimeMilliseconds()));
         });
     }
 

@@ -123,6 +123,7 @@ public static class ServerApp
         builder.Services.AddSingleton(o);
         builder.Services.AddSingleton<RefusalLog>();
         builder.Services.AddSingleton<RelayHub>();
+        builder.Services.AddSingleton<RankCache>();
         builder.Services.AddHostedService<RelayWatch>();
         builder.Services.AddHostedService<Maintenance>();
         builder.Services.AddProblemDetails();

@@ -28,7 +28,10 @@ public interface IStore : IAsyncDisposable
     Task KeepPendingScoreAsync(string board, string playerId, long score, CancellationToken ct = default);
     Task<long?> TakePendingScoreAsync(string board, string playerId, CancellationToken ct = default);
     Task<IReadOnlyList<BoardRow>> TopAsync(string board, int count, CancellationToken ct = default);
-    Task<BoardRow?> RankAsync(string board, string playerId, CancellationToken ct = default);
+    /// <summary>The player's best on the board, without a rank (0); null before their first score.</summary>
+    Task<BoardRow?> ScoreOfAsync(string board, string playerId, CancellationToken ct = default);
+    /// <summary>How many players hold each score of the board, highest first.</summary>
+    Task<IReadOnlyList<(long Score, long Count)>> ScoreCountsAsync(string board, CancellationToken ct = default);
 
     /// <summary>Appends an event unless the player already sent <paramref name="perMinute"/> in the last minute.</summary>
     Task<bool> AppendEventAsync(string playerId, string name, long nowMs, int perMinute, CancellationToken ct = default);

@@ -199,23 +199,25 @@ public abstract class SqlStore : IStore
         return rows;
     }
 
-    public async Task<BoardRow?> RankAsync(string board, string playerId, CancellationToken ct = default)
+    public async Task<IReadOnlyList<(long Score, long Count)>> ScoreCountsAsync(string board, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, null, "SELECT score, COUNT(*) FROM scores WHERE board = @b GROUP BY score ORDER BY score DESC", ("b", board));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var counts = new List<(long, long)>();
+        while (await r.ReadAsync(ct)) counts.Add((r.GetInt64(0), r.GetInt64(1)));
+        return counts;
+    }
+
+    public async Task<BoardRow?> ScoreOfAsync(string board, string playerId, CancellationToken ct = default)
     {
         await using var c = await OpenAsync(ct);
         await using var cmd = Command(c, null, """
             SELECT s.score, p.user_name FROM scores s JOIN players p ON p.id = s.player_id WHERE s.board = @b AND s.player_id = @p
             """, ("b", board), ("p", playerId));
-        long score;
-        string name;
-        await using (var r = await cmd.ExecuteReaderAsync(ct))
-        {
-            if (!await r.ReadAsync(ct)) return null;
-            score = r.GetInt64(0);
-            name = r.GetString(1);
-        }
-        // A range count over the (board, score) index, not a scan of the board.
-        long above = await Scalar<long?>(c, null, "SELECT COUNT(*) FROM scores WHERE board = @b AND score > @s", ct, ("b", board), ("s", score)) ?? 0;
-        return new BoardRow(playerId, name, score, above + 1);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct)) return null;
+        return new BoardRow(playerId, r.GetString(1), r.GetInt64(0), 0);
     }
 
     public async Task<bool> AppendEventAsync(string playerId, string name, long nowMs, int perMinute, CancellationToken ct = default)
