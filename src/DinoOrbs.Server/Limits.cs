@@ -19,6 +19,10 @@ public static class Limits
     public const int LeaderboardTop = 50;
     /// <summary>A room nobody joined within this time is no longer offered.</summary>
     public static readonly TimeSpan RoomLifetime = TimeSpan.FromMinutes(10);
+    /// <summary>A new room is offered this long before its host's relay socket must be open.</summary>
+    public static readonly TimeSpan RoomCreatedGrace = TimeSpan.FromSeconds(15);
+    /// <summary>A room whose host's socket is open is offered this long after the relay last said so.</summary>
+    public static readonly TimeSpan HostLiveWindow = TimeSpan.FromSeconds(45);
     /// <summary>A day of play a commit can claim as played time.</summary>
     public const long MaxPlayedMilliseconds = 24L * 3600 * 1000;
 }

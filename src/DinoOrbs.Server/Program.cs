@@ -12,6 +12,21 @@ if (options.Help)
     Console.WriteLine(ServerOptions.Usage);
     return 0;
 }
+if (options.RotateTokenKey)
+{
+    string file = ServerApp.KeyFile(options);
+    try
+    {
+        TokenKeys.Rotate(file, DateTimeOffset.UtcNow.ToUnixTimeSeconds(), options.TokenLifetime + TokenService.ClockSkew);
+        Console.WriteLine($"dino-orbs-server: a fresh signing key is in {file}; running instances take it within seconds, and the old key opens its tokens until they expire");
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+    {
+        Console.Error.WriteLine("dino-orbs-server: cannot rotate the token key: " + e.Message);
+        return 1;
+    }
+}
 try
 {
     await using var server = await ServerApp.StartAsync(options);

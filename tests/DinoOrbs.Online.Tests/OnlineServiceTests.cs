@@ -126,6 +126,9 @@ public class OnlineServiceTests : SceneTestBase, IDisposable
         Load(SceneNames.Title);
         rival.Authenticate(_ => { });
         H.RunUntil(() => Online.IsAuthenticated && rival.IsAuthenticated, 300);
+        // A score counts up to the player's saved game: both have one that holds it.
+        foreach (var (id, points) in new[] { (rival.PlayerId, 900), (Online.PlayerId, 50) })
+            _servers[0].Store.CommitAsync(id, GoogleManager.SlotName(id), 0, Encoding.UTF8.GetBytes($"5#1#0#{points}#,2,5,8,"), "", 0, 0, 4).GetAwaiter().GetResult();
         bool? posted = null;
         rival.ReportScore(900, Globals.ScoreLeaderboard_Id, ok => posted = ok);
         Online.ReportScore(50, Globals.ScoreLeaderboard_Id, _ => { });

@@ -21,8 +21,14 @@ public sealed record Backend(string Name)
     /// <summary>Options for a new, empty store of this backend.</summary>
     public ServerOptions NewOptions()
     {
-        var o = new ServerOptions { Port = 0, DataDir = TempDir(), Database = null };
-        if (this == Postgres) o.Database = PostgresDatabase.Create();
+        var o = new ServerOptions { Port = 0, DataDir = TempDir(), Database = null, TokenKey = null, TokenKeyFile = null };
+        if (this == Postgres)
+        {
+            o.Database = PostgresDatabase.Create();
+            // Instances of one database share a key file, made beforehand as an operator would.
+            o.TokenKeyFile = Path.Combine(TempDir(), "shared.key");
+            TokenKeys.Rotate(o.TokenKeyFile, DateTimeOffset.UtcNow.ToUnixTimeSeconds(), o.TokenLifetime);
+        }
         return o;
     }
 

@@ -13,11 +13,38 @@ public sealed class Device : IDisposable
     public readonly HttpClient Http;
     public SignInResponse? Account;
 
-    public Device(string url, ECDsa? key = null)
+    public Device(string url, ECDsa? key = null, IPAddress? from = null)
     {
         Key = key ?? ECDsa.Create(ECCurve.NamedCurves.nistP256);
-        Http = new HttpClient { BaseAddress = new Uri(url) };
+        Address = from;
+        Handler = Through(from);
+        Http = new HttpClient(Handler) { BaseAddress = new Uri(url) };
     }
+
+    /// <summary>The loopback address this device's connections come from (127.0.0.1 when null).</summary>
+    public IPAddress? Address { get; }
+    public SocketsHttpHandler Handler { get; }
+
+    /// <summary>A handler whose connections leave from <paramref name="from"/>: every 127.x address is this machine on Linux.</summary>
+    public static SocketsHttpHandler Through(IPAddress? from) => new()
+    {
+        MaxConnectionsPerServer = 16,
+        ConnectCallback = async (ctx, ct) =>
+        {
+            var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
+            try
+            {
+                if (from != null) socket.Bind(new IPEndPoint(from, 0));
+                await socket.ConnectAsync(ctx.DnsEndPoint, ct);
+                return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    };
 
     public string PublicKey => Convert.ToBase64String(Key.ExportSubjectPublicKeyInfo());
     public string PlayerId => Account!.PlayerId;
@@ -47,6 +74,14 @@ public sealed class Device : IDisposable
 
     public Task<HttpResponseMessage> CommitAsync(string slot, long expected, string text) =>
         Http.PutAsJsonAsync(OnlineRoutes.Slot(slot), new CommitRequest(expected, Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(text)), "Saved", 1000));
+
+    /// <summary>Commits the game's own slot with these points and level, at the version it holds.</summary>
+    public async Task SaveGameAsync(int points, int level = 1)
+    {
+        string slot = ProfileRules.SlotName(PlayerId);
+        var r = await CommitAsync(slot, (await ReadAsync(slot)).Version, $"5#{level}#0#{points}#,2,5,8,");
+        Assert.Equal(HttpStatusCode.OK, r.StatusCode);
+    }
 
     public async Task<SlotResponse> ReadAsync(string slot) => (await Http.GetFromJsonAsync<SlotResponse>(OnlineRoutes.Slot(slot)))!;
 

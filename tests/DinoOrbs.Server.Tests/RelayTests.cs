@@ -3,6 +3,7 @@ using System.Net.Http.Json;
 using System.Net.WebSockets;
 using System.Text;
 using DinoOrbs.Online;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace DinoOrbs.Server.Tests;
 
@@ -23,13 +24,47 @@ public class RelayTests
 
     private static Uri RelayUri(ServiceFixture s, string room) => new(s.Url.Replace("http://", "ws://") + OnlineRoutes.Relay(room));
 
-    private static async Task<ClientWebSocket> Connect(ServiceFixture s, string room, string? token)
+    private static async Task<ClientWebSocket> Connect(ServiceFixture s, string room, string? token, IPAddress? from = null)
     {
         var ws = new ClientWebSocket();
         if (token != null) ws.Options.SetRequestHeader("Authorization", "Bearer " + token);
         ws.Options.CollectHttpResponseDetails = true;
-        await ws.ConnectAsync(RelayUri(s, room), Timeout());
+        if (from == null) await ws.ConnectAsync(RelayUri(s, room), Timeout());
+        else await ws.ConnectAsync(RelayUri(s, room), new HttpMessageInvoker(Device.Through(from)), Timeout());
         return ws;
+    }
+
+    /// <summary>An open socket, or the status its connection was refused with.</summary>
+    private static async Task<(ClientWebSocket? ws, HttpStatusCode? refused)> TryConnect(ServiceFixture s, string room, string token, IPAddress? from = null)
+    {
+        var ws = new ClientWebSocket();
+        ws.Options.SetRequestHeader("Authorization", "Bearer " + token);
+        ws.Options.CollectHttpResponseDetails = true;
+        try
+        {
+            await ws.ConnectAsync(RelayUri(s, room), new HttpMessageInvoker(Device.Through(from)), Timeout());
+            return (ws, null);
+        }
+        catch (WebSocketException)
+        {
+            ws.Dispose();
+            return (null, ws.HttpStatusCode);
+        }
+    }
+
+    private static async Task<string> CreateRoom(Device d)
+    {
+        var made = await d.Http.PostAsJsonAsync(OnlineRoutes.Rooms, new RoomRequest("0.1"));
+        Assert.Equal(HttpStatusCode.Created, made.StatusCode);
+        return (await made.Content.ReadFromJsonAsync<RoomResponse>())!.Name;
+    }
+
+    private static async Task ExpectClosed(ClientWebSocket ws, string why)
+    {
+        WebSocketMessageType t;
+        do t = (await Receive(ws)).type; while (t != WebSocketMessageType.Close);
+        Assert.Equal(why, ws.CloseStatusDescription);
+        await ws.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", Timeout());
     }
 
     private static CancellationToken Timeout() => new CancellationTokenSource(TimeSpan.FromSeconds(10)).Token;
@@ -126,21 +161,84 @@ public class RelayTests
         Assert.Equal(WebSocketMessageType.Close, (await Receive(second)).type);
         Assert.Equal(WebSocketCloseStatus.PolicyViolation, second.CloseStatus);
 
-        // Rooms left behind keep their sockets open only up to a bound.
+        // A room left behind does not keep its socket: opening the next room closes it.
         var opener = await s.SignedInAsync();
-        var kept = new List<ClientWebSocket>();
-        for (int i = 0; i <= RelayHub.MaxSocketsPerPlayer; i++)
+        using var old = await Connect(s, await CreateRoom(opener), opener.Token);
+        using var next = await Connect(s, await CreateRoom(opener), opener.Token);
+        await ExpectClosed(old, "left the room");
+    }
+
+    [Fact]
+    public async Task Relay_sockets_are_capped_per_address_and_overall_and_the_rest_go_on()
+    {
+        await using var s = await ServiceFixture.StartAsync(Backend.Sqlite, o => { o.MaxRelaySocketsPerAddress = 2; o.MaxRelaySockets = 4; });
+        var two = IPAddress.Parse("127.0.0.2");
+        var three = IPAddress.Parse("127.0.0.3");
+        var open = new List<ClientWebSocket>();
+        // Each player holds one room with its socket; one address gets only its share.
+        async Task<HttpStatusCode?> Host(IPAddress from)
         {
-            var made = await opener.Http.PostAsJsonAsync(OnlineRoutes.Rooms, new RoomRequest("0.1"));
-            string mine = (await made.Content.ReadFromJsonAsync<RoomResponse>())!.Name;
-            if (i < RelayHub.MaxSocketsPerPlayer) { kept.Add(await Connect(s, mine, opener.Token)); continue; }
-            using var over = new ClientWebSocket();
-            over.Options.SetRequestHeader("Authorization", "Bearer " + opener.Token);
-            over.Options.CollectHttpResponseDetails = true;
-            await Assert.ThrowsAsync<WebSocketException>(() => over.ConnectAsync(RelayUri(s, mine), Timeout()));
-            Assert.Equal(HttpStatusCode.TooManyRequests, over.HttpStatusCode);
+            var d = await s.SignedInAsync(from: from);
+            string room = await CreateRoom(d);
+            var (ws, refused) = await TryConnect(s, room, d.Token, from);
+            if (ws != null) open.Add(ws);
+            return refused;
         }
-        foreach (var k in kept) k.Dispose();
+        Assert.Null(await Host(two));
+        Assert.Null(await Host(two));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await Host(two));
+        Assert.Null(await Host(three));
+        Assert.Null(await Host(three));
+        // Full: refused with 503, and the service goes on answering.
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, await Host(IPAddress.Parse("127.0.0.4")));
+        var honest = await s.SignedInAsync(from: IPAddress.Parse("127.0.0.5"));
+        Assert.Equal(HttpStatusCode.OK, (await honest.Http.GetAsync(OnlineRoutes.Slot("x"))).StatusCode);
+        foreach (var ws in open) ws.Dispose();
+    }
+
+    [Theory, MemberData(nameof(Backends))]
+    public async Task A_player_who_leaves_or_a_room_that_goes_stops_the_frames(Backend backend)
+    {
+        await using var s = await ServiceFixture.StartAsync(backend);
+        // The guest leaves: its socket closes and the host is told.
+        var (host, guest, room) = await Pair(s);
+        using (var h = await Connect(s, room, host.Token))
+        using (var g = await Connect(s, room, guest.Token))
+        {
+            await ExpectPeer(h);
+            await ExpectPeer(g);
+            Assert.Equal(HttpStatusCode.NoContent, (await guest.Http.PostAsync(OnlineRoutes.LeaveRooms, null)).StatusCode);
+            await ExpectClosed(g, "left the room");
+            await ExpectClosed(h, "the friend left");
+        }
+        // The room goes on another instance (only the database knows): the next check closes it here.
+        (host, guest, room) = await Pair(s);
+        using (var h = await Connect(s, room, host.Token))
+        using (var g = await Connect(s, room, guest.Token))
+        {
+            await ExpectPeer(h);
+            await ExpectPeer(g);
+            await s.Server.Store.LeaveRoomsAsync(host.PlayerId);
+            var watch = s.Server.App.Services.GetServices<Microsoft.Extensions.Hosting.IHostedService>().OfType<RelayWatch>().Single();
+            await watch.CheckAsync(CancellationToken.None);
+            WebSocketMessageType t;
+            do t = (await Receive(h)).type; while (t != WebSocketMessageType.Close);
+            do t = (await Receive(g)).type; while (t != WebSocketMessageType.Close);
+            Assert.Contains(h.CloseStatusDescription, new[] { "the room has closed", "the friend left" });
+            Assert.Contains(g.CloseStatusDescription, new[] { "the room has closed", "the friend left" });
+        }
+    }
+
+    [Fact]
+    public async Task A_silent_relay_socket_is_closed()
+    {
+        await using var s = await ServiceFixture.StartAsync(Backend.Sqlite, o => o.RelayIdleTimeout = TimeSpan.FromSeconds(1));
+        var host = await s.SignedInAsync();
+        using var ws = await Connect(s, await CreateRoom(host), host.Token);
+        await ExpectClosed(ws, "nothing passed for 1 s");
+        var hub = s.Server.App.Services.GetRequiredService<RelayHub>();
+        for (int i = 0; i < 50 && hub.Sockets > 0; i++) await Task.Delay(100);
+        Assert.Equal(0, hub.Sockets);
     }
 
     [Fact]

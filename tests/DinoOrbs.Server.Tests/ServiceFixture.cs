@@ -27,14 +27,14 @@ public sealed class ServiceFixture : IAsyncDisposable
         return new ServiceFixture(await ServerApp.StartAsync(o, time), o, time);
     }
 
-    public Device NewDevice()
+    public Device NewDevice(System.Net.IPAddress? from = null)
     {
-        var d = new Device(Url);
+        var d = new Device(Url, from: from);
         _devices.Add(d);
         return d;
     }
 
-    public async Task<Device> SignedInAsync(string? name = null) => await NewDevice().SignInAsync(name);
+    public async Task<Device> SignedInAsync(string? name = null, System.Net.IPAddress? from = null) => await NewDevice(from).SignInAsync(name);
 
     public async ValueTask DisposeAsync()
     {

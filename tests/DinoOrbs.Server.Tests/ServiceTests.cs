@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using DinoOrbs.Online;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace DinoOrbs.Server.Tests;
 
@@ -23,6 +24,50 @@ public class ServiceTests
         await a.SignInAsync(); // the old token expired with the clock? no: an hour; a fresh one anyway
         Assert.Equal(HttpStatusCode.NoContent, (await a.Http.PostAsJsonAsync(OnlineRoutes.Events, new EventRequest("QORVA_req_new_card"))).StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, (await a.Http.PostAsJsonAsync(OnlineRoutes.Events, new EventRequest("bad name!"))).StatusCode);
+    }
+
+    [Theory, MemberData(nameof(Backends))]
+    public async Task Events_posted_at_once_stay_within_the_minute_cap(Backend backend)
+    {
+        await using var s = await ServiceFixture.StartAsync(backend, o => o.RequestsPerSecond = 1000);
+        var a = await s.SignedInAsync();
+        var codes = await Task.WhenAll(Enumerable.Range(0, 150).Select(_ => a.Http.PostAsJsonAsync(OnlineRoutes.Events, new EventRequest("QORVA_req_new_card"))));
+        Assert.Equal(Limits.EventsPerMinute, codes.Count(r => r.StatusCode == HttpStatusCode.NoContent));
+    }
+
+    [Theory, MemberData(nameof(Backends))]
+    public async Task New_identities_are_bounded_per_address_per_hour(Backend backend)
+    {
+        await using var s = await ServiceFixture.StartAsync(backend, o => o.NewPlayersPerAddressPerHour = 3);
+        var two = System.Net.IPAddress.Parse("127.0.0.2");
+        var made = new List<Device>();
+        for (int i = 0; i < 3; i++) made.Add(await s.SignedInAsync(from: two));
+        var fourth = s.NewDevice(two);
+        string c = await fourth.ChallengeAsync();
+        var refused = await fourth.SignInRawAsync(c, fourth.Sign(c));
+        Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+        Assert.Contains("new players", (await refused.Content.ReadFromJsonAsync<ErrorResponse>())!.Error);
+        // Players already made sign in again; another address makes its own.
+        await made[0].SignInAsync();
+        await s.SignedInAsync(from: System.Net.IPAddress.Parse("127.0.0.3"));
+        s.Time.Advance(TimeSpan.FromHours(1));
+        await fourth.SignInAsync();
+    }
+
+    [Theory, MemberData(nameof(Backends))]
+    public async Task Old_events_and_rooms_nobody_serves_are_pruned(Backend backend)
+    {
+        // Pruning runs when the test says, not on the moved clock's timer.
+        await using var s = await ServiceFixture.StartAsync(backend, o => { o.EventDays = 2; o.MaintenanceInterval = TimeSpan.FromDays(30); });
+        var a = await s.SignedInAsync();
+        await a.Http.PostAsJsonAsync(OnlineRoutes.Events, new EventRequest("QORVA_req_new_card"));
+        await a.Http.PostAsJsonAsync(OnlineRoutes.Rooms, new RoomRequest("0.1"));
+        var maintenance = s.Server.App.Services.GetServices<Microsoft.Extensions.Hosting.IHostedService>().OfType<Maintenance>().Single();
+        Assert.Equal(new PruneCounts(0, 0, 0), await maintenance.RunOnceAsync(CancellationToken.None) with { Quotas = 0 });
+        s.Time.Advance(TimeSpan.FromDays(3));
+        var pruned = await maintenance.RunOnceAsync(CancellationToken.None);
+        Assert.Equal((1, 1), (pruned.Events, pruned.Rooms));
+        Assert.True(pruned.Quotas >= 1);
     }
 
     [Theory, MemberData(nameof(Backends))]
@@ -62,10 +107,16 @@ public class ServiceTests
         Assert.Equal(HttpStatusCode.OK, (await a.Http.GetAsync(OnlineRoutes.Health)).StatusCode);
         Assert.Equal(HttpStatusCode.OK, (await a.Http.GetAsync(OnlineRoutes.Live)).StatusCode);
 
+        // Each refusal says why, in the "error" member the game reads.
         var huge = new StringContent("{\"expectedVersion\":0,\"data\":\"" + new string('A', Limits.MaxRequestBytes + 10) + "\"}", System.Text.Encoding.UTF8, "application/json");
-        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await a.Http.PutAsync(OnlineRoutes.Slot("s"), huge)).StatusCode);
         var broken = new StringContent("{\"expectedVersion\":", System.Text.Encoding.UTF8, "application/json");
-        Assert.Equal(HttpStatusCode.BadRequest, (await a.Http.PutAsync(OnlineRoutes.Slot("s"), broken)).StatusCode);
+        var wrongKind = new StringContent("{\"expectedVersion\":\"x\"}", System.Text.Encoding.UTF8, "application/json");
+        foreach (var (content, status) in new[] { (huge, HttpStatusCode.RequestEntityTooLarge), (broken, HttpStatusCode.BadRequest), (wrongKind, HttpStatusCode.BadRequest) })
+        {
+            var r = await a.Http.PutAsync(OnlineRoutes.Slot("s"), content);
+            Assert.Equal(status, r.StatusCode);
+            Assert.False(string.IsNullOrEmpty((await r.Content.ReadFromJsonAsync<ErrorResponse>())?.Error), status.ToString());
+        }
         Assert.Equal(HttpStatusCode.OK, (await a.Http.GetAsync(OnlineRoutes.Health)).StatusCode);
     }
 
@@ -76,7 +127,8 @@ public class ServiceTests
         var a = await s.SignedInAsync();
         var b = await s.SignedInAsync();
         var codes = await Task.WhenAll(Enumerable.Range(0, 30).Select(_ => a.Http.GetAsync(OnlineRoutes.Slot("s"))));
-        Assert.Contains(codes, r => r.StatusCode == HttpStatusCode.TooManyRequests);
+        var refused = codes.First(r => r.StatusCode == HttpStatusCode.TooManyRequests);
+        Assert.Contains("slow down", (await refused.Content.ReadFromJsonAsync<ErrorResponse>())!.Error);
         Assert.Equal(HttpStatusCode.OK, (await b.Http.GetAsync(OnlineRoutes.Slot("s"))).StatusCode);
     }
 
@@ -84,7 +136,7 @@ public class ServiceTests
     public async Task Two_instances_share_one_store_its_tokens_and_its_data(Backend backend)
     {
         var o1 = backend.NewOptions();
-        var o2 = new ServerOptions { Port = 0, DataDir = o1.DataDir, Database = o1.Database };
+        var o2 = new ServerOptions { Port = 0, DataDir = o1.DataDir, Database = o1.Database, TokenKeyFile = o1.TokenKeyFile };
         // Both start together: the migration lock lets one create the schema, the other wait.
         var started = await Task.WhenAll(ServerApp.StartAsync(o1), ServerApp.StartAsync(o2));
         await using var first = started[0];
@@ -117,11 +169,42 @@ public class ServiceTests
             await a.Http.GetAsync(OnlineRoutes.Slot("s"));
             await new HttpClient { BaseAddress = new Uri(server.Url) }.GetAsync(OnlineRoutes.Slot("s"));
         }
-        string log = File.ReadAllText(Path.Combine(o.DataDir, "logs", "server.log"));
+        string log = string.Concat(Directory.GetFiles(Path.Combine(o.DataDir, "logs")).Select(File.ReadAllText));
         Assert.Contains("signed in", log);
         Assert.DoesNotContain(token, log);
         Assert.DoesNotContain(token.Split('.')[1], log);
         Assert.DoesNotContain(challenge.Split('.')[0], log);
+    }
+
+    [Fact]
+    public async Task A_log_that_cannot_be_written_drops_its_lines_and_the_service_goes_on()
+    {
+        var o = Backend.Sqlite.NewOptions();
+        // The disk is full: the log file is /dev/full, where every write fails.
+        Directory.CreateDirectory(Path.Combine(o.DataDir, "logs"));
+        File.CreateSymbolicLink(Path.Combine(o.DataDir, "logs", $"server-{Environment.ProcessId}.log"), "/dev/full");
+        await using var server = await ServerApp.StartAsync(o);
+        using var a = new Device(server.Url);
+        for (int i = 0; i < 3; i++) await a.SignInAsync();
+        Assert.Equal(HttpStatusCode.OK, (await a.CommitAsync("s", 0, "5#1#0#0#,2,")).StatusCode);
+        var health = await a.Http.GetFromJsonAsync<System.Text.Json.JsonElement>(OnlineRoutes.Health);
+        Assert.Equal("ready", health.GetProperty("status").GetString());
+        Assert.True(health.GetProperty("logLinesDropped").GetInt64() >= 3);
+    }
+
+    [Fact]
+    public async Task A_flood_of_refusals_is_logged_once_then_counted()
+    {
+        var o = Backend.Sqlite.NewOptions();
+        await using (var server = await ServerApp.StartAsync(o))
+        {
+            using var http = new HttpClient { BaseAddress = new Uri(server.Url) };
+            foreach (string path in new[] { "/V1/rooms/lobby", "/v1/slots/x", "/V1/me/name" })
+                for (int i = 0; i < 100; i++) await http.GetAsync(path);
+        }
+        var lines = Directory.GetFiles(Path.Combine(o.DataDir, "logs")).SelectMany(File.ReadAllLines).ToList();
+        Assert.InRange(lines.Count(l => l.Contains("Refused", StringComparison.Ordinal)), 1, 3);
+        Assert.DoesNotContain(lines, l => l.Contains("   at ", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -133,8 +216,27 @@ public class ServiceTests
     [InlineData("--score-board a --level-board a")]
     [InlineData("--score-board bad/id")]
     [InlineData("--relay-rate 0")]
+    [InlineData("--database Host")]
+    [InlineData("--database Host=127.0.0.1;Bogus=1")]
+    [InlineData("--database Host=127.0.0.1;Password=secret")]
+    [InlineData("--trusted-proxy proxy")]
+    [InlineData("--database-pool 0")]
     public void Bad_options_are_refused_with_a_reason(string line) =>
         Assert.False(string.IsNullOrEmpty(Assert.Throws<ArgumentException>(() => ServerOptions.Parse(line.Split(' '))).Message));
+
+    [Fact]
+    public async Task A_database_that_does_not_answer_is_a_503_with_a_reason()
+    {
+        await using var s = await ServiceFixture.StartAsync(Backend.Sqlite);
+        var a = await s.SignedInAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        foreach (var f in new[] { "-wal", "-shm" }) File.Delete(Path.Combine(s.Options.DataDir, SqliteStore.FileName + f));
+        File.WriteAllText(Path.Combine(s.Options.DataDir, SqliteStore.FileName), new string('x', 4096));
+        var r = await a.Http.GetAsync(OnlineRoutes.Slot("s"));
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, r.StatusCode);
+        Assert.Contains("database", (await r.Content.ReadFromJsonAsync<ErrorResponse>())!.Error);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await a.Http.GetAsync(OnlineRoutes.Health)).StatusCode);
+    }
 
     [Fact]
     public void The_defaults_stay_on_this_machine()

@@ -81,6 +81,8 @@ public class SignInTests
     [InlineData("Zoë_Ü-1.", "Zoë_Ü-1.")]
     [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ", "ABCDEFGHIJKLMNOP")]
     [InlineData("!!!", "")]
+    [InlineData("AAAAAAAAAAAAAAA\U0001D400B", "AAAAAAAAAAAAAAA")]
+    [InlineData("AAAAAAAAAAAAAA\U0001D400B", "AAAAAAAAAAAAAA\U0001D400")]
     public void Names_are_filtered_and_cut(string raw, string kept) => Assert.Equal(kept, UserNames.Clean(raw));
 
     [Theory, MemberData(nameof(Backends))]
@@ -89,5 +91,9 @@ public class SignInTests
         await using var s = await ServiceFixture.StartAsync(backend);
         var a = await s.SignedInAsync("  Tiny\tRex ");
         Assert.Equal("TinyRex", a.Account!.UserName);
+        // A name cut at its length keeps whole characters (PostgreSQL refuses half of one).
+        var b = await s.SignedInAsync("AAAAAAAAAAAAAAA\U0001D400");
+        Assert.Equal("AAAAAAAAAAAAAAA", b.Account!.UserName);
+        Assert.Equal(HttpStatusCode.OK, (await b.Http.PutAsJsonAsync(OnlineRoutes.Name, new RenameRequest("BBBBBBBBBBBBBBB\U0001D400"))).StatusCode);
     }
 }

@@ -55,7 +55,7 @@ public class SlotTests
         var a = await s.SignedInAsync();
         string slot = a.PlayerId + "_GAME";
         await a.CommitAsync(slot, 0, Profile);
-        var tries = Enumerable.Range(0, 16).Select(i => a.CommitAsync(slot, 1, $"5#1#{i}#0#,2,")).ToArray();
+        var tries = Enumerable.Range(0, 16).Select(i => a.CommitAsync(slot, 1, $"5#1#0#{i}#,2,")).ToArray();
         var codes = (await Task.WhenAll(tries)).Select(r => r.StatusCode).ToList();
         Assert.Equal(1, codes.Count(c => c == HttpStatusCode.OK));
         Assert.Equal(15, codes.Count(c => c == HttpStatusCode.Conflict));
@@ -72,6 +72,12 @@ public class SlotTests
         new object[] { "negative lives", B64("-1#1#0#0#,2,") },
         new object[] { "points beyond 32 bits", B64("5#1#0#3000000000#,2,") },
         new object[] { "cards without commas", B64("5#1#0#0#2,5") },
+        new object[] { "six lives", B64("6#1#0#0#,2,") },
+        new object[] { "eleven wins", B64("5#1#11#0#,2,") },
+        new object[] { "lives beyond 32 bits", B64("2147483648#1#0#0#,2,") },
+        new object[] { "a card beyond the catalogue", B64("5#1#0#0#,75,") },
+        new object[] { "a card twice", B64("5#1#0#0#,2,5,2,") },
+        new object[] { "seven cards of one class", B64("5#1#0#0#,0,1,2,9,10,11,18,") },
         new object[] { "not UTF-8", Convert.ToBase64String(new byte[] { 0x35, 0x23, 0xFF }) },
         new object[] { "too big", B64("5#1#0#0#," + string.Concat(Enumerable.Repeat("1,", Limits.MaxSlotBytes))) },
         new object[] { "empty", "" },
@@ -92,6 +98,21 @@ public class SlotTests
         var kept = await a.ReadAsync(slot);
         Assert.Equal(1, kept.Version);
         Assert.Equal(Profile, Encoding.UTF8.GetString(Convert.FromBase64String(kept.Data)));
+    }
+
+    [Theory, MemberData(nameof(Backends))]
+    public async Task A_player_keeps_a_bounded_number_of_slots(Backend backend)
+    {
+        await using var s = await ServiceFixture.StartAsync(backend, o => o.SlotsPerPlayer = 2);
+        var a = await s.SignedInAsync();
+        Assert.Equal(HttpStatusCode.OK, (await a.CommitAsync("one", 0, Profile)).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await a.CommitAsync("two", 0, Profile)).StatusCode);
+        var third = await a.CommitAsync("three", 0, Profile);
+        Assert.Equal(HttpStatusCode.Forbidden, third.StatusCode);
+        Assert.Contains("at most 2", (await third.Content.ReadFromJsonAsync<ErrorResponse>())!.Error);
+        // The slots held go on taking commits, and a stale first commit is still a conflict.
+        Assert.Equal(HttpStatusCode.OK, (await a.CommitAsync("two", 1, Profile)).StatusCode);
+        Assert.Equal(HttpStatusCode.Conflict, (await a.CommitAsync("one", 0, Profile)).StatusCode);
     }
 
     [Fact]

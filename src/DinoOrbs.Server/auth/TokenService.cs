@@ -6,21 +6,25 @@ using System.Text.Json;
 namespace DinoOrbs.Server;
 
 /// <summary>
-/// Signs and checks the short-lived ID tokens and the sign-in challenges with a key that every
-/// instance reads from the database. A token is "payload.mac", both base64url.
+/// Signs and checks the short-lived ID tokens and the sign-in challenges with keys kept outside
+/// the database (a copy of the database signs nothing). A token is "payload.mac", both base64url.
 /// </summary>
 public sealed class TokenService
 {
-    private readonly byte[] _key;
+    /// <summary>Clocks of instances differ a little: a token may claim this much beyond its lifetime.</summary>
+    public static readonly TimeSpan ClockSkew = TimeSpan.FromMinutes(1);
+    private readonly TokenKeySource _keys;
     private readonly TimeProvider _time;
 
-    public TokenService(byte[] key, TimeProvider time, TimeSpan lifetime)
+    public TokenService(TokenKeySource keys, TimeProvider time, TimeSpan lifetime)
     {
-        if (key.Length < 32) throw new ArgumentException("the token key is too short", nameof(key));
-        _key = key;
+        _keys = keys;
         _time = time;
         Lifetime = lifetime;
     }
+
+    public TokenService(byte[] key, TimeProvider time, TimeSpan lifetime)
+        : this(TokenKeySource.Fixed(new TokenKeys(new[] { new TokenKeys.Key(0, key) }), time), time, lifetime) { }
 
     public TimeSpan Lifetime { get; }
     public static readonly TimeSpan ChallengeLifetime = TimeSpan.FromMinutes(2);
@@ -41,7 +45,9 @@ public sealed class TokenService
         try
         {
             var p = JsonSerializer.Deserialize<Payload>(body);
-            if (p == null || string.IsNullOrEmpty(p.Sub) || p.Exp < _time.GetUtcNow().ToUnixTimeSeconds()) return null;
+            long now = _time.GetUtcNow().ToUnixTimeSeconds();
+            // A token never outlives what this service issues: one claiming more was not made here.
+            if (p == null || string.IsNullOrEmpty(p.Sub) || p.Exp < now || p.Exp > now + (long)(Lifetime + ClockSkew).TotalSeconds) return null;
             return (p.Sub, p.Name ?? "");
         }
         catch (JsonException) { return null; }
@@ -69,7 +75,7 @@ public sealed class TokenService
     }
 
     private string Seal(string purpose, byte[] body) =>
-        Base64Url.EncodeToString(body) + "." + Base64Url.EncodeToString(Mac(purpose, body));
+        Base64Url.EncodeToString(body) + "." + Base64Url.EncodeToString(Mac(_keys.Current.Signing, purpose, body));
 
     private byte[]? Open(string purpose, string? sealedText)
     {
@@ -80,18 +86,20 @@ public sealed class TokenService
         {
             byte[] body = Base64Url.DecodeFromChars(sealedText.AsSpan(0, dot));
             byte[] mac = Base64Url.DecodeFromChars(sealedText.AsSpan(dot + 1));
-            return CryptographicOperations.FixedTimeEquals(mac, Mac(purpose, body)) ? body : null;
+            foreach (byte[] key in _keys.Current.Accepted(_time.GetUtcNow().ToUnixTimeSeconds(), Lifetime + ClockSkew))
+                if (CryptographicOperations.FixedTimeEquals(mac, Mac(key, purpose, body))) return body;
+            return null;
         }
         catch (FormatException) { return null; }
     }
 
-    private byte[] Mac(string purpose, byte[] body)
+    private static byte[] Mac(byte[] key, string purpose, byte[] body)
     {
         // The purpose is part of the MAC: a challenge never passes as a token.
         byte[] p = Encoding.UTF8.GetBytes(purpose + "\n");
         var all = new byte[p.Length + body.Length];
         p.CopyTo(all, 0);
         body.CopyTo(all, p.Length);
-        return HMACSHA256.HashData(_key, all);
+        return HMACSHA256.HashData(key, all);
     }
 }

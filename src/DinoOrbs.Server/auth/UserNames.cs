@@ -18,7 +18,10 @@ public static class UserNames
             if (Rune.IsLetterOrDigit(rune) || rune.Value is ' ' or '-' or '_' or '.') sb.Append(rune.ToString());
         }
         string s = string.Join(' ', sb.ToString().Split(' ', StringSplitOptions.RemoveEmptyEntries));
-        return s.Length > Limits.MaxUserNameLength ? s[..Limits.MaxUserNameLength].TrimEnd() : s;
+        if (s.Length <= Limits.MaxUserNameLength) return s;
+        // Never half a character: a pair of surrogates stays whole or goes whole.
+        int cut = char.IsHighSurrogate(s[Limits.MaxUserNameLength - 1]) ? Limits.MaxUserNameLength - 1 : Limits.MaxUserNameLength;
+        return s[..cut].TrimEnd();
     }
 
     /// <summary>A name for a new player: never anything read from the device.</summary>

@@ -5,9 +5,9 @@ namespace DinoOrbs.Server;
 /// <summary>Analytics events by name, appended; a player's events are bounded per minute.</summary>
 public static class AnalyticsEndpoints
 {
-    public static void Map(WebApplication app)
+    public static void Map(RouteGroupBuilder v1)
     {
-        app.MapPost(OnlineRoutes.Events, async (EventRequest? req, HttpContext ctx, IStore store, TimeProvider time, CancellationToken ct) =>
+        v1.MapPost(Api.Under(OnlineRoutes.Events), async (EventRequest? req, HttpContext ctx, IStore store, TimeProvider time, CancellationToken ct) =>
         {
             string? name = req?.Name;
             if (string.IsNullOrEmpty(name) || name.Length > Limits.MaxEventNameLength || !name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.'))

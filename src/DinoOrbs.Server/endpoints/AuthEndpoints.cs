@@ -8,15 +8,16 @@ namespace DinoOrbs.Server;
 /// </summary>
 public static class AuthEndpoints
 {
-    public static void Map(WebApplication app)
+    public static void Map(RouteGroupBuilder open, RouteGroupBuilder v1)
     {
-        app.MapPost(OnlineRoutes.Challenge, (ChallengeRequest? req, TokenService tokens) =>
+        open.MapPost(Api.Under(OnlineRoutes.Challenge), (ChallengeRequest? req, TokenService tokens) =>
         {
             byte[]? key = DeviceKey.Parse(req?.PublicKey);
             return key == null ? Refuse.Bad("the public key is not a P-256 key") : Results.Ok(new ChallengeResponse(tokens.Challenge(key)));
         });
 
-        app.MapPost(OnlineRoutes.SignIn, async (SignInRequest? req, TokenService tokens, IStore store, TimeProvider time, ILoggerFactory logs, CancellationToken ct) =>
+        open.MapPost(Api.Under(OnlineRoutes.SignIn), async (SignInRequest? req, HttpContext ctx, TokenService tokens, IStore store, ServerOptions o,
+            TimeProvider time, RefusalLog refusals, ILoggerFactory logs, CancellationToken ct) =>
         {
             byte[]? key = DeviceKey.Parse(req?.PublicKey);
             if (req == null || key == null) return Refuse.Bad("the public key is not a P-256 key");
@@ -28,6 +29,13 @@ public static class AuthEndpoints
             if (!await store.UseChallengeAsync(challenge.Value.Nonce, challenge.Value.ExpiresMs, now, ct))
                 return Refuse.Unauthorized("the challenge was used already");
             string id = DeviceKey.PlayerId(key);
+            // A new identity costs nothing to make: each client address makes a bounded number an hour.
+            if (await store.FindPlayerAsync(id, ct) == null
+                && !await store.TakeQuotaAsync("new-players:" + ClientAddress.Of(ctx), now - now % 3600_000, o.NewPlayersPerAddressPerHour, ct))
+            {
+                refusals.Note("new players per address", $"an address made {o.NewPlayersPerAddressPerHour} players this hour");
+                return Refuse.TooMany($"at most {o.NewPlayersPerAddressPerHour} new players an hour from one address");
+            }
             var player = await store.PlayerAsync(id, key, UserNames.Generated(id), now, ct);
             string wanted = UserNames.Clean(req.UserName);
             if (wanted.Length > 0 && wanted != player.UserName)
@@ -40,13 +48,13 @@ public static class AuthEndpoints
         });
 
         // The authentication service's side: a credential made from the ID token names its user.
-        app.MapPost(OnlineRoutes.Verify, async (HttpContext ctx, IStore store, CancellationToken ct) =>
+        v1.MapPost(Api.Under(OnlineRoutes.Verify), async (HttpContext ctx, IStore store, CancellationToken ct) =>
         {
             var player = await store.FindPlayerAsync(Caller.Id(ctx), ct);
             return player == null ? Refuse.Unauthorized("no such player") : Results.Ok(new VerifyResponse(player.Id, player.UserName));
         });
 
-        app.MapPut(OnlineRoutes.Name, async (HttpContext ctx, RenameRequest? req, IStore store, CancellationToken ct) =>
+        v1.MapPut(Api.Under(OnlineRoutes.Name), async (HttpContext ctx, RenameRequest? req, IStore store, CancellationToken ct) =>
         {
             string name = UserNames.Clean(req?.UserName);
             if (name.Length == 0) return Refuse.Bad("the name has no letters or digits");

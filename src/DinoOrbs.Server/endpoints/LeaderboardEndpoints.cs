@@ -5,24 +5,34 @@ namespace DinoOrbs.Server;
 /// <summary>The two boards: each player's best points and best level.</summary>
 public static class LeaderboardEndpoints
 {
-    public static void Map(WebApplication app)
+    public static void Map(RouteGroupBuilder v1)
     {
-        app.MapPost(OnlineRoutes.Leaderboards + "{board}/scores", async (string board, ScoreRequest? req, HttpContext ctx, IStore store,
+        v1.MapPost(Api.Under(OnlineRoutes.Leaderboards) + "{board}/scores", async (string board, ScoreRequest? req, HttpContext ctx, IStore store,
             ServerOptions o, TimeProvider time, CancellationToken ct) =>
         {
             if (Range(board, o) is not var (min, max)) return Refuse.NotFound($"no leaderboard '{board}'");
             if (req == null || req.Score < min || req.Score > max) return Refuse.Bad($"a score on '{board}' is from {min} to {max}");
-            await store.PostScoreAsync(board, Caller.Id(ctx), req.Score, time.GetUtcNow().ToUnixTimeMilliseconds(), ct);
+            await ScoreRules.PostAsync(board, Caller.Id(ctx), req.Score, store, o, time.GetUtcNow().ToUnixTimeMilliseconds(), ct);
             return Results.NoContent();
         });
 
-        app.MapGet(OnlineRoutes.Leaderboards + "{board}", async (string board, int? top, HttpContext ctx, IStore store, ServerOptions o, CancellationToken ct) =>
+        v1.MapGet(Api.Under(OnlineRoutes.Leaderboards) + "{board}", async (string board, int? top, HttpContext ctx, IStore store, RankCache ranks,
+            ServerOptions o, TimeProvider time, CancellationToken ct) =>
         {
             if (Range(board, o) == null) return Refuse.NotFound($"no leaderboard '{board}'");
             int n = Math.Clamp(top ?? 10, 1, Limits.LeaderboardTop);
+            string me = Caller.Id(ctx);
             var rows = await store.TopAsync(board, n, ct);
-            var me = await store.RankAsync(board, Caller.Id(ctx), ct);
-            return Results.Ok(new LeaderboardResponse(board, rows.Select(Row).ToList(), me == null ? null : Row(me)));
+            // In the top rows the rank is exact; further down it comes from the periodic counts.
+            var mine = rows.FirstOrDefault(r => r.PlayerId == me);
+            var asOf = time.GetUtcNow();
+            if (mine == null && await store.ScoreOfAsync(board, me, ct) is { } found)
+            {
+                var (rank, at) = await ranks.RankAsync(board, found.Score, ct);
+                mine = found with { Rank = rank };
+                asOf = at;
+            }
+            return Results.Ok(new LeaderboardResponse(board, rows.Select(Row).ToList(), mine == null ? null : Row(mine), asOf.ToUnixTimeMilliseconds()));
         });
     }
 

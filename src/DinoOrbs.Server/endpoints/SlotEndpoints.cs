@@ -8,9 +8,9 @@ namespace DinoOrbs.Server;
 /// </summary>
 public static class SlotEndpoints
 {
-    public static void Map(WebApplication app)
+    public static void Map(RouteGroupBuilder v1)
     {
-        app.MapGet(OnlineRoutes.Slots + "{name}", async (string name, HttpContext ctx, IStore store, CancellationToken ct) =>
+        v1.MapGet(Api.Under(OnlineRoutes.Slots) + "{name}", async (string name, HttpContext ctx, IStore store, CancellationToken ct) =>
         {
             if (!ValidName(name)) return Refuse.Bad($"a slot name is printable text of up to {Limits.MaxSlotNameLength} characters");
             var slot = await store.SlotAsync(Caller.Id(ctx), name, ct);
@@ -19,8 +19,8 @@ public static class SlotEndpoints
                 : new SlotResponse(name, slot.Version, Convert.ToBase64String(slot.Data), slot.Description, slot.PlayedMilliseconds, slot.ModifiedUnixMilliseconds));
         });
 
-        app.MapPut(OnlineRoutes.Slots + "{name}", async (string name, CommitRequest? req, HttpContext ctx, IStore store, TimeProvider time,
-            ILoggerFactory logs, CancellationToken ct) =>
+        v1.MapPut(Api.Under(OnlineRoutes.Slots) + "{name}", async (string name, CommitRequest? req, HttpContext ctx, IStore store, TimeProvider time,
+            ServerOptions o, ILoggerFactory logs, CancellationToken ct) =>
         {
             if (!ValidName(name)) return Refuse.Bad($"a slot name is printable text of up to {Limits.MaxSlotNameLength} characters");
             if (req == null || req.ExpectedVersion < 0) return Refuse.Bad("a commit carries the slot version it read");
@@ -28,15 +28,22 @@ public static class SlotEndpoints
             try { data = Convert.FromBase64String(req.Data ?? ""); }
             catch (FormatException) { return Refuse.Bad("the slot data is not base64"); }
             if (data.Length == 0 || data.Length > Limits.MaxSlotBytes) return Refuse.Bad($"the slot data must be 1 to {Limits.MaxSlotBytes} bytes");
-            if (ProfileText.Problem(data) is string problem) return Refuse.Bad(problem);
+            var profile = ProfileText.Read(data, out string? problem);
+            if (profile == null) return Refuse.Bad(problem!);
             string description = req.Description ?? "";
             if (description.Length > Limits.MaxDescriptionLength || description.Any(char.IsControl))
                 return Refuse.Bad($"the description is printable text of up to {Limits.MaxDescriptionLength} characters");
             if (req.PlayedMilliseconds < 0 || req.PlayedMilliseconds > Limits.MaxPlayedMilliseconds)
                 return Refuse.Bad("the played time is outside one day");
-            var outcome = await store.CommitAsync(Caller.Id(ctx), name, req.ExpectedVersion, data, description, req.PlayedMilliseconds,
-                time.GetUtcNow().ToUnixTimeMilliseconds(), ct);
-            if (outcome.Committed) return Results.Ok(new CommitResponse(outcome.Version));
+            string me = Caller.Id(ctx);
+            long now = time.GetUtcNow().ToUnixTimeMilliseconds();
+            var outcome = await store.CommitAsync(me, name, req.ExpectedVersion, data, description, req.PlayedMilliseconds, now, o.SlotsPerPlayer, ct);
+            if (outcome.Full) return Refuse.Forbidden($"a player keeps at most {o.SlotsPerPlayer} saved-game slots");
+            if (outcome.Committed)
+            {
+                if (name == ProfileRules.SlotName(me)) await ScoreRules.ApplyPendingAsync(me, profile, store, o, now, ct);
+                return Results.Ok(new CommitResponse(outcome.Version));
+            }
             logs.CreateLogger("Slots").LogInformation("Stale commit by {PlayerId}: read {Read}, slot at {Current}",
                 Caller.Id(ctx), req.ExpectedVersion, outcome.Version);
             return Results.Conflict(new CommitResponse(outcome.Version));

@@ -1,24 +1,34 @@
 using System.Net;
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Authentication;
+using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.HttpOverrides;
+using Serilog;
 
 namespace DinoOrbs.Server;
 
 /// <summary>Builds and starts the service over its store.</summary>
 public static class ServerApp
 {
+    public const string PlayerLimit = "player";
+    public const string SignInLimit = "sign-in";
+
     public static async Task<RunningServer> StartAsync(ServerOptions o, TimeProvider? time = null)
     {
         time ??= TimeProvider.System;
-        Directory.CreateDirectory(o.DataDir);
+        PrivateFiles.RestrictUmask();
+        PrivateFiles.Folder(o.DataDir);
+        if (o.Database != null && o.TokenKey == null && o.TokenKeyFile == null)
+            throw new InvalidOperationException($"with --database every instance needs the same token key: give --token-key-file FILE (made by --rotate-token-key) or {ServerOptions.TokenKeyVariable}");
         IStore store;
         string description;
         if (o.Database != null)
         {
-            var pg = new PostgresStore(o.Database);
+            var pg = new PostgresStore(o.Database, o.DatabasePool);
             store = pg;
-            description = "PostgreSQL " + pg.Where;
+            description = $"PostgreSQL {pg.Where}, pool of {o.DatabasePool}";
         }
         else
         {
@@ -29,11 +39,12 @@ public static class ServerApp
         try
         {
             await store.MigrateAsync();
-            var tokens = new TokenService(await store.SecretAsync("token"), time, o.TokenLifetime);
+            var keys = await KeysAsync(o, store, time);
+            var tokens = new TokenService(keys, time, o.TokenLifetime);
             var app = Build(o, store, tokens, time);
             await app.StartAsync();
             string url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            app.Logger.LogInformation("Listening on {Url} with {Store}, schema {Schema}", url, description, SqlStore.LatestSchemaVersion);
+            app.Logger.LogInformation("Listening on {Url} with {Store}, schema {Schema}, token keys from {Keys}", url, description, SqlStore.LatestSchemaVersion, keys.Description);
             return new RunningServer(app, store, url, description);
         }
         catch
@@ -43,59 +54,153 @@ public static class ServerApp
         }
     }
 
+    public static string KeyFile(ServerOptions o) => o.TokenKeyFile ?? Path.Combine(o.DataDir, TokenKeys.FileName);
+
+    /// <summary>
+    /// The signing keys, from the environment or the key file. A key older versions kept in the
+    /// database is taken out of it; with the data folder's own file it stays usable as the key
+    /// before a fresh one, so nobody is signed out, and a copy of the database signs nothing new.
+    /// </summary>
+    private static async Task<TokenKeySource> KeysAsync(ServerOptions o, IStore store, TimeProvider time)
+    {
+        byte[]? legacy = await store.TakeLegacySecretAsync("token");
+        if (o.TokenKey != null) return TokenKeySource.Fixed(TokenKeys.FromBase64(o.TokenKey), time);
+        string path = KeyFile(o);
+        if (!File.Exists(path))
+        {
+            if (o.Database != null) throw new InvalidOperationException($"the token key file {path} does not exist: make it with --rotate-token-key --token-key-file {path}");
+            TokenKeys.Rotate(path, time.GetUtcNow().ToUnixTimeSeconds(), o.TokenLifetime + TokenService.ClockSkew, legacy);
+        }
+        PrivateFiles.Restrict(path);
+        return TokenKeySource.FromFile(path, time);
+    }
+
     private static WebApplication Build(ServerOptions o, IStore store, TokenService tokens, TimeProvider time)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = Array.Empty<string>(), ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(c => c.SingleLine = true);
-        builder.Logging.AddProvider(new FileLoggerProvider(Path.Combine(o.DataDir, "logs", "server.log")));
+        var fileLog = ServerLog.Open(o);
+        builder.Logging.AddSerilog(fileLog.Logger, dispose: false);
+        builder.Services.AddSingleton(fileLog);
         // Request logging would be the place a token could leak: only warnings from the framework.
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        // These log once per refused connection or failed request: the refusal log counts them instead.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel", LogLevel.Error);
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Diagnostics", LogLevel.None);
+        builder.Logging.AddFilter(typeof(TokenAuthentication).FullName, LogLevel.Warning);
+
+        var refusalHolder = new RefusalHolder();
+        var connections = new AddressCounter(o.MaxConnectionsPerAddress);
         builder.WebHost.ConfigureKestrel(k =>
         {
+            k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = Limits.MaxRequestBytes;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
-            k.Listen(o.Listen, o.Port);
+            k.Limits.MaxConcurrentConnections = o.MaxConnections;
+            k.Limits.MaxConcurrentUpgradedConnections = o.MaxRelaySockets + 16;
+            k.Limits.KeepAliveTimeout = o.KeepAliveTimeout;
+            k.Limits.RequestHeadersTimeout = o.RequestHeadersTimeout;
+            k.Listen(o.Listen, o.Port, listen => listen.Use(next => async connection =>
+            {
+                // One address holds a bounded share of the connections; a trusted proxy speaks for many.
+                var ip = (connection.RemoteEndPoint as IPEndPoint)?.Address;
+                if (ip != null && IsTrusted(o, ip)) { await next(connection); return; }
+                string key = ClientAddress.Key(ip);
+                if (!connections.TryEnter(key))
+                {
+                    refusalHolder.Log?.Note("connections per address", $"an address holds {o.MaxConnectionsPerAddress} connections");
+                    connection.Abort();
+                    return;
+                }
+                try { await next(connection); }
+                finally { connections.Exit(key); }
+            }));
         });
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(tokens);
         builder.Services.AddSingleton(time);
         builder.Services.AddSingleton(o);
-        builder.Services.AddSingleton(new RelayHub());
+        builder.Services.AddSingleton<RefusalLog>();
+        builder.Services.AddSingleton<RelayHub>();
+        builder.Services.AddSingleton<RankCache>();
+        builder.Services.AddHostedService<RelayWatch>();
+        builder.Services.AddHostedService<Maintenance>();
+        builder.Services.AddProblemDetails();
+        builder.Services.Configure<ForwardedHeadersOptions>(f =>
+        {
+            f.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+            f.KnownProxies.Clear();
+            f.KnownIPNetworks.Clear();
+            foreach (var p in o.TrustedProxies) f.KnownProxies.Add(p);
+            f.ForwardLimit = 1;
+        });
+        builder.Services.AddAuthentication(TokenAuthentication.Name)
+            .AddScheme<AuthenticationSchemeOptions, TokenAuthentication>(TokenAuthentication.Name, null);
+        // Anything not marked open needs a signed-in player, whatever its path looks like.
+        builder.Services.AddAuthorizationBuilder().SetFallbackPolicy(new AuthorizationPolicyBuilder().RequireAuthenticatedUser().Build());
+        var ceiling = new TokenBucketRateLimiter(BucketOptions(o.SignInCeilingPerSecond));
         builder.Services.AddRateLimiter(r =>
         {
             r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            r.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
+            r.OnRejected = async (c, ct) =>
             {
-                if (Caller.Find(ctx) is string player) return Bucket("player:" + player, o.RequestsPerSecond);
-                if ((ctx.Request.Path.Value ?? "").StartsWith("/v1/", StringComparison.Ordinal))
-                    // Sign-ins share one generous bucket: by address would throttle everyone behind one proxy.
-                    return Bucket("sign-in", o.RequestsPerSecond * 100);
-                return RateLimitPartition.GetNoLimiter("health");
-            });
+                var http = c.HttpContext;
+                bool signIn = Caller.Find(http) == null;
+                http.RequestServices.GetRequiredService<RefusalLog>().Note(signIn ? "sign-in rate" : "player rate",
+                    signIn ? "an address signs in faster than its limit" : "a player asks faster than the limit");
+                if (c.Lease.TryGetMetadata(MetadataName.RetryAfter, out TimeSpan after))
+                    http.Response.Headers.RetryAfter = ((int)Math.Ceiling(after.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                await Problems.WriteAsync(http, 429, signIn
+                    ? $"too many sign-in requests from this address (at most {o.SignInPerAddressPerSecond} a second): try again soon"
+                    : $"too many requests (at most {o.RequestsPerSecond} a second): slow down");
+            };
+            r.AddPolicy(PlayerLimit, ctx => RateLimitPartition.GetTokenBucketLimiter("player:" + (Caller.Find(ctx) ?? ClientAddress.Of(ctx)),
+                _ => BucketOptions(o.RequestsPerSecond)));
+            r.AddPolicy(SignInLimit, ctx => RateLimitPartition.Get(ClientAddress.Of(ctx),
+                _ => new CeilingLimiter(new TokenBucketRateLimiter(BucketOptions(o.SignInPerAddressPerSecond)), ceiling)));
         });
 
         var app = builder.Build();
-        app.UseMiddleware<TokenCheck>();
+        refusalHolder.Log = app.Services.GetRequiredService<RefusalLog>();
+        app.Lifetime.ApplicationStopped.Register(ceiling.Dispose);
+        app.Lifetime.ApplicationStopped.Register(fileLog.Dispose);
+        app.UseForwardedHeaders();
+        app.UseExceptionHandler(new ExceptionHandlerOptions { ExceptionHandler = Problems.ExceptionAsync });
+        app.UseStatusCodePages(Problems.StatusPageAsync);
+        app.UseRouting();
+        app.UseAuthentication();
+        app.UseAuthorization();
         app.UseRateLimiter();
-        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15), KeepAliveTimeout = TimeSpan.FromSeconds(30) });
+
         HealthEndpoints.Map(app);
-        AuthEndpoints.Map(app);
-        SlotEndpoints.Map(app);
-        LeaderboardEndpoints.Map(app);
-        AnalyticsEndpoints.Map(app);
-        RoomEndpoints.Map(app);
-        RelayEndpoints.Map(app);
+        var open = app.MapGroup(Api.Prefix).AllowAnonymous().RequireRateLimiting(SignInLimit);
+        var v1 = app.MapGroup(Api.Prefix).RequireAuthorization().RequireRateLimiting(PlayerLimit);
+        AuthEndpoints.Map(open, v1);
+        SlotEndpoints.Map(v1);
+        LeaderboardEndpoints.Map(v1);
+        AnalyticsEndpoints.Map(v1);
+        RoomEndpoints.Map(v1);
+        RelayEndpoints.Map(v1);
         return app;
     }
 
-    private static RateLimitPartition<string> Bucket(string key, int perSecond) =>
-        RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
-        {
-            TokenLimit = perSecond * 2,
-            TokensPerPeriod = perSecond,
-            ReplenishmentPeriod = TimeSpan.FromSeconds(1),
-            QueueLimit = 0,
-            AutoReplenishment = true,
-        });
+    private static bool IsTrusted(ServerOptions o, IPAddress ip)
+    {
+        if (ip.IsIPv4MappedToIPv6) ip = ip.MapToIPv4();
+        return o.TrustedProxies.Any(p => p.Equals(ip));
+    }
+
+    private static TokenBucketRateLimiterOptions BucketOptions(int perSecond) => new()
+    {
+        TokenLimit = perSecond * 2,
+        TokensPerPeriod = perSecond,
+        ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+        QueueLimit = 0,
+        AutoReplenishment = true,
+    };
+
+    // The connection gate runs before the services exist; it finds the refusal log here once they do.
+    private sealed class RefusalHolder { public RefusalLog? Log; }
 }

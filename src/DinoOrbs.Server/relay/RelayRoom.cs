@@ -23,6 +23,7 @@ public sealed class RelayRoom(string name)
     }
 
     public RelayPeer? Other(int seat) { lock (_gate) return _seats[1 - seat]; }
+    public RelayPeer? At(int seat) { lock (_gate) return _seats[seat]; }
 
     /// <summary>Frees the seat; returns whoever is left in the other one.</summary>
     public RelayPeer? Leave(int seat, RelayPeer peer)

@@ -12,9 +12,10 @@ public sealed class PostgresStore : SqlStore
     private const long MigrationLockId = 0x44494E4F4F524253;
     private readonly NpgsqlDataSource _source;
 
-    public PostgresStore(string connectionString)
+    public PostgresStore(string connectionString, int pool)
     {
-        var b = new NpgsqlConnectionStringBuilder(connectionString);
+        var b = new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = pool };
+        if (b.MinPoolSize > pool) b.MinPoolSize = pool;
         Where = $"{b.Host}:{b.Port}/{b.Database}";
         _source = NpgsqlDataSource.Create(b.ConnectionString);
     }
@@ -22,6 +23,8 @@ public sealed class PostgresStore : SqlStore
     /// <summary>Host, port and database, for the logs: never the password.</summary>
     public string Where { get; }
     protected override string BlobType => "BYTEA";
+    // Joiners arriving together each take a different room instead of queueing on the oldest one.
+    protected override string SkipLocked => " FOR UPDATE SKIP LOCKED";
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct) => await _source.OpenConnectionAsync(ct);
 

@@ -1,6 +1,5 @@
 using System.Data;
 using System.Data.Common;
-using System.Security.Cryptography;
 
 namespace DinoOrbs.Server;
 
@@ -29,6 +28,15 @@ public abstract class SqlStore : IStore
         CREATE TABLE rooms (name TEXT PRIMARY KEY, game_version TEXT NOT NULL, host_id TEXT NOT NULL, guest_id TEXT, created_ms BIGINT NOT NULL);
         CREATE INDEX rooms_open ON rooms (game_version, created_ms);
         """,
+        """
+        ALTER TABLE rooms ADD COLUMN live_until_ms BIGINT NOT NULL DEFAULT 0;
+        ALTER TABLE rooms ADD COLUMN left_by TEXT;
+        CREATE INDEX rooms_live ON rooms (live_until_ms);
+        CREATE TABLE quotas (key TEXT NOT NULL, window_ms BIGINT NOT NULL, used BIGINT NOT NULL, PRIMARY KEY (key, window_ms));
+        CREATE INDEX quotas_window ON quotas (window_ms);
+        CREATE TABLE pending_scores (board TEXT NOT NULL, player_id TEXT NOT NULL, score BIGINT NOT NULL, PRIMARY KEY (board, player_id));
+        CREATE INDEX events_time ON events (at_ms);
+        """,
     };
 
     public static int LatestSchemaVersion => Steps.Length;
@@ -55,8 +63,6 @@ public abstract class SqlStore : IStore
             await Exec(c, tx, Steps[v].Replace("{blob}", BlobType), ct);
             await Exec(c, tx, "INSERT INTO schema_version (version) VALUES (@v)", ct, ("v", v + 1));
         }
-        await Exec(c, tx, "INSERT INTO secrets (name, value) VALUES ('token', @v) ON CONFLICT DO NOTHING", ct,
-            ("v", RandomNumberGenerator.GetBytes(32)));
         await tx.CommitAsync(ct);
     }
 
@@ -76,11 +82,10 @@ public abstract class SqlStore : IStore
         catch (DbException) { return false; }
     }
 
-    public async Task<byte[]> SecretAsync(string name, CancellationToken ct = default)
+    public async Task<byte[]?> TakeLegacySecretAsync(string name, CancellationToken ct = default)
     {
         await using var c = await OpenAsync(ct);
-        return await Scalar<byte[]?>(c, null, "SELECT value FROM secrets WHERE name = @n", ct, ("n", name))
-            ?? throw new InvalidOperationException($"secret '{name}' is missing: the schema was not migrated");
+        return await Scalar<byte[]?>(c, null, "DELETE FROM secrets WHERE name = @n RETURNING value", ct, ("n", name));
     }
 
     public async Task<PlayerRecord> PlayerAsync(string playerId, byte[] publicKey, string newName, long nowMs, CancellationToken ct = default)
@@ -126,17 +131,19 @@ public abstract class SqlStore : IStore
     }
 
     public async Task<CommitOutcome> CommitAsync(string playerId, string name, long expectedVersion, byte[] data, string description,
-        long playedMs, long nowMs, CancellationToken ct = default)
+        long playedMs, long nowMs, int maxSlots, CancellationToken ct = default)
     {
         await using var c = await OpenAsync(ct);
         (string, object?)[] args =
         {
             ("p", playerId), ("n", name), ("ev", expectedVersion), ("d", data), ("desc", description), ("pl", playedMs), ("t", nowMs),
+            ("max", (long)maxSlots),
         };
         long? version = expectedVersion == 0
             ? await Scalar<long?>(c, null, """
                 INSERT INTO slots (player_id, name, version, data, description, played_ms, modified_ms)
-                VALUES (@p, @n, 1, @d, @desc, @pl, @t) ON CONFLICT DO NOTHING RETURNING version
+                SELECT @p, @n, 1, @d, @desc, @pl, @t WHERE (SELECT COUNT(*) FROM slots WHERE player_id = @p) < @max
+                ON CONFLICT DO NOTHING RETURNING version
                 """, ct, args)
             : await Scalar<long?>(c, null, """
                 UPDATE slots SET version = version + 1, data = @d, description = @desc, played_ms = @pl, modified_ms = @t
@@ -144,7 +151,8 @@ public abstract class SqlStore : IStore
                 """, ct, args);
         if (version is long v) return new CommitOutcome(true, v);
         long now = await Scalar<long?>(c, null, "SELECT version FROM slots WHERE player_id = @p AND name = @n", ct, ("p", playerId), ("n", name)) ?? 0;
-        return new CommitOutcome(false, now);
+        // A new slot that is still not there was refused by the count, not by a conflict.
+        return new CommitOutcome(false, now, Full: expectedVersion == 0 && now == 0);
     }
 
     public async Task PostScoreAsync(string board, string playerId, long score, long nowMs, CancellationToken ct = default)
@@ -155,6 +163,21 @@ public abstract class SqlStore : IStore
             ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, updated_ms = excluded.updated_ms
             WHERE excluded.score > scores.score
             """, ct, ("b", board), ("p", playerId), ("s", score), ("t", nowMs));
+    }
+
+    public async Task KeepPendingScoreAsync(string board, string playerId, long score, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        await Exec(c, null, """
+            INSERT INTO pending_scores (board, player_id, score) VALUES (@b, @p, @s)
+            ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score WHERE excluded.score > pending_scores.score
+            """, ct, ("b", board), ("p", playerId), ("s", score));
+    }
+
+    public async Task<long?> TakePendingScoreAsync(string board, string playerId, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        return await Scalar<long?>(c, null, "DELETE FROM pending_scores WHERE board = @b AND player_id = @p RETURNING score", ct, ("b", board), ("p", playerId));
     }
 
     public async Task<IReadOnlyList<BoardRow>> TopAsync(string board, int count, CancellationToken ct = default)
@@ -176,65 +199,104 @@ public abstract class SqlStore : IStore
         return rows;
     }
 
-    public async Task<BoardRow?> RankAsync(string board, string playerId, CancellationToken ct = default)
+    public async Task<IReadOnlyList<(long Score, long Count)>> ScoreCountsAsync(string board, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, null, "SELECT score, COUNT(*) FROM scores WHERE board = @b GROUP BY score ORDER BY score DESC", ("b", board));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var counts = new List<(long, long)>();
+        while (await r.ReadAsync(ct)) counts.Add((r.GetInt64(0), r.GetInt64(1)));
+        return counts;
+    }
+
+    public async Task<BoardRow?> ScoreOfAsync(string board, string playerId, CancellationToken ct = default)
     {
         await using var c = await OpenAsync(ct);
         await using var cmd = Command(c, null, """
             SELECT s.score, p.user_name FROM scores s JOIN players p ON p.id = s.player_id WHERE s.board = @b AND s.player_id = @p
             """, ("b", board), ("p", playerId));
-        long score;
-        string name;
-        await using (var r = await cmd.ExecuteReaderAsync(ct))
-        {
-            if (!await r.ReadAsync(ct)) return null;
-            score = r.GetInt64(0);
-            name = r.GetString(1);
-        }
-        // A range count over the (board, score) index, not a scan of the board.
-        long above = await Scalar<long?>(c, null, "SELECT COUNT(*) FROM scores WHERE board = @b AND score > @s", ct, ("b", board), ("s", score)) ?? 0;
-        return new BoardRow(playerId, name, score, above + 1);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct)) return null;
+        return new BoardRow(playerId, r.GetString(1), r.GetInt64(0), 0);
     }
 
     public async Task<bool> AppendEventAsync(string playerId, string name, long nowMs, int perMinute, CancellationToken ct = default)
     {
+        // A count per player and minute, taken in one statement: concurrent posts cannot pass it together.
+        if (!await TakeQuotaAsync("events:" + playerId, nowMs - nowMs % 60_000, perMinute, ct)) return false;
         await using var c = await OpenAsync(ct);
-        int n = await Exec(c, null, """
-            INSERT INTO events (player_id, name, at_ms) SELECT @p, @n, @t
-            WHERE (SELECT COUNT(*) FROM events WHERE player_id = @p AND at_ms > @since) < @max
-            """, ct, ("p", playerId), ("n", name), ("t", nowMs), ("since", nowMs - 60_000), ("max", (long)perMinute));
-        return n == 1;
+        await Exec(c, null, "INSERT INTO events (player_id, name, at_ms) VALUES (@p, @n, @t)", ct, ("p", playerId), ("n", name), ("t", nowMs));
+        return true;
     }
 
-    public async Task<int> OpenRoomsAsync(string gameVersion, long sinceMs, CancellationToken ct = default)
+    public async Task<bool> TakeQuotaAsync(string key, long windowMs, int max, CancellationToken ct = default)
     {
         await using var c = await OpenAsync(ct);
-        return (int)(await Scalar<long?>(c, null, "SELECT COUNT(*) FROM rooms WHERE game_version = @v AND guest_id IS NULL AND created_ms >= @since", ct,
-            ("v", gameVersion), ("since", sinceMs)) ?? 0);
+        return await Scalar<long?>(c, null, """
+            INSERT INTO quotas (key, window_ms, used) VALUES (@k, @w, 1)
+            ON CONFLICT (key, window_ms) DO UPDATE SET used = quotas.used + 1 WHERE quotas.used < @max
+            RETURNING used
+            """, ct, ("k", key), ("w", windowMs), ("max", (long)max)) != null;
     }
 
-    public async Task<string?> JoinRandomRoomAsync(string playerId, string gameVersion, long sinceMs, CancellationToken ct = default)
+    public async Task<PruneCounts> PruneAsync(long nowMs, long eventsBeforeMs, long roomsBeforeMs, CancellationToken ct = default)
     {
         await using var c = await OpenAsync(ct);
-        return await Scalar<string?>(c, null, """
+        int events = await Exec(c, null, "DELETE FROM events WHERE at_ms < @t", ct, ("t", eventsBeforeMs));
+        int rooms = await Exec(c, null, "DELETE FROM rooms WHERE live_until_ms < @t AND created_ms < @t", ct, ("t", roomsBeforeMs));
+        // Counters of windows long over: the longest window is an hour.
+        int quotas = await Exec(c, null, "DELETE FROM quotas WHERE window_ms < @t", ct, ("t", nowMs - 2 * 3600_000L));
+        await Exec(c, null, "DELETE FROM challenges WHERE expires_ms < @t", ct, ("t", nowMs));
+        return new PruneCounts(events, rooms, quotas);
+    }
+
+    public async Task<int> OpenRoomsAsync(string gameVersion, long sinceMs, long nowMs, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        return (int)(await Scalar<long?>(c, null, """
+            SELECT COUNT(*) FROM rooms WHERE game_version = @v AND guest_id IS NULL AND created_ms >= @since AND live_until_ms >= @now
+            """, ct, ("v", gameVersion), ("since", sinceMs), ("now", nowMs)) ?? 0);
+    }
+
+    /// <summary>What a query adds so that concurrent joiners each take a different room ("" where writers queue anyway).</summary>
+    protected virtual string SkipLocked => "";
+
+    public async Task<string?> JoinRandomRoomAsync(string playerId, string gameVersion, long sinceMs, long nowMs, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        return await Scalar<string?>(c, null, $"""
             UPDATE rooms SET guest_id = @p WHERE guest_id IS NULL AND name = (
                 SELECT name FROM rooms WHERE game_version = @v AND guest_id IS NULL AND host_id <> @p AND created_ms >= @since
-                ORDER BY created_ms LIMIT 1)
+                AND live_until_ms >= @now AND (left_by IS NULL OR left_by <> @p)
+                ORDER BY created_ms LIMIT 1{SkipLocked})
             RETURNING name
-            """, ct, ("p", playerId), ("v", gameVersion), ("since", sinceMs));
+            """, ct, ("p", playerId), ("v", gameVersion), ("since", sinceMs), ("now", nowMs));
     }
 
-    public async Task<bool> CreateRoomAsync(string name, string gameVersion, string playerId, long nowMs, CancellationToken ct = default)
+    public async Task<bool> CreateRoomAsync(string name, string gameVersion, string playerId, long nowMs, long liveUntilMs, CancellationToken ct = default)
     {
         await using var c = await OpenAsync(ct);
-        return await Exec(c, null, "INSERT INTO rooms (name, game_version, host_id, guest_id, created_ms) VALUES (@n, @v, @p, NULL, @t) ON CONFLICT DO NOTHING", ct,
-            ("n", name), ("v", gameVersion), ("p", playerId), ("t", nowMs)) == 1;
+        return await Exec(c, null, """
+            INSERT INTO rooms (name, game_version, host_id, guest_id, created_ms, live_until_ms) VALUES (@n, @v, @p, NULL, @t, @u) ON CONFLICT DO NOTHING
+            """, ct, ("n", name), ("v", gameVersion), ("p", playerId), ("t", nowMs), ("u", liveUntilMs)) == 1;
+    }
+
+    public async Task KeepRoomsLiveAsync(IReadOnlyList<string> names, long untilMs, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        foreach (var chunk in names.Chunk(200))
+        {
+            var args = chunk.Select((n, i) => ("n" + i, (object?)n)).Append(("u", untilMs)).ToArray();
+            await Exec(c, null, $"UPDATE rooms SET live_until_ms = @u WHERE name IN ({string.Join(", ", chunk.Select((_, i) => "@n" + i))})", ct, args);
+        }
     }
 
     public async Task LeaveRoomsAsync(string playerId, CancellationToken ct = default)
     {
         await using var c = await OpenAsync(ct);
         await Exec(c, null, "DELETE FROM rooms WHERE host_id = @p", ct, ("p", playerId));
-        await Exec(c, null, "UPDATE rooms SET guest_id = NULL WHERE guest_id = @p", ct, ("p", playerId));
+        // The room's host may still wait for someone else; this player is not offered it again.
+        await Exec(c, null, "UPDATE rooms SET guest_id = NULL, left_by = @p WHERE guest_id = @p", ct, ("p", playerId));
     }
 
     public async Task<(string Host, string? Guest, string GameVersion)?> RoomSeatsAsync(string name, CancellationToken ct = default)

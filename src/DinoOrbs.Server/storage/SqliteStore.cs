@@ -9,10 +9,14 @@ public sealed class SqliteStore : SqlStore
 {
     public const string FileName = "dino-orbs-server.db";
     private readonly string _connectionString;
+    private bool _restricted;
 
     public SqliteStore(string path)
     {
         Path = path;
+        // Made private before SQLite opens it: its journal files take the database's mode.
+        if (!File.Exists(path)) PrivateFiles.Create(path).Dispose();
+        PrivateFiles.Restrict(path);
         // Writers wait for each other (busy timeout) instead of failing.
         _connectionString = new SqliteConnectionStringBuilder
         {
@@ -33,6 +37,11 @@ public sealed class SqliteStore : SqlStore
         await using var cmd = c.CreateCommand();
         cmd.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA busy_timeout = 30000;";
         await cmd.ExecuteNonQueryAsync(ct);
+        if (!_restricted)
+        {
+            foreach (string f in new[] { Path, Path + "-wal", Path + "-shm" }) PrivateFiles.Restrict(f);
+            _restricted = true;
+        }
         return c;
     }
 

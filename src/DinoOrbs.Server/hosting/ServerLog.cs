@@ -1,0 +1,72 @@
+using Serilog;
+using Serilog.Core;
+using Serilog.Events;
+using Serilog.Formatting.Compact;
+using Serilog.Sinks.File;
+
+namespace DinoOrbs.Server;
+
+/// <summary>
+/// The service's log file: compact JSON lines, one file per process (instances sharing a data
+/// folder never interleave), rolled by size with a kept count. A line that cannot be written
+/// (a full disk) is dropped and counted, and the console says so once: the request it belonged
+/// to is served all the same.
+/// </summary>
+public sealed class ServerLog : ILoggingFailureListener, IDisposable
+{
+    private long _dropped;
+    private int _told;
+
+    private ServerLog(string folder) => Folder = folder;
+
+    public string Folder { get; }
+    public string Path { get; private set; } = "";
+    public Logger Logger { get; private set; } = null!;
+    /// <summary>Log lines lost since start.</summary>
+    public long Dropped => Interlocked.Read(ref _dropped);
+
+    public static ServerLog Open(ServerOptions o)
+    {
+        var log = new ServerLog(System.IO.Path.Combine(o.DataDir, "logs"));
+        PrivateFiles.Folder(log.Folder);
+        Prune(log.Folder, o.LogFilesKept);
+        log.Path = System.IO.Path.Combine(log.Folder, $"server-{Environment.ProcessId}.log");
+        log.Logger = new LoggerConfiguration()
+            .MinimumLevel.Information()
+            .WriteTo.Fallible(w => w.File(new CompactJsonFormatter(), log.Path,
+                fileSizeLimitBytes: o.LogFileMegabytes * 1024L * 1024L, rollOnFileSizeLimit: true, retainedFileCountLimit: o.LogFilesKept,
+                buffered: false, hooks: new PrivateHooks()), log)
+            .CreateLogger();
+        return log;
+    }
+
+    public void OnLoggingFailed(object sender, LoggingFailureKind kind, string message, IReadOnlyCollection<LogEvent>? events, Exception? exception)
+    {
+        Interlocked.Add(ref _dropped, Math.Max(1, events?.Count ?? 1));
+        if (Interlocked.Exchange(ref _told, 1) == 0)
+            Console.Error.WriteLine($"dino-orbs-server: the log file {Path} cannot be written ({exception?.Message ?? message}): its lines are dropped and counted on /health");
+    }
+
+    public void Dispose() => Logger.Dispose();
+
+    // Files of processes long gone: the newest are kept, up to the count of one process's own.
+    private static void Prune(string folder, int kept)
+    {
+        var old = new DirectoryInfo(folder).GetFiles("server-*.log").OrderByDescending(f => f.LastWriteTimeUtc).Skip(kept)
+            .Where(f => f.LastWriteTimeUtc < DateTime.UtcNow.AddDays(-1));
+        foreach (var f in old)
+        {
+            try { f.Delete(); }
+            catch (IOException) { }
+        }
+    }
+
+    private sealed class PrivateHooks : FileLifecycleHooks
+    {
+        public override Stream OnFileOpened(string path, Stream underlyingStream, System.Text.Encoding encoding)
+        {
+            PrivateFiles.Restrict(path);
+            return underlyingStream;
+        }
+    }
+}
