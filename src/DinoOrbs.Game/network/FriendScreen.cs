@@ -166,7 +166,11 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
         _session = FriendSession.Create();
         _session.joinRetryMs = 5000;
         _session.Join(address);
+        AddressJoined?.Invoke(address);
     }
+
+    /// <summary>JOIN went to this address: the screen's owner keeps it for next time.</summary>
+    public event Action<string>? AddressJoined;
 
     /// <summary>One key of the address keypad: a digit, '.', ':' or backspace ('\b').</summary>
     public void Type(char c)

@@ -17,6 +17,12 @@ public static class FriendScreenBuilder
         screen.hostPort = settings.LanPort;
         screen.discoveryPort = settings.LanDiscoveryPort;
         screen.address = settings.LanJoinAddress;
+        screen.AddressJoined += joined =>
+        {
+            if (joined == settings.LanJoinAddress) return;
+            settings.LanJoinAddress = joined;
+            settings.Save();
+        };
 
         UiFactory.Panel("FriendShade", canvas.transform, Color.FromHex(0x05080B, 0.72f), 0, border: false).Stretch();
         var panel = UiFactory.Panel("FriendPanel", canvas.transform, Palette.Panel, 22);

@@ -5,6 +5,7 @@ using DinoOrbs.Game.Tests.Collection;
 using DinoOrbs.Game.Match;
 using DinoOrbs.Game.Network;
 using DinoOrbs.Game.Services.Lan;
+using DinoOrbs.Game.Settings;
 
 namespace DinoOrbs.Game.Tests.Network;
 
@@ -142,5 +143,12 @@ public class FriendScreenTests : SceneTestBase, IDisposable
         Assert.Equal("127.0.0.1:" + port, _screen.addressText!.text);
         ClickOn("ConnectButton");
         Run(() => peer.Got(Globals.MSG_TYPE_CONNECT_REQUEST), "the connect request", peer.Transport.Poll);
+
+        // The typed address is kept for the next JOIN.
+        Assert.Equal("127.0.0.1:" + port, GameSettings.Current.LanJoinAddress);
+        ClickOn("FriendCancelButton");
+        OpenScreen();
+        ClickOn("JoinButton");
+        Assert.Equal("127.0.0.1:" + port, _screen.addressText!.text);
     }
 }
