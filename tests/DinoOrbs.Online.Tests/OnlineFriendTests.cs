@@ -40,8 +40,7 @@ public class OnlineFriendTests : SceneTestBase, IDisposable
         Assert.Null(H.World.Find("OnlineButton"));
     }
 
-    [Fact]
-    public void PLAY_ONLINE_opens_a_room_and_a_stranger_who_joins_it_greets_the_game_through_the_relay()
+    private (FriendScreen Screen, FriendPeer Peer) MeetThroughTheRelay()
     {
         _server = ServerApp.StartAsync(new ServerOptions { Port = 0, DataDir = Path.Combine(_dir, "service"), Database = null }).GetAwaiter().GetResult();
         GameServices.OnlineUrl = new Uri(_server.Url);
@@ -65,12 +64,28 @@ public class OnlineFriendTests : SceneTestBase, IDisposable
         peer.Send(Globals.MSG_TYPE_CONNECT_REQUEST, new ConnectRequestMessage { magicCode = Globals.MAGIC_CODE });
         Run(() => peer.Got(Globals.MSG_TYPE_CONNECT_RESPONSE), "the game's answer", peer.Transport.Poll);
         Assert.Equal(FriendSession.Phase.Lobby, screen.Session!.State);
+        return (screen, peer);
+    }
+
+    [Fact]
+    public void PLAY_ONLINE_opens_a_room_and_a_stranger_who_joins_it_greets_the_game_through_the_relay()
+    {
+        var (_, peer) = MeetThroughTheRelay();
 
         // CANCEL leaves: the relay closes the stranger's side too.
         int gone = 0;
         peer.Transport.ClientDisconnected += () => gone++;
         ClickOn("FriendCancelButton");
         Run(() => gone == 1, "the stranger seeing the game go", peer.Transport.Poll);
+        Assert.False(FriendLink.Active);
+    }
+
+    [Fact]
+    public void Leaving_over_the_relay_tells_the_friend_before_the_relay_closes()
+    {
+        var (screen, peer) = MeetThroughTheRelay();
+        screen.Session!.Leave();
+        Run(() => peer.Got(Globals.MSG_TYPE_DISCONNECT_REQUEST), "the friend hearing this side leave", peer.Transport.Poll);
         Assert.False(FriendLink.Active);
     }
 }

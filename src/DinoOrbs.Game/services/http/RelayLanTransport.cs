@@ -23,9 +23,12 @@ public sealed class RelayLanTransport : ILanTransport
 
     private readonly OnlineConnection _online;
     private readonly Dictionary<short, Action<NetMessage>> _handlers = new();
-    private readonly ConcurrentQueue<Arrival> _arrived = new();
+    private ConcurrentQueue<Arrival> _arrived = new();
     private BlockingCollection<byte[]> _outgoing = new();
     private CancellationTokenSource? _run;
+
+    /// <summary>How long a stopped relay may take to hand over what was queued (a leave's last word) before it is cut.</summary>
+    public int closingGraceMs { get; set; } = 1000;
     private bool _isHost, _greeted, _open, _helloSent;
     private int _badFrames;
     private long _outgoingBytes;
@@ -116,19 +119,28 @@ public sealed class RelayLanTransport : ILanTransport
         _open = true;
         _run = new CancellationTokenSource();
         _outgoing = new BlockingCollection<byte[]>();
+        // Each run has its own arrivals: a run on its way out cannot speak into the next one.
+        _arrived = new ConcurrentQueue<Arrival>();
         var ct = _run.Token;
         var outgoing = _outgoing;
-        _ = Task.Run(() => RunAsync(outgoing, ct));
+        var arrived = _arrived;
+        _ = Task.Run(() => RunAsync(outgoing, arrived, ct));
     }
 
+    // What was queued still goes (a leave's DisConnectRequest), then the relay is closed
+    // normally; only a relay that does not take it within the grace is cut.
     private void Stop()
     {
-        _run?.Cancel();
+        if (_run != null)
+        {
+            _outgoing.CompleteAdding();
+            _run.CancelAfter(closingGraceMs);
+        }
         _run = null;
         _open = false;
         _greeted = false;
         Interlocked.Exchange(ref _outgoingBytes, 0);
-        _arrived.Clear();
+        _arrived = new ConcurrentQueue<Arrival>();
     }
 
     private void SendHello()
@@ -231,7 +243,7 @@ public sealed class RelayLanTransport : ILanTransport
         if (_badFrames >= maxBadFrames) Ended($"{_badFrames} bad frames; closed");
     }
 
-    private async Task RunAsync(BlockingCollection<byte[]> outgoing, CancellationToken ct)
+    private async Task RunAsync(BlockingCollection<byte[]> outgoing, ConcurrentQueue<Arrival> arrived, CancellationToken ct)
     {
         using var ws = new ClientWebSocket();
         string why = "";
@@ -264,6 +276,8 @@ public sealed class RelayLanTransport : ILanTransport
                     await ws.SendAsync(frame, WebSocketMessageType.Binary, true, ct);
                     Interlocked.Add(ref _outgoingBytes, -frame.Length);
                 }
+                // Stopped, and everything queued has gone: say goodbye; the relay's answer ends the reading.
+                if (ws.State == WebSocketState.Open) await ws.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", ct);
             }, ct);
             var buffer = new byte[RelayWords.MaxMessageBytes];
             while (!ct.IsCancellationRequested)
@@ -283,9 +297,9 @@ public sealed class RelayLanTransport : ILanTransport
                 }
                 if (r.MessageType == WebSocketMessageType.Text)
                 {
-                    if (Encoding.UTF8.GetString(buffer, 0, n) == RelayWords.Peer) _arrived.Enqueue(new Arrival(ArrivalKind.Peer, null, ""));
+                    if (Encoding.UTF8.GetString(buffer, 0, n) == RelayWords.Peer) arrived.Enqueue(new Arrival(ArrivalKind.Peer, null, ""));
                 }
-                else _arrived.Enqueue(new Arrival(ArrivalKind.Frame, buffer[..n], ""));
+                else arrived.Enqueue(new Arrival(ArrivalKind.Frame, buffer[..n], ""));
             }
         }
         catch (Exception e) when (e is WebSocketException or HttpRequestException or OperationCanceledException or IOException or InvalidOperationException)
@@ -294,7 +308,7 @@ public sealed class RelayLanTransport : ILanTransport
         }
         finally
         {
-            if (!ct.IsCancellationRequested) _arrived.Enqueue(new Arrival(ArrivalKind.Closed, null, why));
+            if (!ct.IsCancellationRequested) arrived.Enqueue(new Arrival(ArrivalKind.Closed, null, why));
             if (ws.State == WebSocketState.Open)
             {
                 using var quick = new CancellationTokenSource(TimeSpan.FromSeconds(1));
