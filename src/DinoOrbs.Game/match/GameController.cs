@@ -155,8 +155,8 @@ public partial class GameController : Component
         if (OngoingAnimationsCount > 0)
             yield return new WaitUntil(() => OngoingAnimationsCount == 0 || CurrentMode == Mode.GameOver);
         if (CurrentMode == Mode.GameOver) yield break;
-        // The host's word ends a friend match; a standstill is only called against the computer.
-        if (Remote == null && EndIfDeadlocked()) yield break;
+        // A standstill is a draw against a friend too: both boards are the same board, so both call it.
+        if (EndIfDeadlocked()) yield break;
         MatchEvents.TurnStarted(Globals.TurnCount, EPlayer.Player2);
         yield return new WaitForSeconds(Constants.Intervals.BeforeNPCTurn);
 
@@ -171,7 +171,7 @@ public partial class GameController : Component
         }
         MatchEvents.ComputerTurnDone();
 
-        if (CurrentMode == Mode.GameOver || Remote?.Ended == true || (Remote == null && EndIfDeadlocked())) yield break;
+        if (CurrentMode == Mode.GameOver || Remote?.Ended == true || EndIfDeadlocked()) yield break;
         if (localFirst)
         {
             Globals.TurnCount++;

@@ -309,6 +309,33 @@ public class FriendMatchTests : SceneTestBase, IDisposable
     }
 
     [Fact]
+    public void A_friend_board_where_nobody_can_act_again_is_a_draw_for_both()
+    {
+        JoinAndPick(2);
+        _peer.Send(Globals.MSG_TYPE_END_TURN, new EndTurnMessage { magicCode = Globals.MAGIC_CODE });
+        Run(() => GC.IsPlayerMove, "this player's move");
+        // Red everywhere between the orbs, this side's on 1-6 and the friend's on 7-11: red cannot strike red.
+        for (int cell = 1; cell <= 11; cell++)
+        {
+            var card = DinoLibrary.Dinos[0];
+            var owner = cell <= 6 ? EPlayer.Player1 : EPlayer.Player2;
+            GC.ChangeEnergy(card.Energy, owner);
+            var unit = GC.GenerateDino(card, GC.Field.FieldCell[cell], owner)!;
+            if (owner == EPlayer.Player1) GC._playerBoard.Add(unit);
+        }
+        Run(() => GC.OngoingAnimationsCount == 0, "the board settling");
+        ClickOn("EndTurnButton");
+        Run(() => GC.CurrentMode == GameController.Mode.GameOver, "the standstill being called");
+
+        // The host's board came to the same standstill and says so; both record a draw.
+        _peer.Send(Globals.MSG_TYPE_END_GAME, new EndGameMessage { magicCode = Globals.MAGIC_CODE, serverWinFlag = 2 });
+        Run(() => MatchStats.MatchesFinished == 1, "the draw");
+        Assert.Equal((0, 0, 1), (MatchStats.Wins, MatchStats.Losses, MatchStats.Draws));
+        Assert.Equal((0, 0), (FriendlyRecord.Wins, FriendlyRecord.Losses));
+        Assert.Contains(_peer.All<EndGameMessage>(), m => m.serverWinFlag == 2);
+    }
+
+    [Fact]
     public void The_board_mirrors_onto_itself()
     {
         for (int i = 0; i < Globals.MAX_POSITION_COUNT; i++)
