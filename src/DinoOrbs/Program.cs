@@ -235,6 +235,8 @@ public static class Program
         session.quitWhenClosed = true;
         session.matchLimit = o.Matches;
         session.waitForFriendMs = 60_000;
+        // The relay allows people 60 messages a second; a headless bot keeps well under it.
+        if (o.Headless && o.OnlineFriend) session.paceSendsPerSecond = 25;
         if (o.OnlineFriend && GameServices.Online is { } online) session.PlayOnline(online, RoomMatchManager.GameVersion, session.waitForFriendMs);
         else if (o.LanHost.HasValue) session.Host(o.LanHost.Value);
         else session.Join(o.LanJoin!);

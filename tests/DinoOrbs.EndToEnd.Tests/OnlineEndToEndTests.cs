@@ -60,7 +60,7 @@ public class OnlineEndToEndTests
     }
 
     [Fact]
-    public void Two_games_meet_in_a_room_and_play_three_friend_matches_through_the_relay()
+    public void Two_games_meet_in_a_room_and_play_five_friend_matches_through_the_relay()
     {
         string root = GameProcess.TempDir();
         using var server = StartServer(Path.Combine(root, "service"), out string url);
@@ -68,7 +68,7 @@ public class OnlineEndToEndTests
         {
             string Report(string side) => Path.Combine(root, side + ".json");
             string[] Args(string side, int seed) =>
-                ["--headless", "--autoplay", "--matches", "3", "--online-friend", "--games-service", url, "--seed", seed.ToString(),
+                ["--headless", "--autoplay", "--matches", "5", "--online-friend", "--games-service", url, "--seed", seed.ToString(),
                  "--data-dir", Path.Combine(root, side), "--report", Report(side)];
             // Both at once: neither finds an open room at first, and they must still meet.
             var a = Task.Run(() => GameProcess.Run(TimeSpan.FromMinutes(3), Args("a", 1)));
@@ -82,13 +82,13 @@ public class OnlineEndToEndTests
             var rb = JsonNode.Parse(File.ReadAllText(Report("b")))!;
             foreach (var r in new[] { ra, rb })
             {
-                Assert.True((int)r["matchesFinished"]! == 3, Logs());
+                Assert.True((int)r["matchesFinished"]! == 5, Logs());
                 Assert.Equal(0, (int)r["exceptions"]!);
             }
             Assert.True((int)ra["wins"]! == (int)rb["losses"]! && (int)ra["losses"]! == (int)rb["wins"]! && (int)ra["draws"]! == (int)rb["draws"]!,
                 $"{ra.ToJsonString()} against {rb.ToJsonString()}");
             Assert.Equal((int)ra["turns"]!, (int)rb["turns"]!);
-            Assert.True((int)ra["turns"]! >= 3);
+            Assert.True((int)ra["turns"]! >= 5);
         }
         finally
         {

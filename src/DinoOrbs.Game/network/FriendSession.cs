@@ -38,6 +38,15 @@ public sealed class FriendSession : Component, IUpdatable
     public int? matchLimit;
     public Func<long> clockMs = () => Environment.TickCount64;
 
+    /// <summary>
+    /// At most this many messages a second (bursts of as many again), 0 for no limit. A person
+    /// never comes near a relay's limit; a headless bot on a virtual clock would, so its run
+    /// waits on the wall clock before a send instead (only the run's pace changes, never its moves).
+    /// </summary>
+    public int paceSendsPerSecond;
+    private double _sendTokens;
+    private long _sendTokensAtMs;
+
     private ILanTransport _transport = GameServices.NewLanTransport();
     private OnlineFriendFinder? _finder;
     private int _connection = -1;
@@ -212,9 +221,25 @@ public sealed class FriendSession : Component, IUpdatable
     internal bool Send(short type, MessageBase msg)
     {
         if (!Connected) return false;
+        if (paceSendsPerSecond > 0) Pace();
         bool ok = IsHost ? _transport.ServerSend(_connection, type, msg) : _transport.ClientSend(type, msg);
         if (ok && type != Globals.MSG_TYPE_HEARTBEAT) _lastSentHeartbeatMs = clockMs(); // anything sent says we are here
         return ok;
+    }
+
+    private void Pace()
+    {
+        long now = Environment.TickCount64;
+        _sendTokens = Math.Min(paceSendsPerSecond, _sendTokens + (now - _sendTokensAtMs) * paceSendsPerSecond / 1000.0);
+        _sendTokensAtMs = now;
+        if (_sendTokens < 1)
+        {
+            int waitMs = (int)Math.Ceiling((1 - _sendTokens) * 1000.0 / paceSendsPerSecond);
+            Thread.Sleep(waitMs);
+            _sendTokens = 1;
+            _sendTokensAtMs = Environment.TickCount64;
+        }
+        _sendTokens--;
     }
 
     internal PlayContentMessage? SendAction(int method, int from, int to, int point, int type)
