@@ -13,6 +13,8 @@ using DinoOrbs.Game.Tests.Network;
 namespace DinoOrbs.Online.Tests;
 
 /// <summary>PLAY ONLINE on the friend screen, against a real online service on 127.0.0.1.</summary>
+// Both start a service and play the game against it: they take turns.
+[Collection("Online service")]
 public class OnlineFriendTests : SceneTestBase, IDisposable
 {
     private readonly List<IDisposable> _owned = new();

@@ -13,6 +13,8 @@ using DinoOrbs.Game.Services.Screens;
 namespace DinoOrbs.Online.Tests;
 
 /// <summary>The game against a real online service on 127.0.0.1, in the headless host.</summary>
+// Both start a service and play the game against it: they take turns.
+[Collection("Online service")]
 public class OnlineServiceTests : SceneTestBase, IDisposable
 {
     private readonly List<RunningServer> _servers = new();
