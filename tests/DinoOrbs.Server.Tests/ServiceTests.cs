@@ -204,6 +204,7 @@ public class ServiceTests
         }
         var lines = Directory.GetFiles(Path.Combine(o.DataDir, "logs")).SelectMany(File.ReadAllLines).ToList();
         Assert.InRange(lines.Count(l => l.Contains("Refused", StringComparison.Ordinal)), 1, 3);
+        Assert.InRange(lines.Count, 1, 30);
         Assert.DoesNotContain(lines, l => l.Contains("   at ", StringComparison.Ordinal));
     }
 
