@@ -14,6 +14,7 @@ namespace DinoOrbs.Server;
 /// </summary>
 public sealed class ServerLog : ILoggingFailureListener, IDisposable
 {
+    private static int _opened;
     private long _dropped;
     private int _told;
 
@@ -42,7 +43,9 @@ public sealed class ServerLog : ILoggingFailureListener, IDisposable
         var log = new ServerLog(System.IO.Path.Combine(o.DataDir, "logs"));
         PrivateFiles.Folder(log.Folder);
         Prune(log.Folder, o.LogFilesKept);
-        log.Path = System.IO.Path.Combine(log.Folder, $"server-{Environment.ProcessId}.log");
+        // A second service in one process (tests do that) gets its own file too.
+        int n = Interlocked.Increment(ref _opened);
+        log.Path = System.IO.Path.Combine(log.Folder, o.LogFileName ?? $"server-{Environment.ProcessId}{(n == 1 ? "" : "-" + n)}.log");
         var config = new LoggerConfiguration().MinimumLevel.Information();
         foreach (var (category, level) in Quiet)
         {
