@@ -7,7 +7,8 @@ using DinoOrbs.Bench.Load;
 var c = CultureInfo.InvariantCulture;
 int players = 1000;
 var limit = TimeSpan.FromMinutes(3);
-string? serverDll = null, database = Environment.GetEnvironmentVariable("DINO_ORBS_TEST_POSTGRES");
+// The connection string comes from the environment (it may hold a password): never an argument.
+string? serverDll = null, database = Environment.GetEnvironmentVariable("DINO_ORBS_SERVER_DATABASE");
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -15,18 +16,31 @@ for (int i = 0; i < args.Length; i++)
         case "--players": players = Math.Clamp(int.Parse(args[++i], c), 1, 10000); break;
         case "--seconds": limit = TimeSpan.FromSeconds(Math.Clamp(int.Parse(args[++i], c), 5, 1800)); break;
         case "--server": serverDll = args[++i]; break;
-        case "--database": database = args[++i]; break;
         default: Console.Error.WriteLine($"load: unknown option {args[i]}"); return 2;
     }
 }
 if (serverDll == null || string.IsNullOrEmpty(database))
 {
-    Console.Error.WriteLine("load: needs --server DLL and --database CONNECTION (bench/online-load gives both)");
+    Console.Error.WriteLine("load: needs --server DLL and DINO_ORBS_SERVER_DATABASE in the environment (bench/online-load gives both)");
     return 2;
 }
 string dataDir = Path.Combine(Path.GetTempPath(), "dino-orbs-load-" + Environment.ProcessId);
-using var first = ServiceInstance.Start(serverDll, database, Path.Combine(dataDir, "a"));
-using var second = ServiceInstance.Start(serverDll, database, Path.Combine(dataDir, "b"));
+// Both instances sign with one key file; every simulated player comes from 127.0.0.1, so the
+// per-address limits are raised to what a thousand players behind one address need.
+string keyFile = Path.Combine(dataDir, "token.key");
+Directory.CreateDirectory(dataDir);
+if (ServiceInstance.Run(serverDll, null, "--rotate-token-key", "--token-key-file", keyFile) is { Code: not 0 } failed)
+{
+    Console.Error.WriteLine("load: the token key was not made: " + failed.Output);
+    return 2;
+}
+string[] options =
+{
+    "--token-key-file", keyFile, "--database-pool", "40", "--signin-rate", "5000", "--signin-ceiling", "10000",
+    "--new-players-per-hour", "1000000", "--max-connections-per-address", "1000",
+};
+using var first = ServiceInstance.Start(serverDll, database, Path.Combine(dataDir, "a"), options);
+using var second = ServiceInstance.Start(serverDll, database, Path.Combine(dataDir, "b"), options);
 var handler = new SocketsHttpHandler { MaxConnectionsPerServer = 256, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
 HttpClient Client(string url) => new(handler, disposeHandler: false) { BaseAddress = new Uri(url), Timeout = TimeSpan.FromSeconds(60) };
 var clients = new[] { Client(first.Url), Client(second.Url) };

@@ -182,7 +182,8 @@ public class ServiceTests
         var o = Backend.Sqlite.NewOptions();
         // The disk is full: the log file is /dev/full, where every write fails.
         Directory.CreateDirectory(Path.Combine(o.DataDir, "logs"));
-        File.CreateSymbolicLink(Path.Combine(o.DataDir, "logs", $"server-{Environment.ProcessId}.log"), "/dev/full");
+        o.LogFileName = "server-full.log";
+        File.CreateSymbolicLink(Path.Combine(o.DataDir, "logs", o.LogFileName), "/dev/full");
         await using var server = await ServerApp.StartAsync(o);
         using var a = new Device(server.Url);
         for (int i = 0; i < 3; i++) await a.SignInAsync();
@@ -190,6 +191,43 @@ public class ServiceTests
         var health = await a.Http.GetFromJsonAsync<System.Text.Json.JsonElement>(OnlineRoutes.Health);
         Assert.Equal("ready", health.GetProperty("status").GetString());
         Assert.True(health.GetProperty("logLinesDropped").GetInt64() >= 3);
+    }
+
+    [Fact]
+    public async Task Instances_sharing_a_data_folder_write_a_log_each()
+    {
+        // Two processes, as two instances on one machine are.
+        var o = Backend.Sqlite.NewOptions();
+        string dll = Path.Combine(AppContext.BaseDirectory, "DinoOrbs.Server.dll");
+        var procs = Enumerable.Range(0, 2).Select(_ =>
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { dll, "--port", "0", "--data-dir", o.DataDir }) psi.ArgumentList.Add(a);
+            psi.Environment.Remove(ServerOptions.DatabaseVariable);
+            return System.Diagnostics.Process.Start(psi)!;
+        }).ToList();
+        try
+        {
+            foreach (var p in procs)
+            {
+                string line;
+                do line = (await p.StandardOutput.ReadLineAsync())!; while (!line.StartsWith("dino-orbs-server: listening on ", StringComparison.Ordinal));
+                _ = p.StandardOutput.ReadToEndAsync();
+                string url = line["dino-orbs-server: listening on ".Length..].Split(' ')[0];
+                var devices = Enumerable.Range(0, 8).Select(_ => new Device(url)).ToList();
+                await Task.WhenAll(devices.Select(d => d.SignInAsync()));
+                foreach (var d in devices) d.Dispose();
+            }
+        }
+        finally
+        {
+            foreach (var p in procs) { p.Kill(); await p.WaitForExitAsync(); }
+        }
+        var files = Directory.GetFiles(Path.Combine(o.DataDir, "logs"));
+        Assert.Equal(2, files.Length);
+        foreach (string f in files)
+            foreach (string line in File.ReadAllLines(f))
+                System.Text.Json.JsonDocument.Parse(line).Dispose();
     }
 
     [Fact]
@@ -204,6 +242,7 @@ public class ServiceTests
         }
         var lines = Directory.GetFiles(Path.Combine(o.DataDir, "logs")).SelectMany(File.ReadAllLines).ToList();
         Assert.InRange(lines.Count(l => l.Contains("Refused", StringComparison.Ordinal)), 1, 3);
+        Assert.InRange(lines.Count, 1, 30);
         Assert.DoesNotContain(lines, l => l.Contains("   at ", StringComparison.Ordinal));
     }
 
@@ -223,6 +262,21 @@ public class ServiceTests
     [InlineData("--database-pool 0")]
     public void Bad_options_are_refused_with_a_reason(string line) =>
         Assert.False(string.IsNullOrEmpty(Assert.Throws<ArgumentException>(() => ServerOptions.Parse(line.Split(' '))).Message));
+
+    [Fact]
+    public async Task An_instance_keeps_to_its_database_pool()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Backend.PostgresVariable))) return; // PostgreSQL only
+        await using var s = await ServiceFixture.StartAsync(Backend.Postgres, o => { o.DatabasePool = 3; o.RequestsPerSecond = 1000; });
+        Assert.Contains("pool of 3", s.Server.StoreDescription);
+        var a = await s.SignedInAsync();
+        var codes = await Task.WhenAll(Enumerable.Range(0, 60).Select(_ => a.Http.GetAsync(OnlineRoutes.Slot("s"))));
+        Assert.All(codes, r => Assert.Equal(HttpStatusCode.OK, r.StatusCode));
+        await using var c = new Npgsql.NpgsqlConnection(s.Options.Database);
+        await c.OpenAsync();
+        await using var cmd = new Npgsql.NpgsqlCommand("SELECT COUNT(*) FROM pg_stat_activity WHERE datname = current_database()", c);
+        Assert.InRange((long)(await cmd.ExecuteScalarAsync())!, 1, 3 + 1);
+    }
 
     [Fact]
     public async Task A_database_that_does_not_answer_is_a_503_with_a_reason()

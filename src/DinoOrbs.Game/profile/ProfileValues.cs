@@ -61,23 +61,8 @@ public sealed record ProfileValues(string PlayerName, string Cards, int Lives, i
     /// <summary>Points added without ever passing the largest int: a total stays the largest, never turns negative.</summary>
     public static int AddPoints(int total, long added) => (int)Math.Clamp((long)total + added, 0L, int.MaxValue);
 
-    /// <summary>Why a card list is not one the collection can hold: catalogue rows, each once, at most six a class.</summary>
-    public static string? CardListProblem(string cards)
-    {
-        if (cards.Length == 0 || cards[0] != ',' || cards[^1] != ',') return $"the card list '{Short(cards)}' does not start and end with ','";
-        var seen = new HashSet<int>();
-        var perClass = new Dictionary<int, int>();
-        foreach (var piece in cards.Split(',', StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (!int.TryParse(piece, NumberStyles.None, CultureInfo.InvariantCulture, out int row) || row >= DinoLibrary.Dinos.Count)
-                return $"the card list holds '{Short(piece)}', which is not a catalogue card";
-            if (!seen.Add(row)) return $"the card list holds card {row} twice";
-            int cls = DinoLibrary.Dinos[row].ClassType;
-            perClass[cls] = perClass.GetValueOrDefault(cls) + 1;
-            if (perClass[cls] > Globals.MAX_CLASS_MY_CARDS) return $"the card list holds more than {Globals.MAX_CLASS_MY_CARDS} cards of one class";
-        }
-        return null;
-    }
+    /// <summary>Why a card list is not one the collection can hold: the rules the online service checks too.</summary>
+    public static string? CardListProblem(string cards) => DinoOrbs.Online.ProfileRules.CardListProblem(cards);
 
     private static string KeepValidCards(string cards)
     {
@@ -93,6 +78,4 @@ public sealed record ProfileValues(string PlayerName, string Cards, int Lives, i
         }
         return "," + string.Concat(kept.Select(r => r.ToString(CultureInfo.InvariantCulture) + ","));
     }
-
-    private static string Short(string s) => s.Length <= 20 ? s : s[..20] + "...";
 }

@@ -83,12 +83,7 @@ public static class ServerApp
         var fileLog = ServerLog.Open(o);
         builder.Logging.AddSerilog(fileLog.Logger, dispose: false);
         builder.Services.AddSingleton(fileLog);
-        // Request logging would be the place a token could leak: only warnings from the framework.
-        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
-        // These log once per refused connection or failed request: the refusal log counts them instead.
-        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel", LogLevel.Error);
-        builder.Logging.AddFilter("Microsoft.AspNetCore.Diagnostics", LogLevel.None);
-        builder.Logging.AddFilter(typeof(TokenAuthentication).FullName, LogLevel.Warning);
+        foreach (var (category, level) in ServerLog.Quiet) builder.Logging.AddFilter(category, level);
 
         var refusalHolder = new RefusalHolder();
         var connections = new AddressCounter(o.MaxConnectionsPerAddress);

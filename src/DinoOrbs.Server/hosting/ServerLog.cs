@@ -14,6 +14,7 @@ namespace DinoOrbs.Server;
 /// </summary>
 public sealed class ServerLog : ILoggingFailureListener, IDisposable
 {
+    private static int _opened;
     private long _dropped;
     private int _told;
 
@@ -25,14 +26,35 @@ public sealed class ServerLog : ILoggingFailureListener, IDisposable
     /// <summary>Log lines lost since start.</summary>
     public long Dropped => Interlocked.Read(ref _dropped);
 
+    /// <summary>
+    /// Categories held down in every log. Request logging would be the place a token could leak;
+    /// the rest log once per refused connection or failed request, which the refusal log counts instead.
+    /// </summary>
+    public static readonly (string Category, LogLevel Level)[] Quiet =
+    {
+        ("Microsoft", LogLevel.Warning),
+        ("Microsoft.AspNetCore.Server.Kestrel", LogLevel.Error),
+        ("Microsoft.AspNetCore.Diagnostics", LogLevel.None),
+        (typeof(TokenAuthentication).FullName!, LogLevel.Warning),
+    };
+
     public static ServerLog Open(ServerOptions o)
     {
         var log = new ServerLog(System.IO.Path.Combine(o.DataDir, "logs"));
         PrivateFiles.Folder(log.Folder);
         Prune(log.Folder, o.LogFilesKept);
-        log.Path = System.IO.Path.Combine(log.Folder, $"server-{Environment.ProcessId}.log");
-        log.Logger = new LoggerConfiguration()
-            .MinimumLevel.Information()
+        // A second service in one process (tests do that) gets its own file too.
+        int n = Interlocked.Increment(ref _opened);
+        log.Path = System.IO.Path.Combine(log.Folder, o.LogFileName ?? $"server-{Environment.ProcessId}{(n == 1 ? "" : "-" + n)}.log");
+        var config = new LoggerConfiguration().MinimumLevel.Information();
+        foreach (var (category, level) in Quiet)
+        {
+            // Serilog has no "none": the highest level with nothing logged at it does the same.
+            var least = level == LogLevel.None ? LogEventLevel.Fatal : (LogEventLevel)(int)level;
+            config.MinimumLevel.Override(category, least);
+            if (level == LogLevel.None) config.Filter.ByExcluding(e => e.Properties.TryGetValue("SourceContext", out var c) && c.ToString().StartsWith("\"" + category, StringComparison.Ordinal));
+        }
+        log.Logger = config
             .WriteTo.Fallible(w => w.File(new CompactJsonFormatter(), log.Path,
                 fileSizeLimitBytes: o.LogFileMegabytes * 1024L * 1024L, rollOnFileSizeLimit: true, retainedFileCountLimit: o.LogFilesKept,
                 buffered: false, hooks: new PrivateHooks()), log)

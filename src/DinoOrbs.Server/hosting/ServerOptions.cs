@@ -48,6 +48,8 @@ public sealed class ServerOptions
     /// <summary>Days analytics events are kept.</summary>
     public int EventDays = 90;
     public int LogFileMegabytes = 10;
+    /// <summary>Test hook: the log file's name in logs/ instead of one made from the process id.</summary>
+    internal string? LogFileName;
     public int LogFilesKept = 10;
     public TimeSpan TokenLifetime = TimeSpan.FromHours(1);
     /// <summary>An idle keep-alive connection, or one whose request head is slow to come, is closed after this.</summary>
