@@ -248,6 +248,7 @@ public partial class UIManager : ICardButtonTarget, IUpdatable
     }
 
     // A click on a greyed slot still answers; during the computer's move it only hurries it along.
+    // A slot the turn began with usable is greyed only to look so: its tap runs the slot's checks.
     private void WireRefusedSlots()
     {
         for (int i = 0; i < cardSlots.Length; i++)
@@ -262,7 +263,8 @@ public partial class UIManager : ICardButtonTarget, IUpdatable
         var gc = _gameController;
         if (gc == null || !gc.IsPlayerMove || gc.CurrentMode == Mode.GameOver) return;
         var card = slotCards[slot];
-        if (card.Energy == 0) RefusalNote.Say("No card in this slot");
+        if (_onThisTurn[slot]) CardButtonFunction(card);
+        else if (card.Energy == 0) RefusalNote.Say("No card in this slot");
         else if (WhyNotPlayable(card) is { } why) RefusalNote.Say(why);
     }
 

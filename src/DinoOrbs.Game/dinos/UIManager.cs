@@ -77,9 +77,12 @@ public partial class UIManager : Component
             var b = cardSlots[i];
             if (b == null || b.IsDestroyed) continue;
             int cost = slotCards[i].Energy;
-            b.interactable = cost != 0 && playerEnergy >= cost;
+            b.interactable = _onThisTurn[i] = cost != 0 && playerEnergy >= cost;
         }
     }
+
+    // Which slots the turn began with usable: one greyed later by spending still takes its tap.
+    private readonly bool[] _onThisTurn = new bool[5];
 
     // ---- attack icon and energy changes ----
 

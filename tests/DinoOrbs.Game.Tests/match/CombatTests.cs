@@ -96,6 +96,60 @@ public class CombatTests : MatchTestBase
         Assert.Equal(DinoStateEnum.OnTheField, attacker.CurrentState);
     }
 
+    /// <summary>A red unit on 4 kills a yellow one on 6 and walks in: one attack made, attacks still allowed.</summary>
+    private DinoController KillFromFourOnSix()
+    {
+        var attacker = Ready(RedTirano, 4, EPlayer.Player1);
+        var victim = Ready(YellowAnkylo, 6, EPlayer.Player2);
+        SelectUnit(attacker);
+        TouchCell(6);
+        Assert.True(H.RunUntil(() => victim.IsDestroyed, 60 * 10));
+        Settle();
+        Assert.Same(Cell(6), attacker._cellController);
+        Assert.Equal((1, true), (attacker.AttackCount, attacker.AllowedAttackThisTurn));
+        return attacker;
+    }
+
+    private void Walk(DinoController d, int cell)
+    {
+        d.StartCoroutine(d.MoveTo(Cell(cell)));
+        Settle();
+        Assert.Same(Cell(cell), d._cellController);
+    }
+
+    [Fact]
+    public void Moving_after_an_attack_ends_the_attacks_and_a_new_turn_counts_them_afresh()
+    {
+        StartMatch();
+        var attacker = KillFromFourOnSix();
+        Walk(attacker, 4);
+        Assert.False(attacker.AllowedMoveThisTurn);
+        Assert.False(attacker.AllowedAttackThisTurn);
+
+        // The next turn starts the count again, so a walk then leaves the attacks alone.
+        attacker.Unfreeze();
+        Assert.Equal(0, attacker.AttackCount);
+        Walk(attacker, 6);
+        Assert.True(attacker.AllowedAttackThisTurn);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_walk_onto_its_own_cell_uses_up_the_move_without_moving(bool afterAKill)
+    {
+        StartMatch();
+        var d = afterAKill ? KillFromFourOnSix() : Ready(RedTirano, 4, EPlayer.Player1);
+        int cell = afterAKill ? 6 : 4;
+        var at = d.transform.position;
+        Walk(d, cell);
+        Assert.Equal(at, d.transform.position);
+        Assert.Same(d.gameObject, FC.FieldContent[cell]);
+        Assert.False(d.AllowedMoveThisTurn);
+        Assert.Equal(!afterAKill, d.AllowedAttackThisTurn);
+        Assert.Equal(0, GC.OngoingAnimationsCount);
+    }
+
     [Fact]
     public void A_target_that_survives_ends_the_attacks_and_the_attacker_jumps_back()
     {

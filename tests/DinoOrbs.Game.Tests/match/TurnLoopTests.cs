@@ -181,6 +181,46 @@ public class TurnLoopTests : MatchTestBase
         Assert.True(placed.AllowedMoveThisTurn && placed.AllowedAttackThisTurn);
     }
 
+    [Fact]
+    public void The_players_orb_falling_in_the_computers_move_leaves_the_hand_over_undone()
+    {
+        StartMatch(level: 3); // turn 1 would give the player 2 energy
+        var endTurn = GameObject.Find("EndTurn")!.GetComponent<EndTurn>()!;
+        var message = GameObject.Find("MessageController")!.GetComponent<MessageController>()!;
+        ScriptedComputerTurn(() => Strike(FC.OrbAt(0)!));
+        GC.StartCoroutine(GC.NextTurn());
+        H.RunSeconds(2.8f); // the computer's move is over; the orb's death waits before its banner
+        Assert.Equal(GameController.Mode.GameOver, GC.CurrentMode);
+        Assert.False(GC.IsPlayerMove);
+        Assert.Equal(0, GC.GetPlayerEnergy(EPlayer.Player1));
+        Assert.False(endTurn.IsOn);
+        Assert.False(message.IsActive);
+    }
+
+    private static System.Collections.IEnumerator Strike(OrbController orb)
+    {
+        orb.BringDamage(99);
+        yield break;
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(3, false)]
+    public void Only_a_computer_dino_made_in_turn_one_hides(int turn, bool hidden)
+    {
+        StartMatch();
+        Globals.TurnCount = turn - 1; // the turn about to begin is this one
+        DinoController? placed = null;
+        ScriptedComputerTurn(() => PlaceFromDeck(x => placed = x));
+        GC.ChangeEnergy(1, EPlayer.Player2);
+        RunTurnToPlayer();
+        Assert.Equal(turn, Globals.TurnCount);
+        Assert.Equal(hidden, placed!.FirstTurnCreateFlag);
+        Assert.Equal(hidden, placed.QuestionMark != null);
+        Assert.Equal(!hidden, placed.HpPanel!.activeSelf);
+        Assert.Equal(hidden, placed.DinoObject!.transform.position.Y < -1000);
+    }
+
     /// <summary>Plays a fresh unit from the first affordable deck card, as the computer does.</summary>
     private System.Collections.IEnumerator PlaceFromDeck(Action<DinoController> done)
     {

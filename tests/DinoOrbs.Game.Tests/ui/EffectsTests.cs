@@ -11,6 +11,20 @@ public class EffectsTests : UiTestBase
         GameObject.Find("PlayCardUI")!.transform.Find(holder)!.gameObject.GetComponentInChildren<PointPlus>(true)!;
 
     [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)] // its count of fixed steps never meets 0 again
+    public void A_destroyer_fires_after_its_seconds_and_one_of_zero_never(int seconds, bool fires)
+    {
+        OpenMatch();
+        var effect = new GameObject("TimedEffect");
+        effect.AddComponent<Destroyer>().destroyTime = seconds;
+        GC.OngoingAnimationsCount++; // the effect stands for one hold of the gate
+        H.RunSeconds(3f);
+        Assert.Equal(fires, effect.IsDestroyed);
+        Assert.Equal(fires ? 0 : 1, GC.OngoingAnimationsCount);
+    }
+
+    [Theory]
     [InlineData(2, "+2")]
     [InlineData(-3, "-3")]
     [InlineData(0, "-0")]

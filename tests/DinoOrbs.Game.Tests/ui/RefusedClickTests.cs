@@ -97,6 +97,40 @@ public class RefusedClickTests : UiTestBase
     }
 
     [Fact]
+    public void A_slot_greyed_by_spending_still_cancels_then_refuses_but_one_off_since_the_turn_began_stays_off()
+    {
+        OpenMatch(",2,0,", level: 1);
+        ChooseAndStart(2, 0); // one energy: the Stegos slot is on, the Tiranos slot off
+        Assert.True(Slot(1).interactable);
+        Assert.False(Slot(2).interactable);
+        var standing = Put(2, 1, EPlayer.Player1);
+        Settle();
+        H.Click((RectTransform)Slot(1).transform);
+        TapCell(2);
+        Settle();
+        H.Step();
+        Assert.Equal(0, GC.GetPlayerEnergy(EPlayer.Player1));
+        Assert.False(Slot(1).interactable, "a slot its card no longer pays for looks greyed");
+
+        // Spending energy does not disable the slot: the tap first cancels the selection...
+        SelectUnit(standing);
+        H.Click((RectTransform)Slot(1).transform);
+        Assert.False(FC.IsSelectedDino());
+        Assert.Equal(Mode.WaitingForAction, GC.CurrentMode);
+        // ...and then refuses with the reason.
+        H.Click((RectTransform)Slot(1).transform);
+        Assert.Equal("You need 1 more energy", Said);
+        Assert.Equal(Mode.WaitingForAction, GC.CurrentMode);
+
+        // A slot that was off when the turn began stays off: the selection stays.
+        SelectUnit(standing);
+        H.Click((RectTransform)Slot(2).transform);
+        Assert.True(FC.IsSelectedDino());
+        Assert.Equal("You need 3 more energy", Said);
+        AssertNoErrors();
+    }
+
+    [Fact]
     public void A_full_board_is_named_as_the_reason()
     {
         OpenMatch(",2,", level: 1); // at most 3 dinos
