@@ -4,7 +4,7 @@ namespace DinoOrbs.Engine;
 /// The legacy animation player: named clips, one playing at a time, played by name.
 /// Playing an unknown clip name does nothing and answers false.
 /// </summary>
-public sealed class Animation : Component, IAnimated
+public sealed class Animation : Component, IAnimated, IPoolable
 {
     private readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
     private AnimationClip? _playing;
@@ -41,6 +41,14 @@ public sealed class Animation : Component, IAnimated
     }
 
     public void Stop() => _playing = null;
+
+    // A pooled object's clip starts over as a new one's would, and stands still while put away.
+    void IPoolable.OnTaken()
+    {
+        if (playAutomatically) Play();
+    }
+
+    void IPoolable.OnReturned() => Stop();
 
     public bool isPlaying => _playing != null;
     public bool IsPlaying(string name) => _playing != null && _playing.name == name;

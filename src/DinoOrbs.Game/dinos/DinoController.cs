@@ -26,7 +26,7 @@ public partial class DinoController : Component, IUpdatable
     private GameObject? _hpPanel;
     private GameObject? _dinoObject;
     private GameObject? _questionMarkObj;
-    private DinoPartsPool? _modelPool;
+    private PrefabPool _pool = null!;
     public bool FirstTurnCreateFlag;
 
     /// <summary>Templates set on the unit template.</summary>
@@ -55,16 +55,17 @@ public partial class DinoController : Component, IUpdatable
         _fieldController = gc?.GetComponent<FieldController>();
     }
 
-    public void Initialize(DinoInfo dinoInfo, Prefab? modelTemplate, EPlayer owner, DinoPartsPool? pool = null)
+    /// <summary>Makes the unit of a card; its model, panel and marks come from the match's pool and go back to it.</summary>
+    public void Initialize(DinoInfo dinoInfo, Prefab? modelTemplate, EPlayer owner, PrefabPool pool)
     {
         CurrentState = DinoStateEnum.InDeck;
         _dinoInfo = dinoInfo;
         Owner = owner;
-        _modelPool = pool;
+        _pool = pool;
 
         if (modelTemplate != null)
         {
-            _dinoObject = pool?.Take(dinoInfo.ModelType, transform) ?? GameObject.Instantiate(modelTemplate, transform);
+            _dinoObject = pool.Get(modelTemplate, transform);
             _dinoObject.transform.localPosition = Vector3.Zero;
         }
         else
@@ -74,12 +75,9 @@ public partial class DinoController : Component, IUpdatable
 
         if (_hpPanelPrefab != null)
         {
-            _hpPanel = pool?.TakePanel();
-            if (_hpPanel == null)
-            {
-                var icons = GameObject.Find(SceneObjectNames.PlayCardUI)?.transform.Find(SceneObjectNames.HPIcons);
-                _hpPanel = GameObject.Instantiate(_hpPanelPrefab, icons);
-            }
+            // Drawn over the panels made before it, as a new one is.
+            _hpPanel = pool.Get(_hpPanelPrefab, GameObject.Find(SceneObjectNames.PlayCardUI)?.transform.Find(SceneObjectNames.HPIcons));
+            _hpPanel.transform.SetAsLastSibling();
             _hpPanel.GetComponent<HPHeartPanel>()?.initialize(gameObject, _dinoInfo.Life, _dinoInfo.Damage, _dinoInfo.ClassType);
             _hpPanel.SetActive(false);
             _hpPanel.transform.localScale = Vector3.One;
@@ -91,7 +89,7 @@ public partial class DinoController : Component, IUpdatable
             FirstTurnCreateFlag = true;
             if (_questionMarkPrefab != null)
             {
-                _questionMarkObj = pool?.TakeInstance(_questionMarkPrefab, transform) ?? GameObject.Instantiate(_questionMarkPrefab, transform);
+                _questionMarkObj = pool.Get(_questionMarkPrefab, transform);
                 _questionMarkObj.transform.localPosition = new Vector3(0, 5, 0);
             }
             if (_hpPanel != null) _hpPanel.SetActive(false);
@@ -116,7 +114,7 @@ public partial class DinoController : Component, IUpdatable
         if (FirstTurnCreateFlag && _questionMarkObj != null && Owner == EPlayer.Player2)
         {
             FirstTurnCreateFlag = false;
-            if (_modelPool == null || !_modelPool.ReturnInstance(_questionMarkObj)) GameObject.Destroy(_questionMarkObj);
+            _pool.Return(_questionMarkObj);
             _questionMarkObj = null;
             if (_dinoObject != null) _dinoObject.transform.localPosition = Vector3.Zero;
             _hpPanel?.SetActive(true);
@@ -316,11 +314,11 @@ public partial class DinoController : Component, IUpdatable
         doDinoAction(DinoActionEnum.die);
         yield return new WaitForSeconds(Constants.Intervals.DinoDeath);
         // The model serves the next unit of its kind, the panel and the ring the next unit.
-        if (_modelPool != null && _modelPool.ReturnInstance(_selectionRing)) _selectionRing = null;
-        if (_modelPool != null && _modelPool.ReturnInstance(_questionMarkObj)) _questionMarkObj = null;
-        if (_hpPanel != null && (_modelPool == null || !_modelPool.ReturnPanel(_hpPanel))) GameObject.Destroy(_hpPanel);
-        _hpPanel = null;
-        if (_modelPool != null && _modelPool.Return(_dinoObject)) _dinoObject = null;
+        _pool.Return(_selectionRing);
+        _pool.Return(_questionMarkObj);
+        _pool.Return(_hpPanel);
+        _pool.Return(_dinoObject);
+        _selectionRing = _questionMarkObj = _hpPanel = _dinoObject = null;
         GameObject.Destroy(gameObject);
         if (Owner == EPlayer.Player1) _gameController?._playerBoard.Remove(this);
     }
@@ -382,7 +380,7 @@ public partial class DinoController : Component, IUpdatable
         if (_selectionRing == null || _selectionRing.IsDestroyed)
         {
             if (!on || _selectionRingPrefab == null) return;
-            _selectionRing = _modelPool?.TakeInstance(_selectionRingPrefab, transform) ?? GameObject.Instantiate(_selectionRingPrefab, transform);
+            _selectionRing = _pool.Get(_selectionRingPrefab, transform);
             _selectionRing.transform.localPosition = Vector3.Zero;
         }
         _selectionRing.SetActive(on);
@@ -396,7 +394,7 @@ public partial class DinoController : Component, IUpdatable
         GameObject? effect = null;
         if (_createEffectPrefab != null)
         {
-            effect = _modelPool?.TakeInstance(_createEffectPrefab, null) ?? GameObject.Instantiate(_createEffectPrefab);
+            effect = _pool.Get(_createEffectPrefab);
             effect.transform.position = desiredPosition;
             effect.transform.rotation = Quaternion.Identity;
         }

@@ -6,7 +6,7 @@ namespace DinoOrbs.Game.Dinos;
 /// The floating panel of a unit or an orb: life hearts, damage pips, a class badge and the
 /// can-move and can-attack icons. Parts are told apart by their element names.
 /// </summary>
-public class HPHeartPanel : Component, ILateUpdatable
+public class HPHeartPanel : Component, ILateUpdatable, IPoolable
 {
     public GameObject? boardObject;
     /// <summary>Badges by class - 1: red, blue, yellow, the player's orb, the computer's orb.</summary>
@@ -17,6 +17,16 @@ public class HPHeartPanel : Component, ILateUpdatable
     protected override void Awake()
     {
         images = GetComponentsInChildren<Image>(true).ToArray();
+    }
+
+    public void OnTaken() { }
+
+    /// <summary>A going unit's panel: its icons as a new panel has them, following nothing.</summary>
+    public void OnReturned()
+    {
+        boardObject = null;
+        setMoveIcon(true);
+        setAttackIcon(true);
     }
 
     public void initialize(GameObject gameObj, int heartCount, int attackCount, int dinoClass)

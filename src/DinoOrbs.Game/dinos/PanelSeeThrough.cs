@@ -7,7 +7,7 @@ namespace DinoOrbs.Game.Dinos;
 /// A floating HP panel fades to a ghost while a marked cell (a legal move or target) lies under
 /// it, so the highlight stays in sight; it comes back once the marks are gone.
 /// </summary>
-public class PanelSeeThrough : Component, ILateUpdatable
+public class PanelSeeThrough : Component, ILateUpdatable, IPoolable
 {
     public const float GhostAlpha = 0.35f;
 
@@ -45,6 +45,11 @@ public class PanelSeeThrough : Component, ILateUpdatable
             Clear();
         }
     }
+
+    public void OnTaken() { }
+
+    // A panel put away while it was a ghost comes back in full colour.
+    public void OnReturned() => Clear();
 
     /// <summary>Back to full colour at once (a panel put away while it was a ghost).</summary>
     public void Clear()

@@ -4,28 +4,28 @@ using DinoOrbs.Game.Dinos;
 namespace DinoOrbs.Game.Match;
 
 /// <summary>Removes a short-lived effect after a time and gives back the animation count it stood for.</summary>
-public class Destroyer : Component, IFixedUpdatable
+public class Destroyer : Component, IFixedUpdatable, IPoolable
 {
     public int destroyTime = 5;
     public int fixedUpdateTimer;
     private GameController? _gameController;
-    private DinoPartsPool? _pool;
     private bool _done;
 
     protected override void Awake()
     {
         _gameController = GameObject.Find(Constants.StringLiterals.GameController)?.GetComponent<GameController>();
-        _pool = _gameController?.GetComponent<DinoPartsPool>();
     }
 
     protected override void Start() => fixedUpdateTimer = 0;
 
     /// <summary>Counts again from the start: a kept effect shown once more.</summary>
-    public void Rearm()
+    public void OnTaken()
     {
         fixedUpdateTimer = 0;
         _done = false;
     }
+
+    public void OnReturned() { }
 
     public void FixedUpdate()
     {
@@ -34,7 +34,7 @@ public class Destroyer : Component, IFixedUpdatable
         if (fixedUpdateTimer == destroyTime * 60)
         {
             // A kept effect goes back for the next unit.
-            if (_pool == null || !_pool.ReturnInstance(gameObject)) GameObject.Destroy(gameObject);
+            PrefabPool.Release(gameObject);
             GiveBack();
         }
     }

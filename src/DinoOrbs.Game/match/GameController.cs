@@ -22,8 +22,9 @@ public partial class GameController : Component
     private SpriteCollection? _spriteCollection;
     /// <summary>Model templates in the slot order of Globals.getDinoObjectIndex.</summary>
     public Prefab?[] _dinoObjects = new Prefab?[9];
-    private DinoPartsPool? _modelPool;
     public Prefab? _dinoPrefab;
+    /// <summary>The parts units take from the pool, with how many the most units of a level need of each.</summary>
+    public (Prefab Part, int PerUnit)[] _unitParts = Array.Empty<(Prefab, int)>();
     public GameObject? _playerEnergyIndicator;
     public GameObject? _npcEnergyIndicator;
     public EndTurn? _endTurn;
@@ -49,6 +50,8 @@ public partial class GameController : Component
     public IRemoteSide? Remote { get; private set; }
 
     public FieldController Field => _fieldController;
+    /// <summary>Where the match's units, panels and effects are made ahead and kept for reuse.</summary>
+    public PrefabPool Pool { get; private set; } = null!;
     public NpcBehaviour? Npc => _npc;
     public bool ResultProcessed => _resultProcessed;
 
@@ -57,6 +60,7 @@ public partial class GameController : Component
         _fieldController = GetComponent<FieldController>()!;
         _fieldInitializer = GetComponent<FieldInitializer>()!;
         _spriteCollection = GetComponent<SpriteCollection>();
+        Pool = GetComponent<PrefabPool>() ?? gameObject.AddComponent<PrefabPool>();
         _playerBoard = new List<DinoController>();
         Remote = FriendLink.Next;
         FriendLink.Next = null;
@@ -78,6 +82,34 @@ public partial class GameController : Component
         ShowEnergy(_npcEnergyIndicator, _npc?.CurrentEnergy ?? 0);
         if (Remote != null) NameFriendsEnergy();
         StartCoroutine(GameInitialization());
+        PlanPool();
+    }
+
+    /// <summary>
+    /// What the match will need, made during the card choice: a model of each kind in the computer's
+    /// deck (dealt by now) and of the player's cards, every cell's marker, and for the most units
+    /// both sides may have at once a panel each, a ring for each of the player's and a badge for
+    /// each the computer hides in its first turn.
+    /// </summary>
+    private void PlanPool()
+    {
+        Pool.PlanStep(PrepareMarkers);
+        if (_npc != null)
+            foreach (var d in _npc._dinosInDeck)
+                if (d != null && ModelTemplate(d.GetDinoInfo().ModelType) is { } model) Pool.Plan(model);
+        var seen = new HashSet<int>();
+        foreach (var piece in SaveInfo.getSavedDinos().Split(',', StringSplitOptions.RemoveEmptyEntries))
+            if (int.TryParse(piece, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int row)
+                && row >= 0 && row < DinoLibrary.Dinos.Count && seen.Add(DinoLibrary.Dinos[row].ModelType)
+                && ModelTemplate(DinoLibrary.Dinos[row].ModelType) is { } model)
+                Pool.Plan(model);
+        int limit = Math.Max(1, CurrentLevel.DinoCount);
+        foreach (var (part, perUnit) in _unitParts) Pool.Plan(part, perUnit * limit);
+    }
+
+    private void PrepareMarkers()
+    {
+        for (int i = 0; i < _fieldController.FieldCell.GonuPosSize; i++) _fieldController.FieldCell[i]?.PrepareMarker();
     }
 
     private IEnumerator GameInitialization()
@@ -278,7 +310,7 @@ public partial class GameController : Component
             GameObject.Destroy(obj);
             return null;
         }
-        unit.Initialize(card, ModelTemplate(card.ModelType), player, _modelPool ??= GetComponent<DinoPartsPool>());
+        unit.Initialize(card, ModelTemplate(card.ModelType), player, Pool);
         return unit;
     }
 

@@ -76,12 +76,11 @@ public class OrbController : Component
         }
         // Stored as it is shown: a kill during the banner must not turn a result into an abandoned match.
         _gameController?.StoreResult(Owner);
-        if (OrbDieEffectPrefab != null)
+        if (OrbDieEffectPrefab != null && _gameController != null)
         {
             var at = OrbObject != null ? OrbObject.transform.position : transform.position;
             // Made during the card choice, like the units' effects.
-            var burst = _gameController?.GetComponent<DinoPartsPool>()?.TakeInstance(OrbDieEffectPrefab, null)
-                ?? GameObject.Instantiate(OrbDieEffectPrefab);
+            var burst = _gameController.Pool.Get(OrbDieEffectPrefab);
             burst.transform.position = new Vector3(at.X, 50, at.Z);
             burst.transform.rotation = Quaternion.Identity;
         }

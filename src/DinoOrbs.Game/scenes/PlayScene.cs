@@ -51,9 +51,14 @@ public static class PlayScene
         var init = gcObj.AddComponent<FieldInitializer>();
         var sprites = gcObj.AddComponent<SpriteCollection>();
         gcObj.AddComponent<NpcBehaviour>();
-        var pool = gcObj.AddComponent<DinoPartsPool>();
-        pool.Templates = gc.ModelTemplate;
-        pool.PanelTemplate = PlayPrefabs.HPPanel;
+        // Made during the card choice, a step a frame: the looks every unit shares first, then the
+        // effects; the controller adds the models and the units' parts for its level.
+        var pool = gcObj.AddComponent<PrefabPool>();
+        foreach (var look in PlayPrefabs.UnitLooks) pool.PlanStep(look);
+        pool.Plan(PlayPrefabs.CreateEffect, 2);
+        pool.Plan(PlayPrefabs.OrbDieEffect);
+        // A panel for each unit on either side, a ring for each of the player's, a badge for each the computer hides.
+        gc._unitParts = [(PlayPrefabs.HPPanel, 2), (PlayPrefabs.SelectionRing, 1), (PlayPrefabs.QuestionMark, 1)];
 
         init._cellPrefab = PlayPrefabs.Cell;
         init._orbPrefab = PlayPrefabs.Orb;

@@ -9,10 +9,6 @@ namespace DinoOrbs.Game.Tests.Architecture;
 /// <summary>Keeps the game's folders to the table of what each may use in docs/architecture.md.</summary>
 public class LayeringTests
 {
-    // The dino parts pool still builds from the Play scene's prefabs; the engine's prefab pool
-    // replaces it. The one edge allowed outside the table: delete this line with the pool.
-    static readonly (string From, string To)[] Exceptions = [("DinoOrbs.Game.Dinos.DinoPartsPool", "DinoOrbs.Game.Scenes.PlayPrefabs")];
-
     const string Root = "DinoOrbs.Game";
 
     [Fact]
@@ -43,7 +39,6 @@ public class LayeringTests
             foreach (var to in targets)
             {
                 if (Folder(to.Namespace) is not { } toFolder || toFolder == fromFolder) continue;
-                if (Exceptions.Contains((from.FullName, to.FullName))) continue;
                 if (row.Everything || (rows.TryGetValue(toFolder, out var toRow) && toRow.Layer == row.Layer)) continue;
                 string typeName = to.FullName[(to.Namespace.Length + 1)..];
                 if (row.Uses.Contains(toFolder) || row.Uses.Contains(toFolder + typeName)) continue;

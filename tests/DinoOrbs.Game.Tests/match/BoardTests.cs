@@ -13,7 +13,7 @@ public class BoardTests : MatchTestBase
     {
         StartMatch();
         var gcObj = GameObject.Find("GameController")!;
-        Assert.Equal(new[] { "GameController", "FieldController", "FieldInitializer", "SpriteCollection", "NpcBehaviour", "DinoPartsPool" },
+        Assert.Equal(new[] { "GameController", "FieldController", "FieldInitializer", "SpriteCollection", "NpcBehaviour", "PrefabPool" },
             gcObj.Components.Select(c => c.GetType().Name));
         var board = GameObject.Find("Board")!;
         for (int i = 0; i < 13; i++)

@@ -11,7 +11,9 @@ public class ModelReuseTests : MatchTestBase
 {
     private const int RedTirano = 0;
 
-    private DinoPartsPool Pool => GC.GetComponent<DinoPartsPool>()!;
+    private PrefabPool Pool => GC.Pool;
+
+    private int IdleModels => GC._dinoObjects.Sum(t => t == null ? 0 : Pool.IdleCount(t));
 
     [Fact]
     public void The_deck_and_the_players_kinds_are_built_during_the_card_choice_and_a_placed_unit_takes_one()
@@ -21,7 +23,7 @@ public class ModelReuseTests : MatchTestBase
         H.Step(40);
         Assert.Equal(0, Pool.PlannedCount);
         // Six deck cards and at least one kind of the player's.
-        int planned = Pool.IdleCount;
+        int planned = IdleModels;
         Assert.InRange(planned, 7, 15);
         // Every cell's marker is made, hidden, and lit by the first highlight without a new one.
         Assert.All(Enumerable.Range(0, 13), i => Assert.False(Cell(i).HasCursorObject()));
@@ -29,13 +31,13 @@ public class ModelReuseTests : MatchTestBase
         Cell(1).Highlight();
         Assert.Same(marker.gameObject, Cell(1).CursorObject);
         Cell(1).Deactivate();
-        var shelved = GameObject.Find(DinoPartsPool.ShelfName);
+        var shelved = GameObject.Find(PrefabPool.ShelfName);
         Assert.Null(shelved); // kept out of sight and out of every search
 
         int deckKind = Npc._dinosInDeck[0].GetDinoInfo().ModelType;
         int row = DinoLibrary.Dinos.Select((d, i) => (d, i)).First(p => p.d.ModelType == deckKind).i;
         var unit = Put(row, 9, EPlayer.Player2);
-        Assert.Equal(planned - 1, Pool.IdleCount);
+        Assert.Equal(planned - 1, IdleModels);
         Assert.Same(unit.transform, unit.DinoObject!.transform.parent);
         Assert.True(unit.DinoObject.activeInHierarchy);
         Settle();

@@ -6,29 +6,21 @@ namespace DinoOrbs.Game.Dinos;
 /// How a dino model stood when it was built: every part's local pose and every renderer's
 /// material. A model that served a fallen unit is put back to this before the next unit gets it.
 /// </summary>
-public sealed class ModelAsBuilt
+public sealed class ModelPose : Component, IPoolable
 {
-    private readonly Transform[] _parts;
-    private readonly Vector3[] _positions, _scales;
-    private readonly Quaternion[] _rotations;
-    private readonly bool[] _active;
-    private readonly Renderer[] _renderers;
-    private readonly Material[] _materials;
-    private readonly bool[] _shown;
-    private readonly Animation? _animation;
+    private Transform[] _parts = Array.Empty<Transform>();
+    private Vector3[] _positions = Array.Empty<Vector3>(), _scales = Array.Empty<Vector3>();
+    private Quaternion[] _rotations = Array.Empty<Quaternion>();
+    private bool[] _active = Array.Empty<bool>();
+    private Renderer[] _renderers = Array.Empty<Renderer>();
+    private Material[] _materials = Array.Empty<Material>();
+    private bool[] _shown = Array.Empty<bool>();
 
-    public GameObject Model { get; }
-    public int ModelType { get; }
-
-    /// <summary>True once a unit has had the model; its animation then already started.</summary>
-    public bool Used { get; set; }
-
-    public ModelAsBuilt(GameObject model, int modelType)
+    // Woken with the rest of the model, before its first clip has moved anything.
+    protected override void Awake()
     {
-        Model = model;
-        ModelType = modelType;
         var parts = new List<Transform>();
-        Collect(model.transform, parts);
+        Collect(transform, parts);
         _parts = parts.ToArray();
         _positions = new Vector3[_parts.Length];
         _scales = new Vector3[_parts.Length];
@@ -41,7 +33,7 @@ public sealed class ModelAsBuilt
             _scales[i] = _parts[i].localScale;
             _active[i] = _parts[i].gameObject.activeSelf;
         }
-        _renderers = model.GetComponentsInChildren<Renderer>(true).ToArray();
+        _renderers = GetComponentsInChildren<Renderer>(true).ToArray();
         _materials = new Material[_renderers.Length];
         _shown = new bool[_renderers.Length];
         for (int i = 0; i < _renderers.Length; i++)
@@ -49,7 +41,6 @@ public sealed class ModelAsBuilt
             _materials[i] = new Material(_renderers[i].material);
             _shown[i] = _renderers[i].enabled;
         }
-        _animation = model.GetComponent<Animation>();
     }
 
     private static void Collect(Transform t, List<Transform> into)
@@ -58,27 +49,23 @@ public sealed class ModelAsBuilt
         for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), into);
     }
 
-    /// <summary>Back to the pose, materials and stillness it was built with.</summary>
-    public void Restore()
+    public void OnTaken() { }
+
+    /// <summary>Back to the pose, materials and stillness it was built with (its clip stops with it).</summary>
+    public void OnReturned()
     {
-        _animation?.Stop();
-        for (int i = 0; i < _parts.Length; i++)
+        // The root's own place is the pool's to put right; its parts are the model's.
+        for (int i = 1; i < _parts.Length; i++)
         {
             _parts[i].localPosition = _positions[i];
             _parts[i].localRotation = _rotations[i];
             _parts[i].localScale = _scales[i];
-            if (i > 0 && _parts[i].gameObject.activeSelf != _active[i]) _parts[i].gameObject.SetActive(_active[i]);
+            if (_parts[i].gameObject.activeSelf != _active[i]) _parts[i].gameObject.SetActive(_active[i]);
         }
         for (int i = 0; i < _renderers.Length; i++)
         {
             _renderers[i].material.CopyFrom(_materials[i]);
             _renderers[i].enabled = _shown[i];
         }
-    }
-
-    /// <summary>Starts the model's own clip as a new model does when it first runs.</summary>
-    public void Wake()
-    {
-        if (_animation is { playAutomatically: true, clip: { } clip }) _animation.Play(clip.name);
     }
 }
