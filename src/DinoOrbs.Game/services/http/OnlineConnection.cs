@@ -51,8 +51,45 @@ public sealed class OnlineConnection : IDisposable
         return account;
     }
 
-    /// <summary>Sends with the current token; an expired token is renewed once by signing in again.</summary>
+    /// <summary>Times a request refused as too many (429) is sent again before the refusal is the answer.</summary>
+    public const int BusyRetries = 4;
+    /// <summary>The longest wait before a retry, whatever the service asks: answers must come within <see cref="OnlineAnswers.WaitLimit"/>.</summary>
+    public static readonly TimeSpan LongestBusyWait = TimeSpan.FromSeconds(3);
+
+    /// <summary>How the waits between retries pass; tests watch them here.</summary>
+    internal Func<TimeSpan, CancellationToken, Task> Delay { get; set; } = Task.Delay;
+
+    /// <summary>
+    /// Sends with the current token; an expired token is renewed once by signing in again. A
+    /// request refused with 429 is sent again a few times, after the Retry-After the service
+    /// gives or a doubling backoff.
+    /// </summary>
     public async Task<HttpResponseMessage> SendAsync(Func<HttpRequestMessage> request, CancellationToken ct = default)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            var r = await SendSignedAsync(request, ct);
+            if (r.StatusCode != HttpStatusCode.TooManyRequests || attempt >= BusyRetries) return r;
+            var wait = BusyWait(r, attempt);
+            r.Dispose();
+            await Delay(wait, ct);
+        }
+    }
+
+    /// <summary>The service's Retry-After when it gives one (bounded), else 250 ms doubling per try, with a little jitter.</summary>
+    internal static TimeSpan BusyWait(HttpResponseMessage r, int attempt)
+    {
+        TimeSpan? asked = r.Headers.RetryAfter switch
+        {
+            { Delta: { } d } => d,
+            { Date: { } at } => at - DateTimeOffset.UtcNow,
+            _ => null,
+        };
+        var wait = asked ?? TimeSpan.FromMilliseconds(250 * (1 << attempt) + System.Random.Shared.Next(0, 100));
+        return wait < TimeSpan.Zero ? TimeSpan.Zero : wait > LongestBusyWait ? LongestBusyWait : wait;
+    }
+
+    private async Task<HttpResponseMessage> SendSignedAsync(Func<HttpRequestMessage> request, CancellationToken ct)
     {
         var account = _account ?? await SignInAsync(ct);
         var r = await _http.SendAsync(WithToken(request(), account.IdToken), ct);
