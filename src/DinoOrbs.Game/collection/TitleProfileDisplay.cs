@@ -43,7 +43,7 @@ public sealed class TitleProfileDisplay : Component, IUpdatable
         signInLabel.text = now switch
         {
             1 => "Signed in as " + PlayerNames.Clean(GameServices.Games.UserName),
-            2 => "offline",
+            2 => GameServices.OfflineReason ?? "offline",
             _ => "Signing in to the games service...",
         };
     }

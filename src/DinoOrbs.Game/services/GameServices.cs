@@ -27,9 +27,20 @@ public static class GameServices
     {
         get
         {
-            return OnlineUrl == null ? null : _online ??= new OnlineConnection(OnlineUrl, OnlineIdentity.LoadOrCreate(Folder));
+            if (OnlineUrl == null) return null;
+            if (_online != null) return _online;
+            // Tried once: an identity that is there but cannot be read is never replaced, and
+            // the game plays offline, saying why.
+            var identity = OnlineIdentity.TryLoadOrCreate(Folder, out string? problem);
+            if (identity == null) Debug.LogWarning($"Playing offline: {problem}");
+            return _online = identity != null ? new OnlineConnection(OnlineUrl, identity) : OnlineConnection.WithoutIdentity(OnlineUrl, problem!);
         }
     }
+
+    /// <summary>The title's word for a service that cannot be reached because of this install, or null.</summary>
+    public static string? OfflineReason => OnlineUrl != null && Online?.Identity == null ? IdentityUnreadable : null;
+
+    public const string IdentityUnreadable = "offline: the online identity cannot be read";
 
     /// <summary>Sign-in, cloud save and leaderboards: on the mobile platform, or wherever an online service is configured.</summary>
     public static bool CloudFeatures => Application.platform == RuntimePlatform.Android || OnlineUrl != null;

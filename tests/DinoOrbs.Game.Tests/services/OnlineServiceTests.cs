@@ -307,6 +307,69 @@ public class OnlineServiceTests : SceneTestBase, IDisposable
         Assert.Equal(1, refusing.Requests);
     }
 
+    /// <summary>A wall clock turned by hand.</summary>
+    private sealed class HandClock : TimeProvider
+    {
+        public long Ticks;
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+        public override long GetTimestamp() => Ticks;
+        public void Set(double seconds) => Ticks = (long)(seconds * TimeSpan.TicksPerSecond);
+    }
+
+    [Fact]
+    public void Offline_sign_in_retried_every_two_seconds_reaches_the_network_every_time()
+    {
+        var refusing = new RefusingHandler();
+        using var refused = new OnlineConnection(new Uri("http://127.0.0.1:9"), OnlineIdentity.LoadOrCreate(DataDir), refusing);
+        var clock = new HandClock();
+        var games = new HttpGamesService(refused) { Clock = clock };
+        // Each try is sent at 2 s steps of game time; its refusal is seen a few milliseconds later.
+        for (int i = 0; i < 4; i++)
+        {
+            clock.Set(i * 2.0);
+            games.Authenticate(_ => { });
+            clock.Set(i * 2.0 + 0.05);
+            H.Step(OnlineAnswers.Frames + 1);
+        }
+        Assert.Equal(4, refusing.Requests);
+    }
+
+    public static TheoryData<string, Action<string>> UnreadableIdentities() => new()
+    {
+        { "a FIFO", p => Assert.Equal(0, Mkfifo(p, 0x180)) },
+        { "a link to /dev/zero", p => File.CreateSymbolicLink(p, "/dev/zero") },
+        { "a folder", p => Directory.CreateDirectory(p) },
+        { "100 MB", p => { using var f = File.Create(p); f.SetLength(100L << 20); } },
+    };
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int Mkfifo(string path, int mode);
+
+    [Theory]
+    [MemberData(nameof(UnreadableIdentities))]
+    public void An_identity_that_cannot_be_read_plays_offline_says_so_once_and_is_never_replaced(string _, Action<string> make)
+    {
+        StartService();
+        string path = Path.Combine(DataDir, OnlineIdentity.FileName);
+        make(path);
+        var before = new FileInfo(path);
+        (string? link, bool folder) = (before.LinkTarget, Directory.Exists(path));
+        SaveInfo.savePoint(77);
+        int logged = Debug.Recent.Count(l => l.Contains(OnlineIdentity.FileName));
+        Load(SceneNames.Title);
+        H.RunUntil(() => Title.startButton!.interactable, 600);
+        H.RunSeconds(5);
+        Assert.Equal(GameServices.IdentityUnreadable, Title.profileDisplay!.signInLabel!.text);
+        Assert.Equal(1, Debug.Recent.Count(l => l.Contains(OnlineIdentity.FileName)) - logged);
+        ClickOn("StartButton");
+        H.RunUntil(() => Scene == SceneNames.Manage, 120);
+        Assert.Equal(77, SaveInfo.getSavedPoint());
+        // The file is as it was, and nothing was written beside it.
+        Assert.Equal((link, folder), (new FileInfo(path).LinkTarget, Directory.Exists(path)));
+        Assert.DoesNotContain(Directory.GetFiles(DataDir, "*" + OnlineIdentity.FileName + "*"), f => f != path);
+        Assert.Empty(Directory.GetFiles(DataDir, ".*.tmp"));
+    }
+
     [Fact]
     public void Rooms_of_the_service_pair_two_clients()
     {

@@ -15,16 +15,25 @@ public sealed class OnlineConnection : IDisposable
     private volatile SignInResponse? _account;
 
     public OnlineConnection(Uri baseUrl, OnlineIdentity identity, HttpMessageHandler? handler = null)
+        : this(baseUrl, identity, null, handler) { }
+
+    private OnlineConnection(Uri baseUrl, OnlineIdentity? identity, string? identityProblem, HttpMessageHandler? handler)
     {
         BaseUrl = baseUrl;
         Identity = identity;
+        IdentityProblem = identityProblem;
         _http = handler == null ? new HttpClient() : new HttpClient(handler);
         _http.BaseAddress = baseUrl;
         _http.Timeout = TimeSpan.FromSeconds(10);
     }
 
+    /// <summary>A connection whose identity cannot be had: every sign-in fails with the reason, without a request.</summary>
+    public static OnlineConnection WithoutIdentity(Uri baseUrl, string problem) => new(baseUrl, null, problem, null);
+
     public Uri BaseUrl { get; }
-    public OnlineIdentity Identity { get; }
+    /// <summary>This install's identity; null when it cannot be read (<see cref="IdentityProblem"/> says why).</summary>
+    public OnlineIdentity? Identity { get; }
+    public string? IdentityProblem { get; }
     public SignInResponse? Account => _account;
 
     /// <summary>Why a service address is refused, or null. Beyond this machine only https is allowed.</summary>
@@ -40,6 +49,7 @@ public sealed class OnlineConnection : IDisposable
 
     public async Task<SignInResponse> SignInAsync(CancellationToken ct = default)
     {
+        if (Identity == null) throw new HttpRequestException(IdentityProblem);
         var c = await _http.PostAsJsonAsync(OnlineRoutes.Challenge, new ChallengeRequest(Identity.PublicKey), ct);
         await Ensure(c, ct);
         string challenge = (await c.Content.ReadFromJsonAsync<ChallengeResponse>(ct))!.Challenge;
