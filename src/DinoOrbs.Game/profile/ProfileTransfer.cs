@@ -55,7 +55,10 @@ public static class ProfileTransfer
         return new JsonObject { ["format"] = Format, ["version"] = version, ["profile"] = entries, ["checksum"] = Checksum(entries) };
     }
 
-    public static void Export(string path) => AtomicFile.WriteText(path, Text(Snapshot()));
+    public static void Export(string path) => AtomicFile.WriteText(path, ExportText());
+
+    /// <summary>The export file's text of the current profile.</summary>
+    public static string ExportText() => Text(Snapshot());
 
     /// <summary>Checks a profile file and stores it; on any fault nothing is stored and the reason is returned.</summary>
     public static string? Import(string path)
