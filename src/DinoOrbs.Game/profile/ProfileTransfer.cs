@@ -92,7 +92,7 @@ public static class ProfileTransfer
             {
                 Friendly = version >= FriendlyVersion ? (Int(entries, "friendlyWins"), Int(entries, "friendlyLosses")) : null,
             };
-            if (read.Problem() is { } problem) throw new FormatException(problem + ": not a profile this game makes");
+            if ((read.Problem() ?? CardListForm(read.Cards)) is { } problem) throw new FormatException(problem + ": not a profile this game makes");
             values = read;
             return null;
         }
@@ -137,6 +137,22 @@ public static class ProfileTransfer
     }
 
     public const string ProgressPrefix = "progress";
+
+    /// <summary>
+    /// Why a card list is not written as the game writes one (",2,5,8,", or "," for none): an
+    /// empty place or a number with a leading zero would be stored as it stands.
+    /// </summary>
+    public static string? CardListForm(string cards)
+    {
+        if (cards == ",") return null;
+        string[] pieces = cards.Split(',');
+        for (int i = 1; i < pieces.Length - 1; i++)
+        {
+            if (pieces[i].Length == 0) return $"the card list '{cards}' has an empty place";
+            if (pieces[i].Length > 1 && pieces[i][0] == '0') return $"the card list writes '{pieces[i]}', which the game writes '{(pieces[i].TrimStart('0') is { Length: > 0 } t ? t : "0")}'";
+        }
+        return null;
+    }
 
     /// <summary>
     /// Keeps the newest backup with progress out of the rotation as backups/progress-*.json (once:

@@ -229,6 +229,19 @@ public class TitleTests : SceneTestBase
     }
 
     [Fact]
+    public void The_profile_strip_shows_the_downloaded_lives_level_and_name()
+    {
+        Mobile();
+        StartTitle();
+        H.RunUntil(() => Title.startButton!.interactable, 300);
+        H.Step();
+        GoogleManager.GetInstance()!.processReadData("0#2#0#40#,2,5,8,");
+        H.Step();
+        var strip = Title.profileDisplay!;
+        Assert.Equal(("0", "LV 2   40 PTS", Games.UserName), (strip.livesLabel!.text, strip.levelLabel!.text, strip.nameLabel!.text));
+    }
+
+    [Fact]
     public void Mobile_abandoned_match_with_one_life_ends_on_the_no_lives_notice()
     {
         Mobile();
