@@ -14,7 +14,8 @@ public sealed record OutputPath(string? File)
     public bool IsStdout => File == null;
 
     /// <summary>The path to write, or throws a <see cref="UsageException"/> with the reason.</summary>
-    public static OutputPath Resolve(string option, string path, bool stdoutAllowed)
+    /// <param name="what">What is written, for the message: "the report", "the recording".</param>
+    public static OutputPath Resolve(string what, string path, bool stdoutAllowed)
     {
         if (stdoutAllowed && path is "-" or "/dev/stdout") return new OutputPath((string?)null);
         string full = Path.GetFullPath(path);
@@ -25,15 +26,15 @@ public sealed record OutputPath(string? File)
                 full = target.FullName;
             switch (BoundedFile.KindOf(full))
             {
-                case FileKind.Folder: throw new UsageException($"{option} '{path}' is a folder");
+                case FileKind.Folder: throw new UsageException($"cannot write {what} '{path}': it is a folder");
                 case FileKind.Other:
-                    throw new UsageException($"{option} '{path}' is not a regular file (a device, FIFO or socket)" +
+                    throw new UsageException($"cannot write {what} '{path}': it is not a regular file (a device, FIFO or socket)" +
                                              (stdoutAllowed ? "; give - for standard output" : ""));
             }
         }
         catch (IOException e)
         {
-            throw new UsageException($"{option} '{path}': {e.Message}");
+            throw new UsageException($"cannot write {what} '{path}': {e.Message}");
         }
         return new OutputPath(full);
     }

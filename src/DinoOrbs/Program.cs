@@ -78,10 +78,10 @@ public static class Program
         // Before anything is touched: a device, FIFO or socket is never written over or waited on.
         try
         {
-            if (o.Report != null) o.Report = OutputPath.Resolve("--report", o.Report, stdoutAllowed: true).File ?? StdoutName;
-            if (o.ExportProfile != null) o.ExportProfile = OutputPath.Resolve("--export-profile", o.ExportProfile, stdoutAllowed: true).File ?? StdoutName;
-            if (o.Record != null) o.Record = OutputPath.Resolve("--record", o.Record, stdoutAllowed: false).File;
-            if (o.Screenshot != null) o.Screenshot = OutputPath.Resolve("--screenshot", o.Screenshot, stdoutAllowed: false).File;
+            if (o.Report != null) o.Report = OutputPath.Resolve("the report", o.Report, stdoutAllowed: true).File ?? StdoutName;
+            if (o.ExportProfile != null) o.ExportProfile = OutputPath.Resolve("the profile export", o.ExportProfile, stdoutAllowed: true).File ?? StdoutName;
+            if (o.Record != null) o.Record = OutputPath.Resolve("the recording", o.Record, stdoutAllowed: false).File;
+            if (o.Screenshot != null) o.Screenshot = OutputPath.Resolve("the screenshot", o.Screenshot, stdoutAllowed: false).File;
         }
         catch (UsageException e)
         {

@@ -42,8 +42,11 @@ public static class RunReport
         {
             Debug.LogError($"Profile could not be read for the report: {e.Message}");
         }
-        report["profileSaved"] = profileSaved;
-        if (!profileSaved) report["profileNote"] = "the last save failed: this is the profile as it is on disk, without the run's last changes";
+        if (!profileSaved)
+        {
+            report["profileSaved"] = false;
+            report["profileNote"] = "the last save failed: this is the profile as it is on disk, without the run's last changes";
+        }
         return report;
     }
 

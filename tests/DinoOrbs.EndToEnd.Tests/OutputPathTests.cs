@@ -42,7 +42,7 @@ public class OutputPathTests
         var before = (new FileInfo(path).LinkTarget, File.GetAttributes(path));
         var r = Game("--headless", "--frames", "3", option, path, "--data-dir", Path.Combine(dir, "d"));
         Assert.Equal(2, r.ExitCode);
-        Assert.Contains(option, r.Stderr);
+        Assert.Contains("cannot write the", r.Stderr);
         Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal(before, (new FileInfo(path).LinkTarget, File.GetAttributes(path)));
         Assert.Equal(["out"], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName).Where(n => n != "d"));
