@@ -143,7 +143,7 @@ public class OnlineServiceTests : SceneTestBase, IDisposable
     }
 
     /// <summary>Refuses the first slot commits as too many, asking for a wait, then lets requests through.</summary>
-    private sealed class BusyHandler(int refusals) : DelegatingHandler(new HttpClientHandler())
+    private sealed class BusyHandler(int refusals, int retryAfterSeconds) : DelegatingHandler(new HttpClientHandler())
     {
         public int Refused;
         protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
@@ -151,7 +151,7 @@ public class OnlineServiceTests : SceneTestBase, IDisposable
             if (request.Method == HttpMethod.Put && Interlocked.Increment(ref Refused) <= refusals)
             {
                 var busy = new HttpResponseMessage(System.Net.HttpStatusCode.TooManyRequests);
-                busy.Headers.RetryAfter = new System.Net.Http.Headers.RetryConditionHeaderValue(TimeSpan.FromSeconds(2));
+                busy.Headers.RetryAfter = new System.Net.Http.Headers.RetryConditionHeaderValue(TimeSpan.FromSeconds(retryAfterSeconds));
                 return Task.FromResult(busy);
             }
             return base.SendAsync(request, ct);
@@ -159,12 +159,13 @@ public class OnlineServiceTests : SceneTestBase, IDisposable
     }
 
     [Theory]
-    [InlineData(2, true)]
-    [InlineData(OnlineConnection.BusyRetries + 1, false)]
-    public void An_upload_refused_as_too_many_is_retried_after_the_wait_the_service_asks(int refusals, bool arrives)
+    [InlineData(2, 2, true)]
+    [InlineData(OnlineConnection.BusyRetries + 1, 2, false)]
+    [InlineData(1, 60, false)] // longer than an answer may take: not sooner than asked, so not now
+    public void An_upload_refused_as_too_many_is_retried_after_the_wait_the_service_asks(int refusals, int retryAfter, bool arrives)
     {
         var s = StartService();
-        var busy = new BusyHandler(refusals);
+        var busy = new BusyHandler(refusals, retryAfter);
         var connection = new OnlineConnection(new Uri(s.Url), OnlineIdentity.LoadOrCreate(DataDir), busy);
         var waits = new List<TimeSpan>();
         connection.Delay = (t, _) => { lock (waits) waits.Add(t); return Task.CompletedTask; };
@@ -177,7 +178,8 @@ public class OnlineServiceTests : SceneTestBase, IDisposable
         m.SaveToCloud("4#1#0#10#,2,5,8,");
         H.RunUntil(() => !m.UploadPending, 300);
         Assert.Equal(arrives ? "4#1#0#10#,2,5,8," : "", SlotText(s));
-        Assert.Equal(Enumerable.Repeat(TimeSpan.FromSeconds(2), Math.Min(refusals, OnlineConnection.BusyRetries)), waits);
+        int retried = TimeSpan.FromSeconds(retryAfter) > OnlineConnection.LongestBusyWait ? 0 : Math.Min(refusals, OnlineConnection.BusyRetries);
+        Assert.Equal(Enumerable.Repeat(TimeSpan.FromSeconds(retryAfter), retried), waits);
         connection.Dispose();
     }
 
@@ -340,18 +342,27 @@ public class OnlineServiceTests : SceneTestBase, IDisposable
         { "a link to /dev/zero", p => File.CreateSymbolicLink(p, "/dev/zero") },
         { "a folder", p => Directory.CreateDirectory(p) },
         { "100 MB", p => { using var f = File.Create(p); f.SetLength(100L << 20); } },
+        { "not ours to read", p => File.WriteAllText(p, "{}") },
     };
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     private static extern int Mkfifo(string path, int mode);
 
     [Theory]
     [MemberData(nameof(UnreadableIdentities))]
-    public void An_identity_that_cannot_be_read_plays_offline_says_so_once_and_is_never_replaced(string _, Action<string> make)
+    public void An_identity_that_cannot_be_read_plays_offline_says_so_once_and_is_never_replaced(string kind, Action<string> make)
     {
         StartService();
         string path = Path.Combine(DataDir, OnlineIdentity.FileName);
         make(path);
+        var read = OnlineIdentity.ReadFile;
+        if (kind == "not ours to read") OnlineIdentity.ReadFile = p => throw new UnauthorizedAccessException($"Access to the path '{p}' is denied.");
+        using var restore = new Restore(() => OnlineIdentity.ReadFile = read);
         var before = new FileInfo(path);
         (string? link, bool folder) = (before.LinkTarget, Directory.Exists(path));
         SaveInfo.savePoint(77);

@@ -80,14 +80,18 @@ public sealed class OnlineConnection : IDisposable
         {
             var r = await SendSignedAsync(request, ct);
             if (r.StatusCode != HttpStatusCode.TooManyRequests || attempt >= BusyRetries) return r;
-            var wait = BusyWait(r, attempt);
+            // A wait longer than an answer may take is the service's no for now: never sooner than it asked.
+            if (BusyWait(r, attempt) is not { } wait) return r;
             r.Dispose();
             await Delay(wait, ct);
         }
     }
 
-    /// <summary>The service's Retry-After when it gives one (bounded), else 250 ms doubling per try, with a little jitter.</summary>
-    internal static TimeSpan BusyWait(HttpResponseMessage r, int attempt)
+    /// <summary>
+    /// The service's Retry-After when it gives one, else 250 ms doubling per try with a little
+    /// jitter; null when the service asks for longer than <see cref="LongestBusyWait"/>.
+    /// </summary>
+    internal static TimeSpan? BusyWait(HttpResponseMessage r, int attempt)
     {
         TimeSpan? asked = r.Headers.RetryAfter switch
         {
@@ -95,8 +99,9 @@ public sealed class OnlineConnection : IDisposable
             { Date: { } at } => at - DateTimeOffset.UtcNow,
             _ => null,
         };
+        if (asked > LongestBusyWait) return null;
         var wait = asked ?? TimeSpan.FromMilliseconds(250 * (1 << attempt) + System.Random.Shared.Next(0, 100));
-        return wait < TimeSpan.Zero ? TimeSpan.Zero : wait > LongestBusyWait ? LongestBusyWait : wait;
+        return wait < TimeSpan.Zero ? TimeSpan.Zero : wait;
     }
 
     private async Task<HttpResponseMessage> SendSignedAsync(Func<HttpRequestMessage> request, CancellationToken ct)

@@ -42,7 +42,7 @@ public sealed class OnlineIdentity : IDisposable
         if (File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null)
         {
             string text;
-            try { text = BoundedFile.ReadAllText(path, MaxFileBytes); }
+            try { text = ReadFile(path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 problem = $"the online identity {path} cannot be read: {e.Message}";
@@ -89,6 +89,9 @@ public sealed class OnlineIdentity : IDisposable
 
     /// <summary>An identity file is a few hundred bytes.</summary>
     private const long MaxFileBytes = 64 * 1024;
+
+    /// <summary>How the file is read; tests put a refusing reader here (as root, file modes refuse nothing).</summary>
+    internal static Func<string, string> ReadFile = path => BoundedFile.ReadAllText(path, MaxFileBytes);
 
     public void Dispose() => _key.Dispose();
 }
