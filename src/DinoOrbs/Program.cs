@@ -13,6 +13,9 @@ namespace DinoOrbs;
 
 public static class Program
 {
+    // What "-" and /dev/stdout resolve to: standard output, never a file of that name.
+    private const string StdoutName = "\0stdout";
+
     public static int Main(string[] args)
     {
         GameOptions o;
@@ -72,6 +75,22 @@ public static class Program
 
     private static int Start(GameOptions o, InputRecording? replay, EarlyWindow? early)
     {
+        // Before anything is touched: a device, FIFO or socket is never written over or waited on.
+        try
+        {
+            if (o.Report != null) o.Report = OutputPath.Resolve("the report", o.Report, stdoutAllowed: true).File ?? StdoutName;
+            if (o.ExportProfile != null) o.ExportProfile = OutputPath.Resolve("the profile export", o.ExportProfile, stdoutAllowed: true).File ?? StdoutName;
+            if (o.Record != null) o.Record = OutputPath.Resolve("the recording", o.Record, stdoutAllowed: false).File;
+            if (o.Screenshot != null) o.Screenshot = OutputPath.Resolve("the screenshot", o.Screenshot, stdoutAllowed: false).File;
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"dino-orbs: {e.Message}");
+            return 2;
+        }
+        // The report on standard output is the whole of it: the log goes to its file only.
+        if (o.Report == StdoutName || o.ExportProfile == StdoutName) Debug.ConsoleEnabled = false;
+
         string dir = o.DataDir ?? DataFolder.Default();
         switch (DataFolder.Prepare(dir, out string data, out string? why))
         {
@@ -94,7 +113,7 @@ public static class Program
         }
 
         // Paths the run writes at its end are checked now, not after an hour of play.
-        if (o.Report != null && FileWrites.CannotWrite(o.Report) is { } reportWhy)
+        if (o.Report != null && o.Report != StdoutName && FileWrites.CannotWrite(o.Report) is { } reportWhy)
         {
             Console.Error.WriteLine($"dino-orbs: cannot write the report '{o.Report}': {reportWhy}");
             return 2;
@@ -190,9 +209,15 @@ public static class Program
     {
         Debug.ConsoleEnabled = false;
         if (!OpenProfile(data)) return 1;
+        if (o.ExportProfile == StdoutName)
+        {
+            Console.Out.Write(ProfileTransfer.ExportText());
+            Console.Out.Flush();
+            return 0;
+        }
         if (o.ExportProfile != null)
         {
-            try { ProfileTransfer.Export(Path.GetFullPath(o.ExportProfile)); }
+            try { ProfileTransfer.Export(o.ExportProfile); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"dino-orbs: cannot write '{o.ExportProfile}': {e.Message}");
@@ -325,16 +350,25 @@ public static class Program
 
         if (o.Screenshot != null && !platform.SaveScreenshot(Path.GetFullPath(o.Screenshot)))
             Debug.LogWarning(o.Headless ? "No screenshot in headless mode" : $"Screenshot {o.Screenshot} could not be saved");
+        bool saved = true;
         try { PlayerPrefs.Save(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogError($"Preferences could not be saved: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            saved = false;
+            Debug.LogError($"Preferences could not be saved: {e.Message}; the profile on disk is the one last saved");
+        }
         if (o.Report != null)
         {
-            try { RunReport.Write(host, Path.GetFullPath(o.Report)); }
+            // A report says what is kept, not what was in memory when the disk said no.
+            var inMemory = PlayerPrefs.Store;
+            if (!saved && inMemory.FilePath != null) PlayerPrefs.Store = PreferenceStore.ReadCopy(inMemory.FilePath) ?? new PreferenceStore();
+            try { RunReport.Write(host, o.Report == StdoutName ? null : o.Report, saved); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Debug.LogError($"The report {o.Report} could not be written: {e.Message}");
                 return 1;
             }
+            finally { PlayerPrefs.Store = inMemory; }
         }
         // A friend run that never got to play says why and fails, so a script can tell.
         if (friendClosed is { Length: > 0 } && MatchStats.MatchesFinished == 0)
@@ -342,6 +376,6 @@ public static class Program
             Console.Error.WriteLine($"dino-orbs: no friend match was played: {friendClosed}");
             return 1;
         }
-        return 0;
+        return saved ? 0 : 1;
     }
 }

@@ -9,7 +9,8 @@ namespace DinoOrbs;
 /// <summary>The JSON summary written by --report when the game quits.</summary>
 public static class RunReport
 {
-    public static JsonObject Build(GameHost host)
+    /// <param name="profileSaved">False when the last save failed: the profile is then read from disk, and the report says so.</param>
+    public static JsonObject Build(GameHost host, bool profileSaved = true)
     {
         var w = host.World;
         var report = new JsonObject
@@ -41,12 +42,23 @@ public static class RunReport
         {
             Debug.LogError($"Profile could not be read for the report: {e.Message}");
         }
+        if (!profileSaved)
+        {
+            report["profileSaved"] = false;
+            report["profileNote"] = "the last save failed: this is the profile as it is on disk, without the run's last changes";
+        }
         return report;
     }
 
-    public static void Write(GameHost host, string path)
+    /// <summary>Writes the report to a file, replaced atomically, or to standard output when <paramref name="path"/> is null.</summary>
+    public static void Write(GameHost host, string? path, bool profileSaved = true)
     {
-        var json = Build(host).ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-        AtomicFile.WriteText(path, json + "\n");
+        var json = Build(host, profileSaved).ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        if (path != null) AtomicFile.WriteText(path, json + "\n");
+        else
+        {
+            Console.Out.Write(json + "\n");
+            Console.Out.Flush();
+        }
     }
 }

@@ -59,6 +59,91 @@ public class OnlineEndToEndTests
         }
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Signal(int pid, int signal);
+    private const int SIGCONT = 18, SIGSTOP = 19;
+
+    private static string Fingerprint(JsonObject p) => $"{p["lives"]}#{p["level"]}#{p["wins"]}#{p["points"]}#{p["cards"]}";
+
+    private static async Task<string> SlotText(string url, string dataDir)
+    {
+        using var connection = new OnlineConnection(new Uri(url), OnlineIdentity.LoadOrCreate(dataDir));
+        var account = await connection.SignInAsync();
+        using var r = await connection.SendAsync(() => new HttpRequestMessage(HttpMethod.Get, OnlineRoutes.Slot(account.PlayerId + "_VORELANT_TESSMARROW_GAME_DATA")));
+        var slot = (await r.Content.ReadFromJsonAsync<SlotResponse>())!;
+        return System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(slot.Data));
+    }
+
+    [Fact]
+    public async Task A_played_profile_goes_online_unchanged_and_two_computers_at_once_keep_each_others_wins()
+    {
+        string root = GameProcess.TempDir();
+        using var server = StartServer(Path.Combine(root, "service"), out string url);
+        try
+        {
+            string a = Path.Combine(root, "a"), b = Path.Combine(root, "b"), script = Path.Combine(root, "title.script");
+            string Report(string name) => Path.Combine(root, name + ".json");
+            File.WriteAllText(script, "wait 60\nclickon StartButton\nwait 120\nclickon StartButton\nwait 120\nquit\n");
+            string[] online = ["--headless", "--games-service", url];
+
+            // Two matches offline, then the first online start: the profile is the same, and it is the cloud's.
+            var played = GameProcess.Run(GameTimeout, "--headless", "--autoplay", "--matches", "2", "--seed", "5", "--data-dir", a, "--report", Report("played"));
+            Assert.True(played.ExitCode == 0, played.Stderr);
+            string progress = Fingerprint(Profile(Report("played")));
+            var first = GameProcess.Run(GameTimeout, [.. online, "--script", script, "--data-dir", a, "--report", Report("first")]);
+            Assert.True(first.ExitCode == 0, first.Stderr);
+            Assert.Equal(progress, Fingerprint(Profile(Report("first"))));
+            Assert.Equal(progress, await SlotText(url, a));
+
+            // The second computer with the same identity takes it at its title.
+            Directory.CreateDirectory(b);
+            File.Copy(Path.Combine(a, OnlineIdentity.FileName), Path.Combine(b, OnlineIdentity.FileName));
+            var synced = GameProcess.Run(GameTimeout, [.. online, "--script", script, "--data-dir", b, "--report", Report("synced")]);
+            Assert.True(synced.ExitCode == 0, synced.Stderr);
+            Assert.Equal(progress, Fingerprint(Profile(Report("synced"))));
+
+            // A starts a match and is held there; B plays one and uploads; then A finishes its own.
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            string[] argsA = [GameProcess.GameDll, .. online, "--autoplay", "--matches", "1", "--seed", "7", "--data-dir", a, "--report", Report("a")];
+            foreach (var arg in argsA) psi.ArgumentList.Add(arg);
+            using var gameA = Process.Start(psi)!;
+            gameA.OutputDataReceived += (_, _) => { };
+            gameA.ErrorDataReceived += (_, _) => { };
+            gameA.BeginOutputReadLine();
+            gameA.BeginErrorReadLine();
+            string prefsA = Path.Combine(a, "prefs.json");
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (DateTime.UtcNow < until && !(File.Exists(prefsA) && File.ReadAllText(prefsA).Contains("PLAYING"))) Thread.Sleep(2);
+            Assert.Equal(0, Signal(gameA.Id, SIGSTOP));
+            Assert.Contains("PLAYING", File.ReadAllText(prefsA));
+            var gameB = GameProcess.Run(GameTimeout, [.. online, "--autoplay", "--matches", "1", "--seed", "8", "--data-dir", b, "--report", Report("b")]);
+            Assert.True(gameB.ExitCode == 0, gameB.Stderr);
+            string onB = Fingerprint(Profile(Report("b")));
+            Assert.Equal(onB, await SlotText(url, b));
+            Assert.Equal(0, Signal(gameA.Id, SIGCONT));
+            Assert.True(gameA.WaitForExit(GameTimeout));
+            Assert.Equal(0, gameA.ExitCode);
+            string onA = Fingerprint(Profile(Report("a")));
+
+            // A's upload did not go over B's win: the slot is B's, A keeps its own, B's copy is set aside.
+            Assert.Equal(onB, await SlotText(url, a));
+            Assert.NotEqual(onB, onA);
+            Assert.Single(Directory.GetFiles(Path.Combine(a, "backups"), "cloud-*.json"));
+
+            // A's next title asks which to keep instead of choosing for the player.
+            var again = GameProcess.Run(GameTimeout, [.. online, "--script", script, "--data-dir", a, "--report", Report("again")]);
+            Assert.True(again.ExitCode == 0, again.Stderr);
+            Assert.Equal(onA, Fingerprint(Profile(Report("again"))));
+            Assert.Equal("Title", (string?)JsonNode.Parse(File.ReadAllText(Report("again")))!["scene"]);
+            Assert.Contains("both changed", File.ReadAllText(Path.Combine(a, "logs", "dino-orbs.log")));
+        }
+        finally
+        {
+            Stop(server);
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
     [Fact]
     public void Two_games_meet_in_a_room_and_play_five_friend_matches_through_the_relay()
     {

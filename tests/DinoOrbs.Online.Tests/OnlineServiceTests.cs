@@ -67,6 +67,123 @@ public class OnlineServiceTests : SceneTestBase, IDisposable
         Assert.Equal((Online.UserName, 120L), (top.Single().UserName, top.Single().Score));
     }
 
+    private void PlayedProfile(string text)
+    {
+        var f = text.Split('#');
+        SaveInfo.saveLifeCount(int.Parse(f[0]));
+        SaveInfo.saveLevelCount(int.Parse(f[1]));
+        SaveInfo.saveWinCount(int.Parse(f[2]));
+        SaveInfo.savePoint(int.Parse(f[3]));
+        SaveInfo.saveDinoCards(f[4]);
+    }
+
+    // The title signed in, START pressed until the collection opens.
+    private void StartUntilManage()
+    {
+        Load(SceneNames.Title);
+        H.RunUntil(() => GameServices.Games.IsAuthenticated && Title.startButton!.interactable, 300);
+        for (int i = 0; i < 3 && Scene != SceneNames.Manage; i++)
+        {
+            ClickOn("StartButton");
+            H.RunUntil(() => Scene == SceneNames.Manage || (!GoogleManager.GetInstance()!.UploadPending && !GoogleManager.GetInstance()!.onLoading), 300);
+            H.Step(2);
+        }
+        Assert.Equal(SceneNames.Manage, Scene);
+        H.RunUntil(() => !GoogleManager.GetInstance()!.UploadPending, 300);
+    }
+
+    [Fact]
+    public void The_first_online_start_of_a_played_profile_keeps_it_and_puts_it_in_the_cloud()
+    {
+        var s = StartService();
+        const string played = "5#5#3#12345#,2,5,8,17,";
+        PlayedProfile(played);
+        StartUntilManage();
+        Assert.Equal(played, SaveInfo.CloudProfileText());
+        Assert.Equal(played, SlotText(s));
+    }
+
+    [Fact]
+    public void Two_computers_on_one_account_never_overwrite_each_others_wins()
+    {
+        var s = StartService();
+        PlayedProfile("5#2#3#200#,2,5,8,");
+        StartUntilManage();
+        // The other computer, same identity, synced at its title too, then won a match.
+        using var sameIdentity = new OnlineConnection(new Uri(s.Url), OnlineIdentity.LoadOrCreate(DataDir));
+        var other = new HttpGamesService(sameIdentity);
+        other.Authenticate(_ => { });
+        H.RunUntil(() => other.IsAuthenticated, 300);
+        GamesServiceSlot? read = null;
+        other.OpenSlot(GoogleManager.SlotName(other.PlayerId), default, default, (_, slot) => read = slot);
+        H.RunUntil(() => read != null, 300);
+        GamesServiceStatus? committed = null;
+        other.CommitSlot(read!, new GamesServiceSlotUpdate("other", TimeSpan.FromHours(1)), Encoding.UTF8.GetBytes("5#2#4#270#,2,5,8,"), (st, _) => committed = st);
+        H.RunUntil(() => committed != null, 300);
+        Assert.Equal(GamesServiceStatus.Success, committed);
+
+        // This computer wins too; its upload is refused, the other copy kept aside, not stored.
+        PlayedProfile("5#2#4#260#,2,5,8,");
+        SaveInfo.SyncPlayerPrefToGoogleData();
+        var m = GoogleManager.GetInstance()!;
+        H.RunUntil(() => !m.UploadPending, 300);
+        Assert.Equal("5#2#4#270#,2,5,8,", SlotText(s));
+        Assert.Equal("5#2#4#260#,2,5,8,", SaveInfo.CloudProfileText());
+        Assert.True(m.UploadsHeld);
+        Assert.Single(Directory.GetFiles(Path.Combine(DataDir, "backups"), "cloud-*.json"));
+
+        // The next title puts both side by side.
+        Load(SceneNames.Title);
+        H.RunUntil(() => Title.startButton!.interactable, 300);
+        ClickOn("StartButton");
+        H.RunUntil(() => m.PendingConflict != null, 300);
+        Assert.Equal(SceneNames.Title, Scene);
+        ClickOn(CloudConflictNotice.KeepLocalButtonName);
+        H.RunUntil(() => Scene == SceneNames.Manage && !m.UploadPending, 300);
+        Assert.Equal("5#2#4#260#,2,5,8,", SlotText(s));
+    }
+
+    /// <summary>Refuses the first slot commits as too many, asking for a wait, then lets requests through.</summary>
+    private sealed class BusyHandler(int refusals, int retryAfterSeconds) : DelegatingHandler(new HttpClientHandler())
+    {
+        public int Refused;
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
+        {
+            if (request.Method == HttpMethod.Put && Interlocked.Increment(ref Refused) <= refusals)
+            {
+                var busy = new HttpResponseMessage(System.Net.HttpStatusCode.TooManyRequests);
+                busy.Headers.RetryAfter = new System.Net.Http.Headers.RetryConditionHeaderValue(TimeSpan.FromSeconds(retryAfterSeconds));
+                return Task.FromResult(busy);
+            }
+            return base.SendAsync(request, ct);
+        }
+    }
+
+    [Theory]
+    [InlineData(2, 2, true)]
+    [InlineData(OnlineConnection.BusyRetries + 1, 2, false)]
+    [InlineData(1, 60, false)] // longer than an answer may take: not sooner than asked, so not now
+    public void An_upload_refused_as_too_many_is_retried_after_the_wait_the_service_asks(int refusals, int retryAfter, bool arrives)
+    {
+        var s = StartService();
+        var busy = new BusyHandler(refusals, retryAfter);
+        var connection = new OnlineConnection(new Uri(s.Url), OnlineIdentity.LoadOrCreate(DataDir), busy);
+        var waits = new List<TimeSpan>();
+        connection.Delay = (t, _) => { lock (waits) waits.Add(t); return Task.CompletedTask; };
+        GameServices.Games = new HttpGamesService(connection);
+        Mobile();
+        var m = new GameObject(GoogleManager.ObjectName).AddComponent<GoogleManager>();
+        m.Init();
+        m.Login();
+        H.RunUntil(() => m.CheckLogin(), 300);
+        m.SaveToCloud("4#1#0#10#,2,5,8,");
+        H.RunUntil(() => !m.UploadPending, 300);
+        Assert.Equal(arrives ? "4#1#0#10#,2,5,8," : "", SlotText(s));
+        int retried = TimeSpan.FromSeconds(retryAfter) > OnlineConnection.LongestBusyWait ? 0 : Math.Min(refusals, OnlineConnection.BusyRetries);
+        Assert.Equal(Enumerable.Repeat(TimeSpan.FromSeconds(retryAfter), retried), waits);
+        connection.Dispose();
+    }
+
     [Fact]
     public void Link_account_signs_in_to_the_authentication_side_with_the_id_token()
     {
@@ -194,6 +311,78 @@ public class OnlineServiceTests : SceneTestBase, IDisposable
         Assert.All(answers, Assert.False);
         Assert.True(games.Offline);
         Assert.Equal(1, refusing.Requests);
+    }
+
+    /// <summary>A wall clock turned by hand.</summary>
+    private sealed class HandClock : TimeProvider
+    {
+        public long Ticks;
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+        public override long GetTimestamp() => Ticks;
+        public void Set(double seconds) => Ticks = (long)(seconds * TimeSpan.TicksPerSecond);
+    }
+
+    [Fact]
+    public void Offline_sign_in_retried_every_two_seconds_reaches_the_network_every_time()
+    {
+        var refusing = new RefusingHandler();
+        using var refused = new OnlineConnection(new Uri("http://127.0.0.1:9"), OnlineIdentity.LoadOrCreate(DataDir), refusing);
+        var clock = new HandClock();
+        var games = new HttpGamesService(refused) { Clock = clock };
+        // Each try is sent at 2 s steps of game time; its refusal is seen a few milliseconds later.
+        for (int i = 0; i < 4; i++)
+        {
+            clock.Set(i * 2.0);
+            games.Authenticate(_ => { });
+            clock.Set(i * 2.0 + 0.05);
+            H.Step(OnlineAnswers.Frames + 1);
+        }
+        Assert.Equal(4, refusing.Requests);
+    }
+
+    public static TheoryData<string, Action<string>> UnreadableIdentities() => new()
+    {
+        { "a FIFO", p => Assert.Equal(0, Mkfifo(p, 0x180)) },
+        { "a link to /dev/zero", p => File.CreateSymbolicLink(p, "/dev/zero") },
+        { "a folder", p => Directory.CreateDirectory(p) },
+        { "100 MB", p => { using var f = File.Create(p); f.SetLength(100L << 20); } },
+        { "not ours to read", p => File.WriteAllText(p, "{}") },
+    };
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int Mkfifo(string path, int mode);
+
+    [Theory]
+    [MemberData(nameof(UnreadableIdentities))]
+    public void An_identity_that_cannot_be_read_plays_offline_says_so_once_and_is_never_replaced(string kind, Action<string> make)
+    {
+        StartService();
+        string path = Path.Combine(DataDir, OnlineIdentity.FileName);
+        make(path);
+        var read = OnlineIdentity.ReadFile;
+        if (kind == "not ours to read") OnlineIdentity.ReadFile = p => throw new UnauthorizedAccessException($"Access to the path '{p}' is denied.");
+        using var restore = new Restore(() => OnlineIdentity.ReadFile = read);
+        var before = new FileInfo(path);
+        (string? link, bool folder) = (before.LinkTarget, Directory.Exists(path));
+        SaveInfo.savePoint(77);
+        int logged = Debug.Recent.Count(l => l.Contains(OnlineIdentity.FileName));
+        Load(SceneNames.Title);
+        H.RunUntil(() => Title.startButton!.interactable, 600);
+        H.RunSeconds(5);
+        Assert.Equal(GameServices.IdentityUnreadable, Title.profileDisplay!.signInLabel!.text);
+        Assert.Equal(1, Debug.Recent.Count(l => l.Contains(OnlineIdentity.FileName)) - logged);
+        ClickOn("StartButton");
+        H.RunUntil(() => Scene == SceneNames.Manage, 120);
+        Assert.Equal(77, SaveInfo.getSavedPoint());
+        // The file is as it was, and nothing was written beside it.
+        Assert.Equal((link, folder), (new FileInfo(path).LinkTarget, Directory.Exists(path)));
+        Assert.DoesNotContain(Directory.GetFiles(DataDir, "*" + OnlineIdentity.FileName + "*"), f => f != path);
+        Assert.Empty(Directory.GetFiles(DataDir, ".*.tmp"));
     }
 
     [Fact]

@@ -44,10 +44,33 @@ public static class AtomicFile
     /// <summary>Renames a broken file out of the way and returns its new name.</summary>
     public static string MoveAside(string path)
     {
+        string aside = AsideName(path);
+        try { File.Move(path, aside); } catch (IOException) { }
+        return aside;
+    }
+
+    /// <summary>
+    /// Copies a broken file beside itself and returns the copy's name; the file stays where it is
+    /// until something good replaces it, so a kill meanwhile still finds it there.
+    /// </summary>
+    public static string CopyAside(string path)
+    {
+        string aside = AsideName(path);
+        try
+        {
+            File.Copy(path, aside);
+            using var fs = new FileStream(aside, FileMode.Open, FileAccess.ReadWrite);
+            fs.Flush(true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return aside;
+    }
+
+    private static string AsideName(string path)
+    {
         string aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMddHHmmss}";
         int n = 1;
         while (File.Exists(aside)) aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMddHHmmss}-{n++}";
-        try { File.Move(path, aside); } catch (IOException) { }
         return aside;
     }
 }

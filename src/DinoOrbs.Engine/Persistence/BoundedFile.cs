@@ -102,13 +102,47 @@ public static class BoundedFile
         }
     }
 
+    /// <summary>
+    /// What is at a path, links followed, without opening it (a FIFO would block): nothing, a
+    /// regular file, a folder, or something else (a device, a FIFO, a socket).
+    /// </summary>
+    public static FileKind KindOf(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (OperatingSystem.IsLinux()) return KindOfLinux(path);
+        if (Directory.Exists(path)) return FileKind.Folder;
+        return File.Exists(path) ? FileKind.Regular : FileKind.Missing;
+    }
+
+    private static unsafe FileKind KindOfLinux(string path)
+    {
+        byte* buf = stackalloc byte[256];
+        new Span<byte>(buf, 256).Clear();
+        try
+        {
+            if (SysStatx(AT_FDCWD, path, 0, STATX_TYPE, buf) != 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                if (errno is ENOENT or ENOTDIR) return FileKind.Missing;
+                if (errno != ENOSYS) throw new IOException($"{path} cannot be examined: {Marshal.GetPInvokeErrorMessage(errno)}");
+                return Directory.Exists(path) ? FileKind.Folder : File.Exists(path) ? FileKind.Regular : FileKind.Missing;
+            }
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return Directory.Exists(path) ? FileKind.Folder : File.Exists(path) ? FileKind.Regular : FileKind.Missing;
+        }
+        int mode = *(ushort*)(buf + 28) & S_IFMT;
+        return mode == S_IFREG ? FileKind.Regular : mode == S_IFDIR ? FileKind.Folder : FileKind.Other;
+    }
+
     private static IOException TooLarge(string path, long maxBytes) =>
         new($"{path} is larger than {maxBytes / 1024} KB, more than such a file ever holds");
 
     // ---- Linux: open without blocking, then ask the open handle what it is ----
 
     private const int O_RDONLY = 0, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
-    private const int AT_EMPTY_PATH = 0x1000;
+    private const int AT_EMPTY_PATH = 0x1000, AT_FDCWD = -100;
     private const uint STATX_TYPE = 0x1;
     private const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000;
     private const int ENOENT = 2, ENOTDIR = 20, EACCES = 13, EPERM = 1, ENOSYS = 38;

@@ -8,9 +8,11 @@ namespace DinoOrbs.Engine;
 /// A key-value store of integers and texts kept in one JSON file. Every save writes a temporary
 /// file in the same folder, flushes it to disk and renames it over the old one, keeping the
 /// previous good file as a backup, so a kill at any moment leaves the old or the new content.
-/// A file that does not parse is moved aside (never deleted) and the backup is used instead;
-/// so is a backup that does not parse, before a save could overwrite it. One entry of the wrong
-/// type costs only that entry: it is taken from the backup when the backup holds it.
+/// A file that does not parse is copied aside and the backup is used instead; the broken file
+/// stays in place until a save replaces it, so a kill before then finds it again (never a store
+/// that looks cleared). A backup that does not parse is set aside before a save could overwrite
+/// it. One entry of the wrong type costs only that entry: it is taken from the backup when the
+/// backup holds it.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -22,6 +24,12 @@ public sealed class PreferenceStore
     private readonly HashSet<string> _damaged = new(StringComparer.Ordinal);
 
     public bool Dirty { get; private set; }
+
+    /// <summary>The store's files exist but none of them could be read (empty, cut short, garbage, too large).</summary>
+    public bool FilesUnreadable { get; private set; }
+
+    // The file on disk is not to be kept as the backup by the next save; nor is the backup there.
+    private bool _fileDiscarded, _backupDiscarded;
 
     /// <summary>Goes up with every change of a value, so readers can keep what they read until it moves.</summary>
     public int Changes { get; private set; }
@@ -70,14 +78,16 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// Moves the file and its backup aside (never deleted) and empties the store: for a store
-    /// whose content cannot be trusted. Returns where the file went, or null when there was none.
+    /// Sets the file and its backup aside and empties the store: for a store whose content cannot
+    /// be trusted. They are copied now and stay in place until the next save has written the new
+    /// content, so a kill in between finds them again. Returns the copy of the file, or null.
     /// </summary>
-    public string? MoveFilesAside()
+    public string? SetFilesAside()
     {
         if (_path == null) return null;
-        string? aside = File.Exists(_path) ? AtomicFile.MoveAside(_path) : null;
-        if (BackupPath != null && File.Exists(BackupPath)) AtomicFile.MoveAside(BackupPath);
+        string? aside = File.Exists(_path) ? AtomicFile.CopyAside(_path) : null;
+        if (BackupPath != null && File.Exists(BackupPath)) AtomicFile.CopyAside(BackupPath);
+        _fileDiscarded = _backupDiscarded = true;
         _ints.Clear();
         _strings.Clear();
         _damaged.Clear();
@@ -143,7 +153,16 @@ public sealed class PreferenceStore
         _writer.WriteEndObject();
         _writer.WriteEndObject();
         _writer.Flush();
-        AtomicFile.Write(_path, _buffer.WrittenSpan, keepBackup: true);
+        // A file known to be broken or untrusted never becomes the backup.
+        AtomicFile.Write(_path, _buffer.WrittenSpan, keepBackup: !_fileDiscarded);
+        // Its copy is aside already: with the new content written, the broken backup can go.
+        if (_backupDiscarded && BackupPath != null)
+        {
+            try { File.Delete(BackupPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        _fileDiscarded = _backupDiscarded = false;
+        FilesUnreadable = false;
         SaveCount++;
         Dirty = false;
     }
@@ -172,8 +191,9 @@ public sealed class PreferenceStore
         }
         if (failed)
         {
-            string aside = AtomicFile.MoveAside(_path);
-            Debug.LogWarning($"Preference file {_path} could not be read; moved aside to {aside}");
+            string aside = AtomicFile.CopyAside(_path);
+            _fileDiscarded = true;
+            Debug.LogWarning($"Preference file {_path} could not be read; copied aside to {aside}");
         }
         if (BackupPath != null && File.Exists(BackupPath))
         {
@@ -183,8 +203,12 @@ public sealed class PreferenceStore
                 MarkChanged();
                 return;
             }
-            Debug.LogWarning($"Preference backup {BackupPath} could not be read either; starting from defaults");
+            string bakAside = AtomicFile.CopyAside(BackupPath);
+            _backupDiscarded = true;
+            FilesUnreadable = true;
+            Debug.LogWarning($"Preference backup {BackupPath} could not be read either; copied aside to {bakAside}");
         }
+        else FilesUnreadable = failed;
         _ints.Clear();
         _strings.Clear();
     }

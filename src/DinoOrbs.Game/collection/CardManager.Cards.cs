@@ -116,6 +116,12 @@ public sealed partial class CardManager
         // The video has paid for the card: it is drawn and kept before the first wait, so leaving
         // the scene during the wheel or the reveal cannot lose it. The wheel and the reveal only
         // show it; the waits stay as long as the draws they stand for.
+        if (IsFull(1) && IsFull(2) && IsFull(3))
+        {
+            // No draw can ever land: redrawing would never end.
+            Debug.LogWarning("No new card: every class holds six cards already");
+            yield break;
+        }
         var newDinoInfo = DinoLibrary.GetRandomDinoProperty();
         int redraws = 0;
         while (IsFull(newDinoInfo.ClassType))

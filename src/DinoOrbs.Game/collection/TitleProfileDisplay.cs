@@ -33,8 +33,19 @@ public sealed class TitleProfileDisplay : Component, IUpdatable
         if (friendlyLabel != null) friendlyLabel.text = FriendlyText(FriendlyRecord.Wins, FriendlyRecord.Losses);
     }
 
+    // The store as last shown: a download, a refill or a penalty changes it under the strip.
+    private PreferenceStore? _shownStore;
+    private int _shownChanges = -1;
+
     public void Update()
     {
+        var store = PlayerPrefs.Store;
+        if (store != _shownStore || store.Changes != _shownChanges)
+        {
+            Refresh();
+            // Reading may write a default; what was shown is the store as it is now.
+            (_shownStore, _shownChanges) = (store, store.Changes);
+        }
         if (signInLabel == null || !GameServices.CloudFeatures) return;
         var manager = GoogleManager.GetInstance();
         int now = manager?.CheckLogin() == true ? 1 : manager?.signInFailed == true ? 2 : 0;
@@ -43,7 +54,7 @@ public sealed class TitleProfileDisplay : Component, IUpdatable
         signInLabel.text = now switch
         {
             1 => "Signed in as " + PlayerNames.Clean(GameServices.Games.UserName),
-            2 => "offline",
+            2 => GameServices.OfflineReason ?? "offline",
             _ => "Signing in to the games service...",
         };
     }

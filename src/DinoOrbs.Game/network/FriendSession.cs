@@ -218,10 +218,14 @@ public sealed class FriendSession : Component, IUpdatable
 
     private bool Connected => IsHost ? _connection > 0 : _transport.IsClientConnected;
 
+    /// <summary>Told of every message just before it goes out (tests).</summary>
+    internal Action<short>? Sending;
+
     internal bool Send(short type, MessageBase msg)
     {
         if (!Connected) return false;
         if (paceSendsPerSecond > 0) Pace();
+        Sending?.Invoke(type);
         bool ok = IsHost ? _transport.ServerSend(_connection, type, msg) : _transport.ClientSend(type, msg);
         if (ok && type != Globals.MSG_TYPE_HEARTBEAT) _lastSentHeartbeatMs = clockMs(); // anything sent says we are here
         return ok;
@@ -424,6 +428,7 @@ public sealed class FriendSession : Component, IUpdatable
         _hostLevel = null;
         _hostWord = null;
         _ackArrived = false;
+        _resultStored = false;
         Enter(Phase.Playing, $"playing {PeerName}");
         foreach (var deliver in _early) deliver(_match);
         _early.Clear();
@@ -443,6 +448,8 @@ public sealed class FriendSession : Component, IUpdatable
             // The host's board has the word: 1 the host won, 0 it lost, 2 a draw.
             int flag = loser switch { EPlayer.Player2 => 1, EPlayer.Player1 => 0, _ => 2 };
             _hostWord = flag;
+            // Kept before it is told: a host stopped right after cannot give the friend a win it lacks itself.
+            StoreResult(flag == 2 ? null : flag == 1);
             Send(Globals.MSG_TYPE_END_GAME, new EndGameMessage { magicCode = Globals.MAGIC_CODE, serverWinFlag = flag });
         }
         Enter(Phase.Ending, Status);
@@ -452,22 +459,34 @@ public sealed class FriendSession : Component, IUpdatable
     {
         if (!ResultArrived) return;
         int word = _hostWord ?? 2;
+        // Seen from this side: the host's 1 is a win for the host.
+        bool draw = word == 2;
+        bool won = !draw && (word == 1) == IsHost;
         if (!IsHost)
         {
+            StoreResult(draw ? null : won);
             Send(Globals.MSG_TYPE_END_GAME, new EndGameMessage { magicCode = Globals.MAGIC_CODE, serverWinFlag = word });
             int mine = _localLoser switch { EPlayer.Player1 => 1, EPlayer.Player2 => 0, _ => 2 };
             if (mine != word) Debug.LogWarning($"Friend match: this board's result ({mine}) differs from the host's ({word}); the host's counts");
         }
-        // Seen from this side: the host's 1 is a win for the host.
-        bool draw = word == 2;
-        bool won = !draw && (word == 1) == IsHost;
         Finish(draw ? null : won, draw ? $"a draw with {PeerName}" : won ? $"you beat {PeerName}" : $"{PeerName} won");
+    }
+
+    // The friendly result, counted once per match and on disk before anything says it to the friend.
+    private bool _resultStored;
+
+    private void StoreResult(bool? won)
+    {
+        if (_resultStored) return;
+        _resultStored = true;
+        if (won == true) FriendlyRecord.AddWin();
+        else if (won == false) FriendlyRecord.AddLoss();
+        FriendlyRecord.KeepNow();
     }
 
     private void Finish(bool? won, string notice)
     {
-        if (won == true) FriendlyRecord.AddWin();
-        else if (won == false) FriendlyRecord.AddLoss();
+        StoreResult(won);
         MatchStats.RecordTurns(Globals.TurnCount);
         MatchStats.Record(won switch { true => MatchOutcome.Win, false => MatchOutcome.Loss, null => MatchOutcome.Draw });
         Debug.Log($"Friend match over: {notice}");

@@ -29,12 +29,15 @@ public sealed class GoogleManager : Component
 
     // An upload asked for while one runs waits here; only the latest is kept.
     private string? _queuedUpload;
-    private bool _queuedIsReset;
+    private CloudUploadKind _queuedKind;
 
     // The slot and kind of the upload in flight, so its confirmation is remembered for that slot.
     private string? _uploadSlot;
-    private bool _uploadIsReset;
-    private bool _runningIsReset;
+    private CloudUploadKind _uploadKind;
+    private CloudUploadKind _runningKind;
+
+    // The version of the slot copy the last download read.
+    private long _readVersion;
 
     // Slots whose cloud copy differs from the local profile in a way no rule can settle: nothing
     // is uploaded over them in this run (a reset of the slot is the player's own word).
@@ -82,20 +85,20 @@ public sealed class GoogleManager : Component
 
     public static string SlotName(string playerId) => playerId + Globals.GOOGLE_PLAY_DATA_FORMAT;
 
-    public void SaveToCloud(string _data) => Upload(_data, reset: false);
+    public void SaveToCloud(string _data) => Upload(_data, CloudUploadKind.Profile);
 
     /// <summary>Resets the slot to a new profile: the player asked for it, so it goes over a held slot too.</summary>
-    public void SaveToCloud_DefaultData() => Upload(DefaultProfileText, reset: true);
+    public void SaveToCloud_DefaultData() => Upload(DefaultProfileText, CloudUploadKind.Reset);
 
-    private void Upload(string data, bool reset)
+    private void Upload(string data, CloudUploadKind kind)
     {
         if (onSaving)
         {
             _queuedUpload = data;
-            _queuedIsReset = reset;
+            _queuedKind = kind;
             return;
         }
-        _runningIsReset = reset;
+        _runningKind = kind;
         StartCoroutine(SaveCoroutine(data));
     }
 
@@ -118,7 +121,7 @@ public sealed class GoogleManager : Component
                 string slot = SlotName(GameServices.Games.PlayerId);
                 if (_heldSlots.Contains(slot))
                 {
-                    if (!_runningIsReset)
+                    if (_runningKind != CloudUploadKind.Reset)
                     {
                         Debug.LogWarning("Cloud upload skipped: the cloud copy differs from this profile and is kept until the player decides");
                         UploadEnded();
@@ -128,7 +131,15 @@ public sealed class GoogleManager : Component
                 }
                 tempData = data;
                 _uploadSlot = slot;
-                _uploadIsReset = _runningIsReset;
+                _uploadKind = _runningKind;
+                if (_uploadKind == CloudUploadKind.Profile)
+                {
+                    // On disk before it can reach the service: a kill between the service taking
+                    // it and its confirmation being stored then leaves a copy this profile knows.
+                    CloudSync.NoteSent(slot, data);
+                    yield return null;
+                    if (!CheckLogin()) { UploadEnded(); yield break; }
+                }
                 OpenSavedGame(slot, true);
                 yield break;
             }
@@ -160,13 +171,49 @@ public sealed class GoogleManager : Component
 
     private void OnSavedGameOpenedToSave(GamesServiceStatus status, GamesServiceSlot? game)
     {
-        if (status != GamesServiceStatus.Success || game == null)
+        if (status != GamesServiceStatus.Success || game == null || _uploadSlot == null)
         {
             UploadEnded();
             return;
         }
-        var now = DateTime.Now;
-        SaveGame(game, Encoding.UTF8.GetBytes(tempData), now.TimeOfDay);
+        string slot = _uploadSlot;
+        switch (_uploadKind)
+        {
+            case CloudUploadKind.Reset: Commit(game, game.Version); return;
+            case CloudUploadKind.Seed: Commit(game, 0); return;
+        }
+        // Never the version just read: a commit carries the version of the text this profile
+        // last knew, so another device's commit in between is refused instead of overwritten.
+        if (CloudSync.KnownVersion(slot) is long known)
+        {
+            Commit(game, known);
+            return;
+        }
+        // An older game kept the text without its version: the slot as read tells whether it
+        // still holds that text, and only then is its version this profile's.
+        GameServices.Games.ReadSlot(game, (st, bytes) =>
+        {
+            if (st != GamesServiceStatus.Success) { UploadEnded(); return; }
+            string text = bytes == null || bytes.Length == 0 ? "" : Encoding.UTF8.GetString(bytes);
+            if (text.Length == 0 && game.Version == 0) Commit(game, 0);
+            else if (text == CloudSync.LastKnown(slot) || CloudSync.WasSent(slot, text))
+            {
+                CloudSync.Remember(slot, text, game.Version);
+                Commit(game, game.Version);
+            }
+            else
+            {
+                _heldSlots.Add(slot);
+                SetCloudCopyAside(text);
+                UploadEnded();
+            }
+        });
+    }
+
+    private void Commit(GamesServiceSlot game, long version)
+    {
+        game.Version = version;
+        SaveGame(game, Encoding.UTF8.GetBytes(tempData), DateTime.Now.TimeOfDay);
     }
 
     public void SaveGame(GamesServiceSlot game, byte[] _byte, TimeSpan _playTime)
@@ -179,10 +226,48 @@ public sealed class GoogleManager : Component
     {
         if (status == GamesServiceStatus.Success && _uploadSlot != null)
         {
-            if (_uploadIsReset) CloudSync.Forget(_uploadSlot);
-            else CloudSync.Remember(_uploadSlot, tempData);
+            if (_uploadKind == CloudUploadKind.Reset) CloudSync.Forget(_uploadSlot);
+            // A seeded slot holds the defaults as this profile knows: the next download finds
+            // the cloud where the profile left it and uploads the local profile.
+            else CloudSync.Remember(_uploadSlot, tempData, game?.Version ?? 0);
+        }
+        else if (status == GamesServiceStatus.ConflictError && _uploadSlot != null && _uploadKind == CloudUploadKind.Profile)
+        {
+            // Another device saved since this profile last knew the slot. Its copy is set aside;
+            // downloads happen only on the title, which weighs both.
+            string slot = _uploadSlot;
+            _heldSlots.Add(slot);
+            ReadAfterConflict(slot);
+            return;
         }
         UploadEnded();
+    }
+
+    private void ReadAfterConflict(string slot)
+    {
+        GameServices.Games.OpenSlot(slot, GamesServiceDataSource.ReadCacheOrNetwork, GamesServiceConflictStrategy.UseLongestPlaytime, (st, game) =>
+        {
+            if (st != GamesServiceStatus.Success || game == null)
+            {
+                Debug.LogWarning("Cloud upload refused: another device saved to the slot first; its copy could not be read, and uploads wait for the title");
+                UploadEnded();
+                return;
+            }
+            GameServices.Games.ReadSlot(game, (rs, bytes) =>
+            {
+                SetCloudCopyAside(rs == GamesServiceStatus.Success && bytes != null ? Encoding.UTF8.GetString(bytes) : "");
+                UploadEnded();
+            });
+        });
+    }
+
+    // Keeps another device's copy where --import-profile takes it; nothing of it is stored.
+    private static void SetCloudCopyAside(string text)
+    {
+        var cloud = ParseCloudText(text, out string? why);
+        string kept = cloud != null ? KeepCloudCopy(cloud) : $"no file ({why})";
+        Debug.LogWarning($"Cloud upload held: another device saved to the slot since this profile last knew it; its copy is in {kept}; " +
+                         "nothing is uploaded over it until the title weighs both");
     }
 
     private void UploadEnded()
@@ -191,14 +276,18 @@ public sealed class GoogleManager : Component
         _uploadSlot = null;
         if (_queuedUpload == null || IsDestroyed) return;
         string next = _queuedUpload;
-        bool reset = _queuedIsReset;
+        var kind = _queuedKind;
         _queuedUpload = null;
-        Upload(next, reset);
+        Upload(next, kind);
     }
 
     private void OnSavedGameOpenedToRead(GamesServiceStatus status, GamesServiceSlot? game)
     {
-        if (status == GamesServiceStatus.Success && game != null) LoadGameData(game);
+        if (status == GamesServiceStatus.Success && game != null)
+        {
+            _readVersion = game.Version;
+            LoadGameData(game);
+        }
         else onLoading = false;
     }
 
@@ -211,10 +300,35 @@ public sealed class GoogleManager : Component
         if (data == null || data.Length == 0)
         {
             // A new slot: give it the default profile; the local one stays as it is.
-            SaveToCloud_DefaultData();
+            Upload(DefaultProfileText, CloudUploadKind.Seed);
             return;
         }
         processReadData(Encoding.UTF8.GetString(data));
+    }
+
+    /// <summary>A downloaded text as profile values, every piece checked against the game's ranges; null with the reason when refused.</summary>
+    private static ProfileValues? ParseCloudText(string data, out string? why)
+    {
+        why = null;
+        if (string.IsNullOrEmpty(data)) { why = "the slot is empty"; return null; }
+        string[] pieces = data.Split('#');
+        if (pieces.Length != Globals.SAVED_GOOGLE_DATA_FIELDS_NUM)
+        {
+            why = $"{pieces.Length} fields instead of {Globals.SAVED_GOOGLE_DATA_FIELDS_NUM}";
+            return null;
+        }
+        var numbers = new int[4];
+        for (int i = 0; i < 4; i++)
+        {
+            if (!int.TryParse(pieces[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out numbers[i]))
+            {
+                why = $"field {i + 1} is not a whole number";
+                return null;
+            }
+        }
+        var cloud = new ProfileValues(SaveInfo.getSavedPlayerName(), pieces[4], numbers[0], numbers[2], SaveInfo.getSavedPlayState(), numbers[1], numbers[3]);
+        why = cloud.Problem();
+        return why == null ? cloud : null;
     }
 
     /// <summary>
@@ -225,40 +339,31 @@ public sealed class GoogleManager : Component
     public void processReadData(string data)
     {
         if (string.IsNullOrEmpty(data)) return;
-        string[] pieces = data.Split('#');
-        if (pieces.Length != Globals.SAVED_GOOGLE_DATA_FIELDS_NUM)
-        {
-            Debug.LogWarning($"Cloud profile ignored: {pieces.Length} fields instead of {Globals.SAVED_GOOGLE_DATA_FIELDS_NUM}");
-            return;
-        }
-        var numbers = new int[4];
-        for (int i = 0; i < 4; i++)
-        {
-            if (!int.TryParse(pieces[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out numbers[i]))
-            {
-                Debug.LogWarning($"Cloud profile ignored: field {i + 1} is not a whole number");
-                return;
-            }
-        }
-        var cloud = new ProfileValues(SaveInfo.getSavedPlayerName(), pieces[4], numbers[0], numbers[2], SaveInfo.getSavedPlayState(), numbers[1], numbers[3]);
-        if (cloud.Problem() is { } problem)
+        if (ParseCloudText(data, out string? problem) is not { } cloud)
         {
             Debug.LogWarning($"Cloud profile ignored: {problem}");
             return;
         }
         string slot = SlotName(GameServices.Games.PlayerId);
         string local = SaveInfo.CloudProfileText();
-        switch (CloudSync.Decide(data, local, CloudSync.LastKnown(slot)))
+        // A copy this profile sent itself is known, whether or not its confirmation was stored.
+        string? known = CloudSync.WasSent(slot, data) ? data : CloudSync.LastKnown(slot);
+        var decision = CloudSync.Decide(data, local, known, CloudSync.WasForgotten(slot));
+        if (decision != CloudDecision.Conflict) _heldSlots.Remove(slot);
+        switch (decision)
         {
             case CloudDecision.TakeCloud:
                 cloud.Store();
-                CloudSync.Remember(slot, data);
+                CloudSync.Remember(slot, data, _readVersion);
                 break;
             case CloudDecision.InSync:
-                CloudSync.Remember(slot, data);
+                CloudSync.Remember(slot, data, _readVersion);
                 break;
             case CloudDecision.UploadLocal:
-                Debug.Log("Cloud profile is older than this one (an upload did not finish); uploading this one");
+                Debug.Log(known == null
+                    ? "Cloud profile holds no progress; uploading this one"
+                    : "Cloud profile is older than this one (an upload did not finish); uploading this one");
+                CloudSync.Remember(slot, data, _readVersion);
                 SaveToCloud(local);
                 break;
             case CloudDecision.Conflict:
@@ -266,7 +371,7 @@ public sealed class GoogleManager : Component
                 string kept = KeepCloudCopy(cloud);
                 Debug.LogWarning($"Cloud profile and this one both changed since they last agreed; keeping this one, the cloud copy is in {kept} (--import-profile takes it); nothing is uploaded over it until the player decides");
                 // The title asks the player; the download counts as done once they answer.
-                PendingConflict = new CloudConflict(slot, data, cloud, local, ProfileValues.Current());
+                PendingConflict = new CloudConflict(slot, data, cloud, local, ProfileValues.Current(), _readVersion);
                 return;
         }
         SaveInfo.savePlayerName(GameServices.Games.UserName);
@@ -284,7 +389,7 @@ public sealed class GoogleManager : Component
         _heldSlots.Remove(c.Slot);
         // Seen and overruled: until the upload is confirmed, a download of that same copy finds
         // this profile newer instead of asking again.
-        CloudSync.Remember(c.Slot, c.CloudText);
+        CloudSync.Remember(c.Slot, c.CloudText, c.Version);
         Debug.Log("Cloud conflict: the player kept this computer's profile; uploading it over the cloud copy");
         SaveToCloud(SaveInfo.CloudProfileText());
         SaveInfo.savePlayerName(GameServices.Games.UserName);
@@ -312,7 +417,7 @@ public sealed class GoogleManager : Component
         PendingConflict = null;
         _heldSlots.Remove(c.Slot);
         cloud.Store();
-        CloudSync.Remember(c.Slot, c.CloudText);
+        CloudSync.Remember(c.Slot, c.CloudText, c.Version);
         Debug.Log($"Cloud conflict: the player took the cloud copy; this computer's profile is in {kept} (--import-profile takes it)");
         SaveInfo.savePlayerName(GameServices.Games.UserName);
         readDataSuccessFlag = true;

@@ -4,9 +4,11 @@ namespace DinoOrbs.Game.Profile;
 
 /// <summary>
 /// Opens the profile of a data folder: the keys, the preference store, and the checks that keep
-/// a lost keys file from turning into a silent reset. A store whose integrity cannot be verified
-/// (new keys, or every entry failing its check at once) is never written over: it is moved aside
-/// and the newest backup that passes an import's checks is restored; defaults only when none does.
+/// a lost keys file or a damaged store from turning into a silent reset. A store that cannot be
+/// read or verified (new keys, or every entry failing its check at once) is never written over
+/// unseen: it is set aside and the newest backup that passes an import's checks is restored;
+/// defaults only when none does. The restored profile is written before the damaged files go,
+/// so a kill at any step leaves one or the other.
 /// </summary>
 public static class ProfileStore
 {
@@ -28,10 +30,24 @@ public static class ProfileStore
 
         if (WhyUnverifiable(store, freshKeys) is { } why)
         {
-            string? aside = store.MoveFilesAside();
+            // Copied aside now, replaced by the save below: a kill in between finds them again.
+            string? aside = store.SetFilesAside();
             string? from = ProfileTransfer.RestoreNewestBackup(dataDir);
-            Debug.LogWarning($"Profile store {store.FilePath} cannot be verified ({why}); moved aside to {aside}; " +
+            Debug.LogWarning($"Profile store {store.FilePath} cannot be verified ({why}); set aside as {aside}; " +
                              (from != null ? $"the profile is restored from {from}" : "no backup passes its checks, so the profile starts anew"));
+        }
+        else if (store.FilesUnreadable)
+        {
+            // The files are there but hold nothing readable: damage, not a cleared store.
+            string? from = ProfileTransfer.RestoreNewestBackup(dataDir);
+            Debug.LogWarning($"Profile store {store.FilePath} and its backup cannot be read; " +
+                             (from != null ? $"the profile is restored from {from}" : "no backup passes its checks, so the profile starts anew"));
+        }
+        else if (!Entries.Any(store.HasKey))
+        {
+            // Cleared (or new): a new profile, as asked; the last one with progress stays within reach.
+            if (ProfileTransfer.KeepLastProgress(dataDir) is { } kept)
+                Debug.LogWarning($"Profile store {store.FilePath} is empty, so a new profile starts; the last profile with progress is kept in {kept} (--import-profile takes it)");
         }
         else RepairDamagedEntries(store, dataDir);
 

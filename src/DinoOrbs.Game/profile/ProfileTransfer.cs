@@ -55,7 +55,10 @@ public static class ProfileTransfer
         return new JsonObject { ["format"] = Format, ["version"] = version, ["profile"] = entries, ["checksum"] = Checksum(entries) };
     }
 
-    public static void Export(string path) => AtomicFile.WriteText(path, Text(Snapshot()));
+    public static void Export(string path) => AtomicFile.WriteText(path, ExportText());
+
+    /// <summary>The export file's text of the current profile.</summary>
+    public static string ExportText() => Text(Snapshot());
 
     /// <summary>Checks a profile file and stores it; on any fault nothing is stored and the reason is returned.</summary>
     public static string? Import(string path)
@@ -89,7 +92,7 @@ public static class ProfileTransfer
             {
                 Friendly = version >= FriendlyVersion ? (Int(entries, "friendlyWins"), Int(entries, "friendlyLosses")) : null,
             };
-            if (read.Problem() is { } problem) throw new FormatException(problem + ": not a profile this game makes");
+            if ((read.Problem() ?? CardListForm(read.Cards)) is { } problem) throw new FormatException(problem + ": not a profile this game makes");
             values = read;
             return null;
         }
@@ -101,16 +104,28 @@ public static class ProfileTransfer
         }
     }
 
-    /// <summary>Keeps the last five profiles as backups/profile-1.json (newest) to profile-5.json.</summary>
+    /// <summary>
+    /// Keeps the last five profiles as backups/profile-1.json (newest) to profile-5.json. The last
+    /// profile with progress is never pushed out to make room for one without: it is kept beside
+    /// the rotation instead.
+    /// </summary>
     public static void RotateBackups(string dataDir)
     {
         try
         {
             string dir = Path.Combine(dataDir, BackupFolder);
             Directory.CreateDirectory(dir);
-            string text = Text(Snapshot());
+            RemoveStaleTemporaries(dir);
+            var now = ProfileValues.Current().InRange();
+            string text = Text(Render(now));
             if (File.Exists(BackupPath(dataDir, 1)) && SameText(BackupPath(dataDir, 1), text)) return;
-            if (File.Exists(BackupPath(dataDir, BackupCount))) File.Delete(BackupPath(dataDir, BackupCount));
+            string oldest = BackupPath(dataDir, BackupCount);
+            if (File.Exists(oldest))
+            {
+                if (!now.HasProgress && HasProgress(oldest) && !Enumerable.Range(1, BackupCount - 1).Any(i => HasProgress(BackupPath(dataDir, i))))
+                    KeepLastProgress(dataDir);
+                File.Delete(oldest);
+            }
             for (int i = BackupCount - 1; i >= 1; i--)
                 if (File.Exists(BackupPath(dataDir, i))) File.Move(BackupPath(dataDir, i), BackupPath(dataDir, i + 1));
             AtomicFile.WriteText(BackupPath(dataDir, 1), text);
@@ -118,6 +133,59 @@ public static class ProfileTransfer
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning($"Profile backup failed: {e.Message}");
+        }
+    }
+
+    public const string ProgressPrefix = "progress";
+
+    /// <summary>
+    /// Why a card list is not written as the game writes one (",2,5,8,", or "," for none): an
+    /// empty place or a number with a leading zero would be stored as it stands.
+    /// </summary>
+    public static string? CardListForm(string cards)
+    {
+        if (cards == ",") return null;
+        string[] pieces = cards.Split(',');
+        for (int i = 1; i < pieces.Length - 1; i++)
+        {
+            if (pieces[i].Length == 0) return $"the card list '{cards}' has an empty place";
+            if (pieces[i].Length > 1 && pieces[i][0] == '0') return $"the card list writes '{pieces[i]}', which the game writes '{(pieces[i].TrimStart('0') is { Length: > 0 } t ? t : "0")}'";
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Keeps the newest backup with progress out of the rotation as backups/progress-*.json (once:
+    /// a copy already kept is reused); its path, or null when no backup has progress.
+    /// </summary>
+    public static string? KeepLastProgress(string dataDir)
+    {
+        for (int i = 1; i <= BackupCount; i++)
+        {
+            string path = BackupPath(dataDir, i);
+            if (!File.Exists(path) || Read(path, out var values) != null || !values!.HasProgress) continue;
+            string dir = Path.Combine(dataDir, BackupFolder);
+            foreach (var kept in Directory.GetFiles(dir, ProgressPrefix + "-*.json"))
+                if (Read(kept, out var k) == null && k == values) return kept;
+            try { return KeepCopy(dataDir, ProgressPrefix, values); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning($"The last profile with progress could not be kept aside: {e.Message}; it is still {path}");
+                return path;
+            }
+        }
+        return null;
+    }
+
+    private static bool HasProgress(string backup) => File.Exists(backup) && Read(backup, out var v) == null && v!.HasProgress;
+
+    // A kill while a backup was written leaves its temporary; nobody finishes it.
+    private static void RemoveStaleTemporaries(string dir)
+    {
+        foreach (var stale in Directory.GetFiles(dir, ".*.tmp"))
+        {
+            try { if (File.GetLastWriteTimeUtc(stale) < DateTime.UtcNow.AddSeconds(-10)) File.Delete(stale); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 

@@ -34,6 +34,14 @@ public sealed record ProfileValues(string PlayerName, string Cards, int Lives, i
         return null;
     }
 
+    /// <summary>
+    /// Anything a player earned: a level, wins, points, a card beyond the three every profile
+    /// starts with, or a friendly result. Lives alone are not progress.
+    /// </summary>
+    public bool HasProgress =>
+        Level > 1 || Wins > 0 || Points > 0 || Friendly is { } f && (f.Wins > 0 || f.Losses > 0) ||
+        Cards.Split(',', StringSplitOptions.RemoveEmptyEntries).Any(c => !Globals.DEFAULT_CARDS_DATA.Contains("," + c + ",", StringComparison.Ordinal));
+
     /// <summary>The values brought into the game's ranges: what an export writes, so it always imports.</summary>
     public ProfileValues InRange() => new(
         PlayerNames.CleanOr(PlayerName, SaveInfo.DefaultPlayerName),

@@ -35,10 +35,20 @@ public static class GameServices
     {
         get
         {
-            var s = S;
-            return s.OnlineUrl == null ? null : s.Online ??= new OnlineConnection(s.OnlineUrl, OnlineIdentity.LoadOrCreate(Folder));
+            if (OnlineUrl == null) return null;
+            if (S.Online != null) return S.Online;
+            // Tried once: an identity that is there but cannot be read is never replaced, and
+            // the game plays offline, saying why.
+            var identity = OnlineIdentity.TryLoadOrCreate(Folder, out string? problem);
+            if (identity == null) Debug.LogWarning($"Playing offline: {problem}");
+            return S.Online = identity != null ? new OnlineConnection(OnlineUrl, identity) : OnlineConnection.WithoutIdentity(OnlineUrl, problem!);
         }
     }
+
+    /// <summary>The title's word for a service that cannot be reached because of this install, or null.</summary>
+    public static string? OfflineReason => OnlineUrl != null && Online?.Identity == null ? IdentityUnreadable : null;
+
+    public const string IdentityUnreadable = "offline: the online identity cannot be read";
 
     /// <summary>Sign-in, cloud save and leaderboards: on the mobile platform, or wherever an online service is configured.</summary>
     public static bool CloudFeatures => Application.platform == RuntimePlatform.Android || OnlineUrl != null;

@@ -241,6 +241,17 @@ public class CollectionTests : SceneTestBase
     }
 
     [Fact]
+    public void A_new_card_with_every_class_full_ends_at_once_and_changes_nothing()
+    {
+        string owned = Rows((1, 6), (2, 6), (3, 6));
+        Open(owned);
+        M.createNewCard();
+        Assert.Equal(0, M.RunningNewCardSequences);
+        Assert.Equal(owned, SaveInfo.getSavedDinos());
+        Assert.Empty(Page(M.newCardsContent));
+    }
+
+    [Fact]
     public void A_class_over_the_limit_counts_as_having_room()
     {
         // Seven red cards can come from a cloud list; the full test is equality.

@@ -203,22 +203,41 @@ public class TitleTests : SceneTestBase
     }
 
     [Fact]
-    public void Mobile_first_start_seeds_an_empty_slot_and_the_second_loads_it()
+    public void Mobile_first_start_seeds_an_empty_slot_and_the_second_keeps_and_uploads_the_local_profile()
     {
         Mobile();
         StartTitle();
+        const string played = "2#5#3#12345#,2,5,8,17,";
         SaveInfo.saveLifeCount(2);
+        SaveInfo.saveLevelCount(5);
+        SaveInfo.saveWinCount(3);
+        SaveInfo.savePoint(12345);
+        SaveInfo.addDIno(17);
         H.RunUntil(() => Title.startButton!.interactable, 300);
         ClickOn("StartButton");
         H.RunSeconds(0.5f);
         Assert.Equal(SceneNames.Title, Scene);
         Assert.Equal(new[] { GoogleManager.DefaultProfileText }, Games.CommittedTexts);
-        Assert.Equal(2, SaveInfo.getSavedLifeCount());
+        Assert.Equal(played, SaveInfo.CloudProfileText());
 
         ClickOn("StartButton");
-        Assert.True(H.RunUntil(() => Scene == SceneNames.Manage, 60));
-        Assert.Equal(5, SaveInfo.getSavedLifeCount());
+        Assert.True(H.RunUntil(() => Scene == SceneNames.Manage && !GoogleManager.GetInstance()!.UploadPending, 60));
+        Assert.Equal(played, SaveInfo.CloudProfileText());
+        Assert.Equal(played, Games.CommittedTexts[^1]);
         Assert.Equal(Games.UserName, SaveInfo.getSavedPlayerName());
+    }
+
+    [Fact]
+    public void The_profile_strip_shows_the_downloaded_lives_level_and_name()
+    {
+        Mobile();
+        StartTitle();
+        H.RunUntil(() => Title.startButton!.interactable, 300);
+        H.Step();
+        GoogleManager.GetInstance()!.processReadData("0#2#0#40#,2,5,8,");
+        H.Step();
+        var strip = Title.profileDisplay!;
+        Assert.Equal(("0", "LV 2   40 PTS", Games.UserName), (strip.livesLabel!.text, strip.levelLabel!.text, strip.nameLabel!.text));
     }
 
     [Fact]

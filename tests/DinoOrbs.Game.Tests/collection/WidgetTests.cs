@@ -81,10 +81,12 @@ public class WidgetTests : SceneTestBase
         var go = GameObject.Instantiate(CardButtonPrefabs.ManageCardButtonPrefab);
         var m = go.GetComponent<CardButtonModel>()!;
         m.setSelectFlag(true);
-        var row = DinoLibrary.Dinos[18];
+        // Damage, life and energy all differ, so no two labels can swap unseen. The catalogue's energy
+        // is always the smaller of the other two, so one value is set apart from row 60 (4, 5, 4).
+        var row = DinoLibrary.Dinos[60] with { Energy = 3 };
         m.setDinoInfo(row);
         Assert.Same(CardArt.card_image[0], go.transform.Find(CardButtonModel.PictureName)!.gameObject.GetComponent<Image>()!.sprite);
-        Assert.Equal(new[] { "5", "5", "5" }, new[] { m.Label(0)!.text, m.Label(1)!.text, m.Label(2)!.text });
+        Assert.Equal(new[] { "4", "5", "3" }, new[] { m.Label(0)!.text, m.Label(1)!.text, m.Label(2)!.text });
         Assert.False(m.getSelectFlag());
         Assert.False(go.transform.Find(CardButtonModel.SelectImageName)!.gameObject.GetComponent<Image>()!.enabled);
         Assert.Same(CardArt.ClassSymbol(1), go.transform.Find("ClassBadge/ClassSymbol")!.gameObject.GetComponent<Image>()!.sprite);

@@ -220,6 +220,51 @@ public class FriendMatchTests : SceneTestBase, IDisposable
         Assert.NotEqual(SaveInfo.PlayStatePlaying, SaveInfo.getSavedPlayState());
     }
 
+    // The friendly wins and losses on disk, as a restart would find them.
+    private string FriendlyOnDisk()
+    {
+        var disk = new PreferenceStore(Path.Combine(DataDir, "prefs.json"));
+        return $"{disk.GetInt(FriendlyRecord.WinsKey)}-{disk.GetInt(FriendlyRecord.LossesKey)}";
+    }
+
+    [Fact]
+    public void A_joiner_stores_the_hosts_result_before_it_answers()
+    {
+        PlayerPrefs.Store = new PreferenceStore(Path.Combine(DataDir, "prefs.json"));
+        JoinAndPick(2);
+        string? atAnswer = null;
+        _session.Sending = t => { if (t == Globals.MSG_TYPE_END_GAME) atAnswer ??= FriendlyOnDisk(); };
+        _peer.Send(Globals.MSG_TYPE_END_GAME, new EndGameMessage { magicCode = Globals.MAGIC_CODE, serverWinFlag = 0 });
+        H.Step(10); // the word arrives; this board has not come to a result
+        _now += _session.resultWaitMs + 1;
+        Run(() => _peer.Got(Globals.MSG_TYPE_END_GAME), "the answer to the host");
+        Assert.Equal("1-0", atAnswer);
+    }
+
+    [Fact]
+    public void A_host_stores_its_result_before_it_tells_the_friend()
+    {
+        PlayerPrefs.Store = new PreferenceStore(Path.Combine(DataDir, "prefs.json"));
+        SaveInfo.saveDinoCards(",2,5,8,");
+        Load(SceneNames.Title);
+        _session = FriendSession.Create();
+        _session.clockMs = () => _now;
+        Assert.True(_session.Host(0));
+        _peer = FriendPeer.Joining(_session.ListenPort);
+        Run(() => _peer.Connected, "the friend's connection");
+        _peer.Send(Globals.MSG_TYPE_CONNECT_REQUEST, new ConnectRequestMessage { magicCode = Globals.MAGIC_CODE });
+        _peer.Send(Globals.MSG_TYPE_PLAYER_INFO, new PlayerInfoMessage { magicCode = Globals.MAGIC_CODE, playerName = "Bo" });
+        Run(() => _session.State == FriendSession.Phase.Playing, "the match");
+        string? atWord = null;
+        _session.Sending = t => { if (t == Globals.MSG_TYPE_END_GAME) atWord ??= FriendlyOnDisk(); };
+        _session.BoardResult(EPlayer.Player2);
+        Assert.Equal("1-0", atWord);
+        // The friend's answer finishes the match; the win is not counted twice.
+        _peer.Send(Globals.MSG_TYPE_END_GAME, new EndGameMessage { magicCode = Globals.MAGIC_CODE, serverWinFlag = 1 });
+        Run(() => _session.State != FriendSession.Phase.Ending && _session.State != FriendSession.Phase.Playing, "the end of the match");
+        Assert.Equal((1, 0), (FriendlyRecord.Wins, FriendlyRecord.Losses));
+    }
+
     [Fact]
     public void A_peer_with_another_protocol_code_is_refused()
     {

@@ -44,4 +44,20 @@ public class ProfileBackupTests : SceneTestBase
         H.Step(2);
         Assert.Equal(Globals.DEFAULT_LIFE_COUNTS, (int)Newest()["lives"]!);
     }
+
+    [Fact]
+    public void A_backup_left_half_written_by_a_kill_is_cleared_away_and_one_being_written_is_not()
+    {
+        string dir = Path.Combine(DataDir, ProfileTransfer.BackupFolder);
+        Directory.CreateDirectory(dir);
+        string stale = Path.Combine(dir, ".profile-1.json.4242.tmp"), fresh = Path.Combine(dir, ".profile-1.json.4243.tmp");
+        File.WriteAllText(stale, "{ half");
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddMinutes(-5));
+        File.WriteAllText(fresh, "{ being written");
+        SaveInfo.savePoint(12);
+        H.Step(2);
+        Assert.Equal(12, (int)Newest()["points"]!);
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(fresh));
+    }
 }

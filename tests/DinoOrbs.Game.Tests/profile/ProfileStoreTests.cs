@@ -55,6 +55,87 @@ public class ProfileStoreTests : ProfileTestBase
         AssertPlayedProfile();
     }
 
+    private const string Missing = "<missing>", Good = "<the store as saved>", Cut = "<cut short>", Huge = "<over 1 MB>";
+
+    // What is on disk before (the store, its .bak) and whether the profile comes back or a new one starts.
+    public static TheoryData<string, string, bool> StoreDamage() => new()
+    {
+        { "", "", true },
+        { Cut, Cut, true },
+        { "\u0000\u0001garbage", "{ not json", true },
+        { Huge, Huge, true },
+        { "[1,2,3]", Missing, true },
+        { Missing, "garbage", true },
+        { "garbage", Good, true },
+        { "{}", Missing, false },
+        { "{}", "{}", false },
+        { Missing, Missing, false },
+    };
+
+    private string Content(string what, string saved) => what switch
+    {
+        Good => saved,
+        Cut => saved[..(saved.Length / 2)],
+        Huge => "{\"strings\":{\"x\":\"" + new string('a', 1_100_000) + "\"}}",
+        _ => what,
+    };
+
+    [Theory]
+    [MemberData(nameof(StoreDamage))]
+    public void A_damaged_store_brings_back_the_newest_backup_and_a_cleared_one_keeps_it_within_reach(string prefs, string bak, bool restored)
+    {
+        PlayedProfile();
+        string saved = File.ReadAllText(PrefsFile);
+        foreach (var (file, what) in new[] { (PrefsFile, prefs), (PrefsFile + ".bak", bak) })
+        {
+            if (what == Missing) File.Delete(file);
+            else File.WriteAllText(file, Content(what, saved));
+        }
+        ProfileStore.Open(DataDir);
+        if (restored)
+        {
+            AssertPlayedProfile();
+            Assert.Empty(Directory.GetFiles(Path.Combine(DataDir, "backups"), "progress-*.json"));
+        }
+        else
+        {
+            Assert.Equal(GoogleManager.DefaultProfileText, SaveInfo.CloudProfileText());
+            string kept = Assert.Single(Directory.GetFiles(Path.Combine(DataDir, "backups"), "progress-*.json"));
+            Assert.Contains(Debug.Recent, l => l.Contains("new profile starts") && l.Contains(kept));
+            // Matches later, every rolling backup holds the new profile; the old one is still there.
+            for (int lives = 4; lives >= 0; lives--)
+            {
+                SaveInfo.saveLifeCount(lives);
+                ProfileTransfer.RotateBackups(DataDir);
+            }
+            Assert.Null(ProfileTransfer.Import(kept));
+            AssertPlayedProfile();
+        }
+        // Either way the next start is quiet and the same.
+        PlayerPrefs.Save();
+        string after = SaveInfo.CloudProfileText();
+        SecurePrefs.UninstallKeys();
+        ProfileStore.Open(DataDir);
+        Assert.Equal(after, SaveInfo.CloudProfileText());
+    }
+
+    [Fact]
+    public void The_rolling_backups_never_push_out_the_last_profile_with_progress()
+    {
+        PlayedProfile();
+        ProfileStore.Open(DataDir);
+        // A reset to a new profile, then five changes of it.
+        new ProfileValues(SaveInfo.DefaultPlayerName, ",2,5,8,", 5, 0, SaveInfo.PlayStateFinished, 1, 0) { Friendly = (0, 0) }.Store();
+        for (int lives = 5; lives >= 1; lives--)
+        {
+            SaveInfo.saveLifeCount(lives);
+            ProfileTransfer.RotateBackups(DataDir);
+        }
+        string kept = Assert.Single(Directory.GetFiles(Path.Combine(DataDir, "backups"), "progress-*.json"));
+        Assert.Null(ProfileTransfer.Import(kept));
+        AssertPlayedProfile();
+    }
+
     [Fact]
     public void An_edited_backup_is_not_brought_in_by_deleting_the_keys_and_with_no_good_backup_the_defaults_apply()
     {

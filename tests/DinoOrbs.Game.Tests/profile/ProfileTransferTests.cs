@@ -45,6 +45,8 @@ public class ProfileTransferTests : ProfileTestBase
         { "newer version", o => { o["version"] = 99; return o; }, "newer version" },
         { "not a profile", o => { o["format"] = "x"; return o; }, "not a Dino Orbs profile" },
         { "bad card list, resigned", o => Resign(o, "cards", ",2,500,"), "card list" },
+        { "a card with a leading zero, resigned", o => Resign(o, "cards", ",02,5,"), "'02'" },
+        { "an empty place in the card list, resigned", o => Resign(o, "cards", ",,2,,"), "empty place" },
         { "negative lives, resigned", o => Resign(o, "lives", -1), "lives" },
         { "unknown state, resigned", o => Resign(o, "playState", "PAUSED"), "play state" },
         { "negative friendly wins, resigned", o => Resign(o, "friendlyWins", -1), "friendly" },

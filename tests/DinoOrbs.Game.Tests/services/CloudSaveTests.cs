@@ -278,6 +278,99 @@ public class CloudSaveTests : SceneTestBase
         Assert.Equal(GoogleManager.DefaultProfileText, SaveInfo.CloudProfileText());
     }
 
+    // A profile with progress going online for the first time (a new account, or a new identity).
+    private const string Played = "3#5#2#12345#,2,5,8,17,";
+
+    [Fact]
+    public void Going_online_with_progress_seeds_the_slot_and_then_uploads_the_profile_unchanged()
+    {
+        var m = SignedInManager();
+        SetLocal(Played);
+        m.LoadFromCloud();
+        Assert.True(H.RunUntil(() => Games.CommittedTexts.Count == 1 && !m.UploadPending, 60));
+        Assert.Equal(GoogleManager.DefaultProfileText, SlotText());
+        Assert.False(m.readDataSuccessFlag);
+        Download(m);
+        Assert.Equal(Played, SaveInfo.CloudProfileText());
+        Assert.Equal(Played, SlotText());
+    }
+
+    [Theory]
+    [InlineData("5#1#0#0#,2,5,8,", false)] // the slot holds no progress: this profile goes up
+    [InlineData("4#2#1#300#,2,5,8,", true)] // another profile's progress: the player is asked
+    public void A_profile_with_progress_that_never_knew_the_slot_never_silently_takes_it(string cloud, bool asked)
+    {
+        var m = SignedInManager();
+        OtherDeviceUploads(cloud);
+        SetLocal(Played);
+        m.LoadFromCloud();
+        Assert.True(H.RunUntil(() => m.PendingConflict != null || (m.readDataSuccessFlag && !m.UploadPending), 120));
+        Assert.Equal(Played, SaveInfo.CloudProfileText());
+        Assert.Equal(asked ? cloud : Played, SlotText());
+        Assert.Equal(asked, m.PendingConflict != null);
+    }
+
+    [Fact]
+    public void An_upload_after_another_devices_commit_is_refused_and_its_copy_set_aside_for_the_title()
+    {
+        var m = SignedInManager();
+        Synced(m, "3#1#2#20#,2,5,8,");
+        OtherDeviceUploads("3#1#3#90#,2,5,8,"); // the other computer won
+        SetLocal("3#1#3#45#,2,5,8,");           // and so did this one
+        SaveInfo.SyncPlayerPrefToGoogleData();
+        Assert.True(H.RunUntil(() => !m.UploadPending, 120));
+        Assert.Equal("3#1#3#90#,2,5,8,", SlotText());
+        Assert.Equal("3#1#3#45#,2,5,8,", SaveInfo.CloudProfileText());
+        Assert.True(m.UploadsHeld);
+        string copy = Assert.Single(Directory.GetFiles(Path.Combine(DataDir, "backups"), "cloud-*.json"));
+        Assert.Null(ProfileTransfer.Read(copy, out var kept));
+        Assert.Equal(90, kept!.Points);
+        // The next title weighs both: both changed, so the player is asked.
+        m.LoadFromCloud();
+        Assert.True(H.RunUntil(() => m.PendingConflict != null, 120));
+    }
+
+    [Fact]
+    public void A_profile_of_an_older_game_adopts_the_slot_version_when_it_knows_the_text()
+    {
+        var m = SignedInManager();
+        Synced(m, "3#1#2#20#,2,5,8,");
+        string slot = GoogleManager.SlotName(Games.PlayerId);
+        PlayerPrefs.DeleteKey(CloudSync.VersionKeyPrefix + slot);
+        SetLocal("3#1#3#30#,2,5,8,");
+        SaveInfo.SyncPlayerPrefToGoogleData();
+        Assert.True(H.RunUntil(() => !m.UploadPending, 120));
+        Assert.Equal("3#1#3#30#,2,5,8,", SlotText());
+        Assert.False(m.UploadsHeld);
+
+        // Without the version and with another text in the slot, it never commits blind.
+        PlayerPrefs.DeleteKey(CloudSync.VersionKeyPrefix + slot);
+        OtherDeviceUploads("3#1#4#60#,2,5,8,");
+        SetLocal("3#1#4#40#,2,5,8,");
+        SaveInfo.SyncPlayerPrefToGoogleData();
+        Assert.True(H.RunUntil(() => !m.UploadPending, 120));
+        Assert.Equal("3#1#4#60#,2,5,8,", SlotText());
+        Assert.True(m.UploadsHeld);
+    }
+
+    [Fact]
+    public void An_upload_the_service_took_counts_as_known_though_its_confirmation_was_never_stored()
+    {
+        var m = SignedInManager();
+        Synced(m, "3#1#2#20#,2,5,8,");
+        string slot = GoogleManager.SlotName(Games.PlayerId);
+        SetLocal("3#1#3#30#,2,5,8,");
+        SaveInfo.SyncPlayerPrefToGoogleData();
+        Assert.True(H.RunUntil(() => !m.UploadPending, 120));
+        // Killed before the confirmation reached the store: the memory is what it was before.
+        CloudSync.Remember(slot, "3#1#2#20#,2,5,8,", 1);
+        SaveInfo.saveLifeCount(5); // a refill after the restart
+        Download(m);
+        Assert.Null(m.PendingConflict);
+        Assert.Equal("5#1#3#30#,2,5,8,", SaveInfo.CloudProfileText());
+        Assert.Equal("5#1#3#30#,2,5,8,", SlotText());
+    }
+
     [Theory]
     [InlineData("6#1#0#0#,2,", "lives")]
     [InlineData("-1#1#0#0#,2,", "lives")]

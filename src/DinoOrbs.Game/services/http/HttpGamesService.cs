@@ -39,7 +39,13 @@ public sealed class HttpGamesService : IGamesService
 
     /// <summary>Least wall-clock time between two sign-in attempts that reach the network.</summary>
     public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(2);
-    private long _lastFailure = long.MinValue;
+    // Measured from the start of the last attempt, less a little: a retry every 2 s of game time
+    // must not miss the gate by the few milliseconds the answer took.
+    private static readonly TimeSpan RetrySlack = TimeSpan.FromMilliseconds(250);
+    private long _lastAttempt = long.MinValue;
+
+    /// <summary>The wall clock of the retry gate; tests turn it by hand.</summary>
+    internal TimeProvider Clock { get; set; } = TimeProvider.System;
 
     public void Authenticate(Action<bool> done)
     {
@@ -47,10 +53,13 @@ public sealed class HttpGamesService : IGamesService
         if (_signingIn) return;
         _signingIn = true;
         // Retries go by the wall clock: a fast headless clock must not hammer an unreachable service.
-        bool tooSoon = !IsAuthenticated && _lastFailure != long.MinValue &&
-            System.Diagnostics.Stopwatch.GetElapsedTime(_lastFailure) < RetryInterval;
-        var attempt = tooSoon
-            ? Task.FromException<SignInResponse>(new HttpRequestException("offline: the next attempt waits for the retry interval"))
+        bool tooSoon = !IsAuthenticated && _lastAttempt != long.MinValue &&
+            Clock.GetElapsedTime(_lastAttempt) < RetryInterval - RetrySlack;
+        // Without an identity no attempt can work: it was said once, when the connection was made.
+        bool hopeless = _online.Identity == null;
+        if (!tooSoon && !hopeless) _lastAttempt = Clock.GetTimestamp();
+        var attempt = tooSoon || hopeless
+            ? Task.FromException<SignInResponse>(new HttpRequestException(hopeless ? _online.IdentityProblem : "offline: the next attempt waits for the retry interval"))
             : _online.SignInAsync();
         OnlineAnswers.Deliver(attempt, (account, error) =>
         {
@@ -59,14 +68,13 @@ public sealed class HttpGamesService : IGamesService
             {
                 _account = account;
                 Offline = false;
-                _lastFailure = long.MinValue;
+                _lastAttempt = long.MinValue;
             }
             else
             {
                 Offline = true;
-                if (!tooSoon)
+                if (!tooSoon && !hopeless)
                 {
-                    _lastFailure = System.Diagnostics.Stopwatch.GetTimestamp();
                     Debug.LogWarning($"Sign-in to {_online.BaseUrl} failed: {Reason(error)}");
                 }
             }

@@ -15,16 +15,25 @@ public sealed class OnlineConnection : IDisposable
     private volatile SignInResponse? _account;
 
     public OnlineConnection(Uri baseUrl, OnlineIdentity identity, HttpMessageHandler? handler = null)
+        : this(baseUrl, identity, null, handler) { }
+
+    private OnlineConnection(Uri baseUrl, OnlineIdentity? identity, string? identityProblem, HttpMessageHandler? handler)
     {
         BaseUrl = baseUrl;
         Identity = identity;
+        IdentityProblem = identityProblem;
         _http = handler == null ? new HttpClient() : new HttpClient(handler);
         _http.BaseAddress = baseUrl;
         _http.Timeout = TimeSpan.FromSeconds(10);
     }
 
+    /// <summary>A connection whose identity cannot be had: every sign-in fails with the reason, without a request.</summary>
+    public static OnlineConnection WithoutIdentity(Uri baseUrl, string problem) => new(baseUrl, null, problem, null);
+
     public Uri BaseUrl { get; }
-    public OnlineIdentity Identity { get; }
+    /// <summary>This install's identity; null when it cannot be read (<see cref="IdentityProblem"/> says why).</summary>
+    public OnlineIdentity? Identity { get; }
+    public string? IdentityProblem { get; }
     public SignInResponse? Account => _account;
 
     /// <summary>Why a service address is refused, or null. Beyond this machine only https is allowed.</summary>
@@ -40,6 +49,7 @@ public sealed class OnlineConnection : IDisposable
 
     public async Task<SignInResponse> SignInAsync(CancellationToken ct = default)
     {
+        if (Identity == null) throw new HttpRequestException(IdentityProblem);
         var c = await _http.PostAsJsonAsync(OnlineRoutes.Challenge, new ChallengeRequest(Identity.PublicKey), ct);
         await Ensure(c, ct);
         string challenge = (await c.Content.ReadFromJsonAsync<ChallengeResponse>(ct))!.Challenge;
@@ -51,8 +61,50 @@ public sealed class OnlineConnection : IDisposable
         return account;
     }
 
-    /// <summary>Sends with the current token; an expired token is renewed once by signing in again.</summary>
+    /// <summary>Times a request refused as too many (429) is sent again before the refusal is the answer.</summary>
+    public const int BusyRetries = 4;
+    /// <summary>The longest wait before a retry, whatever the service asks: answers must come within <see cref="OnlineAnswers.WaitLimit"/>.</summary>
+    public static readonly TimeSpan LongestBusyWait = TimeSpan.FromSeconds(3);
+
+    /// <summary>How the waits between retries pass; tests watch them here.</summary>
+    internal Func<TimeSpan, CancellationToken, Task> Delay { get; set; } = Task.Delay;
+
+    /// <summary>
+    /// Sends with the current token; an expired token is renewed once by signing in again. A
+    /// request refused with 429 is sent again a few times, after the Retry-After the service
+    /// gives or a doubling backoff.
+    /// </summary>
     public async Task<HttpResponseMessage> SendAsync(Func<HttpRequestMessage> request, CancellationToken ct = default)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            var r = await SendSignedAsync(request, ct);
+            if (r.StatusCode != HttpStatusCode.TooManyRequests || attempt >= BusyRetries) return r;
+            // A wait longer than an answer may take is the service's no for now: never sooner than it asked.
+            if (BusyWait(r, attempt) is not { } wait) return r;
+            r.Dispose();
+            await Delay(wait, ct);
+        }
+    }
+
+    /// <summary>
+    /// The service's Retry-After when it gives one, else 250 ms doubling per try with a little
+    /// jitter; null when the service asks for longer than <see cref="LongestBusyWait"/>.
+    /// </summary>
+    internal static TimeSpan? BusyWait(HttpResponseMessage r, int attempt)
+    {
+        TimeSpan? asked = r.Headers.RetryAfter switch
+        {
+            { Delta: { } d } => d,
+            { Date: { } at } => at - DateTimeOffset.UtcNow,
+            _ => null,
+        };
+        if (asked > LongestBusyWait) return null;
+        var wait = asked ?? TimeSpan.FromMilliseconds(250 * (1 << attempt) + System.Random.Shared.Next(0, 100));
+        return wait < TimeSpan.Zero ? TimeSpan.Zero : wait;
+    }
+
+    private async Task<HttpResponseMessage> SendSignedAsync(Func<HttpRequestMessage> request, CancellationToken ct)
     {
         var account = _account ?? await SignInAsync(ct);
         var r = await _http.SendAsync(WithToken(request(), account.IdToken), ct);

@@ -137,8 +137,16 @@ public sealed class LocalGamesService : IGamesService
             if (path == null || !slot!.IsOpen) { done(GamesServiceStatus.BadInputError, null); return; }
             try
             {
+                // As the online service does: a commit that did not read the slot's current version is refused.
+                long current = ReadCopy(path)?.Version ?? 0;
+                if (slot.Version != current)
+                {
+                    done(GamesServiceStatus.ConflictError, slot);
+                    return;
+                }
                 var now = DateTime.Now;
-                WriteCopy(path, new SlotCopy(update.Description ?? "", update.PlayedTime, now, bytes));
+                WriteCopy(path, new SlotCopy(update.Description ?? "", update.PlayedTime, now, bytes, current + 1));
+                slot.Version = current + 1;
                 slot.Description = update.Description ?? "";
                 slot.TotalTimePlayed = update.PlayedTime;
                 slot.LastModified = now;
@@ -250,16 +258,17 @@ public sealed class LocalGamesService : IGamesService
         }
         if (candidates.Count > 1 && kept != null)
         {
+            kept = kept with { Version = candidates.Max(c => c.copy.Version) + 1 };
             WriteCopy(path, kept);
             foreach (var (f, _) in candidates)
                 if (f != path) File.Delete(f);
         }
         return kept == null
             ? new GamesServiceSlot(filename, "", TimeSpan.Zero, DateTime.MinValue)
-            : new GamesServiceSlot(filename, kept.Description, kept.Played, kept.Modified);
+            : new GamesServiceSlot(filename, kept.Description, kept.Played, kept.Modified) { Version = kept.Version };
     }
 
-    private sealed record SlotCopy(string Description, TimeSpan Played, DateTime Modified, byte[] Data);
+    private sealed record SlotCopy(string Description, TimeSpan Played, DateTime Modified, byte[] Data, long Version);
 
     private static SlotCopy? ReadCopy(string path)
     {
@@ -273,7 +282,8 @@ public sealed class LocalGamesService : IGamesService
                 TimeSpan.FromMilliseconds(o["playedTimeMs"]?.GetValue<double>() ?? 0),
                 DateTime.TryParse(o["modified"]?.GetValue<string>(), System.Globalization.CultureInfo.InvariantCulture,
                     System.Globalization.DateTimeStyles.RoundtripKind, out var m) ? m : DateTime.MinValue,
-                Convert.FromBase64String(o["data"]?.GetValue<string>() ?? ""));
+                Convert.FromBase64String(o["data"]?.GetValue<string>() ?? ""),
+                o["version"] is JsonValue v && v.TryGetValue(out long version) ? version : 0);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
@@ -292,6 +302,7 @@ public sealed class LocalGamesService : IGamesService
             ["playedTimeMs"] = copy.Played.TotalMilliseconds,
             ["modified"] = copy.Modified.ToString("o", System.Globalization.CultureInfo.InvariantCulture),
             ["data"] = Convert.ToBase64String(copy.Data),
+            ["version"] = copy.Version,
         };
         AtomicWrite(path, o.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
