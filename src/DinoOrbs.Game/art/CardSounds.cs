@@ -14,6 +14,6 @@ public static class CardSounds
     private static AudioClip MakeNewCard()
     {
         float[] notes = { 523.25f, 659.25f, 783.99f, 1046.5f, 1318.5f };
-        return SoundBank.Make("newCardSound", SoundBank.Arpeggio(notes, 0.085f, 0.3f, 0.8f, 9f, 4f));
+        return ClipMaker.Make("newCardSound", ClipMaker.Arpeggio(notes, 0.085f, 0.3f, 0.8f, 9f, 4f));
     }
 }

@@ -6,11 +6,11 @@ namespace DinoOrbs.Game.Art;
 public static class EffectSounds
 {
     /// <summary>A whooshing burst of flame: noise through a band that sweeps up and back, over a low rumble.</summary>
-    public static readonly AudioClip fireSound = SoundBank.Make("fireSound", Fire());
+    public static readonly AudioClip fireSound = ClipMaker.Make("fireSound", Fire());
 
     private static float[] Fire()
     {
-        const int rate = SoundBank.Rate;
+        const int rate = ClipMaker.Rate;
         var s = new float[(int)(0.85f * rate)];
         float len = s.Length / (float)rate;
         var noise = new NoiseSource(5);

@@ -15,7 +15,7 @@ public sealed class MusicTheme : IMusicTrack
     private readonly float[] _kick, _snare, _hat;
 
     public string Name { get; }
-    public int SampleRate => SoundBank.Rate;
+    public int SampleRate => ClipMaker.Rate;
     public long LoopLength { get; }
 
     public MusicTheme(string name, double loopSeconds, IEnumerable<MusicNote> notes, float gain)
@@ -26,7 +26,7 @@ public sealed class MusicTheme : IMusicTrack
         _kick = Drum(Instrument.Kick);
         _snare = Drum(Instrument.Snare);
         _hat = Drum(Instrument.Hat);
-        _notes = notes.Where(n => n.Length > 0 && n.Velocity > 0).OrderBy(n => n.Start).ToArray();
+        _notes = notes.Where(n => LengthOf(n) > 0 && n.Velocity > 0).OrderBy(n => n.Start).ToArray();
         _from = new long[_notes.Length];
         _to = new long[_notes.Length];
         for (int i = 0; i < _notes.Length; i++)
@@ -144,7 +144,7 @@ public sealed class MusicTheme : IMusicTrack
     // The drum hits are short enough to make once.
     private static float[] Drum(Instrument kind)
     {
-        const int rate = SoundBank.Rate;
+        const int rate = ClipMaker.Rate;
         float seconds = kind switch { Instrument.Kick => 0.35f, Instrument.Snare => 0.22f, _ => 0.08f };
         var s = new float[(int)(seconds * rate)];
         var osc = new Oscillator(rate);

@@ -9,49 +9,23 @@ namespace DinoOrbs.Game.Art;
 /// </summary>
 public static class SoundBank
 {
-    public const int Rate = 22050;
-    /// <summary>Every effect's loudness over its loudest 400 ms.</summary>
-    public const double TargetLufs = -18;
-    /// <summary>The button click sits well under the rest.</summary>
-    public const double ClickLufs = -28;
-    public const double CeilingDb = -1.2;
+    private const int Rate = ClipMaker.Rate;
 
-    public static readonly AudioClip pointSound = Make("pointSound", Point());
-    public static readonly AudioClip mainTrexRoar = Make("mainTrexRoar", Roar());
-    public static readonly AudioClip rockFallSound = Make("rockFallSound", RockFall());
-    public static readonly AudioClip lightSound = Make("lightSound", Light());
-    public static readonly AudioClip walkSound = Make("walkSound", Walk());
-    public static readonly AudioClip battleSound = Make("battleSound", Battle());
-    public static readonly AudioClip winSound = Make("winSound", Win());
-    public static readonly AudioClip defeatSound = Make("defeatSound", Defeat());
-    public static readonly AudioClip buttonClick = Make("buttonClick", Click(), ClickLufs);
+    public static readonly AudioClip pointSound = ClipMaker.Make("pointSound", Point());
+    public static readonly AudioClip mainTrexRoar = ClipMaker.Make("mainTrexRoar", Roar());
+    public static readonly AudioClip rockFallSound = ClipMaker.Make("rockFallSound", RockFall());
+    public static readonly AudioClip lightSound = ClipMaker.Make("lightSound", Light());
+    public static readonly AudioClip walkSound = ClipMaker.Make("walkSound", Walk());
+    public static readonly AudioClip battleSound = ClipMaker.Make("battleSound", Battle());
+    public static readonly AudioClip winSound = ClipMaker.Make("winSound", Win());
+    public static readonly AudioClip defeatSound = ClipMaker.Make("defeatSound", Defeat());
 
     /// <summary>Every clip the game plays, for the export and the checks.</summary>
     public static IReadOnlyList<AudioClip> All => new[]
     {
         pointSound, mainTrexRoar, rockFallSound, lightSound, EffectSounds.fireSound, walkSound, battleSound,
-        winSound, defeatSound, CardSounds.NewCard, buttonClick,
+        winSound, defeatSound, CardSounds.NewCard, UiSounds.buttonClick,
     };
-
-    /// <summary>
-    /// Finishes a clip: short fades at both ends as a guard, then one gain that brings its loudest
-    /// 400 ms to the target, held under the peak ceiling.
-    /// </summary>
-    internal static AudioClip Make(string name, float[] s, double targetLufs = TargetLufs)
-    {
-        int edge = Math.Min(s.Length / 4, Rate * 3 / 1000); // 3 ms
-        for (int i = 0; i < edge; i++)
-        {
-            float g = Envelope.Rise(i + 0.5f, edge);
-            s[i] *= g;
-            s[^(i + 1)] *= g;
-        }
-        double gainDb = targetLufs - Loudness.MaxMomentary(s, Rate);
-        double headroom = CeilingDb - Loudness.PeakDb(s);
-        float gain = (float)Math.Pow(10, Math.Min(gainDb, headroom) / 20);
-        for (int i = 0; i < s.Length; i++) s[i] *= gain;
-        return new AudioClip(name, s, Rate);
-    }
 
     private static float[] Samples(float seconds) => new float[(int)(seconds * Rate)];
 
@@ -200,7 +174,7 @@ public static class SoundBank
     private static float[] Win()
     {
         float[] notes = { 523.25f, 659.25f, 783.99f, 1046.5f };
-        return Arpeggio(notes, 0.16f, 0.45f, 0.9f, 7f, 3.5f);
+        return ClipMaker.Arpeggio(notes, 0.16f, 0.45f, 0.9f, 7f, 3.5f);
     }
 
     /// <summary>Defeat: a falling minor line on a hollow tone, the last note drooping.</summary>
@@ -228,47 +202,6 @@ public static class SoundBank
         {
             tone.Process(s[i], 1400, 0.6f);
             s[i] = tone.Low;
-        }
-        return s;
-    }
-
-    /// <summary>A button: a short, soft wooden tick.</summary>
-    private static float[] Click()
-    {
-        var s = Samples(0.06f);
-        float len = s.Length / (float)Rate;
-        var osc = new Oscillator(Rate);
-        var noise = new NoiseSource(9);
-        var tick = new StateVariableFilter(Rate);
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = T(i);
-            tick.Process(noise.Next(), 2500, 1.5f);
-            float v = osc.Sine(1700 - 500 * t / len) * 0.7f + tick.Band * 0.4f;
-            s[i] = v * Envelope.Note(t, len, 0.0015f, 0.03f, 60f);
-        }
-        return s;
-    }
-
-    /// <summary>Notes one after another on a bell-ish tone (sine with soft partials); each rings out fully inside the clip.</summary>
-    internal static float[] Arpeggio(float[] notes, float spacing, float ring, float lastRing, float decay, float lastDecay)
-    {
-        float length = (notes.Length - 1) * spacing + lastRing + 0.02f;
-        var s = Samples(length);
-        for (int k = 0; k < notes.Length; k++)
-        {
-            bool last = k == notes.Length - 1;
-            float start = k * spacing, noteLen = last ? lastRing : ring;
-            var fundamental = new Oscillator(Rate);
-            var second = new Oscillator(Rate);
-            var third = new Oscillator(Rate);
-            int from = (int)(start * Rate), to = Math.Min(s.Length, from + (int)(noteLen * Rate));
-            for (int i = from; i < to; i++)
-            {
-                float local = (i - from) / (float)Rate;
-                float v = fundamental.Sine(notes[k]) + 0.3f * second.Sine(notes[k] * 2) + 0.08f * third.Sine(notes[k] * 3);
-                s[i] += v * 0.3f * Envelope.Note(local, noteLen, 0.006f, last ? 0.35f : 0.15f, last ? lastDecay : decay);
-            }
         }
         return s;
     }

@@ -1,4 +1,5 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Art;
 using DinoOrbs.Game.Match;
 
 namespace DinoOrbs.Game.Scenes;
@@ -8,6 +9,7 @@ public static class GameScenes
 {
     public static void Register(World world)
     {
+        world.UI.PressSound = UiSounds.buttonClick;
         world.RegisterScene(SceneNames.Title, TitleScene.Build);
         world.RegisterScene(SceneNames.Manage, ManageScene.Build);
         world.RegisterScene(SceneNames.Dummy, DummyScene.Build);

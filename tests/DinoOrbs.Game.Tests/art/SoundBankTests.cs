@@ -31,9 +31,9 @@ public class SoundBankTests
         var loud = SoundBank.All.ToDictionary(c => c.name, c => Loudness.MaxMomentary(c.Samples, c.SampleRate));
         string report = string.Join(", ", loud.Select(kv => $"{kv.Key} {kv.Value:0.0}"));
         foreach (var name in Frequent.Concat(Rare))
-            Assert.True(Math.Abs(loud[name] - SoundBank.TargetLufs) <= 2, $"{name} is {loud[name]:0.0} LUFS; {report}");
+            Assert.True(Math.Abs(loud[name] - ClipMaker.TargetLufs) <= 2, $"{name} is {loud[name]:0.0} LUFS; {report}");
         Assert.True(Frequent.Min(n => loud[n]) >= Rare.Max(n => loud[n]) - 0.5, report);
-        Assert.InRange(loud["buttonClick"], SoundBank.TargetLufs - 14, SoundBank.TargetLufs - 6);
+        Assert.InRange(loud["buttonClick"], ClipMaker.TargetLufs - 14, ClipMaker.TargetLufs - 6);
         Assert.Equal(SoundBank.All.Count, Frequent.Length + Rare.Length + 1);
     }
 }
