@@ -2,7 +2,7 @@ namespace DinoOrbs.Game.Art;
 
 /// <summary>
 /// The game's two themes, written here note by note: a calm one for the title and the collection,
-/// and a livelier one for matches. Each is composed on first use (a score of a few hundred notes,
+/// and a livelier one for matches. Each is composed once, on a worker at start-up (a score of a few hundred notes,
 /// no samples) and then streamed.
 /// </summary>
 public static class GameMusic
@@ -14,6 +14,10 @@ public static class GameMusic
     public static MusicTheme Match => MatchTheme.Value;
 
     public static IReadOnlyList<MusicTheme> All => new[] { Title, Match };
+
+    /// <summary>The theme once composed, else null (the screens ask each frame rather than wait for it).</summary>
+    public static MusicTheme? TitleIfComposed => TitleTheme.IsValueCreated ? TitleTheme.Value : null;
+    public static MusicTheme? MatchIfComposed => MatchTheme.IsValueCreated ? MatchTheme.Value : null;
 
     private static float Hz(int midi) => 440f * MathF.Pow(2, (midi - 69) / 12f);
 

@@ -26,7 +26,7 @@ public static class PlayScene
         cam.AddComponent<BoardFraming>();
 
         BuildScenery();
-        MusicCue.Add(GameMusic.Match);
+        MusicCue.Add(() => GameMusic.MatchIfComposed);
 
         var message = new GameObject(Constants.StringLiterals.MessageController);
         message.transform.SetParent(cam.transform, false);
