@@ -53,7 +53,7 @@ public static class GameMusic
                 int step = shape[e];
                 int midi = (step == 3 ? root + 12 : triad[step]) + 12;
                 double t = at + e * beat / 2;
-                float v = (e % 2 == 0 ? 0.11f : 0.08f) * (b < 2 ? 0.5f + 0.25f * (b * 8 + e) / 8f : 1f);
+                float v = e % 2 == 0 ? 0.11f : 0.08f;
                 notes.Add(new(Instrument.Pluck, t, 0.9f, Hz(midi), v));
                 notes.Add(new(Instrument.Pluck, t + 1.5 * beat, 0.9f, Hz(midi), v * 0.3f));
             }

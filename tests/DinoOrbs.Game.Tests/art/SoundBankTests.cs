@@ -6,8 +6,9 @@ namespace DinoOrbs.Game.Tests.Art;
 /// <summary>Every clip as the game plays it: peaks, edges, breaks in the wave and loudness.</summary>
 public class SoundBankTests
 {
-    private static readonly string[] Frequent = { "walkSound", "battleSound", "pointSound", "lightSound" };
-    private static readonly string[] Rare = { "mainTrexRoar", "rockFallSound", "fireSound", "winSound", "defeatSound", "newCardSound" };
+    // The roar sounds at every strike, so it is one of the frequent ones.
+    private static readonly string[] Frequent = { "walkSound", "battleSound", "mainTrexRoar", "pointSound", "lightSound" };
+    private static readonly string[] Rare = { "rockFallSound", "fireSound", "winSound", "defeatSound", "newCardSound" };
 
     public static TheoryData<string> Clips() => new(SoundBank.All.Select(c => c.name));
 
