@@ -180,7 +180,7 @@ public class AudioTests : EngineTestBase
         Assert.Same(H.World.Audio.Music, sink.Music);
         H.World.Audio.Volume = 0.5f;
         var clip = new AudioClip("tick", new float[441]);
-        H.World.UI.PressSound = clip;
+        H.World.UI.PressSound = () => clip;
         var canvas = Canvas.Create("UI");
         var go = GameObject.CreateUI("Btn", canvas.transform);
         go.AddComponent<Image>();

@@ -42,6 +42,7 @@ public sealed class MusicPlayer
     {
         if (track != null && track.SampleRate != SampleRate)
             throw new ArgumentException($"Music '{track.Name}' is at {track.SampleRate} Hz; the player streams at {SampleRate} Hz");
+        if (track != null && track.LoopLength <= 0) throw new ArgumentException($"Music '{track.Name}' has no length");
         lock (_gate)
         {
             if (ReferenceEquals(track, Requested)) return;

@@ -25,8 +25,8 @@ public sealed class UISystem
     /// <summary>Extra UI magnification on top of fitting the window (1 to 2).</summary>
     public float UiScale { get; set; } = 1f;
 
-    /// <summary>Played whenever the pointer presses a control that takes the press.</summary>
-    public AudioClip? PressSound { get; set; }
+    /// <summary>Asked for the clip to play whenever the pointer presses a control that takes the press (null: none, or not made yet).</summary>
+    public Func<AudioClip?>? PressSound { get; set; }
 
     /// <summary>The graphic under the pointer this frame, if any.</summary>
     public Graphic? Hovered { get; private set; }
@@ -136,7 +136,7 @@ public sealed class UISystem
                 {
                     if (released.interactable)
                     {
-                        _world.Audio.Play(PressSound);
+                        _world.Audio.Play(PressSound?.Invoke());
                         _world.Guard(released, released.Press, "click");
                     }
                     else _world.Guard(released, released.Refuse, "refused click");

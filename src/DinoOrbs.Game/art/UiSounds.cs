@@ -5,8 +5,13 @@ namespace DinoOrbs.Game.Art;
 /// <summary>The controls' sound, apart from the match's so the first screen makes only this one.</summary>
 public static class UiSounds
 {
+    private static readonly Lazy<AudioClip> Tick = new(() => ClipMaker.Make("buttonClick", Click(), ClipMaker.ClickLufs));
+
     /// <summary>A button: a short, soft wooden tick, well under the other sounds.</summary>
-    public static readonly AudioClip buttonClick = ClipMaker.Make("buttonClick", Click(), ClipMaker.ClickLufs);
+    public static AudioClip buttonClick => Tick.Value;
+
+    /// <summary>The click once made, else null: a press never waits for it.</summary>
+    public static AudioClip? ClickIfMade => Tick.IsValueCreated ? Tick.Value : null;
 
     private static float[] Click()
     {

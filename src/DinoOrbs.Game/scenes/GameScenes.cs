@@ -9,12 +9,13 @@ public static class GameScenes
 {
     public static void Register(World world)
     {
+        world.UI.PressSound = () => UiSounds.ClickIfMade;
         // On a worker: the first frame waits for neither the music nor the click (each a few ms to make).
         _ = Task.Run(() =>
         {
             try
             {
-                world.UI.PressSound = UiSounds.buttonClick;
+                _ = UiSounds.buttonClick;
                 _ = GameMusic.Title;
                 _ = GameMusic.Match;
             }

@@ -16,10 +16,10 @@ public class MusicTests : SceneTestBase
         SaveInfo.savePlayState(SaveInfo.PlayStateFinished);
         SaveInfo.saveLifeCount(5);
         H.World.Audio.Volume = 0.5f;
+        // The game makes these on a worker; made here first, the screens find them at once.
+        _ = (GameMusic.Title, GameMusic.Match, UiSounds.buttonClick);
         Load(SceneNames.Title);
         var music = H.World.Audio.Music;
-        // Composed on a worker meanwhile: the title asks for it once it is there.
-        Assert.True(H.RunUntil(() => music.Requested != null && H.World.UI.PressSound != null, 60 * 10));
         Assert.Same(GameMusic.Title, music.Requested);
         var heard = new float[MusicPlayer.SampleRate * 2];
         music.Read(heard);
@@ -32,7 +32,7 @@ public class MusicTests : SceneTestBase
         Assert.Contains(("buttonClick", 0.5f), Sink.Played);
 
         Load(SceneNames.Play);
-        Assert.True(H.RunUntil(() => music.Requested == GameMusic.Match, 60 * 10));
+        Assert.Same(GameMusic.Match, music.Requested);
         // The themes cross: the title fades under the match without a break in the stream.
         var cross = new float[(int)(MusicPlayer.FadeSeconds * MusicPlayer.SampleRate)];
         music.Read(cross);
