@@ -43,6 +43,9 @@ public static class Program
                     DinoOrbs.Game.Art.CardIcons.Play, DinoOrbs.Game.Art.CardIcons.Trophy, DinoOrbs.Game.Art.CardIcons.Sunburst, DinoOrbs.Game.Art.CardIcons.Glow);
                 Console.WriteLine($"paint_card_art_ms {clock.Elapsed.TotalMilliseconds:0.#}");
                 return 0;
+            case "music":
+                MusicBench.Run();
+                return 0;
             case "alloc":
                 Console.WriteLine($"alloc_bytes_per_idle_frame_headless {HeadlessBench.IdleTitleAllocation():0.##}");
                 return 0;

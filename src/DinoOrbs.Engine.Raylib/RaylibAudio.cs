@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -8,6 +9,8 @@ namespace DinoOrbs.Engine.Raylib;
 /// Plays engine clips on the audio device. Each clip becomes a 16-bit sound once, with a few
 /// aliases so quick repeats overlap. With no device (no sound card, a CI box) it stays silent:
 /// every call checks the device first, because raylib's sound calls crash without one.
+/// The music is one 16-bit stream that raylib's mixing thread fills from the engine's music
+/// player as it goes, so no track is ever held whole.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudioSink, IDisposable
 {
@@ -22,6 +25,12 @@ internal sealed unsafe class RaylibAudio : IAudioSink, IDisposable
 
     private readonly Dictionary<int, Voice?> _clips = new();
     private bool _opened;
+    private AudioStream _music;
+    private bool _musicOpen;
+
+    // The mixing thread's callback has no state argument: one device, one music player.
+    private static volatile MusicPlayer? _player;
+    private static float[] _mix = new float[8192];
 
     public RaylibAudio()
     {
@@ -64,6 +73,41 @@ internal sealed unsafe class RaylibAudio : IAudioSink, IDisposable
         RL.PlaySound(s);
     }
 
+    public void AttachMusic(MusicPlayer music)
+    {
+        _player = music;
+        if (!Ready || _musicOpen) return;
+        _music = RL.LoadAudioStream(MusicPlayer.SampleRate, 16, 1);
+        if (!RL.IsAudioStreamValid(_music))
+        {
+            Debug.LogWarning("The music stream could not be opened: the game plays without music");
+            return;
+        }
+        RL.SetAudioStreamCallback(_music, &FillMusic);
+        RL.PlayAudioStream(_music);
+        _musicOpen = true;
+    }
+
+    // Runs on raylib's mixing thread. Nothing may escape into native code: a fault plays silence.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void FillMusic(void* buffer, uint frames)
+    {
+        var output = new Span<short>(buffer, (int)frames);
+        try
+        {
+            var player = _player;
+            if (player == null) { output.Clear(); return; }
+            if (_mix.Length < frames) _mix = new float[frames];
+            var mix = _mix.AsSpan(0, (int)frames);
+            player.Read(mix);
+            Pcm16.Convert(mix, output);
+        }
+        catch
+        {
+            output.Clear();
+        }
+    }
+
     private static Voice? Load(AudioClip clip)
     {
         var samples = clip.Samples;
@@ -73,8 +117,7 @@ internal sealed unsafe class RaylibAudio : IAudioSink, IDisposable
         {
             for (int i = 0; i < samples.Length; i++)
             {
-                float v = float.IsFinite(samples[i]) ? Math.Clamp(samples[i], -1f, 1f) : 0f;
-                data[i] = (short)MathF.Round(v * 32767f);
+                data[i] = Pcm16.From(samples[i]);
             }
             var wave = new Wave
             {
@@ -116,6 +159,13 @@ internal sealed unsafe class RaylibAudio : IAudioSink, IDisposable
     public void Dispose()
     {
         if (!_opened) return;
+        if (_musicOpen && RL.IsAudioDeviceReady())
+        {
+            RL.StopAudioStream(_music);
+            RL.UnloadAudioStream(_music);
+        }
+        _musicOpen = false;
+        _player = null;
         UnloadAll();
         if (RL.IsAudioDeviceReady()) RL.CloseAudioDevice();
         _opened = false;

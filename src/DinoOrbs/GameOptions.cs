@@ -9,7 +9,7 @@ public sealed class GameOptions
     public bool Help, Version, Headless, Autoplay, Fullscreen, OnlineFriend;
     public string? LanJoin;
     public int? LanHost;
-    public string? GamesService, DataDir, Script, Screenshot, Report, Record, Replay, ExportProfile, ImportProfile, ExportIcons;
+    public string? GamesService, DataDir, Script, Screenshot, Report, Record, Replay, ExportProfile, ImportProfile, ExportIcons, ExportSounds;
     public int? Seed;
     public long? Frames;
     public int? Matches;
@@ -49,6 +49,7 @@ public sealed class GameOptions
           --export-profile FILE  write the profile to a file (to move it to another machine) and exit
           --import-profile FILE  check a profile file and make it this machine's profile, then exit
           --export-icons DIR     write the game's icon as PNG files and a macOS .icns into DIR, then exit
+          --export-sounds DIR    write every sound and both music loops as 16-bit WAV files into DIR, then exit
           --lan-host PORT        wait for a friend on 127.0.0.1:PORT (0 picks a port) and play them
           --lan-join ADDR:PORT   play a friend who hosts at ADDR:PORT (tries again until it listens)
           --online-friend        with --games-service: meet a friend in a room of the service (join
@@ -86,6 +87,7 @@ public sealed class GameOptions
                 case "--export-profile": o.ExportProfile = NonEmpty(a, Value()); break;
                 case "--import-profile": o.ImportProfile = NonEmpty(a, Value()); break;
                 case "--export-icons": o.ExportIcons = NonEmpty(a, Value()); break;
+                case "--export-sounds": o.ExportSounds = NonEmpty(a, Value()); break;
                 case "--seed": o.Seed = Int(a, Value(), int.MinValue, int.MaxValue); break;
                 case "--online-friend": o.OnlineFriend = true; break;
                 case "--lan-host": o.LanHost = Int(a, Value(), 0, 65535); break;

@@ -28,6 +28,7 @@ public static class Program
         if (o.Help) { Console.WriteLine(GameOptions.Usage); return 0; }
         if (o.Version) { Console.WriteLine($"dino-orbs {Application.version}"); return 0; }
         if (o.ExportIcons != null) return ExportIcons(o.ExportIcons);
+        if (o.ExportSounds != null) return ExportSounds(o.ExportSounds);
         // The window takes a few hundred milliseconds to open: the folder, profile and settings are read meanwhile.
         if (!o.Headless && o.ExportProfile == null && o.ImportProfile == null) return EarlyWindow.Run(o, early => Begin(o, early));
         return Begin(o, null);
@@ -180,6 +181,20 @@ public static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"dino-orbs: cannot write the icons to '{folder}': {e.Message}");
+            return 1;
+        }
+        return 0;
+    }
+
+    private static int ExportSounds(string folder)
+    {
+        try
+        {
+            foreach (string file in SoundExport.Write(folder)) Console.WriteLine(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"dino-orbs: cannot write the sounds to '{folder}': {e.Message}");
             return 1;
         }
         return 0;

@@ -10,7 +10,7 @@ public class CommandLineTests
         var r = GameProcess.Run(TimeSpan.FromSeconds(30), "--help");
         Assert.Equal(0, r.ExitCode);
         foreach (var opt in new[] { "--help", "--version", "--data-dir", "--seed", "--headless", "--frames", "--time-scale", "--platform",
-                     "--autoplay", "--matches", "--script", "--screenshot", "--report", "--width", "--height", "--fullscreen" })
+                     "--autoplay", "--matches", "--script", "--screenshot", "--report", "--width", "--height", "--fullscreen", "--export-sounds" })
             Assert.Contains(opt, r.Stdout);
     }
 

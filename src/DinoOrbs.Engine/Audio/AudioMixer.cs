@@ -1,11 +1,35 @@
 namespace DinoOrbs.Engine;
 
-/// <summary>Volume, mute and the record of what was played (tests read it).</summary>
+/// <summary>Volume, mute and the record of what was played (tests read it); the music beside the effects.</summary>
 public sealed class AudioMixer
 {
-    public IAudioSink? Sink { get; set; }
+    private IAudioSink? _sink;
+    private bool _muted;
+
+    public IAudioSink? Sink
+    {
+        get => _sink;
+        set
+        {
+            _sink = value;
+            try { value?.AttachMusic(Music); }
+            catch (Exception e) { Debug.LogWarning($"Music could not be started: {e.Message}"); }
+        }
+    }
+
+    /// <summary>The effects' volume.</summary>
     public float Volume { get; set; } = 1f;
-    public bool Muted { get; set; }
+
+    /// <summary>Silences effects and music alike.</summary>
+    public bool Muted
+    {
+        get => _muted;
+        set { _muted = value; Music.Muted = value; }
+    }
+
+    public float MusicVolume { get => Music.Volume; set => Music.Volume = value; }
+
+    public MusicPlayer Music { get; } = new();
 
     /// <summary>Names of the clips played, oldest first; a bounded history.</summary>
     public readonly List<string> History = new();
@@ -18,6 +42,7 @@ public sealed class AudioMixer
         History.Add(clip.name);
         if (History.Count > 200) History.RemoveAt(0);
         if (Muted || Volume <= 0) return;
+        Music.Duck(clip.length);
         try { Sink?.Play(clip, Math.Clamp(volume * Volume, 0f, 1f)); }
         catch (Exception e) { Debug.LogWarning($"Sound '{clip.name}' could not be played: {e.Message}"); }
     }

@@ -17,7 +17,7 @@ public sealed class HeadlessPlatform : IPlatform
     public int Width { get; set; }
     public int Height { get; set; }
     public bool CloseRequested => false;
-    public IAudioSink? Audio => null;
+    public IAudioSink? Audio { get; } = new RecordingAudioSink();
     public bool Fullscreen { get; set; }
     public int PresentedFrames { get; private set; }
 

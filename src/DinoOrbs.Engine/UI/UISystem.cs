@@ -25,6 +25,9 @@ public sealed class UISystem
     /// <summary>Extra UI magnification on top of fitting the window (1 to 2).</summary>
     public float UiScale { get; set; } = 1f;
 
+    /// <summary>Asked for the clip to play whenever the pointer presses a control that takes the press (null: none, or not made yet).</summary>
+    public Func<AudioClip?>? PressSound { get; set; }
+
     /// <summary>The graphic under the pointer this frame, if any.</summary>
     public Graphic? Hovered { get; private set; }
 
@@ -131,7 +134,11 @@ public sealed class UISystem
                 _pressed = null;
                 if (released == hoverSel && released.isActiveAndEnabled && IsShown(released.gameObject))
                 {
-                    if (released.interactable) _world.Guard(released, released.Press, "click");
+                    if (released.interactable)
+                    {
+                        _world.Audio.Play(PressSound?.Invoke());
+                        _world.Guard(released, released.Press, "click");
+                    }
                     else _world.Guard(released, released.Refuse, "refused click");
                 }
             }

@@ -5,26 +5,28 @@ namespace DinoOrbs.Game.Art;
 /// <summary>Sounds of the effects that the match sounds do not cover.</summary>
 public static class EffectSounds
 {
-    private const int Rate = 22050;
+    /// <summary>A whooshing burst of flame: noise through a band that sweeps up and back, over a low rumble.</summary>
+    public static readonly AudioClip fireSound = ClipMaker.Make("fireSound", Fire());
 
-    /// <summary>A whooshing burst of flame: filtered noise that swells and falls with a low rumble.</summary>
-    public static readonly AudioClip fireSound = Make("fireSound", 0.8f);
-
-    private static AudioClip Make(string name, float seconds)
+    private static float[] Fire()
     {
-        var rng = new System.Random(5);
-        int count = (int)(seconds * Rate);
-        var samples = new float[count];
-        float low = 0;
-        for (int i = 0; i < count; i++)
+        const int rate = ClipMaker.Rate;
+        var s = new float[(int)(0.85f * rate)];
+        float len = s.Length / (float)rate;
+        var noise = new NoiseSource(5);
+        var flame = new StateVariableFilter(rate);
+        var roar = new StateVariableFilter(rate);
+        var rumble = new Oscillator(rate);
+        for (int i = 0; i < s.Length; i++)
         {
-            float t = i / (float)Rate;
-            float noise = (float)(rng.NextDouble() * 2 - 1);
-            low += (noise - low) * 0.08f; // a one-pole low pass takes the hiss off the noise
-            float env = MathF.Min(1, t / 0.12f) * MathF.Exp(-MathF.Max(0, t - 0.12f) * 4.5f);
-            float rumble = MathF.Sin(2 * MathF.PI * (60 + 30 * t) * t) * 0.25f;
-            samples[i] = Math.Clamp((low * 2.2f + rumble) * env * 0.7f, -1f, 1f);
+            float t = i / (float)rate;
+            float n = noise.Next();
+            float sweep = 600 + 2200 * MathF.Sin(MathF.PI * t / len);
+            flame.Process(n, sweep, 1.2f);
+            roar.Process(n, 260, 0.7f);
+            float body = flame.Band * 0.9f + roar.Low * 0.8f + rumble.Sine(60 + 30 * t) * 0.2f;
+            s[i] = body * Envelope.Note(t, len, 0.12f, 0.35f, 1.5f);
         }
-        return new AudioClip(name, samples, Rate);
+        return s;
     }
 }

@@ -10,7 +10,7 @@ public static class KeyHelp
         ("1 – 5", "pick card slot 1 to 5"),
         ("Escape", "title: quit · collection: back · match: leave popup"),
         ("L", "show or hide the match log"),
-        ("M", "mute or unmute the sound"),
+        ("M", "mute or unmute the sound and the music"),
         ("F1", "show or hide this help"),
         ("F3", "show or hide the frame rate"),
         ("F11 / Alt+Enter", "fullscreen on or off"),

@@ -33,8 +33,9 @@ public class SettingsPanel : Component
         var rows = UiFactory.Group("Rows", panel);
         rows.Place(0.5f, 1, 0, -64, 600, 440, 0.5f, 1);
         float y = 0;
-        void Next() => y -= 40;
+        void Next() => y -= 36.5f; // twelve rows in the window's 440
         sp.Stepper(rows, "Volume", "Effects volume", ref y, () => Percent(sp.S.EffectsVolume * 100), d => sp.S.EffectsVolume = MathF.Round(sp.S.EffectsVolume * 10 + d) / 10f); Next();
+        sp.Stepper(rows, "MusicVolume", "Music volume", ref y, () => Percent(sp.S.MusicVolume * 100), d => sp.S.MusicVolume = MathF.Round(sp.S.MusicVolume * 10 + d) / 10f); Next();
         sp.Switch(rows, "Mute", "Mute (M)", ref y, () => sp.S.Muted, () => sp.S.Muted = !sp.S.Muted); Next();
         sp.Switch(rows, "Fullscreen", "Fullscreen (F11)", ref y, () => sp.S.Fullscreen, () => sp._layer.ToggleFullscreen()); Next();
         sp.Stepper(rows, "WindowSize", "Window size at start", ref y, () => $"{sp.S.WindowWidth} × {sp.S.WindowHeight}", d => sp.StepWindowSize(d)); Next();
@@ -79,7 +80,7 @@ public class SettingsPanel : Component
     private RectTransform Row(Transform rows, string id, string caption, float y)
     {
         var row = UiFactory.Group("Row_" + id, rows);
-        row.Place(0, 1, 0, y, 600, 38, 0, 1);
+        row.Place(0, 1, 0, y, 600, 36, 0, 1);
         var label = ComfortUi.Text("Caption", row, caption, 21, TextAnchor.MiddleLeft);
         ((RectTransform)label.transform).Place(0, 0.5f, 14, 0, 330, 36, 0, 0.5f);
         return row;

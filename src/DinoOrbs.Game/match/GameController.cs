@@ -31,6 +31,8 @@ public partial class GameController : Component
     public MessageController? _messageController;
     public UIManager? _uiManager;
     public AudioClip? pointSound, mainTrexRoar, rockFallSound, lightSound, walkSound, battleSound, winSound;
+    /// <summary>Played when the player's orb falls, where the win sound plays for the computer's.</summary>
+    public AudioClip? defeatSound;
     private int _playerEnergy;
     public bool IsPlayerMove { get; set; }
     public DinoInfo _createDinoInfo { get; set; }
@@ -415,6 +417,7 @@ public partial class GameController : Component
         if (_resultProcessed) return;
         _resultProcessed = true;
         if (losePlayer == EPlayer.Player2) PlayAtCamera(winSound);
+        else if (losePlayer == EPlayer.Player1) PlayAtCamera(defeatSound);
         // A friendly match leaves the profile alone; the friend side keeps its own count.
         if (Remote != null)
         {

@@ -24,6 +24,7 @@ public static class ManageScene
         var cam = camGo.AddComponent<Camera>();
         cam.backgroundColor = Palette.Night;
         new GameObject("AdsSetup").AddComponent<AdsSetup>();
+        MusicCue.Add(() => GameMusic.TitleIfComposed);
 
         var canvas = Canvas.Create("ManageUI");
         // The pages and the bottom row want a wide canvas: a big UI scale magnifies them less.

@@ -26,6 +26,7 @@ public static class PlayScene
         cam.AddComponent<BoardFraming>();
 
         BuildScenery();
+        MusicCue.Add(() => GameMusic.MatchIfComposed);
 
         var message = new GameObject(Constants.StringLiterals.MessageController);
         message.transform.SetParent(cam.transform, false);
@@ -82,6 +83,7 @@ public static class PlayScene
         gc.walkSound = SoundBank.walkSound;
         gc.battleSound = SoundBank.battleSound;
         gc.winSound = SoundBank.winSound;
+        gc.defeatSound = SoundBank.defeatSound;
         messageController._gameController = gc;
         PlayUiBuilder.Build(uiManager, ui);
     }

@@ -34,6 +34,7 @@ public static class TitleScene
         cam.transform.LookAt(CameraTarget);
 
         TitleBackdrop.Build();
+        MusicCue.Add(() => GameMusic.TitleIfComposed);
         var lookAt = new GameObject("DinoLookAt");
         lookAt.transform.position = new Vector3(60, 3, 0);
         var creator = new GameObject("DinoCreator").AddComponent<DinoCreator>();

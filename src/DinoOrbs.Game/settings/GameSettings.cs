@@ -15,6 +15,7 @@ public sealed class GameSettings
     public static readonly float[] ComputerSpeeds = { 1f, 1.5f, 2f, 3f, 6f, 20f };
 
     public float EffectsVolume { get; set; } = 0.8f;
+    public float MusicVolume { get; set; } = 0.6f;
     public bool Muted { get; set; }
     public bool Fullscreen { get; set; }
     public int WindowWidth { get; set; } = 1280;
@@ -107,6 +108,7 @@ public sealed class GameSettings
     public void Clamp()
     {
         EffectsVolume = float.IsFinite(EffectsVolume) ? Math.Clamp(EffectsVolume, 0f, 1f) : 0.8f;
+        MusicVolume = float.IsFinite(MusicVolume) ? Math.Clamp(MusicVolume, 0f, 1f) : 0.6f;
         WindowWidth = Math.Clamp(WindowWidth, 640, 7680);
         WindowHeight = Math.Clamp(WindowHeight, 400, 4320);
         UiScalePercent = Math.Clamp(UiScalePercent, 100, 200);
@@ -131,6 +133,7 @@ public sealed class GameSettings
     public void ApplyTo(World world)
     {
         world.Audio.Volume = EffectsVolume;
+        world.Audio.MusicVolume = MusicVolume;
         world.Audio.Muted = Muted;
         world.UI.UiScale = UiScalePercent / 100f;
     }

@@ -100,6 +100,7 @@ public class ComfortKeyTests : ComfortTestBase
         H.World.LoadSceneNow(SceneNames.Title);
         H.PressKey(KeyCode.M);
         Assert.True(H.World.Audio.Muted);
+        Assert.True(H.World.Audio.Music.Muted);
         Assert.True(Reloaded(DataDir).Muted);
         Assert.Contains("Sound off", Layer.Notice);
         H.PressKey(KeyCode.M);

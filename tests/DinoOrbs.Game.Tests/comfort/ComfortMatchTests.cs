@@ -120,14 +120,16 @@ public class ComfortMatchTests : ComfortTestBase
         H.Click(Find("Settings/SettingsWindow/Rows/Row_ComputerSpeed/Plus"));
         H.Click(Find("Settings/SettingsWindow/Rows/Row_ComputerSpeed/Plus"));
         H.Click(Find("Settings/SettingsWindow/Rows/Row_Volume/Minus"));
+        H.Click(Find("Settings/SettingsWindow/Rows/Row_MusicVolume/Plus"));
         H.Click(Find("Settings/SettingsWindow/Rows/Row_UiScale/Plus"));
         Assert.Equal("1.5×", Find("Settings/SettingsWindow/Rows/Row_GameSpeed/Value").gameObject.GetComponent<Text>()!.text);
         Assert.Equal(1.5f, Time.timeScale);
         Assert.Equal(0.7f, H.World.Audio.Volume, 3);
+        Assert.Equal(0.7f, H.World.Audio.MusicVolume, 3);
         Assert.Equal(1.1f, H.World.UI.UiScale, 3);
 
         var kept = Reloaded(DataDir);
-        Assert.Equal((1.5f, 2f, 0.7f, 110), (kept.GameSpeed, kept.ComputerSpeed, kept.EffectsVolume, kept.UiScalePercent));
+        Assert.Equal((1.5f, 2f, 0.7f, 0.7f, 110), (kept.GameSpeed, kept.ComputerSpeed, kept.EffectsVolume, kept.MusicVolume, kept.UiScalePercent));
 
         // The computer's speed rides on the game speed during its turn only.
         H.Click(Find("Settings/SettingsWindow/CloseButton"));

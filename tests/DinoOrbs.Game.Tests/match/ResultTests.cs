@@ -106,6 +106,9 @@ public class ResultTests : MatchTestBase
         Assert.True(H.RunUntil(() => H.World.ActiveSceneName != SceneNames.Play, 60 * 10));
         Assert.Equal((wantWins, wantLives), (SaveInfo.getSavedWinCount(), SaveInfo.getSavedLifeCount()));
         Assert.Equal(1, MatchStats.MatchesFinished);
+        var (heard, unheard) = orbOwner == EPlayer.Player1 ? ("defeatSound", "winSound") : ("winSound", "defeatSound");
+        Assert.Contains(heard, H.World.Audio.History);
+        Assert.DoesNotContain(unheard, H.World.Audio.History);
     }
 
     [Fact]
