@@ -23,6 +23,7 @@ public static class RunReport
             ["turns"] = MatchStats.Turns,
             ["exceptions"] = w.ExceptionCount,
             ["seconds"] = Math.Round(w.Clock.Time, 3),
+            ["board"] = Board(w),
         };
         try
         {
@@ -42,6 +43,19 @@ public static class RunReport
             Debug.LogError($"Profile could not be read for the report: {e.Message}");
         }
         return report;
+    }
+
+    /// <summary>Per cell, the name of the dino standing there ("" for none, and outside a match).</summary>
+    private static JsonArray Board(World w)
+    {
+        var field = w.Find(Constants.StringLiterals.GameController)?.GetComponent<FieldController>();
+        var board = new JsonArray();
+        for (int i = 0; i < Globals.MAX_POSITION_COUNT; i++)
+        {
+            var dino = field != null && i < field.FieldCell.GonuPosSize ? field.DinoAt(i) : null;
+            board.Add(dino is { IsDying: false } ? dino.name : "");
+        }
+        return board;
     }
 
     public static void Write(GameHost host, string path)
