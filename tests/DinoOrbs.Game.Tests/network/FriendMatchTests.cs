@@ -264,6 +264,7 @@ public class FriendMatchTests : SceneTestBase, IDisposable
         Run(() => GC.IsPlayerMove, "this player's move");
         H.PressKey(KeyCode.Escape);
         H.Step(30);
+        Assert.Equal(UIManager.LeaveFriendText, Obj("PopupText").GetComponent<Text>()!.text); // no life or win is at stake
         ClickOn("PopupOkButton");
         Run(() => _peer.Got(Globals.MSG_TYPE_DISCONNECT_REQUEST) && Scene == SceneNames.Title, "the friend hearing of it");
         Assert.Equal("you left the match", TitleNotice());
