@@ -140,6 +140,9 @@ public static class PlayUiBuilder
         if (panel == null) return;
         for (int i = panel.childCount - 1; i >= 0; i--) GameObject.DestroyImmediate(panel.GetChild(i).gameObject);
         panel.Place(new Vector2(0.5f, 0), new Vector2(-40, 8), new Vector2(5 * SlotSize.X + 4 * 10, SlotSize.Y), new Vector2(0.5f, 0));
+        var row = panel.gameObject.AddComponent<CardSlotRow>();
+        row.leftNeighbour = (RectTransform?)playRoot.Find("PlayerEnergyIndicator");
+        row.rightNeighbour = (RectTransform?)playRoot.Find("EndTurn/ButtonHolder");
         for (int i = 1; i <= 5; i++)
         {
             var go = CardButtonPrefabs.Build(UIManager.CardButtonPrefix + i);
