@@ -16,6 +16,18 @@ internal sealed class RaylibInput
     private readonly bool[] _queued = new bool[512];
     private readonly List<int> _queuedKeys = new();
 
+    private const int MaxPaste = 256;
+
+    private static string? Clipboard()
+    {
+        try { return RL.GetClipboardText_(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Debug.LogWarning($"The clipboard could not be read: {e.Message}");
+            return null;
+        }
+    }
+
     /// <param name="scale">Render pixels per window coordinate (1 unless the display scales).</param>
     public void Poll(List<InputEvent> events, Vector2 scale)
     {
@@ -73,6 +85,17 @@ internal sealed class RaylibInput
 
         foreach (int k in _queuedKeys) _queued[k] = false;
         _queuedKeys.Clear();
+
+        for (int c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed()) events.Add(InputEvent.Typed(c));
+        // Ctrl+V pastes the clipboard as typed text, so a recording replays it too.
+        bool ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
+        if (ctrl && RL.IsKeyPressed(KeyboardKey.V) && Clipboard() is { Length: > 0 } pasted)
+            for (int i = 0; i < pasted.Length && i < MaxPaste; i++)
+            {
+                int cp = TextPainter.CodepointAt(pasted, i, out int len);
+                events.Add(InputEvent.Typed(cp));
+                i += len - 1;
+            }
 
         float wheel = RL.GetMouseWheelMove();
         if (wheel != 0 && float.IsFinite(wheel)) events.Add(InputEvent.Wheel(wheel));

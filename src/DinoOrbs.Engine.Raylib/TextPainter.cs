@@ -53,11 +53,18 @@ internal sealed unsafe class TextPainter
         }
 
         _spans.Clear();
+        // Lines break where the UI's own measure says they do (it sizes boxes by it): the exact
+        // advances of the font file, not the atlas's advances rounded to whole pixels.
+        var metrics = TextMetrics.For(bold);
+        float em = pixelSize / MathF.Max(0.01f, _fonts.PixelsPerEm);
+        Func<int, float> advance = metrics == null
+            ? cp => face.Advance(cp) * k
+            : cp => metrics.HasGlyph(cp) ? metrics.AdvanceUnits(cp) * em / metrics.UnitsPerEm : face.Advance(cp) * k;
         int paraStart = 0;
         for (int i = 0; i <= text.Length; i++)
         {
             if (i < text.Length && text[i] != '\n') continue;
-            Wrap(text, paraStart, i, face, k, maxWidth);
+            Wrap(text, paraStart, i, advance, maxWidth, _spans);
             paraStart = i + 1;
         }
 
@@ -84,21 +91,21 @@ internal sealed unsafe class TextPainter
     }
 
     /// <summary>Greedy word wrap of text[start, end) into <see cref="_spans"/>; a word longer than the width breaks between letters.</summary>
-    private void Wrap(string text, int start, int end, FontFace face, float k, float maxWidth)
+    internal static void Wrap(string text, int start, int end, Func<int, float> advance, float maxWidth, List<(int Start, int End)> spans)
     {
         if (!float.IsFinite(maxWidth))
         {
-            _spans.Add((start, end));
+            spans.Add((start, end));
             return;
         }
         int lineStart = start, lastSpace = -1;
         float lineWidth = 0, widthBeforeSpace = 0;
-        float spaceAdvance = face.Advance(' ') * k;
+        float spaceAdvance = advance(' ');
         int i = start;
         while (i < end)
         {
             int cp = CodepointAt(text, i, out int len);
-            float a = face.Advance(cp) * k;
+            float a = advance(cp);
             if (cp == ' ')
             {
                 lastSpace = i;
@@ -108,13 +115,13 @@ internal sealed unsafe class TextPainter
             {
                 if (lastSpace >= lineStart && lastSpace > lineStart)
                 {
-                    _spans.Add((lineStart, lastSpace));
+                    spans.Add((lineStart, lastSpace));
                     lineStart = lastSpace + 1;
                     lineWidth -= widthBeforeSpace + spaceAdvance;
                 }
                 else
                 {
-                    _spans.Add((lineStart, i));
+                    spans.Add((lineStart, i));
                     lineStart = i;
                     lineWidth = 0;
                 }
@@ -124,7 +131,7 @@ internal sealed unsafe class TextPainter
             lineWidth += a;
             i += len;
         }
-        _spans.Add((lineStart, end));
+        spans.Add((lineStart, end));
     }
 
     /// <summary>The code point at <paramref name="i"/>; a lone surrogate stands for itself.</summary>

@@ -24,6 +24,7 @@ public static class RunReport
             ["turns"] = MatchStats.Turns,
             ["exceptions"] = w.ExceptionCount,
             ["seconds"] = Math.Round(w.Clock.Time, 3),
+            ["board"] = Board(w),
         };
         try
         {
@@ -48,6 +49,19 @@ public static class RunReport
             report["profileNote"] = "the last save failed: this is the profile as it is on disk, without the run's last changes";
         }
         return report;
+    }
+
+    /// <summary>Per cell, the name of the dino standing there ("" for none, and outside a match).</summary>
+    private static JsonArray Board(World w)
+    {
+        var field = w.Find(Constants.StringLiterals.GameController)?.GetComponent<FieldController>();
+        var board = new JsonArray();
+        for (int i = 0; i < Globals.MAX_POSITION_COUNT; i++)
+        {
+            var dino = field != null && i < field.FieldCell.GonuPosSize ? field.DinoAt(i) : null;
+            board.Add(dino is { IsDying: false } ? dino.name : "");
+        }
+        return board;
     }
 
     /// <summary>Writes the report to a file, replaced atomically, or to standard output when <paramref name="path"/> is null.</summary>

@@ -58,6 +58,24 @@ public class CommandLineTests
         Assert.Equal("Title", (string?)json["scene"]);
         Assert.Equal(0, (int)json["exceptions"]!);
         Assert.Equal(5, (int)json["profile"]!["lives"]!);
+        Assert.Equal(Enumerable.Repeat("", 13), json["board"]!.AsArray().Select(n => (string?)n));
+    }
+
+    [Fact]
+    public void A_report_in_the_middle_of_a_match_names_the_dino_on_each_cell()
+    {
+        string dir = GameProcess.TempDir();
+        string report = Path.Combine(dir, "r.json");
+        var r = GameProcess.Run(TimeSpan.FromSeconds(90), "--headless", "--autoplay", "--seed", "2", "--frames", "1800", "--report", report, "--data-dir", Path.Combine(dir, "d"));
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var json = JsonNode.Parse(File.ReadAllText(report))!;
+        Assert.Equal("Play", (string?)json["scene"]);
+        var board = json["board"]!.AsArray().Select(n => (string)n!).ToList();
+        Assert.Equal(13, board.Count);
+        Assert.Equal("", board[0]);  // the orbs' cells
+        Assert.Equal("", board[12]);
+        Assert.All(board, b => Assert.Matches("^(|Player[12]_DINO_[A-Z]+)$", b));
+        Assert.Contains(board, b => b.StartsWith("Player1_DINO_", StringComparison.Ordinal));
     }
 }
 

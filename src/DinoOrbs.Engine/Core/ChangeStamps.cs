@@ -19,6 +19,7 @@ namespace DinoOrbs.Engine;
 /// | a component destroyed                    |          |           |         | x         |       |       | x         | x      |
 /// | a transform at or above a collider moved |          |           |         |           |       |       | x         |        |
 /// | a collider's shape                       |          |           |         |           |       |       | x         |        |
+/// | a collider's reach (its own or children) | x        |           |         |           |       |       | x         |        |
 /// | an object made                           |          |           |         |           | x     |       |           |        |
 /// | an object or component marked destroyed |          |           |         |           |       |       |           | x      |
 /// | a laid-out child moved                   |          |           |         |           |       |       |           | x      |
@@ -57,6 +58,7 @@ public sealed class ChangeStamps
     internal void UiMoved() => UiPointer++;
     internal void RectShapeChanged() { Rects++; Layout++; }
     internal void ColliderMoved() => Colliders++;
+    internal void ColliderReachChanged() { Activity++; Colliders++; }
     internal void DestroyMarked() => Layout++;
     internal void LayoutInputChanged() => Layout++;
 }

@@ -61,7 +61,7 @@ public class Transform
         // once components, parents or pointer targets changed.
         if (_movedListenersActivity != stamps.Activity || _movedListenersTargets != stamps.Targets || _movedListeners == 0)
         {
-            _movedListeners = (byte)(1 | (MayHaveColliders() ? 2 : 0) | (IsInUi() && MayHaveRaycastTargets() ? 4 : 0));
+            _movedListeners = (byte)(1 | (MayHaveColliders() || UnderCoveringCollider() ? 2 : 0) | (IsInUi() && MayHaveRaycastTargets() ? 4 : 0));
             _movedListenersActivity = stamps.Activity;
             _movedListenersTargets = stamps.Targets;
         }
@@ -83,6 +83,21 @@ public class Transform
         bool any = gameObject.Has(ComponentKinds.Collider);
         for (int i = 0; i < _children.Count && !any; i++) any = _children[i].MayHaveColliders();
         return _mayHaveColliders.Set(stamp, any);
+    }
+
+    private Cached<bool> _underCovering;
+
+    /// <summary>An ancestor has a collider whose shape follows its children (a model's parts).</summary>
+    internal bool UnderCoveringCollider()
+    {
+        if (_parent == null) return false;
+        int stamp = gameObject.World.Stamps.Activity; // parents, added components, reach changes
+        if (_underCovering.TryGet(stamp, out var cached)) return cached;
+        bool covered = false;
+        if (_parent.gameObject.Has(ComponentKinds.Collider))
+            foreach (var c in _parent.gameObject._components)
+                if (c is Collider { CoversChildren: true, IsDestroyed: false }) { covered = true; break; }
+        return _underCovering.Set(stamp, covered || _parent.UnderCoveringCollider());
     }
 
     private Cached<bool> _inUi;

@@ -74,6 +74,13 @@ public sealed class HeadlessHost : IDisposable
         Click(new Vector2(p.X, p.Y));
     }
 
+    /// <summary>Clicks the visible middle of a 3D object, as a player aims at it.</summary>
+    public void ClickOn(GameObject target)
+    {
+        var cam = Camera.main ?? throw new InvalidOperationException("No main camera");
+        Click(VisibleAim.Of(target, cam));
+    }
+
     public void MoveMouse(Vector2 screen)
     {
         Platform.Enqueue(0, InputEvent.Move(screen.X, Top(screen.Y)));

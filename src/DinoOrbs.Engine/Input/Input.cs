@@ -20,6 +20,8 @@ public static class Input
     public static bool GetKey(KeyCode key) => S.Key(key);
     public static bool GetKeyUp(KeyCode key) => S.KeyUp(key);
     public static bool anyKeyDown => S.AnyKeyDown;
+    /// <summary>Characters typed (or pasted) this frame.</summary>
+    public static string inputString => S.TypedText;
 
     /// <summary>Whether the pointer is over a UI element that catches it.</summary>
     public static bool pointerOverUI => S.PointerOverUI;

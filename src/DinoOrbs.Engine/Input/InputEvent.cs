@@ -1,6 +1,7 @@
 namespace DinoOrbs.Engine;
 
-public enum InputEventKind { MouseMove, MouseDown, MouseUp, KeyDown, KeyUp, Scroll }
+/// <summary>Char is a typed or pasted character; its code point rides in <see cref="InputEvent.Button"/>.</summary>
+public enum InputEventKind { MouseMove, MouseDown, MouseUp, KeyDown, KeyUp, Scroll, Char }
 
 /// <summary>
 /// One raw input event. Pointer positions are window pixels from the top-left corner, as the
@@ -14,4 +15,5 @@ public readonly record struct InputEvent(InputEventKind Kind, float X = 0, float
     public static InputEvent KeyPress(KeyCode key) => new(InputEventKind.KeyDown, Key: key);
     public static InputEvent KeyRelease(KeyCode key) => new(InputEventKind.KeyUp, Key: key);
     public static InputEvent Wheel(float dy) => new(InputEventKind.Scroll, 0, dy);
+    public static InputEvent Typed(int codepoint) => new(InputEventKind.Char, Button: codepoint);
 }

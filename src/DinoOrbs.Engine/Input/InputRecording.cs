@@ -141,7 +141,7 @@ public sealed class InputRecording
         int button = (int)a[3]!;
         if (!float.IsFinite(x) || !float.IsFinite(y) || Math.Abs(x) > 1e6f || Math.Abs(y) > 1e6f)
             throw new FormatException("an event's position is out of range");
-        if (button is < 0 or > 7) throw new FormatException("an event's button is out of range");
+        if (button < 0 || button > (kind == InputEventKind.Char ? 0x10FFFF : 7)) throw new FormatException("an event's button is out of range");
         return new InputEvent(kind, x, y, button, key);
     }
 

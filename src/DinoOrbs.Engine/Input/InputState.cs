@@ -9,6 +9,8 @@ public sealed class InputState
     private readonly bool[] _button = new bool[3];
     private readonly bool[] _buttonDown = new bool[3];
     private readonly bool[] _buttonUp = new bool[3];
+    private readonly System.Text.StringBuilder _typed = new();
+    private string? _typedText;
 
     /// <summary>Pointer in window pixels, top-left origin.</summary>
     public Vector2 PointerTopLeft;
@@ -27,6 +29,8 @@ public sealed class InputState
         Array.Clear(_buttonUp);
         ScrollDelta = 0;
         PressOverUI = false;
+        _typed.Clear();
+        _typedText = "";
     }
 
     public void Apply(in InputEvent e)
@@ -55,8 +59,16 @@ public sealed class InputState
             case InputEventKind.Scroll:
                 ScrollDelta += e.Y;
                 break;
+            // Control characters are keys, not text; a code point past Unicode is nothing.
+            case InputEventKind.Char when e.Button is >= 0x20 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF) and not 0x7F:
+                _typed.Append(char.ConvertFromUtf32(e.Button));
+                _typedText = null;
+                break;
         }
     }
+
+    /// <summary>The text typed or pasted this frame, in order.</summary>
+    public string TypedText => _typedText ??= _typed.ToString();
 
     public bool Key(KeyCode k) => _held.Contains(k);
     public bool KeyDown(KeyCode k) => _down.Contains(k);

@@ -79,7 +79,7 @@ public sealed class ScriptPlayer
         else Debug.LogWarning($"Screenshot {path} could not be saved");
     }
 
-    /// <summary>Window pixel (top-left origin) of a named UI element's centre or a named 3D object.</summary>
+    /// <summary>Window pixel (top-left origin) of a named UI element's centre or the visible middle of a named 3D object.</summary>
     private bool TryLocate(string name, out System.Numerics.Vector2 p)
     {
         p = default;
@@ -96,8 +96,7 @@ public sealed class ScriptPlayer
         {
             var cam = Camera.main;
             if (cam == null) return false;
-            var s = cam.WorldToScreenPoint(go.transform.position);
-            screen = new Vector2(s.X, s.Y);
+            screen = VisibleAim.Of(go, cam);
         }
         p = new Vector2(screen.X, world.ScreenHeight - screen.Y);
         return true;

@@ -7,4 +7,6 @@ public sealed class SpriteRenderer : Renderer
     public Color color = Color.white;
     /// <summary>Turns the quad to face the camera.</summary>
     public bool billboard;
+    /// <summary>Whether a mesh collider around it counts this sprite as a part that takes touches.</summary>
+    public bool raycastTarget = true;
 }

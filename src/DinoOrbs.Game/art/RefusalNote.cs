@@ -17,15 +17,20 @@ public class RefusalNote : Component, IUpdatable
     private Text _text = null!;
     private float _shownAt = -100f;
     private Vector2 _at;
+    private Func<bool>? _stillTrue;
 
     /// <summary>What the note says now; empty when hidden.</summary>
     public string Shown => _box.gameObject.activeSelf ? _text.text : "";
 
-    /// <summary>Shows the answer beside the pointer.</summary>
-    public static void Say(string text)
+    /// <summary>
+    /// Shows the answer beside the pointer. With <paramref name="stillTrue"/> the note goes as soon
+    /// as its reason no longer holds (a card chosen meanwhile, the turn gone to the other side).
+    /// </summary>
+    public static void Say(string text, Func<bool>? stillTrue = null)
     {
         var note = GameObject.Find(ObjectName)?.GetComponent<RefusalNote>() ?? Build();
         note.Show(text);
+        note._stillTrue = stillTrue;
     }
 
     /// <summary>What the scene's note says now, for whoever checks it (empty when none shows).</summary>
@@ -66,13 +71,24 @@ public class RefusalNote : Component, IUpdatable
         _box.gameObject.SetActive(true);
     }
 
+    private bool StillTrue()
+    {
+        try { return _stillTrue?.Invoke() ?? true; }
+        catch (Exception e)
+        {
+            Debug.LogWarning($"Refusal note: its reason could not be checked: {e.Message}");
+            return false;
+        }
+    }
+
     public void Update()
     {
         if (!_box.gameObject.activeSelf) return;
         float age = Time.unscaledTime - _shownAt;
-        if (age >= ShowSeconds)
+        if (age >= ShowSeconds || !StillTrue())
         {
             _box.gameObject.SetActive(false);
+            _stillTrue = null;
             return;
         }
         float dx = age < ShakeSeconds ? MathF.Sin(age * 60f) * 6f * (1 - age / ShakeSeconds) : 0;

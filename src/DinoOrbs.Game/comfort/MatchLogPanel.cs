@@ -118,7 +118,7 @@ public class MatchLogPanel : Component
 
     private void OnDigest(TurnDigest d) => Add(MatchLogText.Digest(d), Palette.Accent);
 
-    private void Add(string text, Color color)
+    internal void Add(string text, Color color)
     {
         _lines.Add((text, color.WithAlpha(1f)));
         if (_lines.Count > Kept) _lines.RemoveAt(0);
@@ -140,7 +140,7 @@ public class MatchLogPanel : Component
         float used = 0;
         while (first > 0 && _lines.Count - first < _rows.Count)
         {
-            float h = TextMetrics.LineCount(_lines[first - 1].Text, FontSize, false, width, true) * lineH + EntryGap;
+            float h = LineCountOf(_lines[first - 1].Text, width) * lineH + EntryGap;
             if (used + h > bodyHeight) break;
             used += h;
             first--;
@@ -155,10 +155,18 @@ public class MatchLogPanel : Component
             if (!on) continue;
             row.text = _lines[k].Text;
             row.color = _lines[k].Color;
-            float h = TextMetrics.LineCount(row.text, FontSize, false, width, true) * lineH;
+            float h = LineCountOf(row.text, width) * lineH;
             ((RectTransform)row.transform).Place(0, 1, 0, -y, width, h, 0, 1);
             y += h + EntryGap;
         }
+    }
+
+    // Measured at the size it is drawn: widths do not scale exactly with the UI, and an entry that
+    // nearly fills the column would otherwise get a second line's room it is not drawn with.
+    private int LineCountOf(string text, float width)
+    {
+        float s = MathF.Max(0.01f, gameObject.World.UI.ScaleFactor);
+        return TextMetrics.LineCount(text, FontSize * s, false, width * s, true);
     }
 
     /// <summary>Shown in a running match; the heading carries the computer's plan when asked for.</summary>

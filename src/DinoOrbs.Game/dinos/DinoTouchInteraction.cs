@@ -69,7 +69,10 @@ public class DinoTouchInteraction : Component
                     return;
                 }
                 if (dino.Owner == EPlayer.Player1 && !(dino._cellController?.HasCursorObject() ?? false))
-                    RefusalNote.Say(WhyNotSelectable(dino, fc));
+                {
+                    string why = WhyNotSelectable(dino, fc);
+                    RefusalNote.Say(why, () => gc.IsPlayerMove && !dino.IsDestroyed && !dino.IsDying && WhyNotSelectable(dino, fc) == why);
+                }
                 break;
             case Mode.PlacingDino:
                 gc.SwitchToWaitingMode();

@@ -1,4 +1,5 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Match;
 
 namespace DinoOrbs.Game.Dinos;
 
@@ -13,6 +14,10 @@ public class HPHeartPanel : Component, ILateUpdatable, IPoolable
     public Sprite?[] classSprites = Array.Empty<Sprite?>();
     public Image[] images = Array.Empty<Image>();
     private Vector3? _placedAt;
+    /// <summary>How much of its colour a turn icon keeps outside its owner's turn.</summary>
+    public const float OffTurnShade = 0.4f;
+    private GameController? _game;
+    private (bool Move, bool Attack, bool OwnTurn)? _iconsShown;
 
     protected override void Awake()
     {
@@ -34,6 +39,7 @@ public class HPHeartPanel : Component, ILateUpdatable, IPoolable
         if (images.Length == 0) images = GetComponentsInChildren<Image>(true).ToArray();
         adjustPosition(gameObj.transform.position);
         boardObject = gameObj;
+        _iconsShown = null;
         setHPAttackCount(attackCount);
         setHPHeartCount(heartCount);
         setClassImage(dinoClass);
@@ -54,11 +60,34 @@ public class HPHeartPanel : Component, ILateUpdatable, IPoolable
     {
         if (boardObject == null || boardObject.IsDestroyed) return;
         var unit = boardObject.GetComponent<DinoController>();
-        if (unit != null && unit.CurrentState != DinoStateEnum.InDeck) adjustPosition(unit.transform.position);
+        if (unit != null && unit.CurrentState != DinoStateEnum.InDeck)
+        {
+            adjustPosition(unit.transform.position);
+            ShowTurnIcons(unit);
+        }
         // An orb's panel keeps the place it was given; placed before the screen's first layout
         // (or before a window resize) it would drift off its orb, so the same place is re-applied.
         else if (unit == null && _placedAt is { } at) adjustPosition(at);
     }
+
+    // The icons say what the unit may still do, whatever a reused panel showed before; outside
+    // its owner's turn they are dimmed, so the other side's read as spent, not as a threat.
+    private void ShowTurnIcons(DinoController unit)
+    {
+        _game ??= GameObject.Find(Constants.StringLiterals.GameController)?.GetComponent<GameController>();
+        bool ownTurn = _game == null || _game.IsPlayerMove == (unit.Owner == GameController.EPlayer.Player1);
+        var now = (unit.AllowedMoveThisTurn, unit.AllowedAttackThisTurn, ownTurn);
+        if (_iconsShown == now) return;
+        _iconsShown = now;
+        setMoveIcon(now.AllowedMoveThisTurn);
+        setAttackIcon(now.AllowedAttackThisTurn);
+        float shade = ownTurn ? 1 : OffTurnShade;
+        foreach (var img in images)
+            if (Is(img, "MOVE") || Is(img, "ATTACK")) img.color = new Color(shade, shade, shade, img.color.a);
+    }
+
+    /// <summary>Whether the turn icons are dimmed for being outside their owner's turn.</summary>
+    public bool TurnIconsDimmed => _iconsShown is { OwnTurn: false };
 
     public void setHPHeartCount(int count) => ShowFirst("HEART", count);
 

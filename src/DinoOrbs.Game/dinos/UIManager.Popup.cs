@@ -9,11 +9,16 @@ using EPlayer = GameController.EPlayer;
 public partial class UIManager
 {
     public const string PopupBool = "PopupWindow";
+    public const string LeaveText = "Leaving counts as a lost match: one win and one life.";
+    /// <summary>What leaving a friend match costs: a friendly loss only.</summary>
+    public const string LeaveFriendText = "Leaving gives your friend the win: one friendly loss.\nYour lives and wins stay as they are.";
 
     public void ShowExitPopup(bool showFlag)
     {
         LookUpSelection();
         if (popUpUI == null || popUpUI.IsDestroyed) return;
+        if (showFlag && popUpUI.transform.Find("PopupWindow/PopupBox/PopupText")?.gameObject.GetComponent<Text>() is { } words)
+            words.text = _gameController?.Remote != null ? LeaveFriendText : LeaveText;
         popUpUI.GetComponentInChildren<Animator>(true)?.SetBool(PopupBool, showFlag);
     }
 

@@ -139,13 +139,14 @@ public partial class UIManager : ICardButtonTarget, IUpdatable
         var chosen = ChosenCards();
         if (cardObject != null && chosen.Any(c => c.name == cardObject.name))
         {
-            RefusalNote.Say("This card is already chosen: click it below to put it back");
+            string chosenName = cardObject.name;
+            RefusalNote.Say("This card is already chosen: click it below to put it back", () => ChosenCards().Any(c => c.name == chosenName));
             return;
         }
         if (_selectCards == null) return;
         if (chosen.Count > 4)
         {
-            RefusalNote.Say("Five cards at most: click a chosen card to put it back");
+            RefusalNote.Say("Five cards at most: click a chosen card to put it back", () => ChosenCards().Count > 4);
             return;
         }
         var made = MakeCardButton(myDinoInfo, _selectCards);
@@ -159,7 +160,7 @@ public partial class UIManager : ICardButtonTarget, IUpdatable
         var chosen = ChosenCards();
         if (chosen.Count == 0)
         {
-            RefusalNote.Say(myAllCardInfoList is { Count: > 0 } ? "Choose at least one card" : NoCardsAdvice);
+            RefusalNote.Say(myAllCardInfoList is { Count: > 0 } ? "Choose at least one card" : NoCardsAdvice, () => !_matchStarted && ChosenCards().Count == 0);
             return;
         }
 
@@ -219,7 +220,7 @@ public partial class UIManager : ICardButtonTarget, IUpdatable
         if (myDinoInfo.ModelType < 1 || myDinoInfo.ModelType > 9) return;
         if (WhyNotPlayable(myDinoInfo) is { } why)
         {
-            RefusalNote.Say(why);
+            RefusalNote.Say(why, () => gc.IsPlayerMove && WhyNotPlayable(myDinoInfo) == why);
             return;
         }
         if (gc.OngoingAnimationsCount != 0) return;
@@ -264,8 +265,8 @@ public partial class UIManager : ICardButtonTarget, IUpdatable
         if (gc == null || !gc.IsPlayerMove || gc.CurrentMode == Mode.GameOver) return;
         var card = slotCards[slot];
         if (_onThisTurn[slot]) CardButtonFunction(card);
-        else if (card.Energy == 0) RefusalNote.Say("No card in this slot");
-        else if (WhyNotPlayable(card) is { } why) RefusalNote.Say(why);
+        else if (card.Energy == 0) RefusalNote.Say("No card in this slot", () => gc.IsPlayerMove);
+        else if (WhyNotPlayable(card) is { } why) RefusalNote.Say(why, () => gc.IsPlayerMove && WhyNotPlayable(card) == why);
     }
 
     // Slots grey out the moment their card becomes unaffordable, and the slot being placed stays marked.

@@ -91,7 +91,10 @@ public class CellController : Component, IBoardCell
         if (!_actionReady)
         {
             if (_gameController.CurrentMode == GameController.Mode.PlacingDino && _gameController.IsPlayerMove)
-                RefusalNote.Say("A dino enters on a lit cell beside your orb");
+            {
+                var gc = _gameController;
+                RefusalNote.Say("A dino enters on a lit cell beside your orb", () => gc.IsPlayerMove && gc.CurrentMode == GameController.Mode.PlacingDino);
+            }
             return;
         }
         switch (_gameController.CurrentMode)

@@ -41,7 +41,7 @@ public class TouchCheck : Component, IUpdatable
     public void processHitObject(RaycastHit hit)
     {
         if (hit.collider == null || hit.collider.IsDestroyed) return;
-        var obj = hit.collider.gameObject;
+        var obj = TargetOf(hit.collider.gameObject);
         string name = obj.name.ToUpperInvariant();
         if (name.Contains("CYLINDER", StringComparison.Ordinal))
         {
@@ -57,6 +57,30 @@ public class TouchCheck : Component, IUpdatable
         }
         if (name.Contains("CELL", StringComparison.Ordinal))
             obj.GetComponent<CellController>()?.OnTouchDown();
+    }
+
+    /// <summary>
+    /// The object a touch on <paramref name="hit"/> is meant for: the hex a dino stands on means
+    /// that dino, and an orb means its cell, since players aim at what they see standing there.
+    /// </summary>
+    public static GameObject TargetOf(GameObject hit)
+    {
+        if (hit.name.Contains("CYLINDER", StringComparison.OrdinalIgnoreCase)) return hit;
+        var fc = GameObject.Find(Constants.StringLiterals.GameController)?.GetComponent<FieldController>();
+        if (fc == null || fc.FieldCell.GonuPosSize == 0) return hit;
+        if (hit.GetComponentInParent<OrbController>() is { } orb && hit.GetComponent<CellController>() == null)
+            return fc.GetOrbPosition(orb.Owner).gameObject;
+        if (hit.GetComponent<CellController>() is { } cell && fc.DinoAt(cell.GonuPosNum) is { IsDying: false } dino)
+            return dino.gameObject;
+        return hit;
+    }
+
+    /// <summary>What a touch at a screen point (bottom-left origin) reaches on the board, or null.</summary>
+    public static GameObject? Pick(Vector2 screen)
+    {
+        var cam = Camera.main;
+        if (cam == null || !Physics.Raycast(cam.ScreenPointToRay(screen), out var hit)) return null;
+        return TargetOf(hit.collider.gameObject);
     }
 
     // Nothing in the game listens for marker touches; a receiver may be added to the scene later.

@@ -195,8 +195,13 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
         if (Input.GetKeyDown(KeyCode.Escape)) { Cancel(); return; }
         if (joinPanel is { activeSelf: true })
         {
-            for (var k = KeyCode.Alpha0; k <= KeyCode.Alpha9; k++)
-                if (Input.GetKeyDown(k)) Type((char)('0' + (k - KeyCode.Alpha0)));
+            // Typed or pasted text where the window gives it; digit keys alone where it does not (scripts).
+            string typed = Input.inputString;
+            if (typed.Length > 0)
+                foreach (char c in typed) Type(c);
+            else
+                for (var k = KeyCode.Alpha0; k <= KeyCode.Alpha9; k++)
+                    if (Input.GetKeyDown(k)) Type((char)('0' + (k - KeyCode.Alpha0)));
             if (Input.GetKeyDown(KeyCode.Backspace)) Type('\b');
             if (Input.GetKeyDown(KeyCode.Return)) Connect();
         }

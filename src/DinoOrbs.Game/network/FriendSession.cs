@@ -24,7 +24,7 @@ public sealed class FriendSession : Component, IUpdatable
 
     public int heartbeatMs = 1000;
     public int lostAfterMs = 10000;
-    /// <summary>How long the host waits for the joiner to acknowledge the result, and the joiner for the result.</summary>
+    /// <summary>How long the host waits for the joiner to acknowledge the result, and the joiner for its own board to end after the host's word.</summary>
     public int resultWaitMs = 5000;
     /// <summary>How long JOIN keeps trying while the host is not listening yet.</summary>
     public int joinRetryMs = 30000;
@@ -283,11 +283,10 @@ public sealed class FriendSession : Component, IUpdatable
         // The host's result stands even when this board has not come to it (it should have).
         if (!IsHost && State == Phase.Playing && _hostWord.HasValue && now - _hostWordAtMs > resultWaitMs)
             Enter(Phase.Ending, Status);
-        if (State == Phase.Ending && !ResultArrived && now - _phaseSinceMs > resultWaitMs)
-        {
-            if (IsHost) _ackArrived = true; // the host's word stands without the acknowledgement
-            else Lost();
-        }
+        // The host's word stands without the acknowledgement. The joiner waits for that word as long
+        // as the host is heard: its own ending can run much longer than this board's hurried one.
+        if (IsHost && State == Phase.Ending && !ResultArrived && now - _phaseSinceMs > resultWaitMs)
+            _ackArrived = true;
     }
 
     private void RegisterHandlers()

@@ -11,11 +11,8 @@ public static class PlayPrefabs
     /// <summary>Seconds an effect with a Destroyer stays; it holds the animation gate meanwhile.</summary>
     public const int EffectSeconds = 1;
 
-    // Touch boxes: a unit's box encloses its cell's, so a touch on a unit never lands on the cell below.
-    public static readonly Vector3 CellColliderCenter = new(0, 6, 0);
-    public static readonly Vector3 CellColliderSize = new(24, 14, 24);
-    public static readonly Vector3 DinoColliderCenter = new(0, 6.5f, 0);
-    public static readonly Vector3 DinoColliderSize = new(26, 17, 26);
+    // A cell's tile: a hexagonal slab on a slightly wider base; its touch shape is the same hex.
+    private const float TileTop = 0, TileBottom = -3.2f, TileTopRadius = 11.6f, BaseRadius = 13.4f;
 
     private static Mesh FlashMesh => MeshBuilder.Shared("CreateFlash", () => new MeshBuilder().Ring(Vector3.Zero, 6f, 9f, 10, Palette.Accent));
     private static Mesh BeamMesh => MeshBuilder.Shared("CreateBeam", () => new MeshBuilder().Cylinder(Vector3.Zero, 7f, 2f, 18f, 8, Palette.Accent.WithAlpha(0.55f)));
@@ -54,15 +51,20 @@ public static class PlayPrefabs
         var go = new GameObject("Cell");
         var cell = go.AddComponent<CellController>();
         cell.movableCursorPrefab = Cursor;
-        var tile = new MeshBuilder().Cylinder(new Vector3(0, -1.6f, 0), 12.4f, 11.6f, 1.6f, 6, Color.white, phaseDegrees: 30)
+        var tile = new MeshBuilder().Cylinder(new Vector3(0, -1.6f, 0), 12.4f, TileTopRadius, 1.6f, 6, Color.white, phaseDegrees: 30)
             .Object("Tile", go.transform, Vector3.Zero);
-        new MeshBuilder().Cylinder(new Vector3(0, -3.2f, 0), 13.4f, 13f, 1.7f, 6, Palette.BoardBase, phaseDegrees: 30)
+        new MeshBuilder().Cylinder(new Vector3(0, TileBottom, 0), BaseRadius, 13f, 1.7f, 6, Palette.BoardBase, phaseDegrees: 30)
             .Object("TileBase", go.transform, Vector3.Zero);
         go.AddComponent<CellTint>().tile = tile.GetComponent<MeshRenderer>();
         go.AddComponent<CellNumberLabel>();
-        var box = go.AddComponent<BoxCollider>();
-        box.center = CellColliderCenter;
-        box.size = CellColliderSize;
+        // Nothing above the tile: a cell in front never takes a touch meant for the one behind.
+        var hex = go.AddComponent<PrismCollider>();
+        hex.sides = 6;
+        hex.phaseDegrees = 30;
+        hex.center = new Vector3(0, TileBottom, 0);
+        hex.height = TileTop - TileBottom;
+        hex.bottomRadius = BaseRadius;
+        hex.topRadius = TileTopRadius;
         return go;
     });
 
@@ -90,6 +92,8 @@ public static class PlayPrefabs
             .Object("Pedestal", go.transform, Vector3.Zero);
         var globe = new MeshBuilder().Sphere(Vector3.Zero, new Vector3(5.5f, 5.5f, 5.5f), Color.white, 5, 10)
             .Object("Globe", go.transform, new Vector3(0, 9.5f, 0));
+        // A touch on the orb is a touch on its cell (an attack on it).
+        go.AddComponent<MeshCollider>().includeChildren = true;
         go.AddComponent<OrbTint>().globe = globe.GetComponent<MeshRenderer>();
         var anim = go.AddComponent<Animation>();
         var spin = new AnimationClip("float", WrapMode.Loop);
@@ -131,6 +135,7 @@ public static class PlayPrefabs
         halo.sprite = IconArt.QuestionGlowSprite;
         halo.billboard = true;
         halo.alwaysOnTop = true;
+        halo.raycastTarget = false; // a soft glow, wider than the badge a player aims at
         halo.sortingOrder = 10;
         var glyph = new GameObject("Glyph");
         glyph.transform.SetParent(go.transform, false);
@@ -218,9 +223,8 @@ public static class PlayPrefabs
         unit._hpPanelPrefab = HPPanel;
         unit._questionMarkPrefab = QuestionMark;
         unit._selectionRingPrefab = SelectionRing;
-        var box = go.AddComponent<BoxCollider>();
-        box.center = DinoColliderCenter;
-        box.size = DinoColliderSize;
+        // Touched where the model, its rings and its badge are drawn, as they move.
+        go.AddComponent<MeshCollider>().includeChildren = true;
         return go;
     });
 

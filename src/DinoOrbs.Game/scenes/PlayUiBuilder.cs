@@ -140,6 +140,9 @@ public static class PlayUiBuilder
         if (panel == null) return;
         for (int i = panel.childCount - 1; i >= 0; i--) GameObject.DestroyImmediate(panel.GetChild(i).gameObject);
         panel.Place(new Vector2(0.5f, 0), new Vector2(-40, 8), new Vector2(5 * SlotSize.X + 4 * 10, SlotSize.Y), new Vector2(0.5f, 0));
+        var row = panel.gameObject.AddComponent<CardSlotRow>();
+        row.leftNeighbour = (RectTransform?)playRoot.Find("PlayerEnergyIndicator");
+        row.rightNeighbour = (RectTransform?)playRoot.Find("EndTurn/ButtonHolder");
         for (int i = 1; i <= 5; i++)
         {
             var go = CardButtonPrefabs.Build(UIManager.CardButtonPrefix + i);
@@ -171,8 +174,8 @@ public static class PlayUiBuilder
         box.Place(Center, Vector2.Zero, new Vector2(560, 250), Center);
         var head = UiFactory.Label("PopupTitle", box, "LEAVE THE MATCH?", 32, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         ((RectTransform)head.transform).Place(new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(500, 44), new Vector2(0.5f, 1));
-        var text = UiFactory.Label("PopupText", box, "Leaving counts as a lost match: one win and one life.", 20, TextAnchor.MiddleCenter, Palette.Text);
-        ((RectTransform)text.transform).Place(new Vector2(0.5f, 1), new Vector2(0, -76), new Vector2(500, 50), new Vector2(0.5f, 1));
+        var text = UiFactory.Label("PopupText", box, UIManager.LeaveText, 20, TextAnchor.MiddleCenter, Palette.Text);
+        ((RectTransform)text.transform).Place(new Vector2(0.5f, 1), new Vector2(0, -72), new Vector2(500, 64), new Vector2(0.5f, 1));
         var ok = UiFactory.Button("PopupOkButton", box, "LEAVE", ui.PopupOkButtonFunc, Palette.Danger.Scaled(0.85f), 24);
         ((RectTransform)ok.transform).Place(new Vector2(0.5f, 0), new Vector2(-130, 26), new Vector2(220, 64), new Vector2(0.5f, 0));
         var cancel = UiFactory.Button("PopupCancelButton", box, "STAY", ui.PopupCancelButtonFunc, Palette.Button, 24);

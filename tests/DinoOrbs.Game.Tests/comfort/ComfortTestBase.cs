@@ -35,6 +35,9 @@ public abstract class ComfortTestBase : MatchTestBase, IDisposable
         H.MoveMouse(new Vector2(p.X, p.Y));
     }
 
+    /// <summary>Rests the pointer on the visible middle of a unit, orb or cell.</summary>
+    protected void Hover(GameObject target) => H.MoveMouse(VisibleAim.Of(target, Camera.main!));
+
     protected RectTransform Find(string path) =>
         (RectTransform)(Layer.transform.Find(path) ?? throw new InvalidOperationException("no " + path));
 

@@ -53,6 +53,35 @@ public class LogDockTests : ComfortTestBase
         AssertNoErrors();
     }
 
+    // Each entry gets the room of the lines the window draws it in, at every UI scale: no blank line
+    // under an entry that nearly fills the column, no entry running into the next.
+    [Theory]
+    [InlineData(1280, 720, 100)]
+    [InlineData(1920, 1080, 100)]
+    [InlineData(1024, 600, 100)]
+    [InlineData(2560, 1440, 150)]
+    public void Each_entry_is_given_the_lines_it_is_drawn_in(int w, int h, int scale)
+    {
+        Open(w, h, scale);
+        const string words = "Computer's Tiranos strikes your Parasa on cell 6 from cell 7 and takes two of its hearts away for good";
+        var cuts = words.Split(' ');
+        for (int n = 4; n <= cuts.Length; n++) Layer.Log.Add(string.Join(' ', cuts.Take(n)), Color.white);
+        H.Step(2);
+        var metrics = TextMetrics.Regular!;
+        float s = H.World.UI.ScaleFactor;
+        foreach (var row in Layer.Log.ShownRows)
+        {
+            var r = ((RectTransform)row.transform).ScreenRect;
+            float em = row.fontSize * s;
+            var spans = new List<(int, int)>();
+            DinoOrbs.Engine.Raylib.TextPainter.Wrap(row.text, 0, row.text.Length,
+                cp => metrics.AdvanceUnits(cp) * em / metrics.UnitsPerEm, MathF.Round(r.width * 2) / 2, spans);
+            float given = r.height / (TextMetrics.LineHeight(row.fontSize) * s);
+            Assert.True(MathF.Abs(given - spans.Count) < 0.05f, $"\"{row.text}\" is drawn in {spans.Count} lines and given {given:0.00} at {w}×{h} {scale} %");
+        }
+        AssertNoErrors();
+    }
+
     [Theory]
     [InlineData(1024, 600, 200)]
     [InlineData(1280, 720, 200)]

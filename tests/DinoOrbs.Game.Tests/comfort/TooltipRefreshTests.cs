@@ -24,7 +24,7 @@ public class TooltipRefreshTests : ComfortTestBase
         RunTurnToPlayer();
         var attacker = Ready(0, 4, EPlayer.Player1);            // red Tiranos
         var victim = Ready(8, 5, EPlayer.Player2, life: 1);     // yellow Ankylos
-        Hover(victim.transform.position + new Vector3(0, 13, 6));
+        Hover(victim.gameObject);
         Assert.StartsWith("Ankylos · computer's", Layer.Tooltip.BodyText);
 
         attacker.StartCoroutine(attacker.Attack(Cell(5)));
@@ -49,7 +49,7 @@ public class TooltipRefreshTests : ComfortTestBase
         RunTurnToPlayer();
         var attacker = Ready(0, 4, EPlayer.Player1);
         var victim = Ready(8, 5, EPlayer.Player2, life: 30);
-        Hover(victim.transform.position + new Vector3(0, 13, 6));
+        Hover(victim.gameObject);
         Assert.Contains("life 30/30", Layer.Tooltip.BodyText);
 
         attacker.StartCoroutine(attacker.Attack(Cell(5)));

@@ -23,7 +23,7 @@ public class BoardTests : MatchTestBase
             Assert.Equal(i, cell.GonuPosNum);
             Assert.Same(board.transform, cell.transform.parent);
             Assert.Equal(Globals.positionArray[i], cell.transform.position);
-            Assert.NotNull(cell.GetComponent<BoxCollider>());
+            Assert.NotNull(cell.GetComponent<PrismCollider>());
             Assert.Equal(i is 0 or 12 ? CellContentEnum.Orb : CellContentEnum.Empty, FC.FieldContentType[i]);
         }
         Assert.Equal(EPlayer.Player1, FC.FieldContent[0]!.GetComponent<OrbController>()!.Owner);

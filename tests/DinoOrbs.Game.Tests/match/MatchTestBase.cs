@@ -94,7 +94,7 @@ public abstract class MatchTestBase : ProfileTestBase, IDisposable
     {
         var cam = Camera.main!;
         var p = cam.WorldToScreenPoint(world);
-        return Physics.Raycast(cam.ScreenPointToRay(new Vector2(p.X, p.Y)), out var hit) ? hit.collider.gameObject : null;
+        return TouchCheck.Pick(new Vector2(p.X, p.Y));
     }
 
     /// <summary>

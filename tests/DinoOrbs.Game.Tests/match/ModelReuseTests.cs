@@ -79,7 +79,8 @@ public class ModelReuseTests : MatchTestBase
         var hp = panel.GetComponent<HPHeartPanel>()!;
         Assert.Equal(2, hp.CountShown("HEART"));
         Assert.Equal(Card(RedTirano).Damage, hp.CountShown("DAMAGE"));
-        Assert.Equal(1, hp.CountShown("MOVE"));
+        // Just placed: it may attack but not move, whatever the panel showed for the fallen one.
+        Assert.Equal((0, 1), (hp.CountShown("MOVE"), hp.CountShown("ATTACK")));
         Assert.Same(second.gameObject, hp.boardObject);
         var badges = Enumerable.Range(0, panel.transform.childCount).Select(panel.transform.GetChild).Where(t => t.name == OwnerCue.BadgeName).ToList();
         Assert.Single(badges);

@@ -179,6 +179,44 @@ public class FriendMatchTests : SceneTestBase, IDisposable
     }
 
     [Fact]
+    public void A_loser_who_hurries_the_hosts_last_turn_waits_for_the_hosts_result_and_records_it()
+    {
+        JoinAndPick(2);
+        // The host's dino already stands beside this player's orb (its cell 11 is this board's 1).
+        var info = DinoLibrary.Dinos[2];
+        GC.ChangeEnergy(info.Energy, EPlayer.Player2);
+        var striker = GC.GenerateDino(info, GC.Field.FieldCell[1], EPlayer.Player2)!;
+        Run(() => GC.OngoingAnimationsCount == 0, "the dino's arrival");
+        striker.Unfreeze();
+        GC.Field.OrbAt(0)!.SetHealth(1);
+
+        _peer.Act(FriendAction.Attack, 11, 12, 0, 1);
+        Run(() => GC.OngoingAnimationsCount > 0, "the attack");
+        // The loser hurries the end along; its board finishes long before the host's.
+        for (int i = 0; i < 10 && _session.State == FriendSession.Phase.Playing; i++) H.PressKey(KeyCode.Space);
+        Run(() => _session.State == FriendSession.Phase.Ending, "this board's end");
+
+        // Twenty seconds of the host's own ending: it keeps the connection alive, nothing is lost.
+        for (int s = 0; s < 20; s++)
+        {
+            _now += 1_000;
+            _peer.Send(Globals.MSG_TYPE_HEARTBEAT, new HeartBeatMessage { magicCode = Globals.MAGIC_CODE });
+            Run(() => true, "a frame");
+            H.Step(30);
+        }
+        Assert.Equal(FriendSession.Phase.Ending, _session.State);
+        Assert.Equal(0, MatchStats.MatchesFinished);
+
+        _peer.Send(Globals.MSG_TYPE_END_GAME, new EndGameMessage { magicCode = Globals.MAGIC_CODE, serverWinFlag = 1 });
+        Run(() => Scene == SceneNames.Title, "the way back to the title");
+        Assert.Equal("Ann won", TitleNotice());
+        Assert.Equal((0, 1), (FriendlyRecord.Wins, FriendlyRecord.Losses));
+        Assert.Equal((1, 1), (MatchStats.MatchesFinished, MatchStats.Losses));
+        Assert.Contains(_peer.All<EndGameMessage>(), m => m.serverWinFlag == 1); // the result is acknowledged
+        Assert.Equal((5, 0), (SaveInfo.getSavedLifeCount(), SaveInfo.getSavedWinCount()));
+    }
+
+    [Fact]
     public void A_friend_that_disconnects_mid_animation_ends_the_match_without_a_result()
     {
         JoinAndPick(2);
@@ -211,6 +249,7 @@ public class FriendMatchTests : SceneTestBase, IDisposable
         Run(() => GC.IsPlayerMove, "this player's move");
         H.PressKey(KeyCode.Escape);
         H.Step(30);
+        Assert.Equal(UIManager.LeaveFriendText, Obj("PopupText").GetComponent<Text>()!.text); // no life or win is at stake
         ClickOn("PopupOkButton");
         Run(() => _peer.Got(Globals.MSG_TYPE_DISCONNECT_REQUEST) && Scene == SceneNames.Title, "the friend hearing of it");
         Assert.Equal("you left the match", TitleNotice());

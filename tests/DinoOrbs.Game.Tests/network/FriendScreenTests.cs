@@ -151,4 +151,21 @@ public class FriendScreenTests : SceneTestBase, IDisposable
         ClickOn("JoinButton");
         Assert.Equal("127.0.0.1:" + port, _screen.addressText!.text);
     }
+
+    [Fact]
+    public void The_address_field_takes_typed_and_pasted_text_and_keeps_only_what_an_address_holds()
+    {
+        OpenScreen();
+        ClickOn("JoinButton");
+        ClickOn("Key_Clear");
+        // As the window delivers typing (and a paste): characters, beside the keys pressed.
+        foreach (char c in "127.0.0.2") H.Platform.Enqueue(0, InputEvent.Typed(c));
+        H.Step(2);
+        Assert.Equal("127.0.0.2", _screen.addressText!.text);
+        foreach (char c in " :47x700\n") H.Platform.Enqueue(0, InputEvent.Typed(c));
+        H.Step(2);
+        Assert.Equal("127.0.0.2:47700", _screen.address);
+        H.PressKey(KeyCode.Backspace);
+        Assert.Equal("127.0.0.2:4770", _screen.address);
+    }
 }

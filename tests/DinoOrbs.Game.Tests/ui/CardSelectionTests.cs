@@ -112,6 +112,7 @@ public class CardSelectionTests : UiTestBase
         H.PressKey(KeyCode.Escape);
         H.Step(20);
         Assert.True(UI.IsExitPopupShown);
+        Assert.Equal(DinoOrbs.Game.Dinos.UIManager.LeaveText, GameObject.Find("PopUpUI/PopupWindow/PopupBox/PopupText")!.GetComponent<Text>()!.text);
         // The open popup covers the screen: a tap on a slot reaches nothing.
         H.Click((RectTransform)Slot(1).transform);
         Assert.NotEqual(GameController.Mode.PlacingDino, GC.CurrentMode);

@@ -41,6 +41,32 @@ public class RefusedClickTests : UiTestBase
     }
 
     [Fact]
+    public void A_refusal_goes_as_soon_as_its_reason_does()
+    {
+        OpenMatch(",2,", level: 1);
+        H.Click(Rect("CardSelectUI/ConfirmButton"));
+        Assert.Equal("Choose at least one card", Said);
+        ClickListCard(2);
+        H.Step();
+        Assert.Equal("", Said);
+
+        H.Click(Rect("CardSelectUI/ConfirmButton"));
+        Assert.True(H.RunUntil(() => GC.IsPlayerMove && GC.OngoingAnimationsCount == 0, 60 * 20));
+        H.Click((RectTransform)Slot(1).transform);
+        TapCell(2);
+        Settle();
+        TapUnit(FC.DinoAt(2)!);
+        Assert.StartsWith("A dino placed this turn", Said);
+        double saidAt = H.World.Clock.UnscaledTime;
+        H.Click(Rect("PlayCardUI/EndTurn/ButtonHolder/EndTurnButton"));
+        Assert.True(H.RunUntil(() => !GC.IsPlayerMove, 60));
+        H.Step();
+        Assert.Equal("", Said); // the computer's move is no time for it
+        Assert.True(H.World.Clock.UnscaledTime - saidAt < 1f);
+        AssertNoErrors();
+    }
+
+    [Fact]
     public void With_no_card_at_all_the_card_choice_says_how_to_get_one()
     {
         OpenMatch(",", level: 1);

@@ -65,6 +65,14 @@ public class ScreenFitTests : ComfortTestBase
         Settle();
         H.Step(3);
         Check("match");
+        // The card slots leave both energy panels and the end-turn button whole.
+        foreach (var other in new[] { "PlayerEnergyIndicator", "NpcEnergyIndicator", "EndTurnButton" })
+        {
+            var o = ((RectTransform)GameObject.Find(other)!.transform).ScreenRect;
+            for (int i = 1; i <= 5; i++)
+                if (Overlap(((RectTransform)UI.cardSlots[i - 1]!.transform).ScreenRect, o) > 0)
+                    _problems.Add($"match: card slot {i} covers part of {other}");
+        }
         H.PressKey(KeyCode.Escape);
         H.Step(30);
         Check("leave popup");

@@ -1,0 +1,136 @@
+namespace DinoOrbs.Engine;
+
+/// <summary>
+/// Hit where meshes are drawn: the triangles of the enabled mesh renderers on this object and,
+/// with <see cref="includeChildren"/>, on its active descendants, as they stand this frame. A
+/// model whose parts swing is picked by what is seen of it, not by a box around it. Billboard
+/// sprites that are pointer targets count as discs facing the ray; one drawn on top of everything
+/// is hit before anything behind it.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    private bool _includeChildren;
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<SpriteRenderer> _sprites = new();
+    private readonly Dictionary<Mesh, (int Version, Vector3 Min, Vector3 Max)> _bounds = new();
+
+    public bool includeChildren
+    {
+        get => _includeChildren;
+        set
+        {
+            if (_includeChildren == value) return;
+            _includeChildren = value;
+            gameObject?.World.Stamps.ColliderReachChanged();
+        }
+    }
+
+    internal override bool CoversChildren => _includeChildren;
+
+    public override float? Intersect(Ray ray)
+    {
+        _renderers.Clear();
+        _sprites.Clear();
+        Gather(gameObject, _renderers, _sprites, _includeChildren);
+        float best = float.PositiveInfinity;
+        foreach (var sr in _sprites)
+        {
+            var t = Disc(ray, sr);
+            if (t.HasValue && t.Value < best) best = t.Value;
+        }
+        _sprites.Clear();
+        foreach (var r in _renderers)
+        {
+            var mesh = r.mesh!;
+            var toLocal = r.transform.worldToLocalMatrix;
+            var o = Vector3.Transform(ray.origin, toLocal);
+            var d = Vector3.Transform(ray.origin + ray.direction, toLocal) - o; // t stays in world units
+            var (min, max) = BoundsOf(mesh);
+            if (!HitsBox(o, d, min, max, best)) continue;
+            var v = mesh.vertices;
+            var tri = mesh.triangles;
+            for (int i = 0; i + 2 < tri.Length; i += 3)
+            {
+                int a = tri[i], b = tri[i + 1], c = tri[i + 2];
+                if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length || (uint)c >= (uint)v.Length) continue;
+                var t = Triangle(o, d, v[a], v[b], v[c]);
+                if (t.HasValue && t.Value < best) best = t.Value;
+            }
+        }
+        _renderers.Clear();
+        return float.IsPositiveInfinity(best) ? null : best;
+    }
+
+    private static void Gather(GameObject go, List<MeshRenderer> into, List<SpriteRenderer> sprites, bool children)
+    {
+        foreach (var c in go._components)
+        {
+            if (c is MeshRenderer { enabled: true, IsDestroyed: false, mesh: { } m } mr && m.triangles.Length > 0) into.Add(mr);
+            else if (c is SpriteRenderer { enabled: true, IsDestroyed: false, billboard: true, raycastTarget: true, sprite: not null } sr && sr.color.a > 0) sprites.Add(sr);
+        }
+        if (!children) return;
+        foreach (var child in go.transform._children)
+            if (child.gameObject.activeSelf && !child.gameObject.IsDestroyed) Gather(child.gameObject, into, sprites, true);
+    }
+
+    private static float? Disc(Ray ray, SpriteRenderer sr)
+    {
+        var size = sr.sprite!.WorldSize;
+        var s = sr.transform.lossyScale;
+        float r = MathF.Min(size.X * MathF.Abs(s.X), size.Y * MathF.Abs(s.Y)) / 2;
+        var c = sr.transform.position;
+        float t = Vector3.Dot(c - ray.origin, ray.direction);
+        if (t < 0 || Vector3.DistanceSquared(ray.GetPoint(t), c) > r * r) return null;
+        return sr.alwaysOnTop ? 0 : t;
+    }
+
+    private (Vector3, Vector3) BoundsOf(Mesh mesh)
+    {
+        if (_bounds.TryGetValue(mesh, out var b) && b.Version == mesh.Version) return (b.Min, b.Max);
+        var (min, max) = mesh.Bounds();
+        _bounds[mesh] = (mesh.Version, min, max);
+        return (min, max);
+    }
+
+    private static bool HitsBox(Vector3 o, Vector3 d, Vector3 min, Vector3 max, float limit)
+    {
+        float tmin = 0, tmax = limit;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float oi = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z;
+            float di = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float lo = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
+            float hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
+            if (MathF.Abs(di) < 1e-12f)
+            {
+                if (oi < lo || oi > hi) return false;
+                continue;
+            }
+            float t1 = (lo - oi) / di, t2 = (hi - oi) / di;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            tmin = MathF.Max(tmin, t1);
+            tmax = MathF.Min(tmax, t2);
+            if (tmin > tmax) return false;
+        }
+        return true;
+    }
+
+    // Möller–Trumbore, both faces: a thin fin or a ring is hit from either side.
+    private static float? Triangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return null;
+        float inv = 1f / det;
+        var s = o - a;
+        float u = Vector3.Dot(s, p) * inv;
+        if (u < 0 || u > 1) return null;
+        var q = Vector3.Cross(s, e1);
+        float w = Vector3.Dot(d, q) * inv;
+        if (w < 0 || u + w > 1) return null;
+        float t = Vector3.Dot(e2, q) * inv;
+        return t >= 0 ? t : null;
+    }
+}
