@@ -23,7 +23,7 @@ public class SettingsPanel : Component
     {
         var shade = ComfortUi.Shade("Settings", root, 0.55f);
         var panel = UiFactory.Panel("SettingsWindow", shade);
-        panel.Place(0.5f, 0.5f, 0, 0, 640, 588, 0.5f, 0.5f);
+        panel.Place(0.5f, 0.5f, 0, 0, 640, 628, 0.5f, 0.5f);
         var title = ComfortUi.Text("Title", panel, "SETTINGS", 30, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         ((RectTransform)title.transform).Place(0.5f, 1, 0, -12, 600, 44, 0.5f, 1);
 
@@ -31,7 +31,7 @@ public class SettingsPanel : Component
         sp._layer = layer;
         sp._window = panel;
         var rows = UiFactory.Group("Rows", panel);
-        rows.Place(0.5f, 1, 0, -64, 600, 440, 0.5f, 1);
+        rows.Place(0.5f, 1, 0, -64, 600, 480, 0.5f, 1);
         float y = 0;
         void Next() => y -= 40;
         sp.Stepper(rows, "Volume", "Effects volume", ref y, () => Percent(sp.S.EffectsVolume * 100), d => sp.S.EffectsVolume = MathF.Round(sp.S.EffectsVolume * 10 + d) / 10f); Next();
@@ -42,6 +42,7 @@ public class SettingsPanel : Component
         sp.Stepper(rows, "GameSpeed", "Game speed", ref y, () => Speed(sp.S.GameSpeed), d => sp.S.GameSpeed = Step(GameSettings.GameSpeeds, sp.S.GameSpeed, d)); Next();
         sp.Stepper(rows, "ComputerSpeed", "Computer's turn speed", ref y, () => Speed(sp.S.ComputerSpeed), d => sp.S.ComputerSpeed = Step(GameSettings.ComputerSpeeds, sp.S.ComputerSpeed, d)); Next();
         sp.Switch(rows, "ShowFps", "Frame rate (F3)", ref y, () => sp.S.ShowFps, () => sp.S.ShowFps = !sp.S.ShowFps); Next();
+        sp.Stepper(rows, "AntiAliasing", "Anti-aliasing", ref y, () => AntiAliasingNames[(int)sp.S.AntiAliasing], d => sp.S.AntiAliasing = (AntiAliasing)Math.Clamp((int)sp.S.AntiAliasing + d, 0, AntiAliasingNames.Length - 1)); Next();
         sp.Switch(rows, "MatchLog", "Match log (L)", ref y, () => sp.S.ShowMatchLog, () => sp.S.ShowMatchLog = !sp.S.ShowMatchLog); Next();
         sp.Switch(rows, "Strategy", "Computer's plan in the log", ref y, () => sp.S.ShowComputerStrategy, () => sp.S.ShowComputerStrategy = !sp.S.ShowComputerStrategy); Next();
         sp.Switch(rows, "Hints", "Hints for a first match", ref y, () => sp.S.HintsSeen != FirstMatchHints.AllSeen,
@@ -54,6 +55,8 @@ public class SettingsPanel : Component
         sp.Refresh();
         return sp;
     }
+
+    private static readonly string[] AntiAliasingNames = { "Auto", "MSAA", "FXAA", "Off" };
 
     private static string Percent(float v) => MathF.Round(v).ToString("0", CultureInfo.InvariantCulture) + " %";
 
