@@ -23,6 +23,7 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
     private readonly TextureCache _textures = new();
     private readonly FontLibrary _fonts;
     private readonly SceneRenderer _scene;
+    private readonly SceneTarget _target;
     private readonly UIRenderer _ui;
     private World? _lastWorld;
     private long _frame;
@@ -54,6 +55,7 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
         _fonts = fonts.Result;
         var text = new TextPainter(_fonts);
         _scene = new SceneRenderer(_meshes, _textures, text);
+        _target = new SceneTarget();
         _ui = new UIRenderer(_textures, text);
         _audio = audio.Result;
         if (fullscreen) Fullscreen = true;
@@ -61,7 +63,8 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
 
     private void OpenWindow(int width, int height, string title, bool hidden)
     {
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (hidden ? ConfigFlags.HiddenWindow : 0));
+        // One sample a pixel: the scene's edges are smoothed by SceneTarget, the UI needs none.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | (hidden ? ConfigFlags.HiddenWindow : 0));
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("The game window could not be opened (is there a display?)");
@@ -76,6 +79,12 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
 
     /// <summary>Holds frames to 60 a second; benchmarks turn it off to measure the work alone.</summary>
     public bool FrameLimiter { get; set; } = true;
+
+    /// <summary>How the last frame smoothed the scene: never Auto, Off until a scene was drawn.</summary>
+    public AntiAliasing AntiAliasingInUse => _target.InUse;
+
+    /// <summary>The GL driver's renderer, as Auto judged it.</summary>
+    public string GlRenderer => _target.RendererName;
 
     public int Width => RL.GetRenderWidth();
     public int Height => RL.GetRenderHeight();
@@ -160,8 +169,16 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
         RL.ClearBackground(RlConvert.ToRl(bg));
         if (cam != null && cam.enabled)
         {
-            try { _scene.Draw(world, cam, w, h, _frame); }
+            _target.Begin(world.AntiAliasing, w, h);
+            try
+            {
+                if (_target.InUse != AntiAliasing.Off) RL.ClearBackground(RlConvert.ToRl(bg));
+                _scene.Draw(world, cam, w, h, _frame);
+            }
             catch (Exception e) { RenderLog.Error($"3D scene could not be drawn: {e}"); }
+            finally { _target.End(w, h); }
+            try { _scene.DrawLabels(cam, h); }
+            catch (Exception e) { RenderLog.Error($"Scene labels could not be drawn: {e}"); }
         }
         try { _ui.Draw(world.UI.DrawList, h, _frame); }
         catch (Exception e) { RenderLog.Error($"UI could not be drawn: {e}"); }
@@ -250,6 +267,7 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
         _disposed = true;
         _audio.Dispose();
         _scene.Dispose();
+        _target.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _fonts.Dispose();

@@ -109,7 +109,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableDepthTest();
             Rlgl.EnableBackfaceCulling();
         }
+    }
 
+    /// <summary>The floating labels of the last <see cref="Draw"/>, in screen space: drawn after the scene is smoothed, so they stay sharp.</summary>
+    public void DrawLabels(Camera cam, int height)
+    {
         foreach (var label in _labels)
         {
             var p = cam.WorldToScreenPoint(label.transform.position);

@@ -1,7 +1,7 @@
 namespace DinoOrbs.Engine.Raylib;
 
 /// <summary>
-/// The GLSL of the two scene shaders, in one place: the backend and the bench's bare program both
+/// The GLSL of the scene shaders and the edge-smoothing pass, in one place: the backend and the bench's bare program both
 /// compile this file, so "the same frame" cannot drift apart.
 /// </summary>
 public static class SceneShaderSource
@@ -95,6 +95,46 @@ public static class SceneShaderSource
         {
             if (dot(worldNormal, cameraPos - worldPos) > 0.0) discard;
             finalColor = colDiffuse;
+        }
+        """;
+    /// <summary>
+    /// Edge smoothing after the scene is drawn: where the four corners around a pixel differ
+    /// enough in brightness, blend along the edge they describe. Flat areas leave after five
+    /// fetches, so a software renderer pays for the edges only.
+    /// </summary>
+    public const string FxaaFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        const vec3 toLuma = vec3(0.299, 0.587, 0.114);
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 m = texture(texture0, uv).rgb;
+            float lm = dot(m, toLuma);
+            // Half a texel out, so each corner fetch averages four pixels.
+            float nw = dot(texture(texture0, uv + vec2(-0.5, -0.5) * texel).rgb, toLuma);
+            float ne = dot(texture(texture0, uv + vec2(0.5, -0.5) * texel).rgb, toLuma);
+            float sw = dot(texture(texture0, uv + vec2(-0.5, 0.5) * texel).rgb, toLuma);
+            float se = dot(texture(texture0, uv + vec2(0.5, 0.5) * texel).rgb, toLuma);
+            float lo = min(lm, min(min(nw, ne), min(sw, se)));
+            float hi = max(lm, max(max(nw, ne), max(sw, se)));
+            if (hi - lo < max(0.05, hi * 0.125))
+            {
+                finalColor = vec4(m, 1.0);
+                return;
+            }
+            vec2 dir = vec2((sw + se) - (nw + ne), (nw + sw) - (ne + se));
+            float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lb = dot(b, toLuma);
+            finalColor = vec4((lb < lo || lb > hi) ? a : b, 1.0);
         }
         """;
 }

@@ -59,7 +59,7 @@ public static class RunReport
         for (int i = 0; i < Globals.MAX_POSITION_COUNT; i++)
         {
             var dino = field != null && i < field.FieldCell.GonuPosSize ? field.DinoAt(i) : null;
-            board.Add(dino is { IsDying: false } ? dino.name : "");
+            board.Add((JsonNode)JsonValue.Create(dino is { IsDying: false } ? dino.name : ""));
         }
         return board;
     }

@@ -184,7 +184,7 @@ public class OnlineEndToEndTests
 
     private static JsonObject Profile(string report) => (JsonObject)JsonNode.Parse(File.ReadAllText(report))!["profile"]!;
 
-    private static Process StartServer(string dataDir, out string url)
+    internal static Process StartServer(string dataDir, out string url)
     {
         string dll = GameProcess.ServerDll;
         if (!File.Exists(dll)) throw new InvalidOperationException($"{dll} is missing: run ./test, which builds it first");
@@ -213,7 +213,7 @@ public class OnlineEndToEndTests
         throw new InvalidOperationException("the service did not start: " + p.StandardError.ReadToEnd());
     }
 
-    private static void Stop(Process p)
+    internal static void Stop(Process p)
     {
         if (!p.HasExited) p.Kill(entireProcessTree: true);
         p.WaitForExit(10_000);

@@ -36,7 +36,7 @@ public class PackageTests(Packages packages) : IClassFixture<Packages>, IDisposa
                      "lib/assets/fonts/DejaVu-LICENSE.txt", "lib/libraylib.so", "lib/DinoOrbs" })
             Assert.True(File.Exists(Path.Combine(top, f)), $"{f} is missing from the tarball");
         Assert.Contains("MIT License", File.ReadAllText(Path.Combine(top, "LICENSE")));
-        AssertSelfContainedReadyToRun(Path.Combine(top, "lib"));
+        AssertNativeProgram(Path.Combine(top, "lib"));
         AssertDesktopEntry(Path.Combine(top, "org.dinoorbs.DinoOrbs.desktop"));
         Assert.Equal((256, 256), PngSize(Path.Combine(top, "dino-orbs.png")));
     }
@@ -96,7 +96,7 @@ public class PackageTests(Packages packages) : IClassFixture<Packages>, IDisposa
         var command = new FileInfo(Path.Combine(root, "usr", "bin", "dino-orbs"));
         Assert.Equal("../../opt/dino-orbs/dino-orbs", command.LinkTarget);
         Assert.True(IsExecutable(Path.Combine(root, "opt", "dino-orbs", "dino-orbs")));
-        AssertSelfContainedReadyToRun(Path.Combine(root, "opt", "dino-orbs", "lib"));
+        AssertNativeProgram(Path.Combine(root, "opt", "dino-orbs", "lib"));
         AssertDesktopEntry(Path.Combine(root, "usr", "share", "applications", "org.dinoorbs.DinoOrbs.desktop"));
         foreach (int size in IconSizes)
             Assert.Equal((size, size), PngSize(Path.Combine(root, "usr", "share", "icons", "hicolor", $"{size}x{size}", "apps", "dino-orbs.png")));
@@ -122,6 +122,46 @@ public class PackageTests(Packages packages) : IClassFixture<Packages>, IDisposa
         // The unpacked command answers through its link, as /usr/bin/dino-orbs would.
         var v = Shell.MustRun(command.FullName, "--version");
         Assert.Equal($"dino-orbs {packages.Version}", v.Stdout.Trim());
+    }
+
+    // The two ways an ahead-of-time build breaks where a JIT one does not: code the compiler could
+    // not see (reflection, serializers made at run time) fails at start or at the first online call.
+    [Fact]
+    public async Task The_native_game_from_a_fresh_folder_plays_replays_and_signs_in_to_a_local_service()
+    {
+        string game = Path.Combine(UnpackTarball(), "lib", "DinoOrbs");
+        string root = GameProcess.TempDir();
+        _unpacked.Add(root);
+        string rec = Path.Combine(root, "run.jsonl");
+        var play = Shell.Run(game, new[] { "--headless", "--autoplay", "--matches", "3", "--seed", "6", "--record", rec,
+            "--data-dir", Path.Combine(root, "fresh"), "--report", Path.Combine(root, "a.json") }, TimeSpan.FromMinutes(3));
+        Assert.True(play.ExitCode == 0, play.All);
+        var a = JsonNode.Parse(File.ReadAllText(Path.Combine(root, "a.json")))!;
+        Assert.Equal((3, 0), ((int)a["matchesFinished"]!, (int)a["exceptions"]!));
+
+        var replay = Shell.Run(game, new[] { "--headless", "--replay", rec, "--data-dir", Path.Combine(root, "replayed"),
+            "--report", Path.Combine(root, "b.json") }, TimeSpan.FromMinutes(3));
+        Assert.True(replay.ExitCode == 0, replay.All);
+        Assert.Equal(File.ReadAllText(Path.Combine(root, "a.json")), File.ReadAllText(Path.Combine(root, "b.json")));
+
+        using var server = OnlineEndToEndTests.StartServer(Path.Combine(root, "service"), out string url);
+        try
+        {
+            string online = Path.Combine(root, "online");
+            var signed = Shell.Run(game, new[] { "--headless", "--autoplay", "--platform", "android", "--games-service", url,
+                "--matches", "1", "--seed", "7", "--data-dir", online, "--report", Path.Combine(root, "c.json") }, TimeSpan.FromMinutes(3));
+            Assert.True(signed.ExitCode == 0, signed.All);
+            Assert.Equal(0, (int)JsonNode.Parse(File.ReadAllText(Path.Combine(root, "c.json")))!["exceptions"]!);
+            // Signed in and posted its score: the service knows this identity on the board.
+            using var connection = new DinoOrbs.Game.Services.Http.OnlineConnection(new Uri(url), DinoOrbs.Game.Services.Http.OnlineIdentity.LoadOrCreate(online));
+            using var r = await connection.SendAsync(() => new HttpRequestMessage(HttpMethod.Get, DinoOrbs.Online.OnlineRoutes.Leaderboard("dino-orbs-score-leaderboard")));
+            var board = (await System.Net.Http.Json.HttpContentJsonExtensions.ReadFromJsonAsync<DinoOrbs.Online.LeaderboardResponse>(r.Content))!;
+            Assert.NotNull(board.Me);
+        }
+        finally
+        {
+            OnlineEndToEndTests.Stop(server);
+        }
     }
 
     [Theory]
@@ -196,13 +236,15 @@ public class PackageTests(Packages packages) : IClassFixture<Packages>, IDisposa
         }
     }
 
-    private static void AssertSelfContainedReadyToRun(string lib)
+    // Compiled ahead of time into one native program: no runtime, no assemblies, no symbols beside it.
+    private static void AssertNativeProgram(string lib)
     {
-        var config = JsonNode.Parse(File.ReadAllText(Path.Combine(lib, "DinoOrbs.runtimeconfig.json")))!["runtimeOptions"]!;
-        Assert.Null(config["framework"]);
-        Assert.NotNull(config["includedFrameworks"]);
-        Assert.True(File.Exists(Path.Combine(lib, "libcoreclr.so")), "the runtime is not inside");
-        AssertReadyToRun(File.ReadAllBytes(Path.Combine(lib, "DinoOrbs.Game.dll")));
+        var head = File.ReadAllBytes(Path.Combine(lib, "DinoOrbs")).AsSpan(0, 4);
+        Assert.True(head.SequenceEqual("\u007FELF"u8), "lib/DinoOrbs is not a native program");
+        var managed = Directory.GetFiles(lib).Select(Path.GetFileName)
+            .Where(f => f!.EndsWith(".dll", StringComparison.Ordinal) || f.EndsWith(".pdb", StringComparison.Ordinal)
+                || f.EndsWith(".dbg", StringComparison.Ordinal) || f.EndsWith(".json", StringComparison.Ordinal) || f == "libcoreclr.so");
+        Assert.Empty(managed);
     }
 
     private static void AssertReadyToRun(byte[] assembly)

@@ -71,6 +71,8 @@ public sealed partial class World
 
     /// <summary>The window's fullscreen state as the game sees it; the host keeps the window in step.</summary>
     public bool Fullscreen { get; set; }
+    /// <summary>How the window smooths the 3D scene's edges (a headless run draws nothing).</summary>
+    public AntiAliasing AntiAliasing { get; set; }
     public float FramesPerSecond { get; internal set; } = 60f;
     /// <summary>Seconds of wall time of the longest frame in the last whole second.</summary>
     public float LongestFrameLastSecond { get; internal set; }

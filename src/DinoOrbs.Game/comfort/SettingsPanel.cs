@@ -23,38 +23,53 @@ public class SettingsPanel : Component
     {
         var shade = ComfortUi.Shade("Settings", root, 0.55f);
         var panel = UiFactory.Panel("SettingsWindow", shade);
-        panel.Place(0.5f, 0.5f, 0, 0, 640, 588, 0.5f, 0.5f);
+        panel.Place(0.5f, 0.5f, 0, 0, WindowWidth, 64 + RowsPerColumn * RowStep + 110, 0.5f, 0.5f);
         var title = ComfortUi.Text("Title", panel, "SETTINGS", 30, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
-        ((RectTransform)title.transform).Place(0.5f, 1, 0, -12, 600, 44, 0.5f, 1);
+        ((RectTransform)title.transform).Place(0.5f, 1, 0, -12, WindowWidth - 40, 44, 0.5f, 1);
 
         var sp = shade.gameObject.AddComponent<SettingsPanel>();
         sp._layer = layer;
         sp._window = panel;
         var rows = UiFactory.Group("Rows", panel);
-        rows.Place(0.5f, 1, 0, -64, 600, 440, 0.5f, 1);
+        rows.Place(0.5f, 1, 0, -64, 2 * RowWidth + ColumnGap, RowsPerColumn * RowStep, 0.5f, 1);
         float y = 0;
-        void Next() => y -= 36.5f; // twelve rows in the window's 440
+        int placed = 0;
+        // Two columns: the first fills top to bottom, then the second.
+        void Next()
+        {
+            placed++;
+            y = -(placed % RowsPerColumn) * RowStep;
+            sp._rowX = placed / RowsPerColumn * (RowWidth + ColumnGap);
+        }
         sp.Stepper(rows, "Volume", "Effects volume", ref y, () => Percent(sp.S.EffectsVolume * 100), d => sp.S.EffectsVolume = MathF.Round(sp.S.EffectsVolume * 10 + d) / 10f); Next();
         sp.Stepper(rows, "MusicVolume", "Music volume", ref y, () => Percent(sp.S.MusicVolume * 100), d => sp.S.MusicVolume = MathF.Round(sp.S.MusicVolume * 10 + d) / 10f); Next();
         sp.Switch(rows, "Mute", "Mute (M)", ref y, () => sp.S.Muted, () => sp.S.Muted = !sp.S.Muted); Next();
         sp.Switch(rows, "Fullscreen", "Fullscreen (F11)", ref y, () => sp.S.Fullscreen, () => sp._layer.ToggleFullscreen()); Next();
-        sp.Stepper(rows, "WindowSize", "Window size at start", ref y, () => $"{sp.S.WindowWidth} × {sp.S.WindowHeight}", d => sp.StepWindowSize(d)); Next();
+        sp.Stepper(rows, "WindowSize", "Window size at start", ref y, () => $"{sp.S.WindowWidth}×{sp.S.WindowHeight}", d => sp.StepWindowSize(d)); Next();
         sp.Stepper(rows, "UiScale", "UI scale", ref y, () => Percent(sp.S.UiScalePercent), d => sp.S.UiScalePercent += d * 10, keepUnderPointer: true); Next();
         sp.Stepper(rows, "GameSpeed", "Game speed", ref y, () => Speed(sp.S.GameSpeed), d => sp.S.GameSpeed = Step(GameSettings.GameSpeeds, sp.S.GameSpeed, d)); Next();
         sp.Stepper(rows, "ComputerSpeed", "Computer's turn speed", ref y, () => Speed(sp.S.ComputerSpeed), d => sp.S.ComputerSpeed = Step(GameSettings.ComputerSpeeds, sp.S.ComputerSpeed, d)); Next();
         sp.Switch(rows, "ShowFps", "Frame rate (F3)", ref y, () => sp.S.ShowFps, () => sp.S.ShowFps = !sp.S.ShowFps); Next();
+        sp.Stepper(rows, "AntiAliasing", "Anti-aliasing", ref y, () => AntiAliasingNames[(int)sp.S.AntiAliasing], d => sp.S.AntiAliasing = (AntiAliasing)Math.Clamp((int)sp.S.AntiAliasing + d, 0, AntiAliasingNames.Length - 1)); Next();
         sp.Switch(rows, "MatchLog", "Match log (L)", ref y, () => sp.S.ShowMatchLog, () => sp.S.ShowMatchLog = !sp.S.ShowMatchLog); Next();
         sp.Switch(rows, "Strategy", "Computer's plan in the log", ref y, () => sp.S.ShowComputerStrategy, () => sp.S.ShowComputerStrategy = !sp.S.ShowComputerStrategy); Next();
         sp.Switch(rows, "Hints", "Hints for a first match", ref y, () => sp.S.HintsSeen != FirstMatchHints.AllSeen,
             () => sp.S.HintsSeen = sp.S.HintsSeen == FirstMatchHints.AllSeen ? 0 : FirstMatchHints.AllSeen);
 
         var keys = UiFactory.Button("KeysButton", panel, "KEYS (F1)", () => { layer.SetSettingsOpen(false); layer.SetHelpOpen(true); }, Palette.ButtonSecondary, 22);
-        ((RectTransform)keys.transform).Place(0.5f, 0, -110, 18, 200, 52, 0.5f, 0);
+        ((RectTransform)keys.transform).Place(0.5f, 0, -110, 16, 200, 50, 0.5f, 0);
         var close = UiFactory.Button("CloseButton", panel, "CLOSE", () => layer.SetSettingsOpen(false), Palette.Accent, 22);
-        ((RectTransform)close.transform).Place(0.5f, 0, 110, 18, 200, 52, 0.5f, 0);
+        ((RectTransform)close.transform).Place(0.5f, 0, 110, 16, 200, 50, 0.5f, 0);
         sp.Refresh();
         return sp;
     }
+
+    private const float RowWidth = 490, ColumnGap = 12, RowStep = 38;
+    private const int RowsPerColumn = 7;
+    private const float WindowWidth = 2 * RowWidth + ColumnGap + 24;
+    private float _rowX;
+
+    private static readonly string[] AntiAliasingNames = { "Auto", "MSAA", "FXAA", "Off" };
 
     private static string Percent(float v) => MathF.Round(v).ToString("0", CultureInfo.InvariantCulture) + " %";
 
@@ -77,12 +92,13 @@ public class SettingsPanel : Component
         S.WindowHeight = next.H;
     }
 
-    private RectTransform Row(Transform rows, string id, string caption, float y)
+    // The caption takes what the row's controls leave.
+    private RectTransform Row(Transform rows, string id, string caption, float y, float controls = 242)
     {
         var row = UiFactory.Group("Row_" + id, rows);
-        row.Place(0, 1, 0, y, 600, 36, 0, 1);
-        var label = ComfortUi.Text("Caption", row, caption, 21, TextAnchor.MiddleLeft);
-        ((RectTransform)label.transform).Place(0, 0.5f, 14, 0, 330, 36, 0, 0.5f);
+        row.Place(0, 1, _rowX, y, RowWidth, 36, 0, 1);
+        var label = ComfortUi.Text("Caption", row, caption, 20, TextAnchor.MiddleLeft);
+        ((RectTransform)label.transform).Place(0, 0.5f, 14, 0, RowWidth - 14 - controls, 36, 0, 0.5f);
         return row;
     }
 
@@ -96,9 +112,9 @@ public class SettingsPanel : Component
             else Change(() => change(d));
         }
         minus = UiFactory.Button("Minus", row, "−", () => Step(-1), Palette.ButtonSecondary, 24);
-        ((RectTransform)minus.transform).Place(1, 0.5f, -206, 0, 44, 34, 1, 0.5f);
+        ((RectTransform)minus.transform).Place(1, 0.5f, -190, 0, 44, 34, 1, 0.5f);
         var value = ComfortUi.Text("Value", row, "", 21, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
-        ((RectTransform)value.transform).Place(1, 0.5f, -58, 0, 144, 36, 1, 0.5f);
+        ((RectTransform)value.transform).Place(1, 0.5f, -56, 0, 134, 36, 1, 0.5f);
         plus = UiFactory.Button("Plus", row, "+", () => Step(1), Palette.ButtonSecondary, 24);
         ((RectTransform)plus.transform).Place(1, 0.5f, -10, 0, 44, 34, 1, 0.5f);
         _values.Add((value, read));
@@ -106,9 +122,9 @@ public class SettingsPanel : Component
 
     private void Switch(Transform rows, string id, string caption, ref float y, Func<bool> read, Action flip)
     {
-        var row = Row(rows, id, caption, y);
+        var row = Row(rows, id, caption, y, controls: 166);
         var b = UiFactory.Button("Switch", row, "", () => Change(flip), Palette.ButtonSecondary, 20);
-        ((RectTransform)b.transform).Place(1, 0.5f, -10, 0, 196, 34, 1, 0.5f);
+        ((RectTransform)b.transform).Place(1, 0.5f, -10, 0, 146, 34, 1, 0.5f);
         var label = b.GetComponentInChildren<Text>()!;
         var img = b.GetComponent<Image>()!;
         _values.Add((label, () =>

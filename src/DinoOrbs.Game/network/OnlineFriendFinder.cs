@@ -140,7 +140,7 @@ public sealed class OnlineFriendFinder : IDisposable
         return Task.Run(async () =>
         {
             using var r = await _online.SendAsync(() => new HttpRequestMessage(HttpMethod.Get, OnlineRoutes.Seats(room)), ct);
-            return r.StatusCode == HttpStatusCode.OK ? (await r.Content.ReadFromJsonAsync<RoomResponse>(ct))?.Players ?? 0 : 0;
+            return r.StatusCode == HttpStatusCode.OK ? (await r.Content.ReadFromJsonAsync(OnlineJson.Default.RoomResponse, ct))?.Players ?? 0 : 0;
         }, ct);
     }
 
@@ -151,8 +151,8 @@ public sealed class OnlineFriendFinder : IDisposable
         var body = new RoomRequest(_gameVersion);
         return Task.Run(async () =>
         {
-            using var r = await _online.SendAsync(() => new HttpRequestMessage(HttpMethod.Post, path) { Content = JsonContent.Create(body) }, ct);
-            RoomResponse? room = r.StatusCode is HttpStatusCode.OK or HttpStatusCode.Created ? await r.Content.ReadFromJsonAsync<RoomResponse>(ct) : null;
+            using var r = await _online.SendAsync(() => new HttpRequestMessage(HttpMethod.Post, path) { Content = JsonContent.Create(body, OnlineJson.Default.RoomRequest) }, ct);
+            RoomResponse? room = r.StatusCode is HttpStatusCode.OK or HttpStatusCode.Created ? await r.Content.ReadFromJsonAsync(OnlineJson.Default.RoomResponse, ct) : null;
             return ((HttpStatusCode?)r.StatusCode, room);
         }, ct);
     }

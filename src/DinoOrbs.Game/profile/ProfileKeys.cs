@@ -112,7 +112,7 @@ public sealed class ProfileKeys
     private string ToJson()
     {
         var checks = new JsonArray();
-        foreach (var k in CheckKeys) checks.Add(k);
+        foreach (var k in CheckKeys) checks.Add((JsonNode)k);
         var root = new JsonObject { ["privateKey"] = PrivateKey, ["checkKeys"] = checks };
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }

@@ -28,6 +28,9 @@ public sealed class GameSettings
     /// <summary>Extra speed while the computer plays its turn; 20 is near-instant.</summary>
     public float ComputerSpeed { get; set; } = 1f;
     public bool ShowFps { get; set; }
+    /// <summary>How the scene's edges are smoothed; Auto picks by graphics driver.</summary>
+    [JsonConverter(typeof(JsonStringEnumConverter<AntiAliasing>))]
+    public AntiAliasing AntiAliasing { get; set; }
     /// <summary>The match log beside the board (key L).</summary>
     public bool ShowMatchLog { get; set; } = true;
     /// <summary>The computer's current plan in the match log's heading.</summary>
@@ -113,6 +116,7 @@ public sealed class GameSettings
         WindowHeight = Math.Clamp(WindowHeight, 400, 4320);
         UiScalePercent = Math.Clamp(UiScalePercent, 100, 200);
         HintsSeen &= 15;
+        if (!Enum.IsDefined(AntiAliasing)) AntiAliasing = AntiAliasing.Auto;
         GameSpeed = Nearest(GameSpeeds, GameSpeed);
         ComputerSpeed = Nearest(ComputerSpeeds, ComputerSpeed);
         if (LanPort is < 1 or > 65535) LanPort = LanEndPoint.GamePort;
@@ -136,5 +140,6 @@ public sealed class GameSettings
         world.Audio.MusicVolume = MusicVolume;
         world.Audio.Muted = Muted;
         world.UI.UiScale = UiScalePercent / 100f;
+        world.AntiAliasing = AntiAliasing;
     }
 }

@@ -122,6 +122,10 @@ public class ComfortMatchTests : ComfortTestBase
         H.Click(Find("Settings/SettingsWindow/Rows/Row_Volume/Minus"));
         H.Click(Find("Settings/SettingsWindow/Rows/Row_MusicVolume/Plus"));
         H.Click(Find("Settings/SettingsWindow/Rows/Row_UiScale/Plus"));
+        H.Click(Find("Settings/SettingsWindow/Rows/Row_AntiAliasing/Plus"));
+        H.Click(Find("Settings/SettingsWindow/Rows/Row_AntiAliasing/Plus"));
+        Assert.Equal("FXAA", Find("Settings/SettingsWindow/Rows/Row_AntiAliasing/Value").gameObject.GetComponent<Text>()!.text);
+        Assert.Equal(AntiAliasing.Fxaa, H.World.AntiAliasing);
         Assert.Equal("1.5×", Find("Settings/SettingsWindow/Rows/Row_GameSpeed/Value").gameObject.GetComponent<Text>()!.text);
         Assert.Equal(1.5f, Time.timeScale);
         Assert.Equal(0.7f, H.World.Audio.Volume, 3);
@@ -129,7 +133,7 @@ public class ComfortMatchTests : ComfortTestBase
         Assert.Equal(1.1f, H.World.UI.UiScale, 3);
 
         var kept = Reloaded(DataDir);
-        Assert.Equal((1.5f, 2f, 0.7f, 0.7f, 110), (kept.GameSpeed, kept.ComputerSpeed, kept.EffectsVolume, kept.MusicVolume, kept.UiScalePercent));
+        Assert.Equal((1.5f, 2f, 0.7f, 0.7f, 110, AntiAliasing.Fxaa), (kept.GameSpeed, kept.ComputerSpeed, kept.EffectsVolume, kept.MusicVolume, kept.UiScalePercent, kept.AntiAliasing));
 
         // The computer's speed rides on the game speed during its turn only.
         H.Click(Find("Settings/SettingsWindow/CloseButton"));

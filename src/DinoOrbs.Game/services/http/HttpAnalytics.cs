@@ -16,7 +16,7 @@ public sealed class HttpAnalytics : IAnalytics
     {
         async Task<int> Post()
         {
-            using var r = await _online.SendAsync(() => new HttpRequestMessage(HttpMethod.Post, OnlineRoutes.Events) { Content = JsonContent.Create(new EventRequest(name ?? "")) });
+            using var r = await _online.SendAsync(() => new HttpRequestMessage(HttpMethod.Post, OnlineRoutes.Events) { Content = JsonContent.Create(new EventRequest(name ?? ""), OnlineJson.Default.EventRequest) });
             return (int)r.StatusCode;
         }
         OnlineAnswers.Deliver(Post(), (code, error) =>

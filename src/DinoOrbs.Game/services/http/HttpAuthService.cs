@@ -33,7 +33,7 @@ public sealed class HttpAuthService : IAuthService
         {
             if (token.Length == 0) return null;
             using var r = await _online.SendWithTokenAsync(new HttpRequestMessage(HttpMethod.Post, OnlineRoutes.Verify), token);
-            return r.IsSuccessStatusCode ? await r.Content.ReadFromJsonAsync<VerifyResponse>() : null;
+            return r.IsSuccessStatusCode ? await r.Content.ReadFromJsonAsync(OnlineJson.Default.VerifyResponse) : null;
         }
         OnlineAnswers.Deliver(Verify(), (user, error) => done(user != null
             ? new AuthSignInResult(false, null, new AuthUser(user.UserId, user.DisplayName))

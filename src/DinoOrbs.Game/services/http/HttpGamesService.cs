@@ -89,7 +89,7 @@ public sealed class HttpGamesService : IGamesService
     {
         if (!IsAuthenticated || string.IsNullOrEmpty(filename)) { Later(() => done(IsAuthenticated ? GamesServiceStatus.BadInputError : GamesServiceStatus.AuthenticationError, null)); return; }
         var task = Send(() => new HttpRequestMessage(HttpMethod.Get, OnlineRoutes.Slot(filename)), async r =>
-            r.IsSuccessStatusCode ? await r.Content.ReadFromJsonAsync<SlotResponse>() : null);
+            r.IsSuccessStatusCode ? await r.Content.ReadFromJsonAsync(OnlineJson.Default.SlotResponse) : null);
         OnlineAnswers.Deliver(task, (answer, error) =>
         {
             if (answer?.Body is not { } s) { done(Status(answer?.Code, error, "open slot " + filename), null); return; }
@@ -123,8 +123,8 @@ public sealed class HttpGamesService : IGamesService
         var body = new CommitRequest(slot.Version, Convert.ToBase64String(data ?? Array.Empty<byte>()), update.Description ?? "",
             (long)Math.Clamp(update.PlayedTime.TotalMilliseconds, 0, TimeSpan.FromDays(1).TotalMilliseconds));
         string name = slot.Filename;
-        var task = Send(() => new HttpRequestMessage(HttpMethod.Put, OnlineRoutes.Slot(name)) { Content = JsonContent.Create(body) },
-            async r => r.StatusCode is HttpStatusCode.OK or HttpStatusCode.Conflict ? await r.Content.ReadFromJsonAsync<CommitResponse>() : null);
+        var task = Send(() => new HttpRequestMessage(HttpMethod.Put, OnlineRoutes.Slot(name)) { Content = JsonContent.Create(body, OnlineJson.Default.CommitRequest) },
+            async r => r.StatusCode is HttpStatusCode.OK or HttpStatusCode.Conflict ? await r.Content.ReadFromJsonAsync(OnlineJson.Default.CommitResponse) : null);
         OnlineAnswers.Deliver(task, (answer, error) =>
         {
             if (answer?.Code == HttpStatusCode.OK && answer.Body is { } ok)
@@ -151,7 +151,7 @@ public sealed class HttpGamesService : IGamesService
     public void ReportScore(long score, string leaderboardId, Action<bool> done)
     {
         if (!IsAuthenticated || string.IsNullOrEmpty(leaderboardId)) { Later(() => done?.Invoke(false)); return; }
-        var task = Send(() => new HttpRequestMessage(HttpMethod.Post, OnlineRoutes.Scores(leaderboardId)) { Content = JsonContent.Create(new ScoreRequest(score)) },
+        var task = Send(() => new HttpRequestMessage(HttpMethod.Post, OnlineRoutes.Scores(leaderboardId)) { Content = JsonContent.Create(new ScoreRequest(score), OnlineJson.Default.ScoreRequest) },
             r => Task.FromResult<object?>(null));
         OnlineAnswers.Deliver(task, (answer, error) =>
         {
@@ -175,7 +175,7 @@ public sealed class HttpGamesService : IGamesService
         foreach (string id in ids)
         {
             var task = Send(() => new HttpRequestMessage(HttpMethod.Get, OnlineRoutes.Leaderboard(id) + "?top=20"),
-                async r => r.IsSuccessStatusCode ? await r.Content.ReadFromJsonAsync<LeaderboardResponse>() : null);
+                async r => r.IsSuccessStatusCode ? await r.Content.ReadFromJsonAsync(OnlineJson.Default.LeaderboardResponse) : null);
             OnlineAnswers.Deliver(task, (answer, error) =>
             {
                 if (answer?.Body is { } b) _boards[id] = b.Top.Select(e => new LeaderboardEntry(e.PlayerId, e.UserName, e.Score)).ToList();

@@ -90,7 +90,7 @@ public sealed class HttpRoomService : IRoomService
         JoinedRoom?.Invoke();
     }
 
-    private static HttpRequestMessage Post(string path, RoomRequest body) => new(HttpMethod.Post, path) { Content = JsonContent.Create(body) };
+    private static HttpRequestMessage Post(string path, RoomRequest body) => new(HttpMethod.Post, path) { Content = JsonContent.Create(body, OnlineJson.Default.RoomRequest) };
 
     // Answers wait for the owner's next Service call, as the local client's do.
     private void Request(Func<HttpRequestMessage> request, Action<HttpStatusCode?, RoomResponse?> handle)
@@ -99,7 +99,7 @@ public sealed class HttpRoomService : IRoomService
         {
             using var r = await _online.SendAsync(request);
             RoomResponse? room = r.StatusCode is HttpStatusCode.OK or HttpStatusCode.Created && r.Content.Headers.ContentType?.MediaType == "application/json"
-                ? await r.Content.ReadFromJsonAsync<RoomResponse>() : null;
+                ? await r.Content.ReadFromJsonAsync(OnlineJson.Default.RoomResponse) : null;
             return (r.StatusCode, room);
         }
         OnlineAnswers.Deliver(Send(), (answer, error) =>

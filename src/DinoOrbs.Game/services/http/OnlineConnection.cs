@@ -50,13 +50,13 @@ public sealed class OnlineConnection : IDisposable
     public async Task<SignInResponse> SignInAsync(CancellationToken ct = default)
     {
         if (Identity == null) throw new HttpRequestException(IdentityProblem);
-        var c = await _http.PostAsJsonAsync(OnlineRoutes.Challenge, new ChallengeRequest(Identity.PublicKey), ct);
+        var c = await _http.PostAsJsonAsync(OnlineRoutes.Challenge, new ChallengeRequest(Identity.PublicKey), OnlineJson.Default.ChallengeRequest, ct);
         await Ensure(c, ct);
-        string challenge = (await c.Content.ReadFromJsonAsync<ChallengeResponse>(ct))!.Challenge;
+        string challenge = (await c.Content.ReadFromJsonAsync(OnlineJson.Default.ChallengeResponse, ct))!.Challenge;
         var r = await _http.PostAsJsonAsync(OnlineRoutes.SignIn,
-            new SignInRequest(Identity.PublicKey, challenge, Identity.Sign(SignInMessage.Bytes(challenge))), ct);
+            new SignInRequest(Identity.PublicKey, challenge, Identity.Sign(SignInMessage.Bytes(challenge))), OnlineJson.Default.SignInRequest, ct);
         await Ensure(r, ct);
-        var account = (await r.Content.ReadFromJsonAsync<SignInResponse>(ct))!;
+        var account = (await r.Content.ReadFromJsonAsync(OnlineJson.Default.SignInResponse, ct))!;
         _account = account;
         return account;
     }
@@ -130,7 +130,7 @@ public sealed class OnlineConnection : IDisposable
     {
         if (r.IsSuccessStatusCode) return;
         string why = "";
-        try { why = (await r.Content.ReadFromJsonAsync<ErrorResponse>(ct))?.Error ?? ""; }
+        try { why = (await r.Content.ReadFromJsonAsync(OnlineJson.Default.ErrorResponse, ct))?.Error ?? ""; }
         catch (Exception) { }
         throw new HttpRequestException($"the online service answered {(int)r.StatusCode} {why}".TrimEnd(), null, r.StatusCode);
     }
