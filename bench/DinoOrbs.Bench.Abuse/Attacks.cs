@@ -21,9 +21,10 @@ public static class Attacks
 
     private static IPAddress Spread(int block, int i) => IPAddress.Parse($"127.{block}.{i / 250}.{i % 250 + 1}");
 
-    private static async Task<(string, bool)> WithHonest(Target t, Func<Task<(string, bool)>> attack, int rounds = 10, TimeSpan? spread = null)
+    private static async Task<(string, bool)> WithHonest(Target t, Func<Task<(string, bool)>> attack, int rounds = 10, TimeSpan? spread = null,
+        bool signInEachRound = false)
     {
-        var honest = new HonestPlayer(t.Url, HonestAddress);
+        var honest = new HonestPlayer(t.Url, HonestAddress, signInEachRound);
         var attacking = attack();
         await Task.Delay(200);
         await honest.PlayAsync(rounds, spread ?? TimeSpan.FromSeconds(2));
@@ -68,7 +69,7 @@ public static class Attacks
         });
         int open = opened.Count;
         foreach (var ws in opened) ws.Dispose();
-        string why = string.Join(", ", refused.OrderBy(k => k.Key).Select(k => $"{k.Value} refused {k.Key}"));
+        string why = refused.IsEmpty ? "none refused" : string.Join(", ", refused.OrderBy(k => k.Key).Select(k => $"{k.Value} refused {k.Key}"));
         return ($"{asked.Count} relay sockets asked, {open} open, {why}", open <= 500);
     });
 
@@ -77,7 +78,7 @@ public static class Attacks
         using var flooder = new Client(t.Url, Attacker);
         int sent = 0, limited = 0;
         var until = Stopwatch.StartNew();
-        await Task.WhenAll(Enumerable.Range(0, 32).Select(async _ =>
+        await Task.WhenAll(Enumerable.Range(0, 64).Select(async _ =>
         {
             while (until.Elapsed < TimeSpan.FromSeconds(4))
             {
@@ -87,7 +88,7 @@ public static class Attacks
             }
         }));
         return ($"{sent} challenges from one address in 4 s, {limited} refused 429", limited > 0);
-    }, rounds: 8, spread: TimeSpan.FromSeconds(3));
+    }, rounds: 8, spread: TimeSpan.FromSeconds(3), signInEachRound: true);
 
     public static Task<(string, bool)> PathCase(Target t) => WithHonest(t, async () =>
     {

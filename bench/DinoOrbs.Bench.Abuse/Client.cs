@@ -29,7 +29,7 @@ public sealed class Client : IDisposable
 
     public static SocketsHttpHandler Handler(IPAddress from) => new()
     {
-        MaxConnectionsPerServer = 8,
+        MaxConnectionsPerServer = 16,
         ConnectCallback = async (ctx, ct) =>
         {
             var s = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };

@@ -4,7 +4,7 @@ using DinoOrbs.Online;
 namespace DinoOrbs.Bench.Abuse;
 
 /// <summary>A player minding their own game from another loopback address: what they ask must be served.</summary>
-public sealed class HonestPlayer(string url, IPAddress from)
+public sealed class HonestPlayer(string url, IPAddress from, bool signInEachRound = false)
 {
     public int Served { get; private set; }
     public int Asked { get; private set; }
@@ -17,6 +17,8 @@ public sealed class HonestPlayer(string url, IPAddress from)
         if (me.Token == null) return;
         for (int i = 0; i < rounds; i++)
         {
+            // As a game coming back online does: it signs in again.
+            if (signInEachRound && i > 0) Count(await me.SignInAsync());
             Count(await me.SaveAsync($"5#1#{i % 11}#{i * 10}#,2,5,8,"));
             Count(await me.SendAsync(HttpMethod.Get, OnlineRoutes.Slot(ProfileRules.SlotName(me.PlayerId!))));
             Count(await me.SendAsync(HttpMethod.Get, OnlineRoutes.Leaderboard("dino-orbs-score-leaderboard")));

@@ -55,6 +55,11 @@ foreach (var (name, run) in attacks)
     {
         (line, held) = ("did not finish within 2 minutes", false);
     }
+    catch (Exception e)
+    {
+        // What the attack met instead of an answer is its finding.
+        (line, held) = ($"the attack met {e.GetType().Name}: {e.Message}", false);
+    }
     if (service.HasExited)
     {
         line += $"; the service stopped (exit {service.ExitCode})";

@@ -17,11 +17,4 @@ public static class ProfileText
         catch (DecoderFallbackException) { problem = "the slot data is not UTF-8 text"; return null; }
         return CloudProfile.Parse(text, out problem);
     }
-
-    /// <summary>Why the bytes are not a profile, or null when they are one.</summary>
-    public static string? Problem(byte[] data)
-    {
-        Read(data, out string? problem);
-        return problem;
-    }
 }

@@ -46,6 +46,15 @@ public class AccessTests
         Assert.Contains(HttpStatusCode.TooManyRequests, codes);
     }
 
+    [Theory]
+    [InlineData("127.0.0.2", "127.0.0.2")]
+    [InlineData("::ffff:127.0.0.2", "127.0.0.2")]
+    [InlineData("2001:db8:1:2:3:4:5:6", "20010db800010002::/64")]
+    [InlineData("2001:db8:1:2:ffff::1", "20010db800010002::/64")]
+    [InlineData("2001:db8:1:3::1", "20010db800010003::/64")]
+    public void A_client_address_counts_by_its_host_or_its_ipv6_64(string address, string key) =>
+        Assert.Equal(key, ClientAddress.Key(IPAddress.Parse(address)));
+
     [Fact]
     public async Task One_address_flooding_sign_in_leaves_another_address_served()
     {

@@ -63,7 +63,7 @@ public static class RelayEndpoints
         try
         {
             // While the host is here the room is offered; the relay's watch keeps saying so.
-            if (seat == 0) await store.KeepRoomsLiveAsync(new[] { name }, time.GetUtcNow().Add(Limits.HostLiveWindow).ToUnixTimeMilliseconds(), ctx.RequestAborted);
+            if (seat == 0) await HostLiveAsync(store, name, time.GetUtcNow().Add(Limits.HostLiveWindow).ToUnixTimeMilliseconds());
             if (other != null)
             {
                 await other.TellAsync(RelayWords.Peer, SendLimit);
@@ -76,12 +76,15 @@ public static class RelayEndpoints
         finally
         {
             if (hub.Leave(room, seat, peer) is { } left) await left.CloseAsync(WebSocketCloseStatus.NormalClosure, "the friend left", SendLimit);
-            if (seat == 0)
-            {
-                try { await store.KeepRoomsLiveAsync(new[] { name }, 0, CancellationToken.None); }
-                catch (Exception e) when (e is System.Data.Common.DbException or TimeoutException) { } // the room stops being offered once its window ends
-            }
+            if (seat == 0) await HostLiveAsync(store, name, 0);
         }
+    }
+
+    // A database that does not answer just now: the room is offered by its last window, and the watch tries again.
+    private static async Task HostLiveAsync(IStore store, string room, long untilMs)
+    {
+        try { await store.KeepRoomsLiveAsync(new[] { room }, untilMs, CancellationToken.None); }
+        catch (Exception e) when (e is System.Data.Common.DbException or TimeoutException or InvalidOperationException) { }
     }
 
     // Reads one player's frames and hands each to the other player, until either goes, breaks a

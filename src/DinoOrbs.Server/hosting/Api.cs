@@ -10,6 +10,4 @@ public static class Api
     /// <summary>A route of the service as seen from inside the "/v1" group.</summary>
     public static string Under(string route) =>
         route.StartsWith(Prefix + "/", StringComparison.Ordinal) ? route[Prefix.Length..] : throw new ArgumentException("not a /v1 route: " + route);
-
-    public static bool IsSignIn(string route) => route is OnlineRoutes.Challenge or OnlineRoutes.SignIn;
 }

@@ -63,16 +63,23 @@ public static class ServerApp
     /// </summary>
     private static async Task<TokenKeySource> KeysAsync(ServerOptions o, IStore store, TimeProvider time)
     {
-        byte[]? legacy = await store.TakeLegacySecretAsync("token");
-        if (o.TokenKey != null) return TokenKeySource.Fixed(TokenKeys.FromBase64(o.TokenKey), time);
+        byte[]? legacy = await store.LegacySecretAsync("token");
+        TokenKeySource source;
         string path = KeyFile(o);
-        if (!File.Exists(path))
+        if (o.TokenKey != null) source = TokenKeySource.Fixed(TokenKeys.FromBase64(o.TokenKey), time);
+        else
         {
-            if (o.Database != null) throw new InvalidOperationException($"the token key file {path} does not exist: make it with --rotate-token-key --token-key-file {path}");
-            TokenKeys.Rotate(path, time.GetUtcNow().ToUnixTimeSeconds(), o.TokenLifetime + TokenService.ClockSkew, legacy);
+            if (!File.Exists(path))
+            {
+                if (o.Database != null) throw new InvalidOperationException($"the token key file {path} does not exist: make it with --rotate-token-key --token-key-file {path}");
+                TokenKeys.Rotate(path, time.GetUtcNow().ToUnixTimeSeconds(), o.TokenLifetime + TokenService.ClockSkew, legacy);
+            }
+            PrivateFiles.Restrict(path);
+            source = TokenKeySource.FromFile(path, time);
         }
-        PrivateFiles.Restrict(path);
-        return TokenKeySource.FromFile(path, time);
+        // Out of the database only once the keys in use are safely elsewhere.
+        if (legacy != null) await store.DropLegacySecretAsync("token");
+        return source;
     }
 
     private static WebApplication Build(ServerOptions o, IStore store, TokenService tokens, TimeProvider time)

@@ -8,8 +8,9 @@ public interface IStore : IAsyncDisposable
     Task<int> SchemaVersionAsync(CancellationToken ct = default);
     Task<bool> PingAsync(CancellationToken ct = default);
 
-    /// <summary>Takes a secret out of the database: older versions kept the token key there.</summary>
-    Task<byte[]?> TakeLegacySecretAsync(string name, CancellationToken ct = default);
+    /// <summary>A secret older versions kept in the database (the token key); null when there is none.</summary>
+    Task<byte[]?> LegacySecretAsync(string name, CancellationToken ct = default);
+    Task DropLegacySecretAsync(string name, CancellationToken ct = default);
 
     /// <summary>The player of a public key, made with <paramref name="newName"/> the first time.</summary>
     Task<PlayerRecord> PlayerAsync(string playerId, byte[] publicKey, string newName, long nowMs, CancellationToken ct = default);

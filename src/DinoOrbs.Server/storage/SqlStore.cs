@@ -82,10 +82,16 @@ public abstract class SqlStore : IStore
         catch (DbException) { return false; }
     }
 
-    public async Task<byte[]?> TakeLegacySecretAsync(string name, CancellationToken ct = default)
+    public async Task<byte[]?> LegacySecretAsync(string name, CancellationToken ct = default)
     {
         await using var c = await OpenAsync(ct);
-        return await Scalar<byte[]?>(c, null, "DELETE FROM secrets WHERE name = @n RETURNING value", ct, ("n", name));
+        return await Scalar<byte[]?>(c, null, "SELECT value FROM secrets WHERE name = @n", ct, ("n", name));
+    }
+
+    public async Task DropLegacySecretAsync(string name, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        await Exec(c, null, "DELETE FROM secrets WHERE name = @n", ct, ("n", name));
     }
 
     public async Task<PlayerRecord> PlayerAsync(string playerId, byte[] publicKey, string newName, long nowMs, CancellationToken ct = default)
