@@ -10,6 +10,8 @@ using DinoOrbs.Game.Services;
 using DinoOrbs.Game.Services.Http;
 using DinoOrbs.Game.Services.Screens;
 
+using DinoOrbs.Game.Tests.Network;
+
 namespace DinoOrbs.Online.Tests;
 
 /// <summary>The game against a real online service on 127.0.0.1, in the headless host.</summary>
@@ -17,6 +19,9 @@ namespace DinoOrbs.Online.Tests;
 [Collection("Online service")]
 public class OnlineServiceTests : SceneTestBase, IDisposable
 {
+    // A round trip to the service takes wall time: a loaded machine runs many frames before it answers.
+    private void Until(Func<bool> condition) => Pump.Frames(H, condition, "the service's answer");
+
     private readonly List<RunningServer> _servers = new();
     private readonly string _serviceDir = Path.Combine(Path.GetTempPath(), "dino-online-" + Guid.NewGuid().ToString("N"));
 
@@ -44,25 +49,25 @@ public class OnlineServiceTests : SceneTestBase, IDisposable
     {
         var s = StartService();
         Load(SceneNames.Title);
-        H.RunUntil(() => GameServices.Games.IsAuthenticated, 300);
+        Until(() => GameServices.Games.IsAuthenticated);
         H.Step();
         Assert.StartsWith("Signed in as ", Title.profileDisplay!.signInLabel!.text);
         Assert.True(File.Exists(Path.Combine(DataDir, OnlineIdentity.FileName)));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(DataDir, OnlineIdentity.FileName)));
 
         // A new account's slot is seeded with the default profile; the second START loads it.
-        H.RunUntil(() => Title.startButton!.interactable, 300);
+        Until(() => Title.startButton!.interactable);
         ClickOn("StartButton");
-        H.RunUntil(() => SlotText(s).Length > 0, 300);
+        Until(() => SlotText(s).Length > 0);
         Assert.Equal(GoogleManager.DefaultProfileText, SlotText(s));
         ClickOn("StartButton");
-        H.RunUntil(() => Scene == SceneNames.Manage, 300);
+        Until(() => Scene == SceneNames.Manage);
         Assert.Equal(Online.UserName, SaveInfo.getSavedPlayerName());
 
         SaveInfo.savePoint(120);
         SaveInfo.saveWinCount(4);
         SaveInfo.SyncPlayerPrefToGoogleData();
-        H.RunUntil(() => SlotText(s) == "5#1#4#120#,2,5,8,", 300);
+        Until(() => SlotText(s) == "5#1#4#120#,2,5,8,");
         var top = s.Store.TopAsync(Globals.ScoreLeaderboard_Id, 10).GetAwaiter().GetResult();
         Assert.Equal((Online.UserName, 120L), (top.Single().UserName, top.Single().Score));
     }
@@ -81,15 +86,15 @@ public class OnlineServiceTests : SceneTestBase, IDisposable
     private void StartUntilManage()
     {
         Load(SceneNames.Title);
-        H.RunUntil(() => GameServices.Games.IsAuthenticated && Title.startButton!.interactable, 300);
+        Until(() => GameServices.Games.IsAuthenticated && Title.startButton!.interactable);
         for (int i = 0; i < 3 && Scene != SceneNames.Manage; i++)
         {
             ClickOn("StartButton");
-            H.RunUntil(() => Scene == SceneNames.Manage || (!GoogleManager.GetInstance()!.UploadPending && !GoogleManager.GetInstance()!.onLoading), 300);
+            Until(() => Scene == SceneNames.Manage || (!GoogleManager.GetInstance()!.UploadPending && !GoogleManager.GetInstance()!.onLoading));
             H.Step(2);
         }
         Assert.Equal(SceneNames.Manage, Scene);
-        H.RunUntil(() => !GoogleManager.GetInstance()!.UploadPending, 300);
+        Until(() => !GoogleManager.GetInstance()!.UploadPending);
     }
 
     [Fact]
@@ -113,20 +118,20 @@ public class OnlineServiceTests : SceneTestBase, IDisposable
         using var sameIdentity = new OnlineConnection(new Uri(s.Url), OnlineIdentity.LoadOrCreate(DataDir));
         var other = new HttpGamesService(sameIdentity);
         other.Authenticate(_ => { });
-        H.RunUntil(() => other.IsAuthenticated, 300);
+        Until(() => other.IsAuthenticated);
         GamesServiceSlot? read = null;
         other.OpenSlot(GoogleManager.SlotName(other.PlayerId), default, default, (_, slot) => read = slot);
-        H.RunUntil(() => read != null, 300);
+        Until(() => read != null);
         GamesServiceStatus? committed = null;
         other.CommitSlot(read!, new GamesServiceSlotUpdate("other", TimeSpan.FromHours(1)), Encoding.UTF8.GetBytes("5#2#4#270#,2,5,8,"), (st, _) => committed = st);
-        H.RunUntil(() => committed != null, 300);
+        Until(() => committed != null);
         Assert.Equal(GamesServiceStatus.Success, committed);
 
         // This computer wins too; its upload is refused, the other copy kept aside, not stored.
         PlayedProfile("5#2#4#260#,2,5,8,");
         SaveInfo.SyncPlayerPrefToGoogleData();
         var m = GoogleManager.GetInstance()!;
-        H.RunUntil(() => !m.UploadPending, 300);
+        Until(() => !m.UploadPending);
         Assert.Equal("5#2#4#270#,2,5,8,", SlotText(s));
         Assert.Equal("5#2#4#260#,2,5,8,", SaveInfo.CloudProfileText());
         Assert.True(m.UploadsHeld);
@@ -134,12 +139,12 @@ public class OnlineServiceTests : SceneTestBase, IDisposable
 
         // The next title puts both side by side.
         Load(SceneNames.Title);
-        H.RunUntil(() => Title.startButton!.interactable, 300);
+        Until(() => Title.startButton!.interactable);
         ClickOn("StartButton");
-        H.RunUntil(() => m.PendingConflict != null, 300);
+        Until(() => m.PendingConflict != null);
         Assert.Equal(SceneNames.Title, Scene);
         ClickOn(CloudConflictNotice.KeepLocalButtonName);
-        H.RunUntil(() => Scene == SceneNames.Manage && !m.UploadPending, 300);
+        Until(() => Scene == SceneNames.Manage && !m.UploadPending);
         Assert.Equal("5#2#4#260#,2,5,8,", SlotText(s));
     }
 
@@ -175,9 +180,9 @@ public class OnlineServiceTests : SceneTestBase, IDisposable
         var m = new GameObject(GoogleManager.ObjectName).AddComponent<GoogleManager>();
         m.Init();
         m.Login();
-        H.RunUntil(() => m.CheckLogin(), 300);
+        Until(() => m.CheckLogin());
         m.SaveToCloud("4#1#0#10#,2,5,8,");
-        H.RunUntil(() => !m.UploadPending, 300);
+        Until(() => !m.UploadPending);
         Assert.Equal(arrives ? "4#1#0#10#,2,5,8," : "", SlotText(s));
         int retried = TimeSpan.FromSeconds(retryAfter) > OnlineConnection.LongestBusyWait ? 0 : Math.Min(refusals, OnlineConnection.BusyRetries);
         Assert.Equal(Enumerable.Repeat(TimeSpan.FromSeconds(retryAfter), retried), waits);
@@ -190,9 +195,9 @@ public class OnlineServiceTests : SceneTestBase, IDisposable
         StartService();
         AuthManager.authUser = null;
         Load(SceneNames.Title);
-        H.RunUntil(() => GameServices.Games.IsAuthenticated && Obj("SignInButton").GetComponent<Button>()!.interactable, 300);
+        Until(() => GameServices.Games.IsAuthenticated && Obj("SignInButton").GetComponent<Button>()!.interactable);
         ClickOn("SignInButton");
-        H.RunUntil(() => AuthManager.authUser != null, 300);
+        Until(() => AuthManager.authUser != null);
         Assert.Equal((Online.PlayerId, Online.UserName), (AuthManager.authUser!.UserId, AuthManager.authUser.DisplayName));
         AuthManager.authUser = null;
     }
@@ -207,21 +212,21 @@ public class OnlineServiceTests : SceneTestBase, IDisposable
         var second = new HttpGamesService(sameIdentity);
         first.Authenticate(_ => { });
         second.Authenticate(_ => { });
-        H.RunUntil(() => first.IsAuthenticated && second.IsAuthenticated, 300);
+        Until(() => first.IsAuthenticated && second.IsAuthenticated);
         Assert.Equal(first.PlayerId, second.PlayerId);
 
         string name = GoogleManager.SlotName(first.PlayerId);
         GamesServiceSlot? a = null, b = null;
         first.OpenSlot(name, default, default, (_, slot) => a = slot);
         second.OpenSlot(name, default, default, (_, slot) => b = slot);
-        H.RunUntil(() => a != null && b != null, 300);
+        Until(() => a != null && b != null);
         Assert.Equal(0, a!.Version);
 
         GamesServiceStatus? firstCommit = null, secondCommit = null;
         first.CommitSlot(a, new GamesServiceSlotUpdate("one", TimeSpan.FromMinutes(1)), Encoding.UTF8.GetBytes("5#1#1#10#,2,"), (st, _) => firstCommit = st);
-        H.RunUntil(() => firstCommit != null, 300);
+        Until(() => firstCommit != null);
         second.CommitSlot(b!, new GamesServiceSlotUpdate("two", TimeSpan.FromMinutes(2)), Encoding.UTF8.GetBytes("5#1#2#20#,2,"), (st, _) => secondCommit = st);
-        H.RunUntil(() => secondCommit != null, 300);
+        Until(() => secondCommit != null);
         Assert.Equal(GamesServiceStatus.Success, firstCommit);
         Assert.Equal(1, a.Version);
         Assert.Equal(GamesServiceStatus.ConflictError, secondCommit);
@@ -229,9 +234,9 @@ public class OnlineServiceTests : SceneTestBase, IDisposable
         byte[]? read = null;
         GamesServiceSlot? again = null;
         second.OpenSlot(name, default, default, (_, slot) => again = slot);
-        H.RunUntil(() => again != null, 300);
+        Until(() => again != null);
         second.ReadSlot(again!, (_, data) => read = data);
-        H.RunUntil(() => read != null, 300);
+        Until(() => read != null);
         Assert.Equal("5#1#1#10#,2,", Encoding.UTF8.GetString(read!));
         Assert.Equal(1, again!.Version);
     }
@@ -244,19 +249,19 @@ public class OnlineServiceTests : SceneTestBase, IDisposable
         var rival = new HttpGamesService(other);
         Load(SceneNames.Title);
         rival.Authenticate(_ => { });
-        H.RunUntil(() => Online.IsAuthenticated && rival.IsAuthenticated, 300);
+        Until(() => Online.IsAuthenticated && rival.IsAuthenticated);
         // A score counts up to the player's saved game: both have one that holds it.
         foreach (var (id, points) in new[] { (rival.PlayerId, 900), (Online.PlayerId, 50) })
             _servers[0].Store.CommitAsync(id, GoogleManager.SlotName(id), 0, Encoding.UTF8.GetBytes($"5#1#0#{points}#,2,5,8,"), "", 0, 0, 4).GetAwaiter().GetResult();
         bool? posted = null;
         rival.ReportScore(900, Globals.ScoreLeaderboard_Id, ok => posted = ok);
         Online.ReportScore(50, Globals.ScoreLeaderboard_Id, _ => { });
-        H.RunUntil(() => posted != null, 300);
+        Until(() => posted != null);
         Assert.True(posted);
         H.Step(5);
 
         Online.ShowLeaderboardUI(Globals.ScoreLeaderboard_Id, Globals.LevelLeaderboard_Id);
-        H.RunUntil(() => H.World.Find(LeaderboardView.ObjectName) != null, 300);
+        Until(() => H.World.Find(LeaderboardView.ObjectName) != null);
         H.Step(2);
         var rows = H.World.Objects.Where(o => o.name.StartsWith("Row", StringComparison.Ordinal) && !o.IsDestroyed)
             .Select(o => o.GetComponent<Text>()!.text).ToList();
