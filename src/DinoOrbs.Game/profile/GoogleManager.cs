@@ -162,7 +162,9 @@ public sealed class GoogleManager : Component
     {
         if (status != GamesServiceStatus.Success || game == null)
         {
+            bool seeding = _loadAfterSeeding && _runningIsReset;
             UploadEnded();
+            if (seeding) LoadAfterSeeding(false);
             return;
         }
         var now = DateTime.Now;
@@ -177,12 +179,24 @@ public sealed class GoogleManager : Component
 
     private void OnSavedGameWritten(GamesServiceStatus status, GamesServiceSlot? game)
     {
+        bool seeded = _loadAfterSeeding && _uploadIsReset;
         if (status == GamesServiceStatus.Success && _uploadSlot != null)
         {
             if (_uploadIsReset) CloudSync.Forget(_uploadSlot);
             else CloudSync.Remember(_uploadSlot, tempData);
         }
         UploadEnded();
+        if (seeded) LoadAfterSeeding(status == GamesServiceStatus.Success);
+    }
+
+    private bool _loadAfterSeeding;
+
+    // A failed seeding leaves the title waiting, as any failed load does.
+    private void LoadAfterSeeding(bool seeded)
+    {
+        _loadAfterSeeding = false;
+        onLoading = false;
+        if (seeded && !IsDestroyed) LoadFromCloud();
     }
 
     private void UploadEnded()
@@ -210,7 +224,10 @@ public sealed class GoogleManager : Component
         if (status != GamesServiceStatus.Success) return;
         if (data == null || data.Length == 0)
         {
-            // A new slot: give it the default profile; the local one stays as it is.
+            // A new slot: give it the default profile, then read it back as a second START would,
+            // so the START that asked for the download goes on by itself (loading meanwhile).
+            _loadAfterSeeding = true;
+            onLoading = true;
             SaveToCloud_DefaultData();
             return;
         }

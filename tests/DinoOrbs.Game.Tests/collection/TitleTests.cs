@@ -204,20 +204,16 @@ public class TitleTests : SceneTestBase
     }
 
     [Fact]
-    public void Mobile_first_start_seeds_an_empty_slot_and_the_second_loads_it()
+    public void Mobile_first_start_seeds_an_empty_slot_and_goes_on_with_it()
     {
         Mobile();
         StartTitle();
         SaveInfo.saveLifeCount(2);
         H.RunUntil(() => Title.startButton!.interactable, 300);
+        // One press: the new slot is seeded, read back and the collection opens.
         ClickOn("StartButton");
-        H.RunSeconds(0.5f);
-        Assert.Equal(SceneNames.Title, Scene);
+        Assert.True(H.RunUntil(() => Scene == SceneNames.Manage, 120));
         Assert.Equal(new[] { GoogleManager.DefaultProfileText }, Games.CommittedTexts);
-        Assert.Equal(2, SaveInfo.getSavedLifeCount());
-
-        ClickOn("StartButton");
-        Assert.True(H.RunUntil(() => Scene == SceneNames.Manage, 60));
         Assert.Equal(5, SaveInfo.getSavedLifeCount());
         Assert.Equal(Games.UserName, SaveInfo.getSavedPlayerName());
     }
@@ -246,10 +242,55 @@ public class TitleTests : SceneTestBase
         H.RunUntil(() => Title.startButton!.interactable, 300);
         ClickOn("DefaultToggle");
         ClickOn("StartButton");
+        // Asked first: keeping it changes nothing.
+        Assert.True(Title.ResetQuestionShown);
+        ClickOn("KeepButton");
+        H.RunSeconds(0.5f);
+        Assert.Empty(Games.CommittedTexts);
+        Assert.False(Title.DefaultToggle!.isOn);
+
+        ClickOn("DefaultToggle");
+        ClickOn("StartButton");
+        ClickOn("ResetButton");
         H.RunSeconds(0.5f);
         Assert.Equal(SceneNames.Title, Scene);
         Assert.Equal(new[] { GoogleManager.DefaultProfileText }, Games.CommittedTexts);
         Assert.Equal(3, SaveInfo.getSavedLifeCount());
+    }
+
+    [Fact]
+    public void Mobile_start_says_it_is_loading_and_opens_the_collection_when_the_download_is_done()
+    {
+        Mobile();
+        StartTitle(lives: 3);
+        H.RunUntil(() => Title.startButton!.interactable, 300);
+        Games.AnswerDelayFrames = 200; // a first download that takes its time
+        ClickOn("StartButton");
+        H.Step(30);
+        Assert.True(Title.StartShowsLoading);
+        Assert.False(Title.startButton!.interactable);
+        Assert.Equal(SceneNames.Title, Scene);
+        Assert.True(H.RunUntil(() => Scene == SceneNames.Manage, 60 * 20), "the collection did not open after the download");
+    }
+
+    [Fact]
+    public void Mobile_title_keeps_the_sign_in_line_and_the_reset_switch_clear_of_start_and_the_friends_line()
+    {
+        Mobile();
+        StartTitle(lives: 3);
+        H.RunUntil(() => Title.startButton!.interactable, 300);
+        H.Step(2);
+        H.World.UI.Layout();
+        Rect R(string name) => ((RectTransform)Obj(name).transform).ScreenRect;
+        var signIn = R("SignInText");
+        var toggle = R("DefaultToggle");
+        foreach (var other in new[] { "StartButton", "FriendButton", "FriendlyRecord", "FriendNotice" })
+        {
+            Assert.False(signIn.Overlaps(R(other)), "the sign-in line covers " + other);
+            Assert.False(toggle.Overlaps(R(other)), "the reset switch is on " + other);
+        }
+        float apart = MathF.Abs(toggle.center.Y - R("StartButton").center.Y);
+        Assert.True(apart > H.World.ScreenHeight / 3f, "the reset switch sits by START");
     }
 
     [Fact]

@@ -49,13 +49,11 @@ public class OnlineServiceTests : SceneTestBase, IDisposable
         Assert.True(File.Exists(Path.Combine(DataDir, OnlineIdentity.FileName)));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(DataDir, OnlineIdentity.FileName)));
 
-        // A new account's slot is seeded with the default profile; the second START loads it.
+        // A new account's slot is seeded with the default profile, which the same START then loads.
         H.RunUntil(() => Title.startButton!.interactable, 300);
         ClickOn("StartButton");
-        H.RunUntil(() => SlotText(s).Length > 0, 300);
-        Assert.Equal(GoogleManager.DefaultProfileText, SlotText(s));
-        ClickOn("StartButton");
         H.RunUntil(() => Scene == SceneNames.Manage, 300);
+        Assert.Equal(GoogleManager.DefaultProfileText, SlotText(s));
         Assert.Equal(Online.UserName, SaveInfo.getSavedPlayerName());
 
         SaveInfo.savePoint(120);
