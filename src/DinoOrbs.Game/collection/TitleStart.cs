@@ -19,6 +19,10 @@ public sealed class TitleStart : Component, IUpdatable
     public const string StartText = "START", LoadingText = "LOADING…";
     public const string ResetDetailText = "The profile saved in the cloud becomes a new one (level 1, 5 lives, three cards). The profile on this computer stays as it is.";
 
+    public const string NoLivesCaptionText = "A short video from our sponsor refills your lives to 5 at once. Your cards, wins and points are kept; friendly matches need no lives.";
+    /// <summary>Shown under the no-lives title only.</summary>
+    public GameObject? noLivesCaption;
+
     /// <summary>Asks before the cloud save is reset (mobile only).</summary>
     public Canvas? resetConfirmUI;
     // START was pressed and its download is still running: the button says so.
@@ -135,6 +139,7 @@ public sealed class TitleStart : Component, IUpdatable
             if (startButton != null) startButton.interactable = false;
             if (abnormalConfirmUI != null) abnormalConfirmUI.enabled = true;
             _noLivesNoticeShown = false;
+            noLivesCaption?.SetActive(false);
             ShowNotNow(false);
         }
         abnormalExitCheckFlag = true;
@@ -231,6 +236,7 @@ public sealed class TitleStart : Component, IUpdatable
         if (abnormalConfirmUI != null) abnormalConfirmUI.enabled = true;
         _noLivesNoticeShown = true;
         ShowNotNow(true);
+        noLivesCaption?.SetActive(true);
         if (popupPanel != null)
         {
             var labels = popupPanel.GetComponentsInChildren<Text>(true);
@@ -281,6 +287,7 @@ public sealed class TitleStart : Component, IUpdatable
     {
         if (abnormalConfirmUI != null) abnormalConfirmUI.enabled = false;
         _noLivesNoticeShown = false;
+        noLivesCaption?.SetActive(false);
     }
 
     private void ShowNotNow(bool on)

@@ -116,6 +116,11 @@ public static class TitleScene
         ((RectTransform)detail.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(520, 70), new Vector2(0.5f, 0.5f));
         var broken = Icon("NoticeIcon", panel, CardIcons.BrokenHeart, Palette.Danger);
         broken.Place(new Vector2(0.5f, 0.5f), new Vector2(-280, 0), new Vector2(64, 64), new Vector2(0.5f, 0.5f));
+        // Under the no-lives title (the abandoned-match notice has its own detail line).
+        var noLives = UiFactory.Label("NoLivesCaption", panel, TitleStart.NoLivesCaptionText, 22, TextAnchor.MiddleCenter, Palette.Text);
+        noLives.wrap = true;
+        ((RectTransform)noLives.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(620, 100), new Vector2(0.5f, 0.5f));
+        noLives.gameObject.SetActive(false);
         var confirm = UiFactory.Button("ConfirmButton", panel, "OK", null, Palette.Button, 28);
         ((RectTransform)confirm.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(240, 64), new Vector2(0.5f, 0.5f));
         var notNow = UiFactory.Button("NotNowButton", panel, "NOT NOW", null, Palette.ButtonSecondary, 26);
@@ -130,6 +135,7 @@ public static class TitleScene
         title.confirmButtonLabel = confirm.transform.Find("Text")?.gameObject.GetComponent<Text>();
         title.profileDisplay = display;
         title.notNowButton = notNow;
+        title.noLivesCaption = noLives.gameObject;
         if (mobile) title.resetConfirmUI = BuildResetConfirm(title);
         start.onClick.AddListener(title.titleStartFunction);
         start.onClick.AddListener(start.gameObject.GetComponent<LiveButton>()!.initLiveButton);

@@ -62,6 +62,9 @@ public class TitleTests : SceneTestBase
         Assert.False(Obj("NoticeIcon").GetComponent<Image>()!.enabled);
         Assert.Equal("WATCH AD", Obj("ConfirmButton").GetComponentInChildren<Text>()!.text);
         Assert.True(Obj("NotNowButton").activeInHierarchy);
+        // The notice says what the video gives, under the fixed title.
+        Assert.True(Obj("NoLivesCaption").activeInHierarchy);
+        Assert.Contains("refills your lives to 5", Obj("NoLivesCaption").GetComponent<Text>()!.text);
     }
 
     [Fact]
