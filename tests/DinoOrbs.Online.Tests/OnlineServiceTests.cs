@@ -55,13 +55,11 @@ public class OnlineServiceTests : SceneTestBase, IDisposable
         Assert.True(File.Exists(Path.Combine(DataDir, OnlineIdentity.FileName)));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(DataDir, OnlineIdentity.FileName)));
 
-        // A new account's slot is seeded with the default profile; the second START loads it.
+        // A new account's slot is seeded with the default profile, which the same START then loads.
         Until(() => Title.startButton!.interactable);
         ClickOn("StartButton");
-        Until(() => SlotText(s).Length > 0);
-        Assert.Equal(GoogleManager.DefaultProfileText, SlotText(s));
-        ClickOn("StartButton");
         Until(() => Scene == SceneNames.Manage);
+        Assert.Equal(GoogleManager.DefaultProfileText, SlotText(s));
         Assert.Equal(Online.UserName, SaveInfo.getSavedPlayerName());
 
         SaveInfo.savePoint(120);

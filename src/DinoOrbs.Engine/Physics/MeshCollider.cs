@@ -43,18 +43,23 @@ public sealed class MeshCollider : Collider
         {
             var mesh = r.mesh!;
             var toLocal = r.transform.worldToLocalMatrix;
-            var o = Vector3.Transform(ray.origin, toLocal);
-            var d = Vector3.Transform(ray.origin + ray.direction, toLocal) - o; // t stays in world units
+            // Taken into the part's space from the ray's point nearest the part: a far camera's
+            // origin would cost the edge tests their precision on a small part.
+            float along = MathF.Max(0, Vector3.Dot(r.transform.position - ray.origin, ray.direction));
+            var from = ray.GetPoint(along);
+            var o = Vector3.Transform(from, toLocal);
+            var d = Vector3.Transform(from + ray.direction, toLocal) - o; // t stays in world units
             var (min, max) = BoundsOf(mesh);
-            if (!HitsBox(o, d, min, max, best)) continue;
+            if (HitsBox(o, d, min, max, -along, best - along) is not { } enter) continue;
+            var near = o + d * enter;
             var v = mesh.vertices;
             var tri = mesh.triangles;
             for (int i = 0; i + 2 < tri.Length; i += 3)
             {
                 int a = tri[i], b = tri[i + 1], c = tri[i + 2];
                 if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length || (uint)c >= (uint)v.Length) continue;
-                var t = Triangle(o, d, v[a], v[b], v[c]);
-                if (t.HasValue && t.Value < best) best = t.Value;
+                var t = Triangle(near, d, v[a], v[b], v[c]);
+                if (t.HasValue && along + enter + t.Value < best) best = along + enter + t.Value;
             }
         }
         _renderers.Clear();
@@ -88,13 +93,18 @@ public sealed class MeshCollider : Collider
     {
         if (_bounds.TryGetValue(mesh, out var b) && b.Version == mesh.Version) return (b.Min, b.Max);
         var (min, max) = mesh.Bounds();
+        // A hair wider, so a ray grazing a face on the box's edge is not culled by rounding.
+        var pad = (max - min) * 1e-3f + new Vector3(1e-4f);
+        min -= pad;
+        max += pad;
         _bounds[mesh] = (mesh.Version, min, max);
         return (min, max);
     }
 
-    private static bool HitsBox(Vector3 o, Vector3 d, Vector3 min, Vector3 max, float limit)
+    // Where the ray enters the box (from at the earliest), or null when it misses it before the limit.
+    private static float? HitsBox(Vector3 o, Vector3 d, Vector3 min, Vector3 max, float from, float limit)
     {
-        float tmin = 0, tmax = limit;
+        float tmin = from, tmax = limit;
         for (int axis = 0; axis < 3; axis++)
         {
             float oi = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z;
@@ -103,17 +113,20 @@ public sealed class MeshCollider : Collider
             float hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
             if (MathF.Abs(di) < 1e-12f)
             {
-                if (oi < lo || oi > hi) return false;
+                if (oi < lo || oi > hi) return null;
                 continue;
             }
             float t1 = (lo - oi) / di, t2 = (hi - oi) / di;
             if (t1 > t2) (t1, t2) = (t2, t1);
             tmin = MathF.Max(tmin, t1);
             tmax = MathF.Min(tmax, t2);
-            if (tmin > tmax) return false;
+            if (tmin > tmax) return null;
         }
-        return true;
+        return tmin;
     }
+
+    // Neighbouring faces share their edges: a ray along one must not slip between them by rounding.
+    private const float EdgeSlack = 1e-4f;
 
     // Möller–Trumbore, both faces: a thin fin or a ring is hit from either side.
     private static float? Triangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c)
@@ -126,10 +139,10 @@ public sealed class MeshCollider : Collider
         float inv = 1f / det;
         var s = o - a;
         float u = Vector3.Dot(s, p) * inv;
-        if (u < 0 || u > 1) return null;
+        if (u < -EdgeSlack || u > 1 + EdgeSlack) return null;
         var q = Vector3.Cross(s, e1);
         float w = Vector3.Dot(d, q) * inv;
-        if (w < 0 || u + w > 1) return null;
+        if (w < -EdgeSlack || u + w > 1 + EdgeSlack) return null;
         float t = Vector3.Dot(e2, q) * inv;
         return t >= 0 ? t : null;
     }

@@ -15,6 +15,7 @@ public struct Rect
     public Vector2 size => new(width, height);
 
     public bool Contains(Vector2 p) => p.X >= x && p.X < x + width && p.Y >= y && p.Y < y + height;
+    public bool Overlaps(Rect o) => o.x < x + width && x < o.x + o.width && o.y < y + height && y < o.y + o.height;
 
     public Rect Intersect(Rect o)
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Art;
 using DinoOrbs.Game.Dinos;
 using DinoOrbs.Game.Match;
 using DinoOrbs.Game.Profile;
@@ -15,16 +16,39 @@ public sealed partial class CardManager
     public const string NewCardOfferText = "Advertisement for New Card";
     public const string DeleteQuestionText = "Delete Selected Card ?";
     public const string NewCardEvent = "QORVA_req_new_card";
+    public const string PopupCaptionName = "PopupCaption";
+    public const string NewCardOfferCaption = "Watch a short video from our sponsor and a random card joins your collection. Strong cards are rare; one you own already is not added twice.";
+    public const string NoRoomCaption = "Each class holds six cards at most: delete a card to make room for a new one.";
 
     /// <summary>New-card sequences running (several may, one per reward).</summary>
     public int RunningNewCardSequences { get; private set; }
 
-    public void showPopupWindow(bool InOutflag, string textdata)
+    public void showPopupWindow(bool InOutflag, string textdata) => showPopupWindow(InOutflag, textdata, "");
+
+    public void showPopupWindow(bool InOutflag, string textdata, string caption)
     {
         if (popupPanel == null) return;
         var label = popupPanel.GetComponentInChildren<Text>(true);
         if (label != null) label.text = textdata;
+        var under = popupPanel.transform.Find(PopupCaptionName)?.gameObject.GetComponent<Text>();
+        if (under != null) under.text = caption;
         popupPanel.GetComponent<Animator>()?.SetBool(PopupAnimatorBool, InOutflag);
+    }
+
+    /// <summary>Which cards the delete question is about, and whether one is the last of its class.</summary>
+    public string DeleteCaption()
+    {
+        var cards = deleteCardButtonList.Where(c => c != null && !c.IsDestroyed).ToList();
+        if (cards.Count == 0) return "";
+        var names = string.Join(", ", cards.Select(c => c.getDinoInfo().DinoName + " (" + ClassSymbols.Word(ClassOfButton(c)) + ")"));
+        string words = (cards.Count == 1 ? names : cards.Count + " cards: " + names) + " will leave your collection for good.";
+        foreach (var cls in cards.Select(ClassOfButton).Distinct())
+        {
+            int owned = ClassList(cls)?.Count ?? 0;
+            if (owned > 0 && owned <= cards.Count(c => ClassOfButton(c) == cls))
+                words += $" You will have no {ClassSymbols.Word(cls)} card left.";
+        }
+        return words;
     }
 
     public void NewCardButtonFunction()
@@ -32,17 +56,17 @@ public sealed partial class CardManager
         if (PopupUI != null) PopupUI.enabled = true;
         if (IsFull(1) && IsFull(2) && IsFull(3))
         {
-            showPopupWindow(true, NoRoomText);
+            showPopupWindow(true, NoRoomText, NoRoomCaption);
             return;
         }
-        showPopupWindow(true, NewCardOfferText);
+        showPopupWindow(true, NewCardOfferText, NewCardOfferCaption);
         requestNewCardFlag = true;
     }
 
     public void DeleteCardButtonFunction()
     {
         if (PopupUI != null) PopupUI.enabled = true;
-        showPopupWindow(true, DeleteQuestionText);
+        showPopupWindow(true, DeleteQuestionText, DeleteCaption());
         requestDeleteCardFlag = true;
     }
 

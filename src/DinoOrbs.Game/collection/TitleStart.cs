@@ -16,6 +16,17 @@ public sealed class TitleStart : Component, IUpdatable
 {
     public const string NoLivesText = "NO MORE LIVES. GET MORE LIVES WITH AD";
     public const float LoginRetrySeconds = 2f;
+    public const string StartText = "START", LoadingText = "LOADING…";
+    public const string ResetDetailText = "The profile saved in the cloud becomes a new one (level 1, 5 lives, three cards). The profile on this computer stays as it is.";
+
+    public const string NoLivesCaptionText = "A short video from our sponsor refills your lives to 5 at once. Your cards, wins and points are kept; friendly matches need no lives.";
+    /// <summary>Shown under the no-lives title only.</summary>
+    public GameObject? noLivesCaption;
+
+    /// <summary>Asks before the cloud save is reset (mobile only).</summary>
+    public Canvas? resetConfirmUI;
+    // START was pressed and its download is still running: the button says so.
+    private bool _startWaitsForDownload;
 
     public Text? nameText;
     public Button? startButton;
@@ -79,13 +90,15 @@ public sealed class TitleStart : Component, IUpdatable
     {
         // Once the title is on screen, what the next screens need is painted while the player looks.
         if (++_updates == 2) Prepaint.Begin();
-        if (Input.GetKeyDown(KeyCode.Escape) && !FriendLink.ScreenOpen) Application.Quit();
+        if (Input.GetKeyDown(KeyCode.Escape) && ResetQuestionShown) cancelResetFunction();
+        else if (Input.GetKeyDown(KeyCode.Escape) && !FriendLink.ScreenOpen) Application.Quit();
         if (IsMobile)
         {
             var manager = GoogleManager.GetInstance();
             if (manager == null) return;
             // Offline, START plays on the local profile rather than waiting for a sign-in that cannot come.
-            if (startButton != null && !startButton.interactable && (manager.CheckLogin() || manager.signInFailed)) startButton.interactable = true;
+            if (_startWaitsForDownload) ShowStartLoading(manager);
+            else if (startButton != null && !startButton.interactable && !ResetQuestionShown && (manager.CheckLogin() || manager.signInFailed)) startButton.interactable = true;
             if (manager.readDataSuccessFlag)
             {
                 AbnormalExitCheck();
@@ -124,6 +137,7 @@ public sealed class TitleStart : Component, IUpdatable
             if (startButton != null) startButton.interactable = false;
             if (abnormalConfirmUI != null) abnormalConfirmUI.enabled = true;
             _noLivesNoticeShown = false;
+            noLivesCaption?.SetActive(false);
             ShowNotNow(false);
         }
         abnormalExitCheckFlag = true;
@@ -159,9 +173,50 @@ public sealed class TitleStart : Component, IUpdatable
             if (!NoticeShown) GoManageScene();
             return;
         }
-        if (DefaultToggle != null && DefaultToggle.isOn) manager.SaveToCloud_DefaultData();
-        else manager.LoadFromCloud();
+        if (DefaultToggle != null && DefaultToggle.isOn)
+        {
+            if (resetConfirmUI != null) resetConfirmUI.enabled = true;
+            else manager.SaveToCloud_DefaultData();
+            return;
+        }
+        manager.LoadFromCloud();
+        _startWaitsForDownload = true;
+        ShowStartLoading(manager);
     }
+
+    /// <summary>RESET on the question: the cloud save becomes a new profile.</summary>
+    public void confirmResetFunction()
+    {
+        if (resetConfirmUI != null) resetConfirmUI.enabled = false;
+        if (DefaultToggle != null) DefaultToggle.isOn = false;
+        GoogleManager.GetInstance()?.SaveToCloud_DefaultData();
+    }
+
+    /// <summary>KEEP IT on the question: nothing changes.</summary>
+    public void cancelResetFunction()
+    {
+        if (resetConfirmUI != null) resetConfirmUI.enabled = false;
+        if (DefaultToggle != null) DefaultToggle.isOn = false;
+    }
+
+    public bool ResetQuestionShown => resetConfirmUI != null && resetConfirmUI.enabled;
+
+    // While START's download runs the button reads LOADING… and takes no second press; the
+    // collection opens by itself when the profile has come.
+    private void ShowStartLoading(GoogleManager manager)
+    {
+        if (startButton == null) return;
+        bool loading = _startWaitsForDownload && manager.onLoading;
+        if (!loading) _startWaitsForDownload = false;
+        var label = startButton.transform.Find("Text")?.gameObject.GetComponent<Text>();
+        string want = loading ? LoadingText : StartText;
+        if (label != null && label.text != want) label.text = want;
+        if (loading) startButton.interactable = false;
+        else if (label != null && want == StartText && !startButton.interactable && !NoticeShown && (manager.CheckLogin() || manager.signInFailed))
+            startButton.interactable = true;
+    }
+
+    public bool StartShowsLoading => startButton?.transform.Find("Text")?.gameObject.GetComponent<Text>()?.text == LoadingText;
 
     public void GoManageScene()
     {
@@ -179,6 +234,7 @@ public sealed class TitleStart : Component, IUpdatable
         if (abnormalConfirmUI != null) abnormalConfirmUI.enabled = true;
         _noLivesNoticeShown = true;
         ShowNotNow(true);
+        noLivesCaption?.SetActive(true);
         if (popupPanel != null)
         {
             var labels = popupPanel.GetComponentsInChildren<Text>(true);
@@ -229,6 +285,7 @@ public sealed class TitleStart : Component, IUpdatable
     {
         if (abnormalConfirmUI != null) abnormalConfirmUI.enabled = false;
         _noLivesNoticeShown = false;
+        noLivesCaption?.SetActive(false);
     }
 
     private void ShowNotNow(bool on)

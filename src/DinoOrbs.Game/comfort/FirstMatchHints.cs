@@ -7,16 +7,17 @@ using DinoOrbs.Game.Settings;
 namespace DinoOrbs.Game.Comfort;
 
 /// <summary>
-/// Four short hints for a newcomer's first match, each at the moment it applies: choose cards,
-/// place a dino, select it and attack, bring down the orb. A click anywhere dismisses the one
+/// Five short hints for a newcomer's first match, each at the moment it applies: choose cards,
+/// place a dino, select it and attack, bring down the orb, and guard one's own orb when the
+/// computer first comes near it. A click anywhere dismisses the one
 /// shown, and a dismissed hint never comes back unless the settings turn the hints on again.
 /// </summary>
 public class FirstMatchHints : Component
 {
     public const string ObjectName = "FirstMatchHint";
-    public const int AllSeen = (1 << 4) - 1;
+    public const int AllSeen = (1 << 5) - 1;
 
-    public enum Hint { ChooseCards = 0, PlaceDino = 1, SelectAndAttack = 2, BringDownOrb = 3 }
+    public enum Hint { ChooseCards = 0, PlaceDino = 1, SelectAndAttack = 2, BringDownOrb = 3, GuardOrb = 4 }
 
     public static readonly string[] Texts =
     {
@@ -24,6 +25,7 @@ public class FirstMatchHints : Component
         "Click a card slot below, then a lit cell beside your orb: your dino enters there.",
         "Click your dino, then a lit cell to move or attack.\n" + string.Join(" beats ", ClassSymbols.Cycle().Select(ClassSymbols.Label)) + ".",
         "Bring down the computer's orb, far right, to win the match.",
+        "The computer moves first: keep a dino beside your orb.",
     };
 
     private ComfortLayer _layer = null!;
@@ -84,6 +86,28 @@ public class FirstMatchHints : Component
         ((RectTransform)transform).Place(new Vector2(0.5f, 1), new Vector2(0, h == Hint.ChooseCards ? -330 : -118), new Vector2(w, height), new Vector2(0.5f, 1));
     }
 
+    /// <summary>A computer dino beside the player's orb, or one move from a cell beside it.</summary>
+    private static bool OrbThreatened(FieldController field)
+    {
+        var zone = ThreatZone.Value;
+        for (int i = 0; i < zone.Length; i++)
+            if (zone[i] && field.DinoAt(i) is { Owner: GameController.EPlayer.Player2, IsDying: false }) return true;
+        return false;
+    }
+
+    // Cells within two steps of the player's orb (the neighbour table holds index + 1).
+    private static readonly Lazy<bool[]> ThreatZone = new(() =>
+    {
+        var zone = new bool[Globals.MAX_POSITION_COUNT];
+        foreach (int g in Globals.getNeighborPosList(0))
+        {
+            zone[g - 1] = true;
+            foreach (int n in Globals.getNeighborPosList(g - 1)) zone[n - 1] = true;
+        }
+        zone[0] = false;
+        return zone;
+    });
+
     private Hint? Applicable()
     {
         if (SceneManager.ActiveSceneName != SceneNames.Play) return null;
@@ -103,6 +127,8 @@ public class FirstMatchHints : Component
             anyDino = true;
             if (wantAct && !canAct) canAct = d.IsSelectable();
         }
+        // Defence first: the newcomer's orb falls to a single strike at the first level.
+        if (!Seen(S, Hint.GuardOrb) && gc.CurrentMode == GameController.Mode.WaitingForAction && OrbThreatened(field)) return Hint.GuardOrb;
         bool slotReady = false;
         foreach (var b in ui.cardSlots) slotReady |= b is { interactable: true };
         if (!Seen(S, Hint.PlaceDino) && !anyDino && slotReady && gc.CurrentMode == GameController.Mode.WaitingForAction) return Hint.PlaceDino;

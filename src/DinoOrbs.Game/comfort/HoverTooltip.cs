@@ -162,6 +162,48 @@ public class HoverTooltip : Component
         return "";
     }
 
+    // Offsets of the box's near corner from the pointer: below right first, as before, then the
+    // other corners, then further out below and above.
+    private static readonly (float, float)[] Corners =
+        { (20, -24), (20, 24), (-20, -24), (-20, 24), (20, -110), (-20, -110), (20, 110), (-20, 110), (20, -200), (-20, 200) };
+
+    private readonly List<Rect> _keepClear = new();
+
+    /// <summary>The screen boxes (canvas units) of the hovered cell and of every lit cell.</summary>
+    private List<Rect> CellsToKeepClear(float scale)
+    {
+        _keepClear.Clear();
+        var cam = Camera.main;
+        var fc = GameObject.Find(Constants.StringLiterals.GameController)?.GetComponent<FieldController>();
+        if (cam == null || fc == null) return _keepClear;
+        var hit = gameObject.World.HoveredCollider;
+        var hovered = hit == null || hit.IsDestroyed ? null
+            : hit.gameObject.GetComponentInParent<DinoController>()?._cellController ?? hit.gameObject.GetComponentInParent<CellController>();
+        for (int i = 0; i < fc.FieldCell.GonuPosSize; i++)
+        {
+            var cell = fc.FieldCell[i];
+            if (cell == null || (cell != hovered && !cell.HasCursorObject())) continue;
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            foreach (var d in HexCorners)
+            {
+                var q = cam.WorldToScreenPoint(cell.transform.position + d);
+                minX = MathF.Min(minX, q.X); maxX = MathF.Max(maxX, q.X);
+                minY = MathF.Min(minY, q.Y); maxY = MathF.Max(maxY, q.Y);
+            }
+            _keepClear.Add(new Rect(minX / scale, minY / scale, (maxX - minX) / scale, (maxY - minY) / scale));
+        }
+        return _keepClear;
+    }
+
+    private static readonly Vector3[] HexCorners = { new(-12, 0, 0), new(12, 0, 0), new(0, 0, -12), new(0, 0, 12) };
+
+    private static float Overlap(Rect a, Rect b)
+    {
+        float w = MathF.Min(a.x + a.width, b.x + b.width) - MathF.Max(a.x, b.x);
+        float h = MathF.Min(a.y + a.height, b.y + b.height) - MathF.Max(a.y, b.y);
+        return w > 0 && h > 0 ? w * h : 0;
+    }
+
     private void Layout()
     {
         var canvas = _layer.Canvas;
@@ -178,13 +220,23 @@ public class HoverTooltip : Component
         ((RectTransform)_forecast.transform).Place(0, 1, 14, -10, w - 28, fh, 0, 1);
         ((RectTransform)_body.transform).Place(0, 1, 14, -10 - fh, w - 28, bh, 0, 1);
 
-        // Beside the pointer, flipped to stay on the screen.
+        // Beside the pointer, on the screen, and clear of the pointed cell and the lit ones the
+        // player is about to click: the first corner around the pointer that covers least of them.
         var p = Input.mousePosition;
-        float x = p.X / s + 20, y = p.Y / s - 24;
-        if (x + w > size.X - 8) x = p.X / s - 20 - w;
-        if (y - h < 8) y = p.Y / s + 24 + h;
-        x = Math.Clamp(x, 8, MathF.Max(8, size.X - 8 - w));
-        y = Math.Clamp(y, h + 8, MathF.Max(h + 8, size.Y - 8));
-        _box.Place(0, 0, x, y, w, h, 0, 1);
+        float px = p.X / s, py = p.Y / s;
+        var keepClear = CellsToKeepClear(s);
+        float bestX = 0, bestY = 0, bestCover = float.MaxValue;
+        foreach (var (dx, dy) in Corners)
+        {
+            float x = dx > 0 ? px + dx : px + dx - w;
+            float y = dy < 0 ? py + dy : py + dy + h;
+            x = Math.Clamp(x, 8, MathF.Max(8, size.X - 8 - w));
+            y = Math.Clamp(y, h + 8, MathF.Max(h + 8, size.Y - 8));
+            float cover = 0;
+            foreach (var r in keepClear) cover += Overlap(r, new Rect(x, y - h, w, h));
+            if (cover < bestCover - 0.5f) (bestX, bestY, bestCover) = (x, y, cover);
+            if (cover <= 0) break;
+        }
+        _box.Place(0, 0, bestX, bestY, w, h, 0, 1);
     }
 }

@@ -3,7 +3,7 @@ using DinoOrbs.Engine;
 namespace DinoOrbs.Game.Match;
 
 /// <summary>
-/// Keeps the whole board in the free part of the window: below the top bar, above the card
+/// Keeps the whole board, and the scenery beside it, in the free part of the window: below the top bar, above the card
 /// slots, left of whatever a side column takes (the match log), with room above the far row for
 /// its HP panels. The camera keeps its angle; only its place moves. Recomputed when the window,
 /// the UI scale or the column changes.
@@ -18,6 +18,9 @@ public class BoardFraming : Component, ILateUpdatable
 
     /// <summary>Reference units a column on the right takes from the board; 0 when none.</summary>
     public float RightColumn { get; set; }
+
+    /// <summary>Scenery beside the board that must be seen whole too (the two big dinos).</summary>
+    public readonly List<GameObject> alsoFramed = new();
 
     private Vector3 _look, _from;
     private (int W, int H, float Scale, float Column) _framedFor = (-1, -1, 0, -1);
@@ -62,7 +65,7 @@ public class BoardFraming : Component, ILateUpdatable
         for (int round = 0; round < 16; round++)
         {
             transform.position = pos;
-            var (minX, maxX, minY, maxY) = Bounds(cam, headroom, halfPanel);
+            var (minX, maxX, minY, maxY) = Bounds(cam, headroom, halfPanel, alsoFramed);
             float k = MathF.Max((maxX - minX) / free.width, (maxY - minY) / free.height);
             if (!(k > 0) || !float.IsFinite(k)) break;
             // Size on screen goes as one over the distance: step back (or in) by the overshoot.
@@ -71,7 +74,7 @@ public class BoardFraming : Component, ILateUpdatable
             pos += fwd * (dist - newDist);
             transform.position = pos;
             // Then slide so the middle of the board meets the middle of the free part.
-            (minX, maxX, minY, maxY) = Bounds(cam, headroom, halfPanel);
+            (minX, maxX, minY, maxY) = Bounds(cam, headroom, halfPanel, alsoFramed);
             float perPixel = 2 * newDist * MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad / 2) / MathF.Max(1, cam.pixelHeight);
             float dx = free.center.X - (minX + maxX) / 2, dy = free.center.Y - (minY + maxY) / 2;
             pos -= transform.right * (dx * perPixel) + transform.up * (dy * perPixel);
@@ -79,9 +82,26 @@ public class BoardFraming : Component, ILateUpdatable
         transform.position = pos;
     }
 
-    private static (float, float, float, float) Bounds(Camera cam, float headroom, float halfPanel)
+    private static (float, float, float, float) Bounds(Camera cam, float headroom, float halfPanel, List<GameObject> scenery)
     {
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        foreach (var go in scenery)
+        {
+            if (go == null || go.IsDestroyed || !go.activeInHierarchy) continue;
+            foreach (var r in go.GetComponentsInChildren<MeshRenderer>())
+            {
+                if (r.mesh == null || r.mesh.vertices.Length == 0) continue;
+                var (lo, hi) = r.mesh.Bounds();
+                var m = r.transform.localToWorldMatrix;
+                for (int c = 0; c < 8; c++)
+                {
+                    var corner = new Vector3((c & 1) == 0 ? lo.X : hi.X, (c & 2) == 0 ? lo.Y : hi.Y, (c & 4) == 0 ? lo.Z : hi.Z);
+                    var s = cam.WorldToScreenPoint(Vector3.Transform(corner, m));
+                    minX = MathF.Min(minX, s.X); maxX = MathF.Max(maxX, s.X);
+                    minY = MathF.Min(minY, s.Y); maxY = MathF.Max(maxY, s.Y);
+                }
+            }
+        }
         foreach (var p in Globals.positionArray.Take(Globals.MAX_POSITION_COUNT))
         {
             foreach (var d in Corners)

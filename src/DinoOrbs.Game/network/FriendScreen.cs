@@ -24,6 +24,14 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
     public Text? addressText;
     public Toggle? lanSwitch;
     public GameObject? joinPanel;
+    /// <summary>Says what HOST, JOIN (and PLAY ONLINE) do until one of them is chosen.</summary>
+    public GameObject? introText;
+
+    public static string IntroText(bool online) =>
+        "HOST waits for a friend to join this game and shows the address to give them.\n"
+        + "JOIN plays a friend who hosts: pick one heard nearby, or type the address they show.\n"
+        + (online ? "PLAY ONLINE meets a friend anywhere through the online service.\n" : "")
+        + "A friendly match costs no life and no win: it counts in FRIENDS only.";
     public Button[] hostButtons = Array.Empty<Button>();
     public Text? friendlyRecordText;
     public Text? noticeText;
@@ -192,6 +200,8 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
     public void Update()
     {
         if (!IsOpen) return;
+        bool idle = joinPanel is not { activeSelf: true } && _session == null;
+        if (introText != null && introText.activeSelf != idle) introText.SetActive(idle);
         if (Input.GetKeyDown(KeyCode.Escape)) { Cancel(); return; }
         if (joinPanel is { activeSelf: true })
         {

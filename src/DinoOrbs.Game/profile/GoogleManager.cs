@@ -173,7 +173,9 @@ public sealed class GoogleManager : Component
     {
         if (status != GamesServiceStatus.Success || game == null || _uploadSlot == null)
         {
+            bool seeding = _loadAfterSeeding && _runningKind == CloudUploadKind.Seed;
             UploadEnded();
+            if (seeding) LoadAfterSeeding(false);
             return;
         }
         string slot = _uploadSlot;
@@ -224,6 +226,7 @@ public sealed class GoogleManager : Component
 
     private void OnSavedGameWritten(GamesServiceStatus status, GamesServiceSlot? game)
     {
+        bool seeded = _loadAfterSeeding && _uploadKind == CloudUploadKind.Seed;
         if (status == GamesServiceStatus.Success && _uploadSlot != null)
         {
             if (_uploadKind == CloudUploadKind.Reset) CloudSync.Forget(_uploadSlot);
@@ -241,6 +244,17 @@ public sealed class GoogleManager : Component
             return;
         }
         UploadEnded();
+        if (seeded) LoadAfterSeeding(status == GamesServiceStatus.Success);
+    }
+
+    private bool _loadAfterSeeding;
+
+    // A failed seeding leaves the title waiting, as any failed load does.
+    private void LoadAfterSeeding(bool seeded)
+    {
+        _loadAfterSeeding = false;
+        onLoading = false;
+        if (seeded && !IsDestroyed) LoadFromCloud();
     }
 
     private void ReadAfterConflict(string slot)
@@ -299,7 +313,11 @@ public sealed class GoogleManager : Component
         if (status != GamesServiceStatus.Success) return;
         if (data == null || data.Length == 0)
         {
-            // A new slot: give it the default profile; the local one stays as it is.
+            // A new slot: give it the default profile (the local one stays as it is), then read it back
+            // as a second START would,
+            // so the START that asked for the download goes on by itself (loading meanwhile).
+            _loadAfterSeeding = true;
+            onLoading = true;
             Upload(DefaultProfileText, CloudUploadKind.Seed);
             return;
         }

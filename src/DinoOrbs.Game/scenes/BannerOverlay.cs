@@ -15,6 +15,15 @@ public class BannerOverlay : Component, ILateUpdatable
     public Image? banner;
     public Image? shade;
 
+    /// <summary>The end banner starts this see-through, so the fallen side's collapse shows through it.</summary>
+    public const float EndBannerFirstAlpha = 0.3f;
+    /// <summary>Seconds of game time the end banner takes to become solid: as long as the collapse runs.</summary>
+    public const float EndBannerFadeSeconds = 3.5f;
+    private float _endShownAt = -1;
+
+    /// <summary>How solid the banner is drawn now (1 but for the end banner's first seconds).</summary>
+    public float Opacity { get; private set; } = 1;
+
     /// <summary>The 3D banner stays in the scene for its timing; only this overlay shows it.</summary>
     public static void HideWorldBanner(MessageController m)
     {
@@ -33,6 +42,7 @@ public class BannerOverlay : Component, ILateUpdatable
         if (sprite == null || cam == null || message!.transform.localScale.X <= 0)
         {
             banner.enabled = shade.enabled = MatchEvents.BannerShowing = false;
+            _endShownAt = -1;
             return;
         }
         var t = message.transform;
@@ -49,7 +59,12 @@ public class BannerOverlay : Component, ILateUpdatable
         banner.sprite = sprite;
         banner.enabled = true;
         bool over = message._gameController != null && message._gameController.CurrentMode == GameController.Mode.GameOver;
-        shade.color = Palette.Night.WithAlpha(over ? 0.55f : 0.3f);
+        // The end banner comes in see-through and firms up while the fallen side collapses.
+        if (over && _endShownAt < 0) _endShownAt = Time.time;
+        float k = over ? Math.Clamp((Time.time - _endShownAt) / EndBannerFadeSeconds, 0, 1) : 1;
+        Opacity = over ? EndBannerFirstAlpha + (1 - EndBannerFirstAlpha) * k : 1;
+        banner.color = Color.white.WithAlpha(Opacity);
+        shade.color = Palette.Night.WithAlpha(over ? 0.55f * k : 0.3f);
         shade.enabled = MatchEvents.BannerShowing = true;
     }
 

@@ -52,6 +52,12 @@ public static class FriendScreenBuilder
         ((RectTransform)status.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -246), new Vector2(840, 40), new Vector2(0.5f, 0.5f));
         screen.statusText = status;
 
+        // What each way does, where the join keypad or a host's status is not shown yet.
+        var intro = UiFactory.Label("FriendIntro", panel, FriendScreen.IntroText(online), 22, TextAnchor.MiddleCenter, Palette.TextDim);
+        intro.wrap = true;
+        ((RectTransform)intro.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -390), new Vector2(780, 190), new Vector2(0.5f, 0.5f));
+        screen.introText = intro.gameObject;
+
         BuildJoinPanel(panel, screen);
 
         var cancel = UiFactory.Button("FriendCancelButton", panel, "CANCEL", screen.Cancel, Palette.ButtonSecondary, 26);

@@ -181,9 +181,13 @@ public static class ManageScene
         var popup = Canvas.Create("PopupUI", sortingOrder: 100);
         UiFactory.Panel("PopupShade", popup.transform, Color.FromHex(0x05080B, 0.7f), 0, border: false).Stretch();
         var panel = UiFactory.Panel("PopupPanel", popup.transform, Palette.Panel, 22);
-        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 300));
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 330));
         var text = UiFactory.Label("PopupText", panel, "", 32, TextAnchor.MiddleCenter, Palette.Text, bold: true);
-        ((RectTransform)text.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(580, 110), new Vector2(0.5f, 0.5f));
+        ((RectTransform)text.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -62), new Vector2(580, 70), new Vector2(0.5f, 0.5f));
+        // What the question means in this collection: what the video gives, which card goes.
+        var caption = UiFactory.Label(CardManager.PopupCaptionName, panel, "", 21, TextAnchor.MiddleCenter, Palette.TextDim);
+        caption.wrap = true;
+        ((RectTransform)caption.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(580, 100), new Vector2(0.5f, 0.5f));
         var ok = UiFactory.Button("PopupOkButton", panel, "OK", manager.popupOkFunction, Palette.Good, 28);
         ((RectTransform)ok.transform).Place(new Vector2(0.5f, 0f), new Vector2(-130, 60), new Vector2(220, 64), new Vector2(0.5f, 0.5f));
         var cancel = UiFactory.Button("PopupCancelButton", panel, "CANCEL", manager.popupCancelFunction, Palette.ButtonSecondary, 26);

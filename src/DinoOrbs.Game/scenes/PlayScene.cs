@@ -23,10 +23,12 @@ public static class PlayScene
         camera.fieldOfView = 50f;
         cam.transform.position = CameraPosition;
         cam.transform.LookAt(CameraTarget);
-        cam.AddComponent<BoardFraming>();
+        var framing = cam.AddComponent<BoardFraming>();
 
         BuildScenery();
         MusicCue.Add(() => GameMusic.MatchIfComposed);
+        framing.alsoFramed.Add(GameObject.Find("LeftPlayerBoss")!);
+        framing.alsoFramed.Add(GameObject.Find("RightPlayerBoss")!);
 
         var message = new GameObject(Constants.StringLiterals.MessageController);
         message.transform.SetParent(cam.transform, false);
@@ -105,8 +107,9 @@ public static class PlayScene
         new GameObject("LeftPlayerLook").transform.position = new Vector3(10000, Globals.START_POS_Y, 0);
         new GameObject("RightPlayerLook").transform.position = new Vector3(-10000, Globals.START_POS_Y, 0);
 
-        Boss("LeftPlayerBoss", new Vector3(-74, 0, 0), (int)DinoTypeEnum.DINO_TIRANO, Palette.PlayerSide, new Vector3(10000, 0, 0));
-        Boss("RightPlayerBoss", new Vector3(161, 0, 0), (int)DinoTypeEnum.DINO_TRICER, Palette.ComputerSide, new Vector3(-10000, 0, 0));
+        // In front of and beside the orbs, clear of their panels, turned to the player: the camera frames them with the board at little cost.
+        Boss("LeftPlayerBoss", new Vector3(-66, 0, -22), (int)DinoTypeEnum.DINO_TIRANO, Palette.PlayerSide, new Vector3(43.5f, 0, -160));
+        Boss("RightPlayerBoss", new Vector3(153, 0, -22), (int)DinoTypeEnum.DINO_TRICER, Palette.ComputerSide, new Vector3(43.5f, 0, -160));
     }
 
     private static void Boss(string name, Vector3 position, int model, Color tint, Vector3 lookAt)
@@ -114,12 +117,12 @@ public static class PlayScene
         var boss = new GameObject(name);
         boss.transform.position = position;
         boss.transform.LookAt(lookAt);
-        new MeshBuilder().Cylinder(Vector3.Zero, 16, 13, 5, 8, Palette.BoardBase).Object("Plinth", boss.transform, Vector3.Zero);
+        new MeshBuilder().Cylinder(Vector3.Zero, 13, 11, 5, 8, Palette.BoardBase).Object("Plinth", boss.transform, Vector3.Zero);
         var figure = DinoModels.Create(model, tint);
         figure.name = "Figure";
         figure.transform.SetParent(boss.transform, false);
         figure.transform.localPosition = new Vector3(0, 5, 0);
-        figure.transform.localScale = Vector3.One * 2.2f;
+        figure.transform.localScale = Vector3.One * 1.8f;
         var anim = boss.AddComponent<Animation>();
         var fall = new AnimationClip("Collapse", WrapMode.Once);
         fall.Track("Figure", AnimatedProperty.LocalEulerAngles).Key(0, Vector3.Zero).Key(0.6f, new Vector3(-8, 0, 12)).Key(1.6f, new Vector3(-15, 0, 85));

@@ -82,15 +82,17 @@ public static class TitleScene
         var version = UiFactory.Label("VersionText", root, "v" + Application.version, 16, TextAnchor.LowerRight, Palette.TextDim);
         ((RectTransform)version.transform).Place(new Vector2(1f, 0f), new Vector2(-12, 6), new Vector2(200, 22), new Vector2(1f, 0f));
 
+        // The account's corner, top left: well away from START, and a reset is asked about first.
         var toggle = BuildToggle(root, "DefaultToggle", "Reset cloud save to a new profile");
-        ((RectTransform)toggle.transform).Place(new Vector2(0f, 0f), new Vector2(28, 28), new Vector2(420, 44), new Vector2(0f, 0f));
+        ((RectTransform)toggle.transform).Place(new Vector2(0f, 1f), new Vector2(20, -52), new Vector2(420, 44), new Vector2(0f, 1f));
         toggle.gameObject.SetActive(mobile);
 
         Text? signIn = null;
         if (mobile)
         {
-            signIn = UiFactory.Label("SignInText", root, "", 20, TextAnchor.MiddleCenter, Palette.TextDim);
-            ((RectTransform)signIn.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(700, 30), new Vector2(0.5f, 0.5f));
+            signIn = UiFactory.Label("SignInText", root, "", 20, TextAnchor.MiddleLeft, Palette.TextDim);
+            signIn.shadow = true;
+            ((RectTransform)signIn.transform).Place(new Vector2(0f, 1f), new Vector2(24, -16), new Vector2(600, 30), new Vector2(0f, 1f));
             var auth = new GameObject("AuthManager").AddComponent<AuthManager>();
             var link = UiFactory.Button("SignInButton", root, "LINK ACCOUNT", auth.SignIn, Palette.ButtonSecondary, 18);
             ((RectTransform)link.transform).Place(new Vector2(1f, 0f), new Vector2(-28, 28), new Vector2(200, 48), new Vector2(1f, 0f));
@@ -115,6 +117,11 @@ public static class TitleScene
         ((RectTransform)detail.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(520, 70), new Vector2(0.5f, 0.5f));
         var broken = Icon("NoticeIcon", panel, CardIcons.BrokenHeart, Palette.Danger);
         broken.Place(new Vector2(0.5f, 0.5f), new Vector2(-280, 0), new Vector2(64, 64), new Vector2(0.5f, 0.5f));
+        // Under the no-lives title (the abandoned-match notice has its own detail line).
+        var noLives = UiFactory.Label("NoLivesCaption", panel, TitleStart.NoLivesCaptionText, 22, TextAnchor.MiddleCenter, Palette.Text);
+        noLives.wrap = true;
+        ((RectTransform)noLives.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(620, 100), new Vector2(0.5f, 0.5f));
+        noLives.gameObject.SetActive(false);
         var confirm = UiFactory.Button("ConfirmButton", panel, "OK", null, Palette.Button, 28);
         ((RectTransform)confirm.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(240, 64), new Vector2(0.5f, 0.5f));
         var notNow = UiFactory.Button("NotNowButton", panel, "NOT NOW", null, Palette.ButtonSecondary, 26);
@@ -129,11 +136,33 @@ public static class TitleScene
         title.confirmButtonLabel = confirm.transform.Find("Text")?.gameObject.GetComponent<Text>();
         title.profileDisplay = display;
         title.notNowButton = notNow;
+        title.noLivesCaption = noLives.gameObject;
+        if (mobile) title.resetConfirmUI = BuildResetConfirm(title);
         start.onClick.AddListener(title.titleStartFunction);
         start.onClick.AddListener(start.gameObject.GetComponent<LiveButton>()!.initLiveButton);
         confirm.onClick.AddListener(title.abnormalExitConfirmFunction);
         notNow.onClick.AddListener(title.notNowFunction);
         if (mobile) CloudConflictNoticeBuilder.Build();
+    }
+
+    /// <summary>Asked before the cloud save is replaced by a new profile.</summary>
+    private static Canvas BuildResetConfirm(TitleStart title)
+    {
+        var ui = Canvas.Create("ResetConfirmUI", sortingOrder: 100);
+        UiFactory.Panel("ResetShade", ui.transform, Color.FromHex(0x05080B, 0.72f), 0, border: false).Stretch();
+        var panel = UiFactory.Panel("ResetPanel", ui.transform, Palette.Panel, 22);
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 330));
+        var head = UiFactory.Label("ResetTitle", panel, "RESET THE CLOUD SAVE?", 32, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
+        ((RectTransform)head.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -56), new Vector2(660, 60), new Vector2(0.5f, 0.5f));
+        var detail = UiFactory.Label("ResetDetail", panel, TitleStart.ResetDetailText, 22, TextAnchor.MiddleCenter, Palette.Text);
+        detail.wrap = true;
+        ((RectTransform)detail.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 14), new Vector2(640, 100), new Vector2(0.5f, 0.5f));
+        var reset = UiFactory.Button("ResetButton", panel, "RESET", title.confirmResetFunction, Palette.Danger.Scaled(0.85f), 26);
+        ((RectTransform)reset.transform).Place(new Vector2(0.5f, 0f), new Vector2(-140, 58), new Vector2(240, 64), new Vector2(0.5f, 0.5f));
+        var keep = UiFactory.Button("KeepButton", panel, "KEEP IT", title.cancelResetFunction, Palette.Button, 26);
+        ((RectTransform)keep.transform).Place(new Vector2(0.5f, 0f), new Vector2(140, 58), new Vector2(240, 64), new Vector2(0.5f, 0.5f));
+        ui.enabled = false;
+        return ui;
     }
 
     // PLAY A FRIEND beside START; it needs no lives. The last friend match's end and the friendly record sit under them.

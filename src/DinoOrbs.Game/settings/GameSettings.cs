@@ -115,7 +115,7 @@ public sealed class GameSettings
         WindowWidth = Math.Clamp(WindowWidth, 640, 7680);
         WindowHeight = Math.Clamp(WindowHeight, 400, 4320);
         UiScalePercent = Math.Clamp(UiScalePercent, 100, 200);
-        HintsSeen &= 15;
+        HintsSeen &= 31; // one bit per first-match hint
         if (!Enum.IsDefined(AntiAliasing)) AntiAliasing = AntiAliasing.Auto;
         GameSpeed = Nearest(GameSpeeds, GameSpeed);
         ComputerSpeed = Nearest(ComputerSpeeds, ComputerSpeed);

@@ -99,6 +99,10 @@ public class CollectionTests : SceneTestBase
         ClickOn("DeleteCardButton");
         Assert.True(M.PopupUI!.enabled);
         Assert.Equal(CardManager.DeleteQuestionText, Obj("PopupText").GetComponent<Text>()!.text);
+        // The caption names the card and warns that it is the last of its class.
+        var caption = Obj(CardManager.PopupCaptionName).GetComponent<Text>()!.text;
+        Assert.StartsWith(Card(Page(M.redCardsContent)[0]) + " (red) will leave your collection for good.", caption);
+        Assert.Contains("You will have no red card left.", caption);
         ClickOn("PopupOkButton");
         H.Step();
         Assert.Empty(Page(M.redCardsContent));
@@ -109,12 +113,26 @@ public class CollectionTests : SceneTestBase
     }
 
     [Fact]
+    public void Deleting_one_of_two_cards_of_a_class_names_it_without_the_last_card_warning()
+    {
+        Open(Rows((1, 2)));
+        ClickOn(Page(M.redCardsContent)[1].gameObject);
+        ClickOn("DeleteCardButton");
+        var caption = Obj(CardManager.PopupCaptionName).GetComponent<Text>()!.text;
+        Assert.StartsWith(Card(Page(M.redCardsContent)[1]), caption);
+        Assert.DoesNotContain("left", caption);
+    }
+
+    private static string Card(CardButtonModel button) => button.getDinoInfo().DinoName;
+
+    [Fact]
     public void A_cancelled_offer_leaves_nothing_behind_for_a_later_delete()
     {
         Open();
         H.RunUntil(() => Video.IsLoaded(), 60);
         ClickOn("NewCardButton");
         Assert.Equal(CardManager.NewCardOfferText, Obj("PopupText").GetComponent<Text>()!.text);
+        Assert.Equal(CardManager.NewCardOfferCaption, Obj(CardManager.PopupCaptionName).GetComponent<Text>()!.text);
         ClickOn("PopupCancelButton");
         ClickOn(Page(M.redCardsContent)[0].gameObject);
         ClickOn("DeleteCardButton");

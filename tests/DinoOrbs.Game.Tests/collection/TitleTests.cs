@@ -61,6 +61,9 @@ public class TitleTests : SceneTestBase
         Assert.False(Obj("NoticeIcon").GetComponent<Image>()!.enabled);
         Assert.Equal("WATCH AD", Obj("ConfirmButton").GetComponentInChildren<Text>()!.text);
         Assert.True(Obj("NotNowButton").activeInHierarchy);
+        // The notice says what the video gives, under the fixed title.
+        Assert.True(Obj("NoLivesCaption").activeInHierarchy);
+        Assert.Contains("refills your lives to 5", Obj("NoLivesCaption").GetComponent<Text>()!.text);
     }
 
     [Fact]
@@ -203,7 +206,7 @@ public class TitleTests : SceneTestBase
     }
 
     [Fact]
-    public void Mobile_first_start_seeds_an_empty_slot_and_the_second_keeps_and_uploads_the_local_profile()
+    public void Mobile_first_start_seeds_an_empty_slot_then_goes_on_keeping_and_uploading_the_local_profile()
     {
         Mobile();
         StartTitle();
@@ -214,14 +217,13 @@ public class TitleTests : SceneTestBase
         SaveInfo.savePoint(12345);
         SaveInfo.addDIno(17);
         H.RunUntil(() => Title.startButton!.interactable, 300);
+        // One press: the new slot is seeded, read back and the collection opens.
         ClickOn("StartButton");
-        H.RunSeconds(0.5f);
-        Assert.Equal(SceneNames.Title, Scene);
-        Assert.Equal(new[] { GoogleManager.DefaultProfileText }, Games.CommittedTexts);
-        Assert.Equal(played, SaveInfo.CloudProfileText());
-
-        ClickOn("StartButton");
-        Assert.True(H.RunUntil(() => Scene == SceneNames.Manage && !GoogleManager.GetInstance()!.UploadPending, 60));
+        Assert.True(H.RunUntil(() => Scene == SceneNames.Manage, 120));
+        Assert.True(H.RunUntil(() => !GoogleManager.GetInstance()!.UploadPending, 60));
+        Assert.Equal(GoogleManager.DefaultProfileText, Games.CommittedTexts[0]);
+        Assert.Equal(2, SaveInfo.getSavedLifeCount());
+        // The local profile stays and goes up over the seeded defaults.
         Assert.Equal(played, SaveInfo.CloudProfileText());
         Assert.Equal(played, Games.CommittedTexts[^1]);
         Assert.Equal(Games.UserName, SaveInfo.getSavedPlayerName());
@@ -264,10 +266,55 @@ public class TitleTests : SceneTestBase
         H.RunUntil(() => Title.startButton!.interactable, 300);
         ClickOn("DefaultToggle");
         ClickOn("StartButton");
+        // Asked first: keeping it changes nothing.
+        Assert.True(Title.ResetQuestionShown);
+        ClickOn("KeepButton");
+        H.RunSeconds(0.5f);
+        Assert.Empty(Games.CommittedTexts);
+        Assert.False(Title.DefaultToggle!.isOn);
+
+        ClickOn("DefaultToggle");
+        ClickOn("StartButton");
+        ClickOn("ResetButton");
         H.RunSeconds(0.5f);
         Assert.Equal(SceneNames.Title, Scene);
         Assert.Equal(new[] { GoogleManager.DefaultProfileText }, Games.CommittedTexts);
         Assert.Equal(3, SaveInfo.getSavedLifeCount());
+    }
+
+    [Fact]
+    public void Mobile_start_says_it_is_loading_and_opens_the_collection_when_the_download_is_done()
+    {
+        Mobile();
+        StartTitle(lives: 3);
+        H.RunUntil(() => Title.startButton!.interactable, 300);
+        Games.AnswerDelayFrames = 200; // a first download that takes its time
+        ClickOn("StartButton");
+        H.Step(30);
+        Assert.True(Title.StartShowsLoading);
+        Assert.False(Title.startButton!.interactable);
+        Assert.Equal(SceneNames.Title, Scene);
+        Assert.True(H.RunUntil(() => Scene == SceneNames.Manage, 60 * 20), "the collection did not open after the download");
+    }
+
+    [Fact]
+    public void Mobile_title_keeps_the_sign_in_line_and_the_reset_switch_clear_of_start_and_the_friends_line()
+    {
+        Mobile();
+        StartTitle(lives: 3);
+        H.RunUntil(() => Title.startButton!.interactable, 300);
+        H.Step(2);
+        H.World.UI.Layout();
+        Rect R(string name) => ((RectTransform)Obj(name).transform).ScreenRect;
+        var signIn = R("SignInText");
+        var toggle = R("DefaultToggle");
+        foreach (var other in new[] { "StartButton", "FriendButton", "FriendlyRecord", "FriendNotice" })
+        {
+            Assert.False(signIn.Overlaps(R(other)), "the sign-in line covers " + other);
+            Assert.False(toggle.Overlaps(R(other)), "the reset switch is on " + other);
+        }
+        float apart = MathF.Abs(toggle.center.Y - R("StartButton").center.Y);
+        Assert.True(apart > H.World.ScreenHeight / 3f, "the reset switch sits by START");
     }
 
     [Fact]

@@ -69,11 +69,37 @@ public class FirstMatchHintTests : ComfortTestBase
         EndTurn();
         Assert.Equal(Hint.BringDownOrb, Layer.Hints.Shown);
         H.Click(10, 300);
-        Assert.Equal(FirstMatchHints.AllSeen, Reloaded(DataDir).HintsSeen);
+        Assert.Equal(15, Reloaded(DataDir).HintsSeen); // all but the orb's guard: no threat came
 
         EndTurn();
         Assert.Null(Layer.Hints.Shown);
         OpenMatch();
+        Assert.Null(Layer.Hints.Shown);
+        AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_first_threat_to_the_orb_says_to_guard_it_once()
+    {
+        Settings.HintsSeen = 15; // the other four are known
+        OpenMatch();
+        H.Click((RectTransform)GameObject.Find("AllCards")!.transform.Find("Scroll View/Viewport/Content/CardButton_2")!);
+        H.Click(At("CardSelectUI/ConfirmButton"));
+        WaitForPlayer();
+        H.Step();
+        Assert.Null(Layer.Hints.Shown);
+
+        // The computer's dino comes within a move of the cells beside the player's orb.
+        var near = Put(2, 4, DinoOrbs.Game.Match.GameController.EPlayer.Player2);
+        Settle();
+        near.Unfreeze();
+        H.Step();
+        Assert.Equal(Hint.GuardOrb, Layer.Hints.Shown);
+        Assert.Equal("The computer moves first: keep a dino beside your orb.", Layer.Hints.ShownText);
+        H.Click(10, 300);
+        Assert.Null(Layer.Hints.Shown);
+        Assert.Equal(FirstMatchHints.AllSeen, Reloaded(DataDir).HintsSeen);
+        EndTurn();
         Assert.Null(Layer.Hints.Shown);
         AssertNoErrors();
     }

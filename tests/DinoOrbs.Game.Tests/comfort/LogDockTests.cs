@@ -41,6 +41,14 @@ public class LogDockTests : ComfortTestBase
             var p = Camera.main!.WorldToScreenPoint(Cell(i).transform.position + new Vector3(12.4f, 0, 0));
             Assert.True(p.X < log.x, $"cell {i} reaches under the log at {w}×{h}");
         }
+        // The two big dinos beside the board are seen whole too, not under the log nor cut by the window.
+        foreach (var boss in new[] { "LeftPlayerBoss", "RightPlayerBoss" })
+            foreach (var r in GameObject.Find(boss)!.GetComponentsInChildren<MeshRenderer>())
+                foreach (var v in r.mesh!.vertices)
+                {
+                    var p = Camera.main!.WorldToScreenPoint(Vector3.Transform(v, r.transform.localToWorldMatrix));
+                    Assert.True(p.X >= 0 && p.X < log.x && p.Y >= 0 && p.Y <= h, $"{boss} reaches under the log or off the screen at {w}×{h}");
+                }
         var icons = GameObject.Find("PlayCardUI")!.transform.Find("HPIcons")!;
         for (int k = 0; k < icons.childCount; k++)
         {

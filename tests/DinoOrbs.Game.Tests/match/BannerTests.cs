@@ -33,8 +33,18 @@ public class BannerTests : MatchTestBase
         Assert.NotEmpty(hpImages);
         Assert.All(hpImages, g => Assert.True(draw.IndexOf(g) < bannerAt, g.gameObject.name + " is drawn over the banner"));
 
+        // It comes in see-through, so the computer's big dino is seen falling behind it.
+        Assert.True(overlay.Opacity < 0.4f, $"the end banner starts at {overlay.Opacity}");
+        var boss = GameObject.Find("RightPlayerBoss")!.transform.Find("Figure")!;
+        var standing = boss.localEulerAngles;
+
         H.Step(40);
         var later = overlay.banner.rectTransform.ScreenRect;
         Assert.InRange(later.width / first.width, 1.3f, 1.6f); // ×1.01 a frame, as the message grows
+        Assert.True(overlay.Opacity < 0.8f);
+        Assert.NotEqual(standing, boss.localEulerAngles); // the collapse runs meanwhile
+
+        H.RunSeconds(BannerOverlay.EndBannerFadeSeconds);
+        Assert.Equal(1f, overlay.Opacity);
     }
 }

@@ -156,7 +156,11 @@ public class FriendScreenTests : SceneTestBase, IDisposable
     public void The_address_field_takes_typed_and_pasted_text_and_keeps_only_what_an_address_holds()
     {
         OpenScreen();
+        // Until a way is chosen the screen says what each does; the keypad takes its place.
+        Assert.True(_screen.introText!.activeInHierarchy, $"intro {_screen.introText.activeSelf} panel {_screen.introText.transform.parent?.gameObject.activeInHierarchy} canvas {_screen.canvas?.enabled}");
         ClickOn("JoinButton");
+        H.Step();
+        Assert.False(_screen.introText.activeInHierarchy);
         ClickOn("Key_Clear");
         // As the window delivers typing (and a paste): characters, beside the keys pressed.
         foreach (char c in "127.0.0.2") H.Platform.Enqueue(0, InputEvent.Typed(c));

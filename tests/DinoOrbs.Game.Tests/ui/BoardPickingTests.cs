@@ -172,7 +172,7 @@ public class BoardPickingTests : ComfortTestBase
             if (along > 0 && Vector3.Distance(ray.GetPoint(along), c) <= radius && sr.GetComponentInParent<DinoController>() is { } badged)
                 return badged.gameObject;
         }
-        var nearest = new Dictionary<GameObject, float>();
+        var nearest = new Dictionary<GameObject, (float, bool)>();
         foreach (var r in H.World.FindObjectsOfType<MeshRenderer>())
         {
             if (!r.enabled || r.mesh == null || !r.gameObject.activeInHierarchy) continue;
@@ -182,13 +182,13 @@ public class BoardPickingTests : ComfortTestBase
             var owner = OwnerOf(r.gameObject);
             for (int k = 0; k + 2 < t.Length; k += 3)
             {
-                var d = RayTriangle(ray, Vector3.Transform(v[t[k]], m), Vector3.Transform(v[t[k + 1]], m), Vector3.Transform(v[t[k + 2]], m));
-                if (d < nearest.GetValueOrDefault(owner, float.PositiveInfinity)) nearest[owner] = d;
+                var d = RayTriangle(ray, Vector3.Transform(v[t[k]], m), Vector3.Transform(v[t[k + 1]], m), Vector3.Transform(v[t[k + 2]], m), out bool edge);
+                if (d < nearest.GetValueOrDefault(owner, (float.PositiveInfinity, false)).Item1) nearest[owner] = (d, edge);
             }
         }
-        var order = nearest.OrderBy(kv => kv.Value).ToList();
-        if (order.Count == 0) return null;
-        if (order.Count > 1 && order[1].Value - order[0].Value < 0.05f) return null;
+        var order = nearest.OrderBy(kv => kv.Value.Item1).ToList();
+        if (order.Count == 0 || order[0].Value.Item2) return null;
+        if (order.Count > 1 && order[1].Value.Item1 - order[0].Value.Item1 < 0.05f) return null;
         return order[0].Key;
     }
 
@@ -200,17 +200,25 @@ public class BoardPickingTests : ComfortTestBase
         return part;
     }
 
-    private static float RayTriangle(Ray ray, Vector3 a, Vector3 b, Vector3 c)
+    private static float RayTriangle(Ray ray, Vector3 a, Vector3 b, Vector3 c, out bool edge)
     {
-        // Where the ray meets the triangle's plane, then whether that point is inside all three edges.
+        edge = false;
+        // Where the ray meets the triangle's plane, then whether that point is inside all three
+        // edges; a point on an edge (a silhouette) is no clear answer either way.
         var n = Vector3.Cross(b - a, c - a);
         float den = Vector3.Dot(n, ray.direction);
-        if (MathF.Abs(den) < 1e-9f) return float.PositiveInfinity;
+        // A face seen edge-on shows nothing.
+        if (MathF.Abs(den) < 1e-3f * n.Length()) return float.PositiveInfinity;
         float t = Vector3.Dot(n, a - ray.origin) / den;
         if (t < 0) return float.PositiveInfinity;
         var q = ray.GetPoint(t);
-        if (Vector3.Dot(Vector3.Cross(b - a, q - a), n) < 0 || Vector3.Dot(Vector3.Cross(c - b, q - b), n) < 0
-            || Vector3.Dot(Vector3.Cross(a - c, q - c), n) < 0) return float.PositiveInfinity;
+        float area = n.LengthSquared();
+        float u = Vector3.Dot(Vector3.Cross(c - b, q - b), n) / area;
+        float v = Vector3.Dot(Vector3.Cross(a - c, q - c), n) / area;
+        float w = 1 - u - v;
+        if (u < 0 || v < 0 || w < 0) return float.PositiveInfinity;
+        const float margin = 0.002f;
+        edge = u < margin || v < margin || w < margin;
         return t;
     }
 }
