@@ -60,9 +60,12 @@ public class PrefabPoolTests : EngineTestBase
         H.Step(3);
         Assert.Equal((0, 1, 1), (_pool.PlannedCount, stepRan, _pool.IdleCount(Badge)));
         Assert.Equal(built + 2, _sparksBuilt);
-        // Shelved: in no search, woken only when first used.
+        // Made ahead: woken there and then, then put away out of every search.
         Assert.Null(GameObject.Find("Spark"));
         Assert.Null(GameObject.Find(PrefabPool.ShelfName));
+        Assert.Empty(H.World.FindObjectsOfType<Glow>());
+        var spark = _pool.Get(Spark);
+        Assert.Equal((1, 0), (GlowOf(spark).Woken, GlowOf(spark).Taken));
     }
 
     [Fact]
@@ -128,7 +131,7 @@ public class PrefabPoolTests : EngineTestBase
         PrefabPool.Release(late);
         H.Step();
         Assert.True(late.IsDestroyed);
-        Assert.Null(GameObject.Find(PrefabPool.ShelfName));
+        Assert.True(H.World.FindIncludingInactive(PrefabPool.ShelfName) == null);
         Assert.Equal(0, H.World.ExceptionCount);
     }
 }

@@ -2,10 +2,11 @@ namespace DinoOrbs.Engine;
 
 /// <summary>
 /// Objects made from templates ahead of need and kept for reuse. A warm-up queue makes one object
-/// (or runs one other preparation step) a frame, so planning many never stalls a frame; idle
-/// objects wait per template on a hidden shelf. <see cref="Get"/> always gives an object: an idle
-/// one, reset by its <see cref="IPoolable"/> components, or a new one. <see cref="Return"/> takes
-/// back what this pool made and destroys anything else.
+/// (or runs one other preparation step) a frame, so planning many never stalls a frame; what it
+/// makes is woken there and then put away, so a first use costs no more than a later one. Idle
+/// objects wait per template on a hidden shelf. <see cref="Get"/> always gives an object: an
+/// idle one, reset by its <see cref="IPoolable"/> components, or a new one. <see cref="Return"/>
+/// takes back what this pool made and destroys anything else.
 /// </summary>
 public sealed class PrefabPool : Component, IUpdatable
 {
@@ -61,7 +62,11 @@ public sealed class PrefabPool : Component, IUpdatable
         if (_warmUp.Count == 0) return;
         var (prefab, step) = _warmUp.Dequeue();
         if (step != null) { step(); return; }
-        if (Shelf() is { } shelf) Idle(prefab!).Add(Make(prefab!, shelf.transform, idle: true));
+        if (Shelf() is not { } shelf) return;
+        // Made in the open, so it wakes now rather than in the frame that first uses it.
+        var go = Make(prefab!, null, idle: true);
+        go.transform.SetParent(shelf.transform, false);
+        Idle(prefab!).Add(go);
     }
 
     /// <summary>An object of the template under <paramref name="parent"/> (at the top when null), as a new one stands.</summary>

@@ -239,7 +239,7 @@ public static class PlayPrefabs
                 // Big enough to read at a glance from the camera, still inside a cell.
                 model.transform.localScale = Vector3.One * ModelScale;
                 // Kept for the next unit of its kind, the model must know how it stood.
-                model.AddComponent<ModelPose>();
+                model.AddComponent<ModelPose>().Capture();
                 return model;
             });
         }

@@ -57,8 +57,9 @@ public static class PlayScene
         foreach (var look in PlayPrefabs.UnitLooks) pool.PlanStep(look);
         pool.Plan(PlayPrefabs.CreateEffect, 2);
         pool.Plan(PlayPrefabs.OrbDieEffect);
-        // A panel for each unit on either side, a ring for each of the player's, a badge for each the computer hides.
-        gc._unitParts = [(PlayPrefabs.HPPanel, 2), (PlayPrefabs.SelectionRing, 1), (PlayPrefabs.QuestionMark, 1)];
+        // A panel for each unit on either side, a ring for each of the player's.
+        gc._unitParts = [(PlayPrefabs.HPPanel, 2), (PlayPrefabs.SelectionRing, 1)];
+        gc._hiddenMark = PlayPrefabs.QuestionMark;
 
         init._cellPrefab = PlayPrefabs.Cell;
         init._orbPrefab = PlayPrefabs.Orb;
