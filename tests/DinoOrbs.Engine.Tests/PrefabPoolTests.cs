@@ -44,21 +44,24 @@ public class PrefabPoolTests : EngineTestBase
     [Fact]
     public void The_warm_up_makes_one_object_a_frame_per_template_out_of_sight()
     {
-        int stepRan = 0;
+        int stepRan = 0, lastRan = 0;
+        _pool.PlanStep(() => lastRan++, last: true);
         _pool.Plan(Spark, 2);
         _pool.PlanStep(() => stepRan++);
         _pool.Plan(Badge);
-        Assert.Equal(4, _pool.PlannedCount);
+        Assert.Equal(5, _pool.PlannedCount);
         int built = _sparksBuilt;
 
         H.Step();
-        Assert.Equal((3, 1, 0), (_pool.PlannedCount, _pool.IdleCount(Spark), _pool.IdleCount(Badge)));
+        Assert.Equal((4, 1, 0), (_pool.PlannedCount, _pool.IdleCount(Spark), _pool.IdleCount(Badge)));
         H.Step();
-        Assert.Equal((2, 2, 0), (_pool.PlannedCount, _pool.IdleCount(Spark), stepRan));
+        Assert.Equal((3, 2, 0), (_pool.PlannedCount, _pool.IdleCount(Spark), stepRan));
         H.Step();
-        Assert.Equal((1, 1, 0), (_pool.PlannedCount, stepRan, _pool.IdleCount(Badge)));
+        Assert.Equal((2, 1, 0), (_pool.PlannedCount, stepRan, _pool.IdleCount(Badge)));
+        H.Step();
+        Assert.Equal((1, 1, 0), (_pool.PlannedCount, _pool.IdleCount(Badge), lastRan)); // after every object
         H.Step(3);
-        Assert.Equal((0, 1, 1), (_pool.PlannedCount, stepRan, _pool.IdleCount(Badge)));
+        Assert.Equal((0, 1, 1, 1), (_pool.PlannedCount, stepRan, _pool.IdleCount(Badge), lastRan));
         Assert.Equal(built + 2, _sparksBuilt);
         // Made ahead: woken there and then, then put away out of every search.
         Assert.Null(GameObject.Find("Spark"));
@@ -100,6 +103,15 @@ public class PrefabPoolTests : EngineTestBase
         Assert.Equal(new Vector3(0, 2, 0), again.transform.localPosition);
         Assert.Equal(Vector3.One, again.transform.localScale);
         Assert.Equal((1, 1, 1), (glow.Woken, glow.Taken, glow.Returned));
+
+        // Handed out hidden, for a caller that shows it later.
+        _pool.Return(again);
+        var hidden = _pool.Get(Spark, _unit, active: false);
+        Assert.Same(spark, hidden);
+        Assert.Same(_unit, hidden.transform.parent);
+        Assert.False(hidden.activeSelf);
+        _pool.Return(hidden);
+        _pool.Get(Spark);
 
         // Nothing idle: a new one, never null.
         int built = _sparksBuilt;

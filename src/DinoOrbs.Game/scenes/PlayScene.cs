@@ -51,10 +51,12 @@ public static class PlayScene
         var init = gcObj.AddComponent<FieldInitializer>();
         var sprites = gcObj.AddComponent<SpriteCollection>();
         gcObj.AddComponent<NpcBehaviour>();
-        // Made during the card choice, a step a frame: the looks every unit shares first, then the
-        // effects; the controller adds the models and the units' parts for its level.
+        // Made during the card choice, a step a frame: the meshes every unit shares first, then the
+        // effects; the controller adds the models and the units' parts for its level. The sprites
+        // come last: the painting workers have mostly made them by then.
         var pool = gcObj.AddComponent<PrefabPool>();
-        foreach (var look in PlayPrefabs.UnitLooks) pool.PlanStep(look);
+        pool.PlanStep(PlayPrefabs.UnitMeshes);
+        foreach (var sprite in PlayPrefabs.UnitSprites) pool.PlanStep(sprite, last: true);
         pool.Plan(PlayPrefabs.CreateEffect, 2);
         pool.Plan(PlayPrefabs.OrbDieEffect);
         // A panel for each unit on either side, a ring for each of the player's.
