@@ -44,25 +44,31 @@ public class PrefabPoolTests : EngineTestBase
     [Fact]
     public void The_warm_up_makes_one_object_a_frame_per_template_out_of_sight()
     {
-        int stepRan = 0;
+        int stepRan = 0, lastRan = 0;
+        _pool.PlanStep(() => lastRan++, last: true);
         _pool.Plan(Spark, 2);
         _pool.PlanStep(() => stepRan++);
         _pool.Plan(Badge);
-        Assert.Equal(4, _pool.PlannedCount);
+        Assert.Equal(5, _pool.PlannedCount);
         int built = _sparksBuilt;
 
         H.Step();
-        Assert.Equal((3, 1, 0), (_pool.PlannedCount, _pool.IdleCount(Spark), _pool.IdleCount(Badge)));
+        Assert.Equal((4, 1, 0), (_pool.PlannedCount, _pool.IdleCount(Spark), _pool.IdleCount(Badge)));
         H.Step();
-        Assert.Equal((2, 2, 0), (_pool.PlannedCount, _pool.IdleCount(Spark), stepRan));
+        Assert.Equal((3, 2, 0), (_pool.PlannedCount, _pool.IdleCount(Spark), stepRan));
         H.Step();
-        Assert.Equal((1, 1, 0), (_pool.PlannedCount, stepRan, _pool.IdleCount(Badge)));
+        Assert.Equal((2, 1, 0), (_pool.PlannedCount, stepRan, _pool.IdleCount(Badge)));
+        H.Step();
+        Assert.Equal((1, 1, 0), (_pool.PlannedCount, _pool.IdleCount(Badge), lastRan)); // after every object
         H.Step(3);
-        Assert.Equal((0, 1, 1), (_pool.PlannedCount, stepRan, _pool.IdleCount(Badge)));
+        Assert.Equal((0, 1, 1, 1), (_pool.PlannedCount, stepRan, _pool.IdleCount(Badge), lastRan));
         Assert.Equal(built + 2, _sparksBuilt);
-        // Shelved: in no search, woken only when first used.
+        // Made ahead: woken there and then, then put away out of every search.
         Assert.Null(GameObject.Find("Spark"));
         Assert.Null(GameObject.Find(PrefabPool.ShelfName));
+        Assert.Empty(H.World.FindObjectsOfType<Glow>());
+        var spark = _pool.Get(Spark);
+        Assert.Equal((1, 0), (GlowOf(spark).Woken, GlowOf(spark).Taken));
     }
 
     [Fact]
@@ -98,6 +104,15 @@ public class PrefabPoolTests : EngineTestBase
         Assert.Equal(Vector3.One, again.transform.localScale);
         Assert.Equal((1, 1, 1), (glow.Woken, glow.Taken, glow.Returned));
 
+        // Handed out hidden, for a caller that shows it later.
+        _pool.Return(again);
+        var hidden = _pool.Get(Spark, _unit, active: false);
+        Assert.Same(spark, hidden);
+        Assert.Same(_unit, hidden.transform.parent);
+        Assert.False(hidden.activeSelf);
+        _pool.Return(hidden);
+        _pool.Get(Spark);
+
         // Nothing idle: a new one, never null.
         int built = _sparksBuilt;
         var second = _pool.Get(Spark, _unit);
@@ -128,7 +143,7 @@ public class PrefabPoolTests : EngineTestBase
         PrefabPool.Release(late);
         H.Step();
         Assert.True(late.IsDestroyed);
-        Assert.Null(GameObject.Find(PrefabPool.ShelfName));
+        Assert.True(H.World.FindIncludingInactive(PrefabPool.ShelfName) == null);
         Assert.Equal(0, H.World.ExceptionCount);
     }
 }

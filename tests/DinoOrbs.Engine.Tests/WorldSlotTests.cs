@@ -54,4 +54,16 @@ public class WorldSlotTests
         Assert.Equal((10_000, RuntimePlatform.Android, "/tmp/slot-0", 1), seen[0]);
         Assert.Equal((10_000, RuntimePlatform.LinuxPlayer, "/tmp/slot-1", 1), seen[1]);
     }
+
+    [Fact]
+    public async Task A_world_stays_current_along_its_flow_across_threads_while_others_are_made()
+    {
+        var mine = new World();
+        mine.Get<Counter>().Value = 7;
+        // Another world made in work this flow starts is that work's, not this flow's.
+        await Task.Run(() => new World().Get<Counter>().Value = 1);
+        await Task.Yield();
+        Assert.Same(mine, World.Current);
+        Assert.Equal(7, World.Slot<Counter>().Value);
+    }
 }

@@ -66,6 +66,8 @@ public class OnlineServiceTests : SceneTestBase, IDisposable
         SaveInfo.saveWinCount(4);
         SaveInfo.SyncPlayerPrefToGoogleData();
         Until(() => SlotText(s) == "5#1#4#120#,2,5,8,");
+        // The score goes beside the upload and counts once the slot holds it: it may land a moment later.
+        Until(() => s.Store.TopAsync(Globals.ScoreLeaderboard_Id, 10).GetAwaiter().GetResult() is [{ Score: 120 }]);
         var top = s.Store.TopAsync(Globals.ScoreLeaderboard_Id, 10).GetAwaiter().GetResult();
         Assert.Equal((Online.UserName, 120L), (top.Single().UserName, top.Single().Score));
     }

@@ -20,23 +20,23 @@ public static class Debug
 
     private const int RecentLimit = 500;
 
-    // What a world hears of the log: lines logged on a thread it is current on. A worker's lines,
-    // and those of a thread without a world, go to the process's own hearing.
+    // What a world hears of the log: lines logged where it is current (its flow of control, and
+    // the work that flow starts). Lines logged where no world is go to the process's own hearing.
     private sealed class Hearing
     {
         public readonly List<string> Recent = new();
         public Action<string>? LineLogged;
     }
     private static readonly Hearing NoWorld = new();
-    private static Hearing Heard => World.OnThisThread?.Get<Hearing>() ?? NoWorld;
+    private static Hearing Heard => World.InThisFlow?.Get<Hearing>() ?? NoWorld;
 
-    /// <summary>Lines kept in memory for tests and the in-game log view (newest last), of this thread's world.</summary>
+    /// <summary>Lines kept in memory for tests and the in-game log view (newest last), of the current world.</summary>
     public static List<string> Recent => Heard.Recent;
 
     /// <summary>When false, nothing goes to the console (tests keep their output quiet).</summary>
     public static bool ConsoleEnabled { get; set; } = true;
 
-    /// <summary>Each line logged on a thread of this thread's world.</summary>
+    /// <summary>Each line logged where the current world is current.</summary>
     public static event Action<string>? LineLogged
     {
         add { lock (Gate) Heard.LineLogged += value; }

@@ -179,6 +179,9 @@ public sealed class GameObject
         return list;
     }
 
+    /// <summary>Adds the components of this object and its children to <paramref name="into"/>, allocating nothing.</summary>
+    internal void CollectComponentsInChildren<T>(List<T> into, bool includeInactive) where T : class => Collect(this, into, includeInactive);
+
     private static void Collect<T>(GameObject go, List<T> list, bool includeInactive) where T : class
     {
         if (go.IsDestroyed || (!includeInactive && !go._activeSelf)) return;

@@ -68,18 +68,31 @@ public sealed partial class World
         _pendingStart.Add(c);
     }
 
+    // Lists for the components an activity change visits, kept: objects are shown and hidden all
+    // match long. A stack, since an OnEnable may show another object.
+    private readonly Stack<List<Component>> _activityLists = new();
+
     internal void OnActiveChanged(GameObject go, bool nowActive)
     {
-        var list = go.GetComponentsInChildren<Component>(includeInactive: true);
-        foreach (var c in list)
+        var list = _activityLists.Count > 0 ? _activityLists.Pop() : new List<Component>();
+        try
         {
-            if (!c.gameObject.activeInHierarchy && nowActive) continue;
-            if (nowActive)
+            go.CollectComponentsInChildren(list, includeInactive: true);
+            foreach (var c in list)
             {
-                if (!c._awoken) { if (!InBuildScope(c)) Wake(c); }
-                else if (c.enabled) Guard(c, Hook.OnEnable);
+                if (!c.gameObject.activeInHierarchy && nowActive) continue;
+                if (nowActive)
+                {
+                    if (!c._awoken) { if (!InBuildScope(c)) Wake(c); }
+                    else if (c.enabled) Guard(c, Hook.OnEnable);
+                }
+                else if (c._awoken && c.enabled) Guard(c, Hook.OnDisable);
             }
-            else if (c._awoken && c.enabled) Guard(c, Hook.OnDisable);
+        }
+        finally
+        {
+            list.Clear();
+            _activityLists.Push(list);
         }
     }
 

@@ -8,13 +8,16 @@ namespace DinoOrbs.Engine;
 /// </summary>
 public sealed partial class World
 {
-    [ThreadStatic] private static World? _threadCurrent;
+    // Current along a flow of control (a thread and the work it starts, across awaits): a test's
+    // constructor, body and Dispose may run on different threads, and another world may run
+    // beside it; a thread of its own does not tell them apart.
+    private static readonly AsyncLocal<World?> _flowCurrent = new();
     private static World? _current;
 
-    /// <summary>The world game code talks to. A world made on a thread is current on that thread.</summary>
-    public static World? Current => _threadCurrent ?? _current;
-    /// <summary>The world made current on this thread, if any (a worker has none).</summary>
-    internal static World? OnThisThread => _threadCurrent;
+    /// <summary>The world game code talks to: the one made or made current last in this flow of control, else the last anywhere.</summary>
+    public static World? Current => _flowCurrent.Value ?? _current;
+    /// <summary>The world made current in this flow of control, if any.</summary>
+    internal static World? InThisFlow => _flowCurrent.Value;
     public static World CurrentOrThrow => Current ?? throw new InvalidOperationException("No world is running");
 
     private readonly List<GameObject> _objects = new();
@@ -92,14 +95,15 @@ public sealed partial class World
         Coroutines = new CoroutineScheduler(this);
         UI = new UISystem(this);
         _current = this;
-        _threadCurrent = this;
+        _flowCurrent.Value = this;
     }
 
     /// <summary>Makes this world the one the static facades (Time, Input, ...) talk to.</summary>
     public void MakeCurrent()
     {
         _current = this;
-        _threadCurrent = this;
+        // Setting a flow's value costs an allocation: only when it changes, not every frame.
+        if (_flowCurrent.Value != this) _flowCurrent.Value = this;
     }
 
     public IReadOnlyList<GameObject> Objects => _objects;

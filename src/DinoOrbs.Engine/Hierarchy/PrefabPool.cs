@@ -2,10 +2,11 @@ namespace DinoOrbs.Engine;
 
 /// <summary>
 /// Objects made from templates ahead of need and kept for reuse. A warm-up queue makes one object
-/// (or runs one other preparation step) a frame, so planning many never stalls a frame; idle
-/// objects wait per template on a hidden shelf. <see cref="Get"/> always gives an object: an idle
-/// one, reset by its <see cref="IPoolable"/> components, or a new one. <see cref="Return"/> takes
-/// back what this pool made and destroys anything else.
+/// (or runs one other preparation step) a frame, so planning many never stalls a frame; what it
+/// makes is woken there and then put away, so a first use costs no more than a later one. Idle
+/// objects wait per template on a hidden shelf. <see cref="Get"/> always gives an object: an
+/// idle one, reset by its <see cref="IPoolable"/> components, or a new one. <see cref="Return"/>
+/// takes back what this pool made and destroys anything else.
 /// </summary>
 public sealed class PrefabPool : Component, IUpdatable
 {
@@ -21,12 +22,13 @@ public sealed class PrefabPool : Component, IUpdatable
     }
 
     private readonly Queue<(Prefab? Prefab, Action? Step)> _warmUp = new();
+    private readonly Queue<Action> _lastSteps = new();
     private readonly Dictionary<Prefab, List<GameObject>> _idle = new();
     private readonly Dictionary<GameObject, Entry> _made = new();
     private GameObject? _shelf;
 
     /// <summary>Warm-up steps not yet run.</summary>
-    public int PlannedCount => _warmUp.Count;
+    public int PlannedCount => _warmUp.Count + _lastSteps.Count;
 
     /// <summary>Idle objects of a template.</summary>
     public int IdleCount(Prefab prefab) => _idle.TryGetValue(prefab, out var list) ? list.Count : 0;
@@ -49,23 +51,40 @@ public sealed class PrefabPool : Component, IUpdatable
         for (int i = 0; i < count; i++) _warmUp.Enqueue((prefab, null));
     }
 
-    /// <summary>Runs some other preparation in its turn in the warm-up queue, in a frame of its own.</summary>
-    public void PlanStep(Action step)
+    /// <summary>
+    /// Runs some other preparation in its turn in the warm-up queue, in a frame of its own;
+    /// <paramref name="last"/> puts it after every object planned, now or later (work that
+    /// something else may well have done by then).
+    /// </summary>
+    public void PlanStep(Action step, bool last = false)
     {
         ArgumentNullException.ThrowIfNull(step);
-        _warmUp.Enqueue((null, step));
+        if (last) _lastSteps.Enqueue(step);
+        else _warmUp.Enqueue((null, step));
     }
 
     public void Update()
     {
-        if (_warmUp.Count == 0) return;
+        if (_warmUp.Count == 0)
+        {
+            if (_lastSteps.Count > 0) _lastSteps.Dequeue()();
+            return;
+        }
         var (prefab, step) = _warmUp.Dequeue();
         if (step != null) { step(); return; }
-        if (Shelf() is { } shelf) Idle(prefab!).Add(Make(prefab!, shelf.transform, idle: true));
+        if (Shelf() is not { } shelf) return;
+        // Made in the open, so it wakes now rather than in the frame that first uses it.
+        var go = Make(prefab!, null, idle: true);
+        go.transform.SetParent(shelf.transform, false);
+        Idle(prefab!).Add(go);
     }
 
-    /// <summary>An object of the template under <paramref name="parent"/> (at the top when null), as a new one stands.</summary>
-    public GameObject Get(Prefab prefab, Transform? parent = null)
+    /// <summary>
+    /// An object of the template under <paramref name="parent"/> (at the top when null), as a new
+    /// one stands; with <paramref name="active"/> false it comes inactive, for a caller that shows
+    /// it later (a kept one then wakes nothing on the way).
+    /// </summary>
+    public GameObject Get(Prefab prefab, Transform? parent = null, bool active = true)
     {
         ArgumentNullException.ThrowIfNull(prefab);
         var idle = Idle(prefab);
@@ -77,11 +96,13 @@ public sealed class PrefabPool : Component, IUpdatable
             var e = _made[go];
             e.Idle = false;
             var t = go.transform;
+            // Put out of action while still on the shelf, so the move itself wakes nothing.
+            if (!active) go.SetActive(false);
             t.SetParent(parent, false);
             t.localPosition = e.Position;
             t.localRotation = e.Rotation;
             t.localScale = e.Scale;
-            if (go.activeSelf != e.Active) go.SetActive(e.Active);
+            if (active && go.activeSelf != e.Active) go.SetActive(e.Active);
             // One made ahead and never used is new already; one back from a use starts over.
             if (e.Used) foreach (var hook in e.Hooks) hook.OnTaken();
             e.Used = true;
@@ -89,6 +110,7 @@ public sealed class PrefabPool : Component, IUpdatable
         }
         var made = Make(prefab, parent, idle: false);
         _made[made].Used = true;
+        if (!active) made.SetActive(false);
         return made;
     }
 

@@ -76,7 +76,7 @@ public partial class DinoController : Component, IUpdatable
         if (_hpPanelPrefab != null)
         {
             // Drawn over the panels made before it, as a new one is.
-            _hpPanel = pool.Get(_hpPanelPrefab, GameObject.Find(SceneObjectNames.PlayCardUI)?.transform.Find(SceneObjectNames.HPIcons));
+            _hpPanel = pool.Get(_hpPanelPrefab, GameObject.Find(SceneObjectNames.PlayCardUI)?.transform.Find(SceneObjectNames.HPIcons), active: false);
             _hpPanel.transform.SetAsLastSibling();
             _hpPanel.GetComponent<HPHeartPanel>()?.initialize(gameObject, _dinoInfo.Life, _dinoInfo.Damage, _dinoInfo.ClassType);
             _hpPanel.SetActive(false);

@@ -16,9 +16,15 @@ public sealed class ModelPose : Component, IPoolable
     private Material[] _materials = Array.Empty<Material>();
     private bool[] _shown = Array.Empty<bool>();
 
-    // Woken with the rest of the model, before its first clip has moved anything.
-    protected override void Awake()
+    private bool _captured;
+
+    /// <summary>
+    /// Notes the pose now. The template does it as it builds the model: a model made ahead wakes
+    /// only when a unit first takes it, in a match frame, which should not pay for this.
+    /// </summary>
+    public void Capture()
     {
+        _captured = true;
         var parts = new List<Transform>();
         Collect(transform, parts);
         _parts = parts.ToArray();
@@ -41,6 +47,12 @@ public sealed class ModelPose : Component, IPoolable
             _materials[i] = new Material(_renderers[i].material);
             _shown[i] = _renderers[i].enabled;
         }
+    }
+
+    // A model built without the template's capture notes its pose on waking, before its first clip.
+    protected override void Awake()
+    {
+        if (!_captured) Capture();
     }
 
     private static void Collect(Transform t, List<Transform> into)

@@ -25,6 +25,8 @@ public partial class GameController : Component
     public Prefab? _dinoPrefab;
     /// <summary>The parts units take from the pool, with how many the most units of a level need of each.</summary>
     public (Prefab Part, int PerUnit)[] _unitParts = Array.Empty<(Prefab, int)>();
+    /// <summary>The badge a unit of the other side wears while hidden in its first turn.</summary>
+    public Prefab? _hiddenMark;
     public GameObject? _playerEnergyIndicator;
     public GameObject? _npcEnergyIndicator;
     public EndTurn? _endTurn;
@@ -88,10 +90,9 @@ public partial class GameController : Component
     }
 
     /// <summary>
-    /// What the match will need, made during the card choice: a model of each kind in the computer's
-    /// deck (dealt by now) and of the player's cards, every cell's marker, and for the most units
-    /// both sides may have at once a panel each, a ring for each of the player's and a badge for
-    /// each the computer hides in its first turn.
+    /// What the match will need, made during the card choice: a model for each card of the
+    /// computer's deck (dealt by now) and each kind of the player's cards, every cell's marker, and
+    /// the units' parts for the most units a side may have at once.
     /// </summary>
     private void PlanPool()
     {
@@ -107,6 +108,8 @@ public partial class GameController : Component
                 Pool.Plan(model);
         int limit = Math.Max(1, CurrentLevel.DinoCount);
         foreach (var (part, perUnit) in _unitParts) Pool.Plan(part, perUnit * limit);
+        // Hidden are only the units the other side plays in turn 1, at most one per energy it has then.
+        if (_hiddenMark != null) Pool.Plan(_hiddenMark, Math.Clamp(CurrentLevel.ManaCount, 1, limit));
     }
 
     private void PrepareMarkers()

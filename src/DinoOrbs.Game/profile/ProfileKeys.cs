@@ -47,8 +47,12 @@ public sealed class ProfileKeys
 
     public static string PathIn(string dataFolder) => Path.Combine(dataFolder, FileName);
 
+    private static readonly Func<string, string> ReadBounded = path => BoundedFile.ReadAllText(path, 64 * 1024);
+    // Per flow of control, so a test's failing reader touches no other test running beside it.
+    private static readonly AsyncLocal<Func<string, string>?> Reader = new();
+
     /// <summary>How the keys file is read; tests put a failing reader here.</summary>
-    internal static Func<string, string> ReadFile = path => BoundedFile.ReadAllText(path, 64 * 1024);
+    internal static Func<string, string> ReadFile { get => Reader.Value ?? ReadBounded; set => Reader.Value = value; }
 
     public static ProfileKeys LoadOrCreate(string dataFolder) => LoadOrCreate(dataFolder, out _);
 

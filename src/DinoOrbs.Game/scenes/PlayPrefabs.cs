@@ -21,12 +21,16 @@ public static class PlayPrefabs
     private static Mesh SelectionRingMesh => MeshBuilder.Shared("SelectionRing", () => new MeshBuilder().Ring(Vector3.Zero, 10.5f, 12.5f, 12, Palette.Selection));
 
     /// <summary>
-    /// What a unit's first appearance in a match would otherwise paint or build on the spot:
-    /// small steps, each light enough for one frame of the card choice.
+    /// What a unit's first appearance in a match would otherwise paint or build on the spot, each
+    /// light enough for one frame of the card choice: the meshes its effects, ring and badge draw,
+    /// and their sprites (which the painting workers have usually made by then).
     /// </summary>
-    public static readonly Action[] UnitLooks =
+    public static readonly Action UnitMeshes =
+        () => _ = (FlashMesh, BeamMesh, QuestionRingMesh, SelectionRingMesh, OrbBurstMesh, OwnerMarks.RingMesh(true), OwnerMarks.RingMesh(false));
+
+    /// <inheritdoc cref="UnitMeshes"/>
+    public static readonly Action[] UnitSprites =
     [
-        () => _ = (FlashMesh, BeamMesh, QuestionRingMesh, SelectionRingMesh, OrbBurstMesh, OwnerMarks.RingMesh(true), OwnerMarks.RingMesh(false)),
         () => _ = IconArt.QuestionSprite,
         () => _ = IconArt.QuestionGlowSprite,
         () => _ = OwnerMarks.Badge(true),
@@ -243,7 +247,7 @@ public static class PlayPrefabs
                 // Big enough to read at a glance from the camera, still inside a cell.
                 model.transform.localScale = Vector3.One * ModelScale;
                 // Kept for the next unit of its kind, the model must know how it stood.
-                model.AddComponent<ModelPose>();
+                model.AddComponent<ModelPose>().Capture();
                 return model;
             });
         }

@@ -54,14 +54,17 @@ public static class PlayScene
         var init = gcObj.AddComponent<FieldInitializer>();
         var sprites = gcObj.AddComponent<SpriteCollection>();
         gcObj.AddComponent<NpcBehaviour>();
-        // Made during the card choice, a step a frame: the looks every unit shares first, then the
-        // effects; the controller adds the models and the units' parts for its level.
+        // Made during the card choice, a step a frame: the meshes every unit shares first, then the
+        // effects; the controller adds the models and the units' parts for its level. The sprites
+        // come last: the painting workers have mostly made them by then.
         var pool = gcObj.AddComponent<PrefabPool>();
-        foreach (var look in PlayPrefabs.UnitLooks) pool.PlanStep(look);
+        pool.PlanStep(PlayPrefabs.UnitMeshes);
+        foreach (var sprite in PlayPrefabs.UnitSprites) pool.PlanStep(sprite, last: true);
         pool.Plan(PlayPrefabs.CreateEffect, 2);
         pool.Plan(PlayPrefabs.OrbDieEffect);
-        // A panel for each unit on either side, a ring for each of the player's, a badge for each the computer hides.
-        gc._unitParts = [(PlayPrefabs.HPPanel, 2), (PlayPrefabs.SelectionRing, 1), (PlayPrefabs.QuestionMark, 1)];
+        // A panel for each unit on either side, a ring for each of the player's.
+        gc._unitParts = [(PlayPrefabs.HPPanel, 2), (PlayPrefabs.SelectionRing, 1)];
+        gc._hiddenMark = PlayPrefabs.QuestionMark;
 
         init._cellPrefab = PlayPrefabs.Cell;
         init._orbPrefab = PlayPrefabs.Orb;

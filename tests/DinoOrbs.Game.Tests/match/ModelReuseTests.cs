@@ -31,8 +31,7 @@ public class ModelReuseTests : MatchTestBase
         Cell(1).Highlight();
         Assert.Same(marker.gameObject, Cell(1).CursorObject);
         Cell(1).Deactivate();
-        var shelved = GameObject.Find(PrefabPool.ShelfName);
-        Assert.Null(shelved); // kept out of sight and out of every search
+        Assert.Null(GameObject.Find(PrefabPool.ShelfName)); // kept out of sight and out of every search
 
         int deckKind = Npc._dinosInDeck[0].GetDinoInfo().ModelType;
         int row = DinoLibrary.Dinos.Select((d, i) => (d, i)).First(p => p.d.ModelType == deckKind).i;
