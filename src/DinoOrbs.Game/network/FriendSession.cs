@@ -18,6 +18,7 @@ using EPlayer = GameController.EPlayer;
 public sealed class FriendSession : Component, IUpdatable
 {
     public const string LostText = "connection lost";
+    public const string DisagreeText = "the boards disagree: no result";
     public const int SecondMoverEnergy = 0;
 
     public enum Phase { Idle, Listening, Connecting, Greeting, Lobby, Playing, Ending, Closed }
@@ -26,6 +27,8 @@ public sealed class FriendSession : Component, IUpdatable
     public int lostAfterMs = 10000;
     /// <summary>How long the host waits for the joiner to acknowledge the result, and the joiner for its own board to end after the host's word.</summary>
     public int resultWaitMs = 5000;
+    /// <summary>How long the joiner's board may take to reach the result the host announced before the boards are taken to disagree.</summary>
+    public int boardCatchUpMs = 15000;
     /// <summary>How long JOIN keeps trying while the host is not listening yet.</summary>
     public int joinRetryMs = 30000;
     /// <summary>How long HOST waits for a friend before giving up; 0 waits as long as the screen is open.</summary>
@@ -280,9 +283,13 @@ public sealed class FriendSession : Component, IUpdatable
         }
         if (State == Phase.Listening && waitForFriendMs > 0 && now - _phaseSinceMs > waitForFriendMs)
             Close("no friend came");
-        // The host's result stands even when this board has not come to it (it should have).
-        if (!IsHost && State == Phase.Playing && _hostWord.HasValue && now - _hostWordAtMs > resultWaitMs)
-            Enter(Phase.Ending, Status);
+        // A result counts only where this board came to it too: a host's word that this board never
+        // reaches (a dishonest host, or boards that went apart) gives nobody anything.
+        if (!IsHost && State == Phase.Playing && _hostWord.HasValue && now - _hostWordAtMs > boardCatchUpMs)
+        {
+            Debug.LogWarning($"Friend match: the host says {_hostWord} but this board has no result");
+            Close(DisagreeText);
+        }
         // The host's word stands without the acknowledgement. The joiner waits for that word as long
         // as the host is heard: its own ending can run much longer than this board's hurried one.
         if (IsHost && State == Phase.Ending && !ResultArrived && now - _phaseSinceMs > resultWaitMs)
@@ -352,7 +359,12 @@ public sealed class FriendSession : Component, IUpdatable
         On<EndGameMessage>(Globals.MSG_TYPE_END_GAME, m =>
         {
             if (State is not (Phase.Playing or Phase.Ending)) return;
-            if (IsHost) _ackArrived = true;
+            if (IsHost)
+            {
+                // The joiner's answer is its own board's result; this side's own board has the word here.
+                if (m.serverWinFlag != _hostWord) Debug.LogWarning($"Friend match: the friend's board ends {m.serverWinFlag}, this board {_hostWord}");
+                _ackArrived = true;
+            }
             else if (m.serverWinFlag is >= 0 and <= 2)
             {
                 _hostWord = m.serverWinFlag;
@@ -426,6 +438,7 @@ public sealed class FriendSession : Component, IUpdatable
         _peerInfo = null;
         _hostLevel = null;
         _hostWord = null;
+        _localLoser = EPlayer.None;
         _ackArrived = false;
         _resultStored = false;
         Enter(Phase.Playing, $"playing {PeerName}");
@@ -463,10 +476,17 @@ public sealed class FriendSession : Component, IUpdatable
         bool won = !draw && (word == 1) == IsHost;
         if (!IsHost)
         {
-            StoreResult(draw ? null : won);
-            Send(Globals.MSG_TYPE_END_GAME, new EndGameMessage { magicCode = Globals.MAGIC_CODE, serverWinFlag = word });
+            // The answer is this board's own result, in the host's terms; an older host reads it as the echo it was.
             int mine = _localLoser switch { EPlayer.Player1 => 1, EPlayer.Player2 => 0, _ => 2 };
-            if (mine != word) Debug.LogWarning($"Friend match: this board's result ({mine}) differs from the host's ({word}); the host's counts");
+            if (mine != word)
+            {
+                Debug.LogWarning($"Friend match: this board's result ({mine}) differs from the host's ({word}); no result");
+                Send(Globals.MSG_TYPE_END_GAME, new EndGameMessage { magicCode = Globals.MAGIC_CODE, serverWinFlag = mine });
+                Close(DisagreeText);
+                return;
+            }
+            StoreResult(draw ? null : won);
+            Send(Globals.MSG_TYPE_END_GAME, new EndGameMessage { magicCode = Globals.MAGIC_CODE, serverWinFlag = mine });
         }
         Finish(draw ? null : won, draw ? $"a draw with {PeerName}" : won ? $"you beat {PeerName}" : $"{PeerName} won");
     }

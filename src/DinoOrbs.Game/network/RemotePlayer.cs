@@ -109,6 +109,8 @@ public sealed class RemotePlayer : IRemoteSide
             case FriendAction.Pick:
                 if (_ready || _picks.Count >= FriendAction.MaxPicks) { why = "a card picked after the picks were done"; return false; }
                 if (m.methodPoint < 0 || m.methodPoint >= DinoLibrary.Dinos.Count) { why = $"card {m.methodPoint} is not in the catalogue"; return false; }
+                // A collection holds each card once.
+                if (_picks.Contains(m.methodPoint)) { why = $"card {m.methodPoint} picked twice"; return false; }
                 _picks.Add(m.methodPoint);
                 return true;
             case FriendAction.Ready:

@@ -42,7 +42,9 @@ public class FriendMatchTests : SceneTestBase, IDisposable
         Pump.Frames(H, condition, what, () => _peer.Transport.Poll(), () => _session.HoldFrame());
 
     /// <summary>Title, JOIN the peer, both pick (the game clicks row 2), up to the peer's first turn being played here.</summary>
-    private void JoinAndPick(params int[] peerPicks)
+    private void JoinAndPick(params int[] peerPicks) => JoinAndPick(true, peerPicks);
+
+    private void JoinAndPick(bool untilFriendTurn, params int[] peerPicks)
     {
         SaveInfo.saveDinoCards(",2,5,8,");
         Load(SceneNames.Title);
@@ -62,6 +64,7 @@ public class FriendMatchTests : SceneTestBase, IDisposable
         ClickOn("ConfirmButton");
         foreach (int row in peerPicks) _peer.Act(FriendAction.Pick, -1, -1, row, 0);
         _peer.Act(FriendAction.Ready, -1, -1, peerPicks.Length, 0);
+        if (!untilFriendTurn) return;
         Run(() => _session.Match is { InFriendTurn: true }, "the friend's first turn");
         Assert.Contains(_peer.All<PlayContentMessage>(), m => m.method == FriendAction.Pick && m.methodPoint == 2);
     }
@@ -274,10 +277,44 @@ public class FriendMatchTests : SceneTestBase, IDisposable
         string? atAnswer = null;
         _session.Sending = t => { if (t == Globals.MSG_TYPE_END_GAME) atAnswer ??= FriendlyOnDisk(); };
         _peer.Send(Globals.MSG_TYPE_END_GAME, new EndGameMessage { magicCode = Globals.MAGIC_CODE, serverWinFlag = 0 });
-        H.Step(10); // the word arrives; this board has not come to a result
-        _now += _session.resultWaitMs + 1;
+        H.Step(10);
+        _session.BoardResult(EPlayer.Player2); // this board comes to the same result: the host's orb fell
         Run(() => _peer.Got(Globals.MSG_TYPE_END_GAME), "the answer to the host");
         Assert.Equal("1-0", atAnswer);
+        Assert.Contains(_peer.All<EndGameMessage>(), m => m.serverWinFlag == 0); // this board's own word
+    }
+
+    [Theory]
+    [InlineData("a win at turn 1, this board still playing")]
+    [InlineData("a win, this board says the host lost")]
+    public void A_hosts_result_this_board_does_not_share_counts_for_nobody(string lie)
+    {
+        JoinAndPick(2);
+        _peer.Send(Globals.MSG_TYPE_END_GAME, new EndGameMessage { magicCode = Globals.MAGIC_CODE, serverWinFlag = 1 });
+        H.Step(10);
+        if (lie.Contains("still playing"))
+        {
+            Assert.Equal(FriendSession.Phase.Playing, _session.State); // the word alone ends nothing at once
+            // The host stays connected; this board never comes to the host's result.
+            for (int waited = 0; waited <= _session.boardCatchUpMs && _session.State != FriendSession.Phase.Closed; waited += 1000)
+            {
+                _now += 1000;
+                _peer.Send(Globals.MSG_TYPE_HEARTBEAT, new HeartBeatMessage { magicCode = Globals.MAGIC_CODE });
+                Run(() => true, "a frame");
+                H.Step(5);
+            }
+        }
+        else _session.BoardResult(EPlayer.Player2);
+        Run(() => _session.State == FriendSession.Phase.Closed, "the end without a result");
+        AssertEndedWithoutResult(FriendSession.DisagreeText);
+    }
+
+    [Fact]
+    public void A_card_picked_twice_is_refused()
+    {
+        JoinAndPick(false, 2, 2);
+        AssertEndedWithoutResult(RemotePlayer.RefusedText);
+        Assert.Contains(_log, l => l.Contains("card 2 picked twice"));
     }
 
     [Fact]
