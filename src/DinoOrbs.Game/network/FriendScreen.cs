@@ -109,6 +109,7 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
             }
         }
         _session = FriendSession.Create();
+        _session.series = true; // a person at the screen chooses REMATCH or LEAVE
         if (!_session.Host(hostPort, bind))
         {
             SetStatus(FriendSession.LastNotice ?? "cannot host");
@@ -151,6 +152,7 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
             return;
         }
         _session = FriendSession.Create();
+        _session.series = true; // a person at the screen chooses REMATCH or LEAVE
         _session.PlayOnline(online, RoomMatchManager.GameVersion);
     }
 
@@ -172,6 +174,7 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
         }
         EndSession();
         _session = FriendSession.Create();
+        _session.series = true; // a person at the screen chooses REMATCH or LEAVE
         _session.joinRetryMs = 5000;
         _session.Join(address);
         AddressJoined?.Invoke(address);

@@ -21,7 +21,8 @@ public sealed class FriendSession : Component, IUpdatable
     public const string DisagreeText = "the boards disagree: no result";
     public const int SecondMoverEnergy = 0;
 
-    public enum Phase { Idle, Listening, Connecting, Greeting, Lobby, Playing, Ending, Closed }
+    /// <summary>Between: a match of the series is over and the players choose REMATCH or LEAVE.</summary>
+    public enum Phase { Idle, Listening, Connecting, Greeting, Lobby, Playing, Ending, Between, Closed }
 
     public int heartbeatMs = 1000;
     public int lostAfterMs = 10000;
@@ -35,6 +36,8 @@ public sealed class FriendSession : Component, IUpdatable
     public int waitForFriendMs;
     /// <summary>After a match, start the next one with the same friend (scripts and the bot) instead of parting.</summary>
     public bool keepPlaying;
+    /// <summary>After a match, the players choose REMATCH or LEAVE (a person at the screen); without it the session parts.</summary>
+    public bool series;
     /// <summary>Quit the game once the session has closed (scripts and the bot).</summary>
     public bool quitWhenClosed;
     /// <summary>With <see cref="keepPlaying"/>: no further match once this many have finished in the run.</summary>
@@ -80,6 +83,19 @@ public sealed class FriendSession : Component, IUpdatable
 
     public Phase State { get; private set; } = Phase.Idle;
 
+    /// <summary>The series with this friend so far, from this side.</summary>
+    public int SeriesWins { get; private set; }
+    public int SeriesLosses { get; private set; }
+
+    /// <summary>"ANN 2 – 1 BOB": this player first.</summary>
+    public string SeriesScore => $"{SaveInfo.getSavedPlayerName().ToUpperInvariant()} {SeriesWins} – {SeriesLosses} {PeerName.ToUpperInvariant()}";
+
+    /// <summary>Between matches: this player asked for a rematch and waits for the friend.</summary>
+    public bool RematchAsked { get; private set; }
+
+    /// <summary>Between matches: the friend asked for a rematch (its player info came).</summary>
+    public bool FriendWantsRematch => State == Phase.Between && _peerInfo != null;
+
     /// <summary>The session has closed; the text says why ("" when nothing needs saying).</summary>
     public event Action<string>? Closed;
     public bool IsHost { get; private set; }
@@ -120,7 +136,7 @@ public sealed class FriendSession : Component, IUpdatable
         _phaseFrames++;
         switch (State)
         {
-            case Phase.Lobby when _phaseFrames > 1 && LobbyComplete && SceneManager.ActiveSceneName != SceneNames.Play:
+            case Phase.Lobby when _phaseFrames > 1 && LobbyComplete && (SceneManager.ActiveSceneName != SceneNames.Play || RematchAsked):
                 StartMatch();
                 break;
             case Phase.Ending when _phaseFrames > 1:
@@ -272,7 +288,7 @@ public sealed class FriendSession : Component, IUpdatable
         if (State == Phase.Closed) return;
         _transport.Poll();
         now = clockMs();
-        if (State is Phase.Greeting or Phase.Lobby or Phase.Playing or Phase.Ending && Connected)
+        if (State is Phase.Greeting or Phase.Lobby or Phase.Playing or Phase.Ending or Phase.Between && Connected)
         {
             if (now - _lastSentHeartbeatMs >= heartbeatMs)
             {
@@ -340,7 +356,7 @@ public sealed class FriendSession : Component, IUpdatable
         {
             if (m.method == FriendAction.Rules)
             {
-                if (!IsHost && State is Phase.Lobby or Phase.Ending && m.methodPoint >= 1) _hostLevel = m.methodPoint;
+                if (!IsHost && State is Phase.Lobby or Phase.Ending or Phase.Between && m.methodPoint >= 1) _hostLevel = m.methodPoint;
                 else Refuse($"rules out of place ({FriendAction.Describe(m)})");
                 return;
             }
@@ -438,6 +454,7 @@ public sealed class FriendSession : Component, IUpdatable
         _peerInfo = null;
         _hostLevel = null;
         _hostWord = null;
+        RematchAsked = false;
         _localLoser = EPlayer.None;
         _ackArrived = false;
         _resultStored = false;
@@ -512,13 +529,43 @@ public sealed class FriendSession : Component, IUpdatable
         LastNotice = notice;
         _match?.MarkEnded();
         _match = null;
+        if (won == true) SeriesWins++;
+        else if (won == false) SeriesLosses++;
         if (keepPlaying && Connected)
         {
             EnterLobby();
             Status = $"connected to {PeerName}";
         }
+        else if (series && Connected)
+        {
+            // A person decides: the finished board stays with the series so far, REMATCH and LEAVE.
+            RematchAsked = false;
+            Enter(Phase.Between, SeriesScore);
+            FriendSeriesSummary.ShowFor(this, won);
+            return;
+        }
         else Close(notice, quietly: true);
         if (SceneManager.ActiveSceneName == SceneNames.Play) SceneManager.LoadScene(SceneNames.Title);
+    }
+
+    /// <summary>REMATCH: this side's player info goes again (and the host's rules); the match starts once the friend's is in.</summary>
+    public void Rematch()
+    {
+        if (State != Phase.Between || RematchAsked) return;
+        RematchAsked = true;
+        var friendsInfo = _peerInfo; // a friend that asked first keeps its place
+        EnterLobby();
+        _peerInfo = friendsInfo;
+        Status = _peerInfo != null ? $"playing {PeerName} again" : $"waiting for {PeerName}…";
+    }
+
+    /// <summary>LEAVE between matches: the friend is told, the series ends with its score and nobody loses anything.</summary>
+    public void LeaveSeries()
+    {
+        if (State != Phase.Between && State != Phase.Lobby) return;
+        Send(Globals.MSG_TYPE_DISCONNECT_REQUEST, new DisConnectRequestMessage { magicCode = Globals.MAGIC_CODE });
+        _transport.Poll();
+        Close(SeriesScore);
     }
 
     /// <summary>The local player left through the exit popup: a friendly loss, and the friend is told.</summary>
@@ -528,14 +575,17 @@ public sealed class FriendSession : Component, IUpdatable
         _transport.Poll(); // on its way before the connection closes
         bool playing = State == Phase.Playing;
         keepPlaying = false;
+        series = false;
         if (playing) Finish(false, "you left the match");
         else Close("you left");
     }
 
     private void FriendLeft()
     {
-        string notice = $"{PeerName} left the match";
+        string notice = State is Phase.Between or Phase.Lobby && SeriesWins + SeriesLosses > 0
+            ? $"{PeerName} left: {SeriesScore}" : $"{PeerName} left the match";
         keepPlaying = false;
+        series = false;
         if (State == Phase.Playing) Finish(true, notice);
         else Close(notice);
     }
@@ -562,7 +612,7 @@ public sealed class FriendSession : Component, IUpdatable
             if (!quietly) Debug.LogWarning($"Friend match: {notice}");
         }
         _match?.MarkEnded();
-        bool inMatch = _match != null;
+        bool onBoard = _match != null || State == Phase.Between;
         _match = null;
         _early.Clear();
         PeerWarnings.Flush();
@@ -572,7 +622,7 @@ public sealed class FriendSession : Component, IUpdatable
         _connection = -1;
         Enter(Phase.Closed, notice);
         Closed?.Invoke(notice);
-        if (inMatch && SceneManager.ActiveSceneName == SceneNames.Play) SceneManager.LoadScene(SceneNames.Title);
+        if (onBoard && SceneManager.ActiveSceneName == SceneNames.Play) SceneManager.LoadScene(SceneNames.Title);
         FriendLink.Active = false;
         Destroy(gameObject);
         if (quitWhenClosed) Application.Quit();

@@ -456,6 +456,53 @@ public class FriendMatchTests : SceneTestBase, IDisposable
         Assert.Contains(_peer.All<EndGameMessage>(), m => m.serverWinFlag == 2);
     }
 
+    // The host's orb falls on both boards: this side wins the first match of a series.
+    private FriendSeriesSummary WinFirstOfSeries()
+    {
+        JoinAndPick(2);
+        _session.series = true;
+        _peer.Send(Globals.MSG_TYPE_END_GAME, new EndGameMessage { magicCode = Globals.MAGIC_CODE, serverWinFlag = 0 });
+        H.Step(5);
+        _session.BoardResult(EPlayer.Player2);
+        Run(() => _session.State == FriendSession.Phase.Between, "the series summary");
+        H.Step();
+        var summary = H.World.FindObjectOfType<FriendSeriesSummary>()!;
+        Assert.Equal(SceneNames.Play, Scene); // the finished board stays under it: nothing goes on by itself
+        Assert.Equal("VICTORY!", summary.Title);
+        Assert.Equal($"{SaveInfo.getSavedPlayerName().ToUpperInvariant()} 1 – 0 ANN", summary.Score);
+        Assert.Equal((1, 0), (FriendlyRecord.Wins, FriendlyRecord.Losses));
+        return summary;
+    }
+
+    [Fact]
+    public void A_series_goes_on_when_both_press_REMATCH()
+    {
+        var summary = WinFirstOfSeries();
+        int infos = _peer.All<PlayerInfoMessage>().Count();
+        H.Step(120);
+        Assert.Equal(FriendSession.Phase.Between, _session.State); // it waits for the players
+
+        // The friend asks first, as the lobby does: its player info and the host's rules.
+        _peer.Send(Globals.MSG_TYPE_PLAYER_INFO, new PlayerInfoMessage { magicCode = Globals.MAGIC_CODE, playerName = "Ann" });
+        _peer.Act(FriendAction.Rules, -1, -1, 1, 0);
+        Run(() => summary.StatusLine == "Ann wants a rematch", "the friend's request");
+        ClickOn(FriendSeriesSummary.RematchButtonName);
+        Run(() => _session.State == FriendSession.Phase.Playing && H.World.FindObjectOfType<FriendSeriesSummary>() == null, "the second match");
+        Assert.Equal(infos + 1, _peer.All<PlayerInfoMessage>().Count());
+        Assert.Equal(1, MatchStats.MatchesFinished);
+    }
+
+    [Fact]
+    public void LEAVE_between_matches_ends_the_series_for_both_at_no_cost()
+    {
+        WinFirstOfSeries();
+        ClickOn(FriendSeriesSummary.LeaveButtonName);
+        Run(() => _peer.Got(Globals.MSG_TYPE_DISCONNECT_REQUEST) && Scene == SceneNames.Title, "the way back to the title");
+        Assert.Equal($"{SaveInfo.getSavedPlayerName().ToUpperInvariant()} 1 – 0 ANN", TitleNotice());
+        Assert.Equal((1, 0), (FriendlyRecord.Wins, FriendlyRecord.Losses));
+        Assert.Equal(1, MatchStats.MatchesFinished);
+    }
+
     [Fact]
     public void The_board_mirrors_onto_itself()
     {

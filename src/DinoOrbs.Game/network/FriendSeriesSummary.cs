@@ -1,0 +1,78 @@
+using DinoOrbs.Engine;
+using DinoOrbs.Game.Art;
+
+namespace DinoOrbs.Game.Network;
+
+/// <summary>
+/// Over a finished friend match: its result, the series so far ("ANN 2 – 1 BOB"), REMATCH and
+/// LEAVE. It waits for the players: the next match starts once both pressed REMATCH, and LEAVE
+/// ends the series for both without costing anyone anything.
+/// </summary>
+public sealed class FriendSeriesSummary : Component, IUpdatable
+{
+    public const string ObjectName = "FriendSeriesUI";
+    public const string RematchButtonName = "RematchButton";
+    public const string LeaveButtonName = "SeriesLeaveButton";
+    public const int SortingOrder = 80;
+
+    private FriendSession _session = null!;
+    private Text _title = null!, _score = null!, _status = null!;
+    private Button _rematch = null!;
+
+    public string Title => _title.text;
+    public string Score => _score.text;
+    public string StatusLine => _status.text;
+
+    /// <summary>Builds the summary in the current scene for the match just finished; null outside one.</summary>
+    public static FriendSeriesSummary? ShowFor(FriendSession session, bool? won)
+    {
+        var canvas = Canvas.Create(ObjectName, SortingOrder);
+        var s = canvas.gameObject.AddComponent<FriendSeriesSummary>();
+        s._session = session;
+        var root = canvas.transform;
+        UiFactory.Panel("SeriesBackdrop", root, Color.FromHex(0x000000, 0.55f), 0, border: false).Stretch();
+        var box = UiFactory.Panel("SeriesBox", root, Palette.Panel);
+        box.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 300), new Vector2(0.5f, 0.5f));
+        s._title = Line("SeriesTitle", box, 40, -20, 54, won == true ? Palette.Good : won == false ? Palette.Danger : Palette.Accent);
+        s._title.text = won == true ? "VICTORY!" : won == false ? "DEFEAT" : "DRAW";
+        s._title.shadow = true;
+        s._score = Line("SeriesScore", box, 30, -88, 44, Palette.Text);
+        s._score.text = session.SeriesScore;
+        s._status = Line("SeriesStatus", box, 20, -138, 30, Palette.TextDim);
+        s._rematch = UiFactory.Button(RematchButtonName, box, "REMATCH", s.RematchPressed, Palette.Good.Scaled(0.8f), 28);
+        ((RectTransform)s._rematch.transform).Place(new Vector2(0.5f, 0), new Vector2(-140, 26), new Vector2(240, 72), new Vector2(0.5f, 0));
+        var leave = UiFactory.Button(LeaveButtonName, box, "LEAVE", s.LeavePressed, Palette.ButtonSecondary, 28);
+        ((RectTransform)leave.transform).Place(new Vector2(0.5f, 0), new Vector2(140, 26), new Vector2(240, 72), new Vector2(0.5f, 0));
+        s.Refresh();
+        return s;
+    }
+
+    private static Text Line(string name, RectTransform box, int size, float y, float h, Color color)
+    {
+        var t = UiFactory.Label(name, box, "", size, TextAnchor.MiddleCenter, color, bold: true);
+        t.wrap = false;
+        ((RectTransform)t.transform).Place(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(680, h), new Vector2(0.5f, 1));
+        return t;
+    }
+
+    private void RematchPressed()
+    {
+        _session.Rematch();
+        Refresh();
+    }
+
+    private void LeavePressed() => _session.LeaveSeries();
+
+    public void Update() => Refresh();
+
+    private void Refresh()
+    {
+        if (_session == null || _session.IsDestroyed) return;
+        string name = _session.PeerName;
+        string line = _session.RematchAsked ? $"waiting for {name}…"
+            : _session.FriendWantsRematch ? $"{name} wants a rematch"
+            : "REMATCH when you are both ready";
+        if (_status.text != line) _status.text = line;
+        _rematch.interactable = !_session.RematchAsked;
+    }
+}
