@@ -52,7 +52,7 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
             throw;
         }
         _fonts = fonts.Result;
-        var text = new TextPainter(_fonts);
+        var text = Text = new TextPainter(_fonts);
         _scene = new SceneRenderer(_meshes, _textures, text);
         _ui = new UIRenderer(_textures, text);
         _audio = audio.Result;
@@ -73,6 +73,9 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
         _windowedWidth = width;
         _windowedHeight = height;
     }
+
+    /// <summary>The window's text layouts: tests read what a label was drawn with.</summary>
+    internal TextPainter Text { get; }
 
     /// <summary>Holds frames to 60 a second; benchmarks turn it off to measure the work alone.</summary>
     public bool FrameLimiter { get; set; } = true;
