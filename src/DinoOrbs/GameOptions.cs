@@ -17,6 +17,8 @@ public sealed class GameOptions
     public string Platform = "desktop";
     public int Width = 1280, Height = 720;
     public bool WidthGiven, HeightGiven, TimeScaleGiven;
+    /// <summary>From a replayed recording's header: the look the run was recorded with.</summary>
+    public bool? ReduceMotion;
 
     public const string Usage = """
         Usage: dino-orbs [options]

@@ -268,6 +268,9 @@ public static class Program
         if (!o.HeightGiven) o.Height = settings.WindowHeight;
         o.Fullscreen |= settings.Fullscreen;
         if (!o.TimeScaleGiven) o.TimeScale = settings.GameSpeed;
+        // A replay looks as its run looked; a recording notes how this run looks.
+        if (o.ReduceMotion is bool still) settings.ReduceMotion = still;
+        o.ReduceMotion = settings.ReduceMotion;
         // A replay plays on its own: it never talks to a configured service.
         if (replay == null) UseGamesService(o.GamesService ?? settings.GamesServiceUrl, o.Headless);
         recorder?.WriteHeader(Recorder.Header(o));

@@ -29,6 +29,7 @@ public static class Recorder
             ["frames"] = o.Frames,
             ["autoplay"] = o.Autoplay,
             ["matches"] = o.Matches,
+            ["reduceMotion"] = o.ReduceMotion,
             ["profile"] = ProfileValues(),
         };
     }
@@ -99,6 +100,12 @@ public static class Recorder
             case null: break;
             case JsonValue v when v.TryGetValue(out bool b): if (b) args.Add("--autoplay"); break;
             default: throw Wrong("autoplay", "true or false");
+        }
+        switch (h["reduceMotion"])
+        {
+            case null: break;
+            case JsonValue v when v.TryGetValue(out bool b): o.ReduceMotion = b; break;
+            default: throw Wrong("reduceMotion", "true or false");
         }
         if (h["version"] is { } version && !(version is JsonValue vv && vv.TryGetValue(out string? _))) throw Wrong("version", "a text");
         CheckFiles(h["files"]);

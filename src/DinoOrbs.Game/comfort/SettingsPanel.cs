@@ -11,6 +11,8 @@ namespace DinoOrbs.Game.Comfort;
 /// </summary>
 public class SettingsPanel : Component
 {
+    private const float RowSpacing = 34;
+
     public static readonly (int W, int H)[] WindowSizes = { (1024, 600), (1280, 720), (1600, 900), (1920, 1080), (2560, 1440) };
 
     private ComfortLayer _layer = null!;
@@ -33,7 +35,7 @@ public class SettingsPanel : Component
         var rows = UiFactory.Group("Rows", panel);
         rows.Place(0.5f, 1, 0, -64, 600, 440, 0.5f, 1);
         float y = 0;
-        void Next() => y -= 40;
+        void Next() => y -= RowSpacing;
         sp.Stepper(rows, "Volume", "Effects volume", ref y, () => Percent(sp.S.EffectsVolume * 100), d => sp.S.EffectsVolume = MathF.Round(sp.S.EffectsVolume * 10 + d) / 10f); Next();
         sp.Switch(rows, "Mute", "Mute (M)", ref y, () => sp.S.Muted, () => sp.S.Muted = !sp.S.Muted); Next();
         sp.Switch(rows, "Fullscreen", "Fullscreen (F11)", ref y, () => sp.S.Fullscreen, () => sp._layer.ToggleFullscreen()); Next();
@@ -45,7 +47,12 @@ public class SettingsPanel : Component
         sp.Switch(rows, "MatchLog", "Match log (L)", ref y, () => sp.S.ShowMatchLog, () => sp.S.ShowMatchLog = !sp.S.ShowMatchLog); Next();
         sp.Switch(rows, "Strategy", "Computer's plan in the log", ref y, () => sp.S.ShowComputerStrategy, () => sp.S.ShowComputerStrategy = !sp.S.ShowComputerStrategy); Next();
         sp.Switch(rows, "Hints", "Hints for a first match", ref y, () => sp.S.HintsSeen != FirstMatchHints.AllSeen,
-            () => sp.S.HintsSeen = sp.S.HintsSeen == FirstMatchHints.AllSeen ? 0 : FirstMatchHints.AllSeen);
+            () => sp.S.HintsSeen = sp.S.HintsSeen == FirstMatchHints.AllSeen ? 0 : FirstMatchHints.AllSeen); Next();
+        sp.Switch(rows, "ReduceMotion", "Reduce motion", ref y, () => sp.S.ReduceMotion, () => sp.S.ReduceMotion = !sp.S.ReduceMotion); Next();
+        // The window is as tall as its rows.
+        float rowsHeight = -y;
+        rows.Place(0.5f, 1, 0, -64, 600, rowsHeight, 0.5f, 1);
+        panel.Place(0.5f, 0.5f, 0, 0, 640, 64 + rowsHeight + 84, 0.5f, 0.5f);
 
         var keys = UiFactory.Button("KeysButton", panel, "KEYS (F1)", () => { layer.SetSettingsOpen(false); layer.SetHelpOpen(true); }, Palette.ButtonSecondary, 22);
         ((RectTransform)keys.transform).Place(0.5f, 0, -110, 18, 200, 52, 0.5f, 0);
@@ -79,9 +86,9 @@ public class SettingsPanel : Component
     private RectTransform Row(Transform rows, string id, string caption, float y)
     {
         var row = UiFactory.Group("Row_" + id, rows);
-        row.Place(0, 1, 0, y, 600, 38, 0, 1);
+        row.Place(0, 1, 0, y, 600, RowSpacing - 2, 0, 1);
         var label = ComfortUi.Text("Caption", row, caption, 21, TextAnchor.MiddleLeft);
-        ((RectTransform)label.transform).Place(0, 0.5f, 14, 0, 330, 36, 0, 0.5f);
+        ((RectTransform)label.transform).Place(0, 0.5f, 14, 0, 330, RowSpacing - 2, 0, 0.5f);
         return row;
     }
 
@@ -95,11 +102,11 @@ public class SettingsPanel : Component
             else Change(() => change(d));
         }
         minus = UiFactory.Button("Minus", row, "−", () => Step(-1), Palette.ButtonSecondary, 24);
-        ((RectTransform)minus.transform).Place(1, 0.5f, -206, 0, 44, 34, 1, 0.5f);
+        ((RectTransform)minus.transform).Place(1, 0.5f, -206, 0, 44, RowSpacing - 4, 1, 0.5f);
         var value = ComfortUi.Text("Value", row, "", 21, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
-        ((RectTransform)value.transform).Place(1, 0.5f, -58, 0, 144, 36, 1, 0.5f);
+        ((RectTransform)value.transform).Place(1, 0.5f, -58, 0, 144, RowSpacing - 2, 1, 0.5f);
         plus = UiFactory.Button("Plus", row, "+", () => Step(1), Palette.ButtonSecondary, 24);
-        ((RectTransform)plus.transform).Place(1, 0.5f, -10, 0, 44, 34, 1, 0.5f);
+        ((RectTransform)plus.transform).Place(1, 0.5f, -10, 0, 44, RowSpacing - 4, 1, 0.5f);
         _values.Add((value, read));
     }
 
@@ -107,13 +114,15 @@ public class SettingsPanel : Component
     {
         var row = Row(rows, id, caption, y);
         var b = UiFactory.Button("Switch", row, "", () => Change(flip), Palette.ButtonSecondary, 20);
-        ((RectTransform)b.transform).Place(1, 0.5f, -10, 0, 196, 34, 1, 0.5f);
+        ((RectTransform)b.transform).Place(1, 0.5f, -10, 0, 196, RowSpacing - 4, 1, 0.5f);
         var label = b.GetComponentInChildren<Text>()!;
         var img = b.GetComponent<Image>()!;
         _values.Add((label, () =>
         {
             bool on = read();
             img.color = on ? Palette.Good.Scaled(0.8f) : Palette.ButtonSecondary;
+            label.color = Palette.ReadableOn(img.color);
+            label.shadow = label.color == Palette.Text;
             return on ? "✓ ON" : "OFF";
         }));
     }

@@ -61,7 +61,7 @@ public static class ManageScene
         for (int i = 0; i < 3; i++)
         {
             int cls = i + 1;
-            var tab = UiFactory.Button("ClassTab" + cls, root, "", () => manager.ClassButtonFunc(cls), Palette.ForClass(cls), 24);
+            var tab = UiFactory.Button("ClassTab" + cls, root, "", () => manager.ClassButtonFunc(cls), Palette.ForClassFill(cls), 24);
             ((RectTransform)tab.transform).Place(new Vector2(0.5f, 1f), new Vector2((i - 1) * 250, -150), new Vector2(230, 60), new Vector2(0.5f, 0.5f));
             var label = tab.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
             label.text = names[i];

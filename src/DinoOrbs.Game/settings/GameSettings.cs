@@ -33,6 +33,8 @@ public sealed class GameSettings
     public bool ShowComputerStrategy { get; set; } = true;
     /// <summary>The online service's address; empty plays on this computer's stand-ins.</summary>
     public string? GamesServiceUrl { get; set; }
+    /// <summary>No bobbing marks, no shaking notes, banners fade in rather than grow.</summary>
+    public bool ReduceMotion { get; set; }
     /// <summary>The first-match hints already dismissed, one bit each (15: all of them).</summary>
     public int HintsSeen { get; set; }
 
@@ -133,5 +135,6 @@ public sealed class GameSettings
         world.Audio.Volume = EffectsVolume;
         world.Audio.Muted = Muted;
         world.UI.UiScale = UiScalePercent / 100f;
+        Art.Motion.SetReduced(world, ReduceMotion);
     }
 }
