@@ -9,6 +9,21 @@ public sealed class InputState
     private readonly bool[] _button = new bool[3];
     private readonly bool[] _buttonDown = new bool[3];
     private readonly bool[] _buttonUp = new bool[3];
+    private readonly System.Text.StringBuilder _typed = new();
+    private readonly HashSet<PadButton> _padHeld = new(), _padDown = new();
+    // While a text field has focus these still reach the game; every other key only types.
+    private static readonly HashSet<KeyCode> ThroughText = new()
+    {
+        KeyCode.Return, KeyCode.KeypadEnter, KeyCode.Tab, KeyCode.F1, KeyCode.F2, KeyCode.F3, KeyCode.F4,
+        KeyCode.F5, KeyCode.F6, KeyCode.F7, KeyCode.F8, KeyCode.F9, KeyCode.F10, KeyCode.F11, KeyCode.F12,
+    };
+
+    /// <summary>The text field that takes the keyboard, or null. While set, letters, digits and Space only type, and Escape belongs to the field.</summary>
+    public object? TextFocus;
+
+    /// <summary>Characters typed this frame.</summary>
+    public string Typed => _typed.ToString();
+    public bool AnyTyped => _typed.Length > 0;
 
     /// <summary>Pointer in window pixels, top-left origin.</summary>
     public Vector2 PointerTopLeft;
@@ -27,6 +42,8 @@ public sealed class InputState
         Array.Clear(_buttonUp);
         ScrollDelta = 0;
         PressOverUI = false;
+        _typed.Clear();
+        _padDown.Clear();
     }
 
     public void Apply(in InputEvent e)
@@ -55,16 +72,32 @@ public sealed class InputState
             case InputEventKind.Scroll:
                 ScrollDelta += e.Y;
                 break;
+            case InputEventKind.Text when e.X is >= 0x20 and <= 0x10FFFF && e.X is < 0xD800 or > 0xDFFF:
+                if (e.X != 0x7F) _typed.Append(char.ConvertFromUtf32((int)e.X));
+                break;
+            case InputEventKind.PadDown:
+                if (_padHeld.Add((PadButton)e.Button)) _padDown.Add((PadButton)e.Button);
+                break;
+            case InputEventKind.PadUp:
+                _padHeld.Remove((PadButton)e.Button);
+                break;
         }
     }
 
-    public bool Key(KeyCode k) => _held.Contains(k);
-    public bool KeyDown(KeyCode k) => _down.Contains(k);
+    public bool Key(KeyCode k) => _held.Contains(k) && (TextFocus == null || ThroughText.Contains(k));
+    public bool KeyDown(KeyCode k) => _down.Contains(k) && (TextFocus == null || ThroughText.Contains(k));
+    /// <summary>A key press as the focused text field sees it (Backspace, arrows), whatever the focus.</summary>
+    public bool RawKeyDown(KeyCode k) => _down.Contains(k);
+    public bool PadDown(PadButton b) => _padDown.Contains(b);
+    public bool Pad(PadButton b) => _padHeld.Contains(b);
+    /// <summary>Takes a pad press out of this frame.</summary>
+    public void UsePadDown(PadButton b) => _padDown.Remove(b);
+    public bool AnyPadDown => _padDown.Count > 0;
 
     /// <summary>Takes a key press out of this frame: whoever asks after this sees no press.</summary>
     public void UseKeyDown(KeyCode k) => _down.Remove(k);
     public bool KeyUp(KeyCode k) => _up.Contains(k);
-    public bool AnyKeyDown => _down.Count > 0 || _buttonDown[0] || _buttonDown[1] || _buttonDown[2];
+    public bool AnyKeyDown => _down.Count > 0 || _padDown.Count > 0 || _buttonDown[0] || _buttonDown[1] || _buttonDown[2];
     public bool Button(int b) => b is >= 0 and < 3 && _button[b];
     public bool ButtonDown(int b) => b is >= 0 and < 3 && _buttonDown[b];
     public bool ButtonUp(int b) => b is >= 0 and < 3 && _buttonUp[b];

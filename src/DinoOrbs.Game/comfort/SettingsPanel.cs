@@ -36,6 +36,7 @@ public class SettingsPanel : Component
         rows.Place(0.5f, 1, 0, -64, 600, 440, 0.5f, 1);
         float y = 0;
         void Next() => y -= RowSpacing;
+        sp.NameRow(rows, ref y); Next();
         sp.Stepper(rows, "Volume", "Effects volume", ref y, () => Percent(sp.S.EffectsVolume * 100), d => sp.S.EffectsVolume = MathF.Round(sp.S.EffectsVolume * 10 + d) / 10f); Next();
         sp.Switch(rows, "Mute", "Mute (M)", ref y, () => sp.S.Muted, () => sp.S.Muted = !sp.S.Muted); Next();
         sp.Switch(rows, "Fullscreen", "Fullscreen (F11)", ref y, () => sp.S.Fullscreen, () => sp._layer.ToggleFullscreen()); Next();
@@ -108,6 +109,22 @@ public class SettingsPanel : Component
         plus = UiFactory.Button("Plus", row, "+", () => Step(1), Palette.ButtonSecondary, 24);
         ((RectTransform)plus.transform).Place(1, 0.5f, -10, 0, 44, RowSpacing - 4, 1, 0.5f);
         _values.Add((value, read));
+    }
+
+    /// <summary>The player's name, typed in place.</summary>
+    public NameField? Name { get; private set; }
+
+    private void NameRow(Transform rows, ref float y)
+    {
+        var row = Row(rows, "Name", "Your name", y);
+        var b = UiFactory.Button("NameBox", row, "", null, Palette.PanelLight.WithAlpha(1), 20);
+        ((RectTransform)b.transform).Place(1, 0.5f, -10, 0, 240, RowSpacing - 4, 1, 0.5f);
+        var field = b.gameObject.AddComponent<NameField>();
+        field.layer = _layer;
+        field.label = b.GetComponentInChildren<Text>();
+        field.box = b.GetComponent<Image>();
+        b.onClick.AddListener(field.BeginEdit);
+        Name = field;
     }
 
     private void Switch(Transform rows, string id, string caption, ref float y, Func<bool> read, Action flip)

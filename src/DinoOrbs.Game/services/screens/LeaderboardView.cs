@@ -47,7 +47,7 @@ public sealed class LeaderboardView : Component, IUpdatable
             {
                 var e = entries[i];
                 bool me = e.PlayerId == games.PlayerId;
-                var row = UiFactory.Label("Row" + i, col, $"{i + 1}.  {PlayerNames.Clean(e.UserName)}", 22, TextAnchor.MiddleLeft, me ? Palette.Accent : Palette.Text, bold: me);
+                var row = UiFactory.Label("Row" + i, col, $"{i + 1}.  {PlayerNames.Clean(me && games.UserName.Length > 0 ? games.UserName : e.UserName)}", 22, TextAnchor.MiddleLeft, me ? Palette.Accent : Palette.Text, bold: me);
                 ((RectTransform)row.transform).Place(new Vector2(0f, 1f), new Vector2(24, -80 - i * 38), new Vector2(280, 34), new Vector2(0f, 0.5f));
                 var score = UiFactory.Label("Score" + i, col, e.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), 22,
                     TextAnchor.MiddleRight, me ? Palette.Accent : Palette.Text, bold: true);
