@@ -79,7 +79,8 @@ public class SignInTests
     [InlineData("  Rex   the  King ", "Rex the King")]
     [InlineData("a\u0000b<script>", "abscript")]
     [InlineData("Zoë_Ü-1.", "Zoë_Ü-1.")]
-    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ", "ABCDEFGHIJKLMNOP")]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ", "ABCDEFGHIJKL")]
+    [InlineData("Khủng Long 恐竜", "Khủng Long 恐")]
     [InlineData("!!!", "")]
     public void Names_are_filtered_and_cut(string raw, string kept) => Assert.Equal(kept, UserNames.Clean(raw));
 
