@@ -166,7 +166,11 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
             try { _scene.Draw(world, cam, w, h, _frame); }
             catch (Exception e) { RenderLog.Error($"3D scene could not be drawn: {e}"); }
         }
-        try { _ui.Draw(world.UI.DrawList, h, _frame); }
+        try
+        {
+            _ui.Draw(world.UI.DrawList, h, _frame);
+            if (world.UI.Focus.Ring is Rect ring) _ui.DrawFocusRing(ring, world.UI.FocusRingColor, h);
+        }
         catch (Exception e) { RenderLog.Error($"UI could not be drawn: {e}"); }
         try { _ui.DrawGui(world.Gui.Labels); }
         catch (Exception e) { RenderLog.Error($"Overlay could not be drawn: {e}"); }

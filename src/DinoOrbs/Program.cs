@@ -296,7 +296,7 @@ public static class Program
         var probe = BenchProbe.Attach(host);
         string cwd = Directory.GetCurrentDirectory();
         if (script != null) _ = new ScriptPlayer(script, host, cwd);
-        if (o.Autoplay) _ = new AutoplayBot(host, o.Matches);
+        if (o.Autoplay) _ = new AutoplayBot(host, o.Matches, o.AutoplayInput);
         ProfileBackups.Watch(host, data);
         // A replay plays on its own: no friend either.
         if (replay == null && (o.LanHost.HasValue || o.LanJoin != null || o.OnlineFriend)) StartFriendSession(o, host);

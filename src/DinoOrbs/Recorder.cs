@@ -28,6 +28,7 @@ public static class Recorder
             ["platform"] = o.Platform,
             ["frames"] = o.Frames,
             ["autoplay"] = o.Autoplay,
+            ["autoplayInput"] = o.Autoplay ? o.AutoplayInput.ToString().ToLowerInvariant() : null,
             ["matches"] = o.Matches,
             ["reduceMotion"] = o.ReduceMotion,
             ["profile"] = ProfileValues(),
@@ -101,6 +102,12 @@ public static class Recorder
             case JsonValue v when v.TryGetValue(out bool b): if (b) args.Add("--autoplay"); break;
             default: throw Wrong("autoplay", "true or false");
         }
+        switch (h["autoplayInput"])
+        {
+            case null: break;
+            case JsonValue v when v.TryGetValue(out string? how) && how is "mouse" or "keys" or "pad": args.Add("--autoplay-input"); args.Add(how); break;
+            default: throw Wrong("autoplayInput", "mouse, keys or pad");
+        }
         switch (h["reduceMotion"])
         {
             case null: break;
@@ -126,6 +133,7 @@ public static class Recorder
         // A recorded bot runs again in the shadow of the replay, so its random draws happen as they did.
         o.Autoplay = r.Autoplay;
         o.Matches = r.Matches;
+        o.AutoplayInput = r.AutoplayInput;
     }
 
     private static UsageException Wrong(string key, string want) => new($"its header's \"{key}\" must be {want}");

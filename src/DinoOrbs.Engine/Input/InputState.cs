@@ -34,8 +34,23 @@ public sealed class InputState
     public bool PressOverUI;
     public bool PointerOverUI;
 
+    private bool _virtualRelease, _padEscape;
+
+    /// <summary>A click of the left button at a point (window pixels, top-left) made by the keyboard or pad: pressed now, released next frame.</summary>
+    public void VirtualClick(Vector2 topLeft)
+    {
+        PointerTopLeft = topLeft;
+        if (!_button[0]) _buttonDown[0] = true;
+        _button[0] = true;
+        _virtualRelease = true;
+    }
+
+    /// <summary>Whether an event moved the real pointer this frame.</summary>
+    public bool PointerMoved { get; private set; }
+
     public void BeginFrame()
     {
+        PointerMoved = false;
         _down.Clear();
         _up.Clear();
         Array.Clear(_buttonDown);
@@ -44,6 +59,12 @@ public sealed class InputState
         PressOverUI = false;
         _typed.Clear();
         _padDown.Clear();
+        if (_virtualRelease)
+        {
+            _virtualRelease = false;
+            if (_button[0]) _buttonUp[0] = true;
+            _button[0] = false;
+        }
     }
 
     public void Apply(in InputEvent e)
@@ -51,9 +72,11 @@ public sealed class InputState
         switch (e.Kind)
         {
             case InputEventKind.MouseMove:
+                PointerMoved |= PointerTopLeft != new Vector2(e.X, e.Y);
                 PointerTopLeft = new Vector2(e.X, e.Y);
                 break;
             case InputEventKind.MouseDown when e.Button is >= 0 and < 3:
+                PointerMoved = true;
                 PointerTopLeft = new Vector2(e.X, e.Y);
                 if (!_button[e.Button]) _buttonDown[e.Button] = true;
                 _button[e.Button] = true;
@@ -77,9 +100,12 @@ public sealed class InputState
                 break;
             case InputEventKind.PadDown:
                 if (_padHeld.Add((PadButton)e.Button)) _padDown.Add((PadButton)e.Button);
+                // B is the pad's back button: it goes where Escape goes.
+                if ((PadButton)e.Button == PadButton.B && _held.Add(KeyCode.Escape)) { _down.Add(KeyCode.Escape); _padEscape = true; }
                 break;
             case InputEventKind.PadUp:
                 _padHeld.Remove((PadButton)e.Button);
+                if ((PadButton)e.Button == PadButton.B && _padEscape && _held.Remove(KeyCode.Escape)) { _up.Add(KeyCode.Escape); _padEscape = false; }
                 break;
         }
     }

@@ -51,6 +51,7 @@ public class ComfortLayer : Component, ILateUpdatable, IUpdatable
         world.MakeCurrent();
         var existing = world.FindIncludingInactive(ObjectName)?.GetComponent<ComfortLayer>();
         if (existing != null) return existing;
+        world.UI.FocusRingColor = Palette.Accent;
         var layer = world.Build(() =>
         {
             var canvas = Canvas.Create(ObjectName, SortingOrder);
@@ -274,8 +275,9 @@ public class ComfortLayer : Component, ILateUpdatable, IUpdatable
             Log.Toggle();
             RefreshSettings();
         }
+        ShoulderButtons();
         if (Blocked || SceneManager.ActiveSceneName != SceneNames.Play) return;
-        bool endKey = (enter && !alt) || Input.GetKeyDown(KeyCode.Space);
+        bool endKey = (enter && !alt) || Input.GetKeyDown(KeyCode.Space) || Input.GetPadDown(PadButton.Start);
         // While the player only watches, Space or a click hurries the action instead of acting.
         var gc = MatchController();
         if (MatchPacing.Busy(gc))
@@ -286,6 +288,31 @@ public class ComfortLayer : Component, ILateUpdatable, IUpdatable
         if (endKey) PressEndTurn();
         for (int i = 1; i <= 5; i++)
             if (Input.GetKeyDown(KeyCode.Alpha1 + (i - 1))) PressCardSlot(i);
+    }
+
+    // The shoulders step through the collection's class tabs, and through the card slots in a match.
+    private void ShoulderButtons()
+    {
+        int d = Input.GetPadDown(PadButton.RightShoulder) ? 1 : Input.GetPadDown(PadButton.LeftShoulder) ? -1 : 0;
+        if (d == 0 || Blocked) return;
+        var focus = gameObject.World.UI.Focus;
+        if (SceneManager.ActiveSceneName == SceneNames.Manage)
+        {
+            var tabs = Enumerable.Range(1, 3).Select(i => GameObject.Find("ClassTab" + i.ToString(CultureInfo.InvariantCulture))?.GetComponent<Button>()).ToArray();
+            int open = Array.FindIndex(tabs, t => t != null && t.transform.localScale.X > 1.01f);
+            var next = tabs[((open < 0 ? 0 : open + d) % 3 + 3) % 3];
+            if (next != null && next.SimulateClick()) focus.FocusOn(next);
+            return;
+        }
+        if (SceneManager.ActiveSceneName != SceneNames.Play) return;
+        var slots = GameObject.Find("PlayCardUI")?.transform.Find("CardButtonPanel");
+        if (slots == null) return;
+        var shown = Enumerable.Range(1, 5).Select(i => slots.Find("CardButton_" + i.ToString(CultureInfo.InvariantCulture))?.gameObject.GetComponent<Button>())
+            .Where(b => b != null && UISystem.IsShown(b.gameObject) && b.interactable).ToList();
+        if (shown.Count == 0) return;
+        int at = focus.Current?.Owner is Button cur ? shown.IndexOf(cur) : -1;
+        var target = shown[((at < 0 ? (d > 0 ? 0 : -1) : at + d) % shown.Count + shown.Count) % shown.Count]!;
+        focus.FocusOn(target);
     }
 
     private void RefreshSettings()
