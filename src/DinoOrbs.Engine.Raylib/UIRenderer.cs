@@ -172,7 +172,7 @@ internal sealed class UIRenderer
     private void DrawText(Text t, Rectangle rect, in UIDrawItem item, bool snap)
     {
         if (string.IsNullOrEmpty(t.text)) return;
-        float em = t.fontSize * item.Scale;
+        float em = t.FittedPixels(t.fontSize * item.Scale, rect.Width, rect.Height);
         if (em < 1) return;
         var layout = _text.Layout(t.text, t.bold, em, t.wrap ? rect.Width : float.PositiveInfinity);
         _text.Draw(layout, rect, t.alignment, item.Tint, t.shadow, snap);

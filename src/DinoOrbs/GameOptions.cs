@@ -18,6 +18,8 @@ public sealed class GameOptions
     public string Platform = "desktop";
     public int Width = 1280, Height = 720;
     public bool WidthGiven, HeightGiven, TimeScaleGiven, AutoplayInputGiven;
+    /// <summary>--language, or a replayed recording's: the words of this run.</summary>
+    public string? Language;
     /// <summary>From a replayed recording's header: the look the run was recorded with.</summary>
     public bool? ReduceMotion;
 
@@ -42,6 +44,8 @@ public sealed class GameOptions
                                  GamesServiceUrl in settings.json does the same
           --autoplay             a bot plays the human side through clicks, as a person would
           --matches N            with --autoplay: quit after N finished matches
+          --language en|de|es    the game's language for this run (the setting otherwise; at the first
+                                 start it follows LANG)
           --autoplay-input HOW   with --autoplay: mouse (default), keys or pad: the bot plays by
                                  the keyboard alone or the gamepad alone
           --script FILE          play an input script: clicks, keys, waits, screenshots
@@ -101,6 +105,9 @@ public sealed class GameOptions
                     break;
                 case "--frames": o.Frames = Int(a, Value(), 1, int.MaxValue); break;
                 case "--matches": o.Matches = Int(a, Value(), 1, 1_000_000); break;
+                case "--language":
+                    o.Language = Game.Language.Texts.Supported(Value()) ?? throw new UsageException("--language takes en, de or es");
+                    break;
                 case "--autoplay-input":
                     o.AutoplayInput = Value() switch
                     {

@@ -271,6 +271,15 @@ public static class Program
         // A replay looks as its run looked; a recording notes how this run looks.
         if (o.ReduceMotion is bool still) settings.ReduceMotion = still;
         o.ReduceMotion = settings.ReduceMotion;
+        // The first start speaks the system's language; --language (or a replay's) holds for this run only.
+        if (settings.Language == null)
+        {
+            settings.Language = Game.Language.Texts.FromEnvironment();
+            settings.Save();
+        }
+        settings.LanguageOverride = o.Language;
+        o.Language ??= settings.Language;
+        Game.Language.Texts.Use(null, o.Language);
         // A replay plays on its own: it never talks to a configured service.
         if (replay == null) UseGamesService(o.GamesService ?? settings.GamesServiceUrl, o.Headless);
         recorder?.WriteHeader(Recorder.Header(o));

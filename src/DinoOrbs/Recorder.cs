@@ -31,6 +31,7 @@ public static class Recorder
             ["autoplayInput"] = o.Autoplay ? o.AutoplayInput.ToString().ToLowerInvariant() : null,
             ["matches"] = o.Matches,
             ["reduceMotion"] = o.ReduceMotion,
+            ["language"] = o.Language,
             ["profile"] = ProfileValues(),
         };
     }
@@ -107,6 +108,12 @@ public static class Recorder
             case null: break;
             case JsonValue v when v.TryGetValue(out string? how) && how is "mouse" or "keys" or "pad": args.Add("--autoplay-input"); args.Add(how); break;
             default: throw Wrong("autoplayInput", "mouse, keys or pad");
+        }
+        switch (h["language"])
+        {
+            case null: break;
+            case JsonValue v when v.TryGetValue(out string? lang) && Game.Language.Texts.Supported(lang) is { } ok: o.Language = ok; break;
+            default: throw Wrong("language", "en, de or es");
         }
         switch (h["reduceMotion"])
         {

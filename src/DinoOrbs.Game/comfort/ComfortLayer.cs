@@ -3,6 +3,7 @@ using DinoOrbs.Engine;
 using DinoOrbs.Game.Art;
 using DinoOrbs.Game.Match;
 using DinoOrbs.Game.Settings;
+using DinoOrbs.Game.Language;
 
 namespace DinoOrbs.Game.Comfort;
 
@@ -179,6 +180,23 @@ public class ComfortLayer : Component, ILateUpdatable, IUpdatable
         Settings.Save();
     }
 
+    /// <summary>
+    /// A new language: the layer's windows are built again in it, and the title or collection is
+    /// loaded again; a match keeps its words until its next screen.
+    /// </summary>
+    public void LanguageChanged()
+    {
+        SettingsChanged();
+        bool help = HelpOpen;
+        GameObject.DestroyImmediate(SettingsWindow.gameObject);
+        GameObject.DestroyImmediate(Help.gameObject);
+        SettingsWindow = SettingsPanel.Build(this, transform);
+        Help = HelpOverlay.Build(this, transform);
+        Help.gameObject.SetActive(help);
+        SettingsWindow.gameObject.SetActive(!help);
+        if (SceneManager.ActiveSceneName is SceneNames.Title or SceneNames.Manage) SceneManager.LoadScene(SceneManager.ActiveSceneName);
+    }
+
     public void ShowNotice(string text)
     {
         _noticeText.text = text;
@@ -194,7 +212,7 @@ public class ComfortLayer : Component, ILateUpdatable, IUpdatable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"Screenshot folder {ScreenshotFiles.Folder} cannot be used: {e.Message}");
-            ShowNotice("Screenshot could not be saved");
+            ShowNotice(Texts.Get("notice.shotFailed"));
             return;
         }
         ScreenCapture.CaptureScreenshot(path);
@@ -207,7 +225,7 @@ public class ComfortLayer : Component, ILateUpdatable, IUpdatable
         if (_pendingShot != null)
         {
             string name = Path.GetFileName(_pendingShot);
-            ShowNotice(File.Exists(_pendingShot) ? $"Screenshot saved: {ScreenshotFiles.FolderName}/{name}" : "Screenshot could not be saved");
+            ShowNotice(File.Exists(_pendingShot) ? Texts.Format("notice.shotSaved", $"{ScreenshotFiles.FolderName}/{name}") : Texts.Get("notice.shotFailed"));
             _pendingShot = null;
         }
         HandleKeys();
@@ -268,7 +286,7 @@ public class ComfortLayer : Component, ILateUpdatable, IUpdatable
             Settings.Muted = !Settings.Muted;
             SettingsChanged();
             RefreshSettings();
-            ShowNotice(Settings.Muted ? "Sound off (M)" : "Sound on (M)");
+            ShowNotice(Settings.Muted ? Texts.Get("notice.soundOff") : Texts.Get("notice.soundOn"));
         }
         if (Input.GetKeyDown(KeyCode.L) && SceneManager.ActiveSceneName == SceneNames.Play)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using DinoOrbs.Engine;
 using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Language;
 using DinoOrbs.Game.Settings;
 
 namespace DinoOrbs.Game.Comfort;
@@ -11,7 +12,7 @@ namespace DinoOrbs.Game.Comfort;
 /// </summary>
 public class SettingsPanel : Component
 {
-    private const float RowSpacing = 34;
+    private const float RowSpacing = 32;
 
     public static readonly (int W, int H)[] WindowSizes = { (1024, 600), (1280, 720), (1600, 900), (1920, 1080), (2560, 1440) };
 
@@ -26,7 +27,7 @@ public class SettingsPanel : Component
         var shade = ComfortUi.Shade("Settings", root, 0.55f);
         var panel = UiFactory.Panel("SettingsWindow", shade);
         panel.Place(0.5f, 0.5f, 0, 0, 640, 588, 0.5f, 0.5f);
-        var title = ComfortUi.Text("Title", panel, "SETTINGS", 30, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
+        var title = ComfortUi.Text("Title", panel, Texts.Get("settings.title"), 30, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         ((RectTransform)title.transform).Place(0.5f, 1, 0, -12, 600, 44, 0.5f, 1);
 
         var sp = shade.gameObject.AddComponent<SettingsPanel>();
@@ -37,35 +38,47 @@ public class SettingsPanel : Component
         float y = 0;
         void Next() => y -= RowSpacing;
         sp.NameRow(rows, ref y); Next();
-        sp.Stepper(rows, "Volume", "Effects volume", ref y, () => Percent(sp.S.EffectsVolume * 100), d => sp.S.EffectsVolume = MathF.Round(sp.S.EffectsVolume * 10 + d) / 10f); Next();
-        sp.Switch(rows, "Mute", "Mute (M)", ref y, () => sp.S.Muted, () => sp.S.Muted = !sp.S.Muted); Next();
-        sp.Switch(rows, "Fullscreen", "Fullscreen (F11)", ref y, () => sp.S.Fullscreen, () => sp._layer.ToggleFullscreen()); Next();
-        sp.Stepper(rows, "WindowSize", "Window size at start", ref y, () => $"{sp.S.WindowWidth} × {sp.S.WindowHeight}", d => sp.StepWindowSize(d)); Next();
-        sp.Stepper(rows, "UiScale", "UI scale", ref y, () => Percent(sp.S.UiScalePercent), d => sp.S.UiScalePercent += d * 10, keepUnderPointer: true); Next();
-        sp.Stepper(rows, "GameSpeed", "Game speed", ref y, () => Speed(sp.S.GameSpeed), d => sp.S.GameSpeed = Step(GameSettings.GameSpeeds, sp.S.GameSpeed, d)); Next();
-        sp.Stepper(rows, "ComputerSpeed", "Computer's turn speed", ref y, () => Speed(sp.S.ComputerSpeed), d => sp.S.ComputerSpeed = Step(GameSettings.ComputerSpeeds, sp.S.ComputerSpeed, d)); Next();
-        sp.Switch(rows, "ShowFps", "Frame rate (F3)", ref y, () => sp.S.ShowFps, () => sp.S.ShowFps = !sp.S.ShowFps); Next();
-        sp.Switch(rows, "MatchLog", "Match log (L)", ref y, () => sp.S.ShowMatchLog, () => sp.S.ShowMatchLog = !sp.S.ShowMatchLog); Next();
-        sp.Switch(rows, "Strategy", "Computer's plan in the log", ref y, () => sp.S.ShowComputerStrategy, () => sp.S.ShowComputerStrategy = !sp.S.ShowComputerStrategy); Next();
-        sp.Switch(rows, "Hints", "Hints for a first match", ref y, () => sp.S.HintsSeen != FirstMatchHints.AllSeen,
+        sp.Stepper(rows, "Volume", Texts.Get("settings.volume"), ref y, () => Percent(sp.S.EffectsVolume * 100), d => sp.S.EffectsVolume = MathF.Round(sp.S.EffectsVolume * 10 + d) / 10f); Next();
+        sp.Switch(rows, "Mute", Texts.Get("settings.mute"), ref y, () => sp.S.Muted, () => sp.S.Muted = !sp.S.Muted); Next();
+        sp.Switch(rows, "Fullscreen", Texts.Get("settings.fullscreen"), ref y, () => sp.S.Fullscreen, () => sp._layer.ToggleFullscreen()); Next();
+        sp.Stepper(rows, "WindowSize", Texts.Get("settings.windowSize"), ref y, () => $"{sp.S.WindowWidth} × {sp.S.WindowHeight}", d => sp.StepWindowSize(d)); Next();
+        sp.Stepper(rows, "UiScale", Texts.Get("settings.uiScale"), ref y, () => Percent(sp.S.UiScalePercent), d => sp.S.UiScalePercent += d * 10, keepUnderPointer: true); Next();
+        sp.Stepper(rows, "GameSpeed", Texts.Get("settings.gameSpeed"), ref y, () => Speed(sp.S.GameSpeed), d => sp.S.GameSpeed = Step(GameSettings.GameSpeeds, sp.S.GameSpeed, d)); Next();
+        sp.Stepper(rows, "ComputerSpeed", Texts.Get("settings.computerSpeed"), ref y, () => Speed(sp.S.ComputerSpeed), d => sp.S.ComputerSpeed = Step(GameSettings.ComputerSpeeds, sp.S.ComputerSpeed, d)); Next();
+        sp.Switch(rows, "ShowFps", Texts.Get("settings.fps"), ref y, () => sp.S.ShowFps, () => sp.S.ShowFps = !sp.S.ShowFps); Next();
+        sp.Switch(rows, "MatchLog", Texts.Get("settings.log"), ref y, () => sp.S.ShowMatchLog, () => sp.S.ShowMatchLog = !sp.S.ShowMatchLog); Next();
+        sp.Switch(rows, "Strategy", Texts.Get("settings.strategy"), ref y, () => sp.S.ShowComputerStrategy, () => sp.S.ShowComputerStrategy = !sp.S.ShowComputerStrategy); Next();
+        sp.Switch(rows, "Hints", Texts.Get("settings.hints"), ref y, () => sp.S.HintsSeen != FirstMatchHints.AllSeen,
             () => sp.S.HintsSeen = sp.S.HintsSeen == FirstMatchHints.AllSeen ? 0 : FirstMatchHints.AllSeen); Next();
-        sp.Switch(rows, "ReduceMotion", "Reduce motion", ref y, () => sp.S.ReduceMotion, () => sp.S.ReduceMotion = !sp.S.ReduceMotion); Next();
+        sp.Switch(rows, "ReduceMotion", Texts.Get("settings.motion"), ref y, () => sp.S.ReduceMotion, () => sp.S.ReduceMotion = !sp.S.ReduceMotion); Next();
+        sp.Stepper(rows, "Language", Texts.Get("settings.language"), ref y, () => LanguageName(sp.S.LanguageOverride ?? sp.S.Language), d => sp.StepLanguage(d)); Next();
         // The window is as tall as its rows.
         float rowsHeight = -y;
-        rows.Place(0.5f, 1, 0, -64, 600, rowsHeight, 0.5f, 1);
-        panel.Place(0.5f, 0.5f, 0, 0, 640, 64 + rowsHeight + 84, 0.5f, 0.5f);
+        rows.Place(0.5f, 1, 0, -58, 600, rowsHeight, 0.5f, 1);
+        panel.Place(0.5f, 0.5f, 0, 0, 640, 58 + rowsHeight + 76, 0.5f, 0.5f);
 
-        var keys = UiFactory.Button("KeysButton", panel, "KEYS (F1)", () => { layer.SetSettingsOpen(false); layer.SetHelpOpen(true); }, Palette.ButtonSecondary, 22);
-        ((RectTransform)keys.transform).Place(0.5f, 0, -110, 18, 200, 52, 0.5f, 0);
-        var close = UiFactory.Button("CloseButton", panel, "CLOSE", () => layer.SetSettingsOpen(false), Palette.Accent, 22);
-        ((RectTransform)close.transform).Place(0.5f, 0, 110, 18, 200, 52, 0.5f, 0);
+        var keys = UiFactory.Button("KeysButton", panel, Texts.Get("settings.keys"), () => { layer.SetSettingsOpen(false); layer.SetHelpOpen(true); }, Palette.ButtonSecondary, 22);
+        ((RectTransform)keys.transform).Place(0.5f, 0, -110, 14, 200, 50, 0.5f, 0);
+        var close = UiFactory.Button("CloseButton", panel, Texts.Get("settings.close"), () => layer.SetSettingsOpen(false), Palette.Accent, 22);
+        ((RectTransform)close.transform).Place(0.5f, 0, 110, 14, 200, 50, 0.5f, 0);
         sp.Refresh();
         return sp;
     }
 
-    private static string Percent(float v) => MathF.Round(v).ToString("0", CultureInfo.InvariantCulture) + " %";
+    private static string Percent(float v) => MathF.Round(v).ToString("0", Texts.NumberFormat) + " %";
 
-    private static string Speed(float v) => v >= 20f ? "instant" : v.ToString("0.#", CultureInfo.InvariantCulture) + "×";
+    private static string Speed(float v) => v >= 20f ? Texts.Get("settings.instant") : v.ToString("0.#", Texts.NumberFormat) + "×";
+
+    // Each language by its own name, as its speakers look for it.
+    private static string LanguageName(string? code) => code switch { "de" => "Deutsch", "es" => "Español", _ => "English" };
+
+    private void StepLanguage(int d)
+    {
+        int i = Array.IndexOf(Texts.Languages, S.LanguageOverride ?? S.Language ?? "en");
+        S.LanguageOverride = null;
+        S.Language = Texts.Languages[((i < 0 ? 0 : i + d) % Texts.Languages.Length + Texts.Languages.Length) % Texts.Languages.Length];
+        _layer.LanguageChanged();
+    }
 
     private static float Step(float[] allowed, float current, int d)
     {
@@ -116,7 +129,7 @@ public class SettingsPanel : Component
 
     private void NameRow(Transform rows, ref float y)
     {
-        var row = Row(rows, "Name", "Your name", y);
+        var row = Row(rows, "Name", Texts.Get("settings.name"), y);
         var b = UiFactory.Button("NameBox", row, "", null, Palette.PanelLight.WithAlpha(1), 20);
         ((RectTransform)b.transform).Place(1, 0.5f, -10, 0, 240, RowSpacing - 4, 1, 0.5f);
         var field = b.gameObject.AddComponent<NameField>();
@@ -140,7 +153,7 @@ public class SettingsPanel : Component
             img.color = on ? Palette.Good.Scaled(0.8f) : Palette.ButtonSecondary;
             label.color = Palette.ReadableOn(img.color);
             label.shadow = label.color == Palette.Text;
-            return on ? "✓ ON" : "OFF";
+            return on ? Texts.Get("settings.on") : Texts.Get("settings.off");
         }));
     }
 

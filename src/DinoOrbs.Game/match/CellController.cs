@@ -1,6 +1,7 @@
 using DinoOrbs.Engine;
 using DinoOrbs.Game.Art;
 using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Language;
 
 namespace DinoOrbs.Game.Match;
 
@@ -91,7 +92,7 @@ public class CellController : Component, IBoardCell
         if (!_actionReady)
         {
             if (_gameController.CurrentMode == GameController.Mode.PlacingDino && _gameController.IsPlayerMove)
-                RefusalNote.Say("A dino enters on a lit cell beside your orb");
+                RefusalNote.Say(Texts.Get("refuse.litCell"));
             return;
         }
         switch (_gameController.CurrentMode)

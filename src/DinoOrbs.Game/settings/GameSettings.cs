@@ -33,6 +33,10 @@ public sealed class GameSettings
     public bool ShowComputerStrategy { get; set; } = true;
     /// <summary>The online service's address; empty plays on this computer's stand-ins.</summary>
     public string? GamesServiceUrl { get; set; }
+    /// <summary>The language of the game's words ("en", "de", "es"); unset until the first start takes the system's.</summary>
+    public string? Language { get; set; }
+    /// <summary>A language for this run only (--language, a replay's), never saved.</summary>
+    [JsonIgnore] public string? LanguageOverride { get; set; }
     /// <summary>No bobbing marks, no shaking notes, banners fade in rather than grow.</summary>
     public bool ReduceMotion { get; set; }
     /// <summary>The first-match hints already dismissed, one bit each (15: all of them).</summary>
@@ -113,6 +117,7 @@ public sealed class GameSettings
         WindowHeight = Math.Clamp(WindowHeight, 400, 4320);
         UiScalePercent = Math.Clamp(UiScalePercent, 100, 200);
         HintsSeen &= 15;
+        if (Language != null) Language = DinoOrbs.Game.Language.Texts.Supported(Language) ?? "en";
         GameSpeed = Nearest(GameSpeeds, GameSpeed);
         ComputerSpeed = Nearest(ComputerSpeeds, ComputerSpeed);
         if (LanPort is < 1 or > 65535) LanPort = SocketLanTransport.DefaultPort;
@@ -136,5 +141,6 @@ public sealed class GameSettings
         world.Audio.Muted = Muted;
         world.UI.UiScale = UiScalePercent / 100f;
         Art.Motion.SetReduced(world, ReduceMotion);
+        DinoOrbs.Game.Language.Texts.Use(world, LanguageOverride ?? Language ?? "en");
     }
 }

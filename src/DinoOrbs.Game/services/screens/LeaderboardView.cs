@@ -2,6 +2,7 @@ using DinoOrbs.Engine;
 using DinoOrbs.Game.Art;
 using DinoOrbs.Game.Match;
 using DinoOrbs.Game.Services;
+using DinoOrbs.Game.Language;
 
 namespace DinoOrbs.Game.Services.Screens;
 
@@ -26,21 +27,21 @@ public sealed class LeaderboardView : Component, IUpdatable
         UiFactory.Panel("LeaderboardBackdrop", root, Color.FromHex(0x05080B, 0.8f), 0, border: false).Stretch();
         var panel = UiFactory.Panel("LeaderboardPanel", root, Palette.Panel, 20);
         panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980, 580));
-        var title = UiFactory.Label("LeaderboardTitle", panel, "LEADERBOARDS", 40, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
+        var title = UiFactory.Label("LeaderboardTitle", panel, Texts.Get("board.title"), 40, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         ((RectTransform)title.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -45), new Vector2(900, 60), new Vector2(0.5f, 0.5f));
 
-        var boards = new[] { ("POINTS", Globals.ScoreLeaderboard_Id), ("LEVEL", Globals.LevelLeaderboard_Id) };
+        var boards = new[] { ("POINTS", Globals.ScoreLeaderboard_Id, "board.points"), ("LEVEL", Globals.LevelLeaderboard_Id, "board.level") };
         for (int b = 0; b < boards.Length; b++)
         {
-            var (name, id) = boards[b];
+            var (name, id, caption) = boards[b];
             var col = UiFactory.Panel("Board_" + name, panel, Palette.PanelLight, 14);
             col.Place(new Vector2(0.5f, 0.5f), new Vector2(b == 0 ? -230 : 230, -20), new Vector2(430, 400));
-            var head = UiFactory.Label("BoardName", col, name, 28, TextAnchor.MiddleCenter, Palette.Text, bold: true);
+            var head = UiFactory.Label("BoardName", col, Texts.Get(caption), 28, TextAnchor.MiddleCenter, Palette.Text, bold: true);
             ((RectTransform)head.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(400, 40), new Vector2(0.5f, 0.5f));
             var entries = games.GetLeaderboard(id);
             if (entries.Count == 0)
             {
-                var none = UiFactory.Label("NoScores", col, "No scores yet", 22, TextAnchor.MiddleCenter, Palette.TextDim);
+                var none = UiFactory.Label("NoScores", col, Texts.Get("board.none"), 22, TextAnchor.MiddleCenter, Palette.TextDim);
                 ((RectTransform)none.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 40));
             }
             for (int i = 0; i < Math.Min(Rows, entries.Count); i++)
@@ -54,7 +55,7 @@ public sealed class LeaderboardView : Component, IUpdatable
                 ((RectTransform)score.transform).Place(new Vector2(1f, 1f), new Vector2(-24, -80 - i * 38), new Vector2(120, 34), new Vector2(1f, 0.5f));
             }
         }
-        var close = UiFactory.Button("LeaderboardCloseButton", panel, "CLOSE", () => GameObject.Destroy(gameObject), Palette.ButtonSecondary, 24);
+        var close = UiFactory.Button("LeaderboardCloseButton", panel, Texts.Get("common.close"), () => GameObject.Destroy(gameObject), Palette.ButtonSecondary, 24);
         ((RectTransform)close.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 45), new Vector2(200, 56), new Vector2(0.5f, 0.5f));
     }
 
