@@ -4,6 +4,7 @@ using DinoOrbs.Game.Match;
 using DinoOrbs.Game.Profile;
 using DinoOrbs.Game.Services;
 using DinoOrbs.Game.Services.Lan;
+using DinoOrbs.Game.Language;
 
 namespace DinoOrbs.Game.Network;
 
@@ -44,7 +45,7 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
         if (canvas != null) canvas.enabled = false;
         if (joinPanel != null) joinPanel.SetActive(false);
         if (friendlyRecordText != null)
-            friendlyRecordText.text = $"FRIENDS  {FriendlyRecord.Wins.ToString(CultureInfo.InvariantCulture)} WON · {FriendlyRecord.Losses.ToString(CultureInfo.InvariantCulture)} LOST";
+            friendlyRecordText.text = Texts.Format("friend.record", FriendlyRecord.Wins.ToString(CultureInfo.InvariantCulture), FriendlyRecord.Losses.ToString(CultureInfo.InvariantCulture));
         if (noticeText != null)
         {
             noticeText.text = FriendSession.LastNotice ?? "";
@@ -91,7 +92,7 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
         {
             if (LanAddress.Find() is not { } lan)
             {
-                SetStatus("no local network found; friends on this machine can still join");
+                SetStatus(Texts.Get("friend.noLan"));
             }
             else
             {
@@ -102,7 +103,7 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
         _session = FriendSession.Create();
         if (!_session.Host(hostPort, bind))
         {
-            SetStatus(FriendSession.LastNotice ?? "cannot host");
+            SetStatus(FriendSession.LastNotice ?? Texts.Get("friend.cannotHost"));
             _session = null;
             return;
         }
@@ -126,7 +127,7 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
         // themselves; never every interface.
         _discovery.listenAddress = OnTheNetwork && LanAddress.Find() is { } lan ? lan.Broadcast.ToString() : "127.0.0.1";
         _discovery.broadcastPort = discoveryPort;
-        SetStatus(_discovery.StartAsClient() ? "looking for hosts… or type an address" : "type the host's address");
+        SetStatus(_discovery.StartAsClient() ? Texts.Get("friend.looking") : Texts.Get("friend.typeAddress"));
         ShowAddress();
     }
 
@@ -138,7 +139,7 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
         if (joinPanel != null) joinPanel.SetActive(false);
         if (GameServices.Online is not { } online)
         {
-            SetStatus("no online service is set");
+            SetStatus(Texts.Get("friend.noService"));
             return;
         }
         _session = FriendSession.Create();
@@ -158,7 +159,7 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
     {
         if (!SocketLanTransport.TryParseEndPoint(address, hostPort, out _))
         {
-            SetStatus($"\"{address}\" is not an address (like 127.0.0.1:{SocketLanTransport.DefaultPort})");
+            SetStatus(Texts.Format("friend.badAddress", address, "127.0.0.1:" + SocketLanTransport.DefaultPort));
             return;
         }
         EndSession();
