@@ -290,7 +290,9 @@ public static class Program
         world.Clock.TimeScale = o.TimeScale;
         settings.ApplyTo(world);
         GameScenes.Register(world);
-        ComfortLayer.Install(world, settings);
+        var comfort = ComfortLayer.Install(world, settings);
+        // A person at a window is asked their name once; bots, scripts and replays are not.
+        comfort.AskForName = early != null && o.Frames == null && !o.Autoplay && script == null && replay == null && o.LanHost == null && o.LanJoin == null && !o.OnlineFriend;
         world.LoadSceneNow(SceneNames.Title);
 
         if (early != null) return early.OnWindowThread(() => Play(o, data, script, replay, recorder, settings, world, early.Show(o.Width, o.Height, o.Fullscreen)));

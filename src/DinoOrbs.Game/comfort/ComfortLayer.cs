@@ -105,9 +105,24 @@ public class ComfortLayer : Component, ILateUpdatable, IUpdatable
     }
 
     // The gear goes where each scene leaves room; an unknown scene gets the top-left corner.
+    /// <summary>Set by the executable on a player's first start: the title then offers the name field once.</summary>
+    public bool AskForName { get; set; }
+
+    // The first title of a first start opens the name field with a word on it; Escape or a click skips it.
+    private void OfferName()
+    {
+        if (!AskForName || Settings.NameAsked) return;
+        Settings.NameAsked = true;
+        Settings.Save();
+        SetSettingsOpen(true);
+        SettingsWindow.Name?.BeginEdit();
+        ShowNotice(Texts.Get("name.prompt"));
+    }
+
     private void OnSceneLoaded(string scene)
     {
         if (IsDestroyed) return;
+        if (scene == SceneNames.Title) OfferName();
         var rt = (RectTransform)Gear.transform;
         switch (scene)
         {

@@ -37,6 +37,8 @@ public sealed class GameSettings
     public string? Language { get; set; }
     /// <summary>A language for this run only (--language, a replay's), never saved.</summary>
     [JsonIgnore] public string? LanguageOverride { get; set; }
+    /// <summary>The first start has offered the name field (once, skippable).</summary>
+    public bool NameAsked { get; set; }
     /// <summary>No bobbing marks, no shaking notes, banners fade in rather than grow.</summary>
     public bool ReduceMotion { get; set; }
     /// <summary>The first-match hints already dismissed, one bit each (15: all of them).</summary>

@@ -88,4 +88,24 @@ public class NameOfOnesOwnTests : ComfortTestBase
         Assert.Contains("letter or digit", Layer.Notice);
         Assert.Equal("Old Rex", field.Shown);
     }
+
+    [Fact]
+    public void The_first_start_offers_the_name_once_and_Escape_skips_it()
+    {
+        Layer.AskForName = true;
+        H.World.LoadSceneNow(SceneNames.Title);
+        H.Step(2);
+        Assert.True(Layer.SettingsOpen);
+        Assert.True(Layer.SettingsWindow.Name!.Editing);
+        Assert.Contains("Enter", Layer.Notice);
+        H.PressKey(KeyCode.Escape);
+        Assert.False(Layer.SettingsWindow.Name.Editing);
+        Assert.Equal(SaveInfo.DefaultPlayerName, SaveInfo.getSavedPlayerName());
+        Assert.True(Reloaded(DataDir).NameAsked);
+
+        Layer.SetSettingsOpen(false);
+        H.World.LoadSceneNow(SceneNames.Title);
+        H.Step(2);
+        Assert.False(Layer.SettingsOpen);
+    }
 }
