@@ -28,6 +28,7 @@ public static class Input
     /// <summary>A key press whatever has the text focus (for the text field itself).</summary>
     public static bool GetKeyDownRaw(KeyCode key) => S.RawKeyDown(key);
     public static bool GetPadDown(PadButton b) => S.PadDown(b);
+    public static bool lastPressWasPad => S.LastPressWasPad;
     public static bool GetPad(PadButton b) => S.Pad(b);
     public static void UsePadDown(PadButton b) => S.UsePadDown(b);
 

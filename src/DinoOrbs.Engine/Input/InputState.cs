@@ -45,6 +45,9 @@ public sealed class InputState
         _virtualRelease = true;
     }
 
+    /// <summary>Whether the last button or key pressed was the gamepad's (a text field then offers its on-screen keys).</summary>
+    public bool LastPressWasPad { get; private set; }
+
     /// <summary>Whether an event moved the real pointer this frame.</summary>
     public bool PointerMoved { get; private set; }
 
@@ -77,6 +80,7 @@ public sealed class InputState
                 break;
             case InputEventKind.MouseDown when e.Button is >= 0 and < 3:
                 PointerMoved = true;
+                LastPressWasPad = false;
                 PointerTopLeft = new Vector2(e.X, e.Y);
                 if (!_button[e.Button]) _buttonDown[e.Button] = true;
                 _button[e.Button] = true;
@@ -87,6 +91,7 @@ public sealed class InputState
                 _button[e.Button] = false;
                 break;
             case InputEventKind.KeyDown:
+                LastPressWasPad = false;
                 if (_held.Add(e.Key)) _down.Add(e.Key);
                 break;
             case InputEventKind.KeyUp:
@@ -99,6 +104,7 @@ public sealed class InputState
                 if (e.X != 0x7F) _typed.Append(char.ConvertFromUtf32((int)e.X));
                 break;
             case InputEventKind.PadDown:
+                LastPressWasPad = true;
                 if (_padHeld.Add((PadButton)e.Button)) _padDown.Add((PadButton)e.Button);
                 // B is the pad's back button: it goes where Escape goes.
                 if ((PadButton)e.Button == PadButton.B && _held.Add(KeyCode.Escape)) { _down.Add(KeyCode.Escape); _padEscape = true; }

@@ -47,15 +47,16 @@ public sealed class FocusNavigator
     internal void Process(InputState input, bool pointerMoved)
     {
         if (pointerMoved) Active = false;
-        if (input.TextFocus != null) return;
+        // A text field takes the keyboard; the pad still walks its on-screen keys.
+        bool typing = input.TextFocus != null;
         bool shift = input.Key(KeyCode.LeftShift) || input.Key(KeyCode.RightShift);
         int step = 0;
         Vector2 dir = default;
-        if (input.KeyDown(KeyCode.Tab)) { step = shift ? -1 : 1; input.UseKeyDown(KeyCode.Tab); }
-        if (Pressed(input, KeyCode.UpArrow, PadButton.DpadUp)) dir = new Vector2(0, 1);
-        else if (Pressed(input, KeyCode.DownArrow, PadButton.DpadDown)) dir = new Vector2(0, -1);
-        else if (Pressed(input, KeyCode.LeftArrow, PadButton.DpadLeft)) dir = new Vector2(-1, 0);
-        else if (Pressed(input, KeyCode.RightArrow, PadButton.DpadRight)) dir = new Vector2(1, 0);
+        if (!typing && input.KeyDown(KeyCode.Tab)) { step = shift ? -1 : 1; input.UseKeyDown(KeyCode.Tab); }
+        if (Pressed(input, typing, KeyCode.UpArrow, PadButton.DpadUp)) dir = new Vector2(0, 1);
+        else if (Pressed(input, typing, KeyCode.DownArrow, PadButton.DpadDown)) dir = new Vector2(0, -1);
+        else if (Pressed(input, typing, KeyCode.LeftArrow, PadButton.DpadLeft)) dir = new Vector2(-1, 0);
+        else if (Pressed(input, typing, KeyCode.RightArrow, PadButton.DpadRight)) dir = new Vector2(1, 0);
 
         if (step != 0 || dir != default)
         {
@@ -81,7 +82,7 @@ public sealed class FocusNavigator
         }
         Current = still;
         input.PointerTopLeft = TopLeft(still.Point);
-        bool activate = input.KeyDown(KeyCode.Return) || input.KeyDown(KeyCode.KeypadEnter) || input.KeyDown(KeyCode.Space) || input.PadDown(PadButton.A);
+        bool activate = input.PadDown(PadButton.A) || (!typing && (input.KeyDown(KeyCode.Return) || input.KeyDown(KeyCode.KeypadEnter) || input.KeyDown(KeyCode.Space)));
         if (!activate) return;
         input.UseKeyDown(KeyCode.Return);
         input.UseKeyDown(KeyCode.KeypadEnter);
@@ -90,9 +91,9 @@ public sealed class FocusNavigator
         input.VirtualClick(TopLeft(still.Point));
     }
 
-    private static bool Pressed(InputState input, KeyCode key, PadButton pad)
+    private static bool Pressed(InputState input, bool typing, KeyCode key, PadButton pad)
     {
-        bool hit = input.KeyDown(key) || input.PadDown(pad);
+        bool hit = (!typing && input.KeyDown(key)) || input.PadDown(pad);
         if (!hit) return false;
         input.UseKeyDown(key);
         input.UsePadDown(pad);

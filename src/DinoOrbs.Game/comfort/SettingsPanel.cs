@@ -137,6 +137,7 @@ public class SettingsPanel : Component
         field.label = b.GetComponentInChildren<Text>();
         field.box = b.GetComponent<Image>();
         b.onClick.AddListener(field.BeginEdit);
+        field.BuildKeys(_layer.transform);
         Name = field;
     }
 

@@ -108,4 +108,32 @@ public class NameOfOnesOwnTests : ComfortTestBase
         H.Step(2);
         Assert.False(Layer.SettingsOpen);
     }
+
+    [Fact]
+    public void A_gamepad_types_the_name_on_its_on_screen_keys()
+    {
+        H.World.LoadSceneNow(SceneNames.Title);
+        H.Step(3);
+        H.Click((RectTransform)Layer.Gear.transform);
+        var focus = H.World.UI.Focus;
+        Button Key(string name) => GameObject.Find(name)!.GetComponent<Button>()!;
+        void Press(string name)
+        {
+            Assert.True(focus.FocusOn(Key(name)), name + " is not reachable");
+            H.PressPad(PadButton.A);
+            H.Step();
+        }
+        Press("NameBox");
+        var field = Layer.SettingsWindow.Name!;
+        Assert.True(field.Editing && field.KeysShown);
+        Assert.Equal("NameKey_A", focus.Current!.Name);
+        H.PressPad(PadButton.DpadRight);
+        Assert.Equal("NameKey_B", focus.Current!.Name);
+        for (int i = 0; i < 12; i++) Press("NameKey_Delete");
+        foreach (var k in new[] { "NameKey_R", "NameKey_Case", "NameKey_E", "NameKey_X", "NameKey_Space", "NameKey_2" }) Press(k);
+        Assert.Equal("Rex 2|", field.Shown);
+        Press("NameKey_Done");
+        Assert.True(H.RunUntil(() => SaveInfo.getSavedPlayerName() == "Rex 2", 60));
+        Assert.False(field.KeysShown);
+    }
 }
