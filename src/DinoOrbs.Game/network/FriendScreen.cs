@@ -27,6 +27,8 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
     public Button[] hostButtons = Array.Empty<Button>();
     public Text? friendlyRecordText;
     public Text? noticeText;
+    /// <summary>The name the friend will see.</summary>
+    public Text? youText;
 
     public int hostPort = SocketLanTransport.DefaultPort;
     public int discoveryPort = NetworkDiscovery.DefaultBroadcastPort;
@@ -66,6 +68,7 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
         if (joinPanel != null) joinPanel.SetActive(false);
         FriendLink.ScreenOpen = true;
         SetStatus("");
+        if (youText != null) youText.text = Texts.Format("friend.you", SaveInfo.getSavedPlayerName());
     }
 
     /// <summary>CANCEL: whatever was going on stops, and the screen closes.</summary>

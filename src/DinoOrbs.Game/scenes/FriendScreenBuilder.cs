@@ -49,6 +49,11 @@ public static class FriendScreenBuilder
 
         BuildJoinPanel(panel, screen);
 
+        var you = UiFactory.Label("FriendYouText", panel, "", 18, TextAnchor.MiddleLeft, Palette.TextDim);
+        ((RectTransform)you.transform).Place(new Vector2(0f, 0f), new Vector2(30, 50), new Vector2(280, 30), new Vector2(0f, 0.5f));
+        you.wrap = false;
+        screen.youText = you;
+
         var cancel = UiFactory.Button("FriendCancelButton", panel, Texts.Get("common.cancel"), screen.Cancel, Palette.ButtonSecondary, 26);
         ((RectTransform)cancel.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(240, 60), new Vector2(0.5f, 0.5f));
         return screen;

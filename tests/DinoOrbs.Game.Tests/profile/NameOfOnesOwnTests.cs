@@ -62,6 +62,7 @@ public class NameOfOnesOwnTests : ComfortTestBase
         Assert.Equal("Mila 12345", GameServices.LocalGames!.UserName);
         Assert.Contains("★", Layer.Notice);
         Assert.Null(Input.textFocus);
+        Assert.Equal("Mila 12345", H.World.FindObjectOfType<DinoOrbs.Game.Collection.TitleProfileDisplay>()!.nameLabel!.text); // the title shows it at once
 
         // Escape leaves the name as it was and the settings open.
         H.Click((RectTransform)GameObject.Find("NameBox")!.transform);
