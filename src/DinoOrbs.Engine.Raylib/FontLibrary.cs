@@ -7,6 +7,8 @@ namespace DinoOrbs.Engine.Raylib;
 /// The game's TrueType fonts (DejaVu Sans and its bold), rasterised on demand at a ladder of
 /// pixel sizes. Text is drawn from the nearest size at or above the one asked for, so it is
 /// never magnified and shrinks by at most about a sixth: crisp from small labels to titles.
+/// What DejaVu lacks (CJK, many symbols and emoji) comes from a system font found when a text
+/// first needs it (<see cref="FallbackFonts"/>), in faces holding only the glyphs asked of them.
 /// A size holds ASCII and the glyphs text has asked for so far, not the whole repertoire: a
 /// screen change then rasterises a few dozen glyphs per size rather than hundreds. Title sizes
 /// hold only the glyphs their own texts use: all of ASCII at 136 px took longer than the rest of
@@ -22,19 +24,9 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     private static readonly int[] Sizes = { 9, 10, 11, 12, 13, 14, 15, 16, 18, 20, 22, 24, 27, 30, 33, 36, 40, 44, 48, 54, 60, 66, 72, 80, 88, 96, 108, 120, 136, 152 };
 
-    // Latin-1 and Latin Extended-A, punctuation, arrows, shapes, symbols and dingbats that
-    // DejaVu Sans (regular and bold) both have.
-    private static readonly (int From, int To)[] Ranges =
-    {
-        (0x20, 0x7E), (0xA0, 0x17F), (0x2010, 0x2027), (0x2030, 0x203A), (0x20AC, 0x20AC), (0x2122, 0x2122),
-        (0x2190, 0x21A1), (0x21BA, 0x21BB), (0x21D0, 0x21D5), (0x2212, 0x2212), (0x221E, 0x221E), (0x2264, 0x2265),
-        (0x25A0, 0x25FF), (0x2600, 0x2613), (0x2620, 0x2622), (0x2639, 0x263C), (0x2640, 0x2642), (0x2654, 0x266F),
-        (0x267B, 0x267B), (0x2690, 0x269C), (0x26A0, 0x26A1), (0x2713, 0x2718), (0x271A, 0x271A), (0x2726, 0x2727),
-        (0x2729, 0x2734), (0x2744, 0x2744), (0x2764, 0x2765), (0x2794, 0x2794), (0x2798, 0x279C), (0x2B05, 0x2B07),
-    };
-
     private readonly byte[]? _regular, _bold;
-    private readonly HashSet<int> _known = new();
+    private readonly FontMetrics? _regularCover, _boldCover;
+    private readonly Dictionary<(FallbackFonts.Face, int), FontFace> _fallbackFaces = new();
     private readonly List<int> _inUse = new();
     private readonly HashSet<int> _inUseSet = new();
     private readonly Dictionary<int, FontFace> _faces = new();
@@ -48,7 +40,6 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     public FontLibrary()
     {
-        foreach (var (from, to) in Ranges) for (int c = from; c <= to; c++) _known.Add(c);
         for (int c = 0x20; c <= 0x7E; c++) Use(c);
 
         _regular = Read(RegularFile);
@@ -67,6 +58,50 @@ internal sealed unsafe class FontLibrary : IDisposable
             PixelsPerEm = perEm;
             LineFactor = lineFactor;
         }
+        // The measuring side's tables of what each weight holds: one copy for both.
+        _regularCover = TextMetrics.Regular;
+        _boldCover = TextMetrics.Bold;
+    }
+
+    /// <summary>Whether the game's own font (of this weight) holds a code point.</summary>
+    public bool Covers(bool bold, int codepoint) => (bold ? _boldCover : _regularCover)?.HasGlyph(codepoint) ?? (codepoint is >= 0x20 and <= 0x7E);
+
+    /// <summary>The game font's missing-glyph box width, per em.</summary>
+    public float BoxEm => _regularCover is { } m ? m.BoxAdvanceUnits / (float)m.UnitsPerEm : 0.6f;
+
+    /// <summary>Ascent over ascent-and-descent: where the baseline sits in a line of raylib pixels.</summary>
+    public float AscentShare => _regularCover is { } m ? m.Ascent / (float)(m.Ascent - m.Descent) : 0.76f;
+
+    /// <summary>
+    /// A fallback font's face holding <paramref name="codepoints"/>, at the size whose em matches
+    /// <paramref name="em"/> pixels; it keeps only glyphs asked of it, as a CJK font has tens of thousands.
+    /// </summary>
+    public FontFace? GetFallback(FallbackFonts.Face font, float em, IReadOnlyCollection<int> codepoints)
+    {
+        float pixelSize = em * font.PixelsPerEm;
+        int i = 0;
+        while (i < Sizes.Length - 1 && Sizes[i] < pixelSize - 0.01f) i++;
+        if (_fallbackFaces.TryGetValue((font, i), out var face))
+        {
+            bool all = true;
+            foreach (int cp in codepoints) if (!face.Has(cp)) { all = false; break; }
+            if (all || !face.Owned) return face;
+        }
+        var set = new SortedSet<int>(codepoints) { ' ' };
+        if (face != null) set.UnionWith(face.Codepoints);
+        Raylib_cs.Font? made;
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        try { made = FontAtlas.Load(font.Data, Sizes[i], set.ToArray()); }
+        finally { RL.SetTraceLogLevel(TraceLogLevel.Warning); }
+        if (made is not { } f || f.Texture.Id == 0)
+        {
+            RenderLog.Error($"Font {font.Path} could not be rasterised at {Sizes[i]} px");
+            return face;
+        }
+        RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        if (face != null) face.Replace(f, owned: true);
+        else _fallbackFaces[(font, i)] = face = new FontFace(f, owned: true);
+        return face;
     }
 
     /// <summary>Where a font file is: the engine's own lookup, so measuring and drawing read the same file.</summary>
@@ -95,20 +130,20 @@ internal sealed unsafe class FontLibrary : IDisposable
         for (int c = 0, len; c < text.Length; c += len)
         {
             int cp = TextPainter.CodepointAt(text, c, out len);
-            if (_known.Contains(cp) && !_inUseSet.Contains(cp)) { Use(cp); grew = true; }
+            if (!_inUseSet.Contains(cp) && Covers(bold, cp)) { Use(cp); grew = true; }
         }
         bool own = Sizes[i] >= OwnGlyphsFrom;
         if (_faces.TryGetValue(key, out var face))
         {
             if (own)
             {
-                if (face.Owned && !HasAll(face, text) && Rasterise(bold, Sizes[i], OwnGlyphs(face, text), tight: true) is { } grown) face.Replace(grown, owned: true);
+                if (face.Owned && !HasAll(face, text) && Rasterise(bold, Sizes[i], OwnGlyphs(bold, face, text), tight: true) is { } grown) face.Replace(grown, owned: true);
             }
             // A glyph new to every size, or one this size was made before: rasterise it again with all in use.
             else if ((grew || !HasAll(face, text)) && face.Owned && Rasterise(bold, Sizes[i], _inUse.ToArray()) is { } more) face.Replace(more, owned: true);
             return face;
         }
-        var glyphs = own ? OwnGlyphs(null, text) : _inUse.ToArray();
+        var glyphs = own ? OwnGlyphs(bold, null, text) : _inUse.ToArray();
         face = Rasterise(bold, Sizes[i], glyphs, tight: own) is { } font ? new FontFace(font, owned: true) : new FontFace(RL.GetFontDefault(), owned: false);
         _faces[key] = face;
         return face;
@@ -131,14 +166,14 @@ internal sealed unsafe class FontLibrary : IDisposable
     }
 
     // What a title-size face holds: what it had, the text's glyphs the fonts have, the space and the fallback.
-    private int[] OwnGlyphs(FontFace? face, string text)
+    private int[] OwnGlyphs(bool bold, FontFace? face, string text)
     {
         var set = new SortedSet<int> { '?', ' ' };
         if (face != null) set.UnionWith(face.Codepoints);
         for (int c = 0, len; c < text.Length; c += len)
         {
             int cp = TextPainter.CodepointAt(text, c, out len);
-            if (_known.Contains(cp)) set.Add(cp);
+            if (Covers(bold, cp)) set.Add(cp);
         }
         return set.ToArray();
     }
@@ -219,5 +254,7 @@ internal sealed unsafe class FontLibrary : IDisposable
     {
         foreach (var f in _faces.Values) f.Dispose();
         _faces.Clear();
+        foreach (var f in _fallbackFaces.Values) f.Dispose();
+        _fallbackFaces.Clear();
     }
 }

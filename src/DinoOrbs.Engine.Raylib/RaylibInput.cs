@@ -28,6 +28,36 @@ internal sealed class RaylibInput
         }
     }
 
+    // raylib's default mapping (SDL's game controller database) names buttons by their place.
+    private static readonly (PadButton Pad, GamepadButton Raylib)[] PadMap =
+    {
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp), (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Back, GamepadButton.MiddleLeft),
+    };
+    private readonly bool[] _padHeld = new bool[PadMap.Length];
+
+    // The first pad's buttons; the left stick pushed past half way counts as the D-pad.
+    private void PollPad(List<InputEvent> events)
+    {
+        bool any = RL.IsGamepadAvailable(0);
+        float sx = any ? RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0, sy = any ? RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY) : 0;
+        for (int i = 0; i < PadMap.Length; i++)
+        {
+            var (pad, button) = PadMap[i];
+            bool down = any && RL.IsGamepadButtonDown(0, button);
+            // A stick held past half way leans; it lets go below a third, so a shaky thumb does not repeat.
+            float lean = pad switch { PadButton.DpadUp => -sy, PadButton.DpadDown => sy, PadButton.DpadLeft => -sx, PadButton.DpadRight => sx, _ => 0 };
+            down |= lean > (_padHeld[i] ? 0.33f : 0.5f);
+            if (down && !_padHeld[i]) events.Add(InputEvent.PadPress(pad));
+            if (!down && _padHeld[i]) events.Add(InputEvent.PadRelease(pad));
+            _padHeld[i] = down;
+        }
+    }
+
     /// <param name="scale">Render pixels per window coordinate (1 unless the display scales).</param>
     public void Poll(List<InputEvent> events, Vector2 scale)
     {
@@ -86,16 +116,19 @@ internal sealed class RaylibInput
         foreach (int k in _queuedKeys) _queued[k] = false;
         _queuedKeys.Clear();
 
-        for (int c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed()) events.Add(InputEvent.Typed(c));
+        for (int c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed())
+            if (c >= 0x20 && c != 0x7F && c <= 0x10FFFF && c is < 0xD800 or > 0xDFFF) events.Add(InputEvent.Typed(c));
         // Ctrl+V pastes the clipboard as typed text, so a recording replays it too.
         bool ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
         if (ctrl && RL.IsKeyPressed(KeyboardKey.V) && Clipboard() is { Length: > 0 } pasted)
             for (int i = 0; i < pasted.Length && i < MaxPaste; i++)
             {
                 int cp = TextPainter.CodepointAt(pasted, i, out int len);
-                events.Add(InputEvent.Typed(cp));
+                if (cp >= 0x20 && cp != 0x7F) events.Add(InputEvent.Typed(cp));
                 i += len - 1;
             }
+
+        PollPad(events);
 
         float wheel = RL.GetMouseWheelMove();
         if (wheel != 0 && float.IsFinite(wheel)) events.Add(InputEvent.Wheel(wheel));

@@ -53,7 +53,7 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
             throw;
         }
         _fonts = fonts.Result;
-        var text = new TextPainter(_fonts);
+        var text = Text = new TextPainter(_fonts);
         _scene = new SceneRenderer(_meshes, _textures, text);
         _target = new SceneTarget();
         _ui = new UIRenderer(_textures, text);
@@ -76,6 +76,9 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
         _windowedWidth = width;
         _windowedHeight = height;
     }
+
+    /// <summary>The window's text layouts: tests read what a label was drawn with.</summary>
+    internal TextPainter Text { get; }
 
     /// <summary>Holds frames to 60 a second; benchmarks turn it off to measure the work alone.</summary>
     public bool FrameLimiter { get; set; } = true;
@@ -180,7 +183,11 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
             try { _scene.DrawLabels(cam, h); }
             catch (Exception e) { RenderLog.Error($"Scene labels could not be drawn: {e}"); }
         }
-        try { _ui.Draw(world.UI.DrawList, h, _frame); }
+        try
+        {
+            _ui.Draw(world.UI.DrawList, h, _frame);
+            if (world.UI.Focus.Ring is Rect ring) _ui.DrawFocusRing(ring, world.UI.FocusRingColor, h);
+        }
         catch (Exception e) { RenderLog.Error($"UI could not be drawn: {e}"); }
         try { _ui.DrawGui(world.Gui.Labels); }
         catch (Exception e) { RenderLog.Error($"Overlay could not be drawn: {e}"); }

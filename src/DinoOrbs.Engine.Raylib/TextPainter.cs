@@ -51,15 +51,17 @@ internal sealed unsafe class TextPainter
             }
             text = _clean.ToString();
         }
+        var glyphs = new Glyphs(_fonts, face, bold, pixelSize, k, text);
 
         _spans.Clear();
         // Lines break where the UI's own measure says they do (it sizes boxes by it): the exact
         // advances of the font file, not the atlas's advances rounded to whole pixels.
         var metrics = TextMetrics.For(bold);
         float em = pixelSize / MathF.Max(0.01f, _fonts.PixelsPerEm);
+        // What DejaVu lacks is measured in the font that draws it.
         Func<int, float> advance = metrics == null
-            ? cp => face.Advance(cp) * k
-            : cp => metrics.HasGlyph(cp) ? metrics.AdvanceUnits(cp) * em / metrics.UnitsPerEm : face.Advance(cp) * k;
+            ? glyphs.Advance
+            : cp => metrics.HasGlyph(cp) ? metrics.AdvanceUnits(cp) * em / metrics.UnitsPerEm : glyphs.Advance(cp);
         int paraStart = 0;
         for (int i = 0; i <= text.Length; i++)
         {
@@ -68,17 +70,15 @@ internal sealed unsafe class TextPainter
             paraStart = i + 1;
         }
 
-        var lines = new byte[_spans.Count][];
+        var lines = new TextRun[_spans.Count][];
         var widths = new float[_spans.Count];
         for (int l = 0; l < _spans.Count; l++)
         {
             var (s, e) = _spans[l];
             while (e > s && text[e - 1] == ' ') e--;
             var span = text.AsSpan(s, e - s);
-            var bytes = new byte[Encoding.UTF8.GetByteCount(span) + 1];
-            Encoding.UTF8.GetBytes(span, bytes);
-            lines[l] = bytes;
-            widths[l] = Measure(span, face, k);
+            widths[l] = Measure(span, glyphs);
+            lines[l] = glyphs.Simple ? [new TextRun(face, Utf8(span), 0, widths[l], pixelSize, 0)] : glyphs.Runs(BidiLine.Reorder(span.ToString()));
         }
         return new TextLayout
         {
@@ -87,7 +87,140 @@ internal sealed unsafe class TextPainter
             LineHeight = pixelSize * _fonts.LineFactor,
             Lines = lines,
             Widths = widths,
+            Boxes = glyphs.Boxes,
         };
+    }
+
+    private static byte[] Utf8(ReadOnlySpan<char> span)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(span) + 1];
+        Encoding.UTF8.GetBytes(span, bytes);
+        return bytes;
+    }
+
+    /// <summary>
+    /// Where each character of one text comes from: the game's font, a fallback font, nothing
+    /// (an invisible joiner or selector), or a box. A text the game's font holds whole and that
+    /// reads left to right is <see cref="Simple"/>: one run a line, as before fallbacks.
+    /// </summary>
+    private sealed class Glyphs
+    {
+        private readonly FontLibrary _fonts;
+        private readonly FontFace _face;
+        private readonly bool _bold;
+        private readonly float _pixelSize, _k, _em;
+        private readonly Dictionary<int, (FontFace? Face, float K, float Size, float Dy)>? _other;
+
+        public bool Simple { get; }
+        public int Boxes { get; }
+
+        public Glyphs(FontLibrary fonts, FontFace face, bool bold, float pixelSize, float k, string text)
+        {
+            _fonts = fonts;
+            _face = face;
+            _bold = bold;
+            _pixelSize = pixelSize;
+            _k = k;
+            _em = pixelSize / fonts.PixelsPerEm;
+            Simple = !BidiLine.NeedsReorder(text);
+            Dictionary<FallbackFonts.Face, HashSet<int>>? wanted = null;
+            for (int c = 0, len; c < text.Length; c += len)
+            {
+                int cp = CodepointAt(text, c, out len);
+                if (cp == '\n' || fonts.Covers(bold, cp) || _other?.ContainsKey(cp) == true) continue;
+                Simple = false;
+                _other ??= new();
+                if (FallbackFonts.IsInvisible(cp)) { _other[cp] = (null, 0, 0, 0); continue; }
+                if (FallbackFonts.For(cp) is { } f)
+                {
+                    wanted ??= new();
+                    if (!wanted.TryGetValue(f, out var set)) wanted[f] = set = new();
+                    set.Add(cp);
+                    _other[cp] = (null, -1, 0, 0); // filled in below
+                }
+                else
+                {
+                    _other[cp] = (null, -1, 0, 0);
+                    Boxes++;
+                }
+            }
+            if (wanted == null) return;
+            foreach (var (font, set) in wanted)
+            {
+                var fb = fonts.GetFallback(font, _em, set);
+                if (fb == null) continue;
+                float size = _em * font.PixelsPerEm;
+                float dy = _pixelSize * fonts.AscentShare - size * font.Metrics.Ascent / (float)(font.Metrics.Ascent - font.Metrics.Descent);
+                foreach (int cp in set)
+                    if (fb.Has(cp)) _other![cp] = (fb, size / MathF.Max(1, fb.BaseSize), size, dy);
+                    else Boxes++;
+            }
+        }
+
+        private bool IsBox(int cp) => _other != null && _other.TryGetValue(cp, out var o) && o.Face == null && o.K < 0;
+
+        public float Advance(int cp)
+        {
+            if (_other == null || !_other.TryGetValue(cp, out var o)) return _face.Advance(cp) * _k;
+            if (o.Face != null) return o.Face.Advance(cp) * o.K;
+            return o.K < 0 ? _fonts.BoxEm * _em : 0;
+        }
+
+        /// <summary>A line (in visual order) cut where the font changes.</summary>
+        public TextRun[] Runs(string line)
+        {
+            var runs = new List<TextRun>(2);
+            int start = 0;
+            float x = 0, runX = 0;
+            FontFace? current = null;
+            bool box = false;
+            (float Size, float Dy) look = (_pixelSize, 0);
+            for (int c = 0, len; c <= line.Length; c += len)
+            {
+                len = 1;
+                int cp = c < line.Length ? CodepointAt(line, c, out len) : -1;
+                bool isBox = cp >= 0 && IsBox(cp);
+                FontFace? f = null;
+                (float, float) l = (_pixelSize, 0);
+                bool invisible = false;
+                if (cp >= 0 && !isBox)
+                {
+                    if (_other != null && _other.TryGetValue(cp, out var o))
+                    {
+                        if (o.Face == null) invisible = true;
+                        else { f = o.Face; l = (o.Size, o.Dy); }
+                    }
+                    else f = _face;
+                }
+                if (invisible) continue;
+                // A new run at every change of face, and one box a character.
+                if (cp < 0 || isBox || box || f != current)
+                {
+                    if (c > start && (current != null || box))
+                        runs.Add(new TextRun(box ? null : current, box ? [0] : Utf8(Visible(line.AsSpan(start, c - start))), runX, x - runX, look.Size, look.Dy));
+                    start = c;
+                    runX = x;
+                    current = f;
+                    box = isBox;
+                    look = l;
+                }
+                if (cp >= 0) x += Advance(cp);
+            }
+            return runs.ToArray();
+        }
+
+        // Invisible characters inside a run are not handed to raylib, which would draw its '?' for them.
+        private string Visible(ReadOnlySpan<char> s)
+        {
+            var sb = new StringBuilder(s.Length);
+            for (int i = 0, len; i < s.Length; i += len)
+            {
+                int cp = CodepointAt(s, i, out len);
+                if (_other != null && _other.TryGetValue(cp, out var o) && o.Face == null) continue;
+                sb.Append(s.Slice(i, len));
+            }
+            return sb.ToString();
+        }
     }
 
     /// <summary>Greedy word wrap of text[start, end) into <see cref="_spans"/>; a word longer than the width breaks between letters.</summary>
@@ -135,7 +268,9 @@ internal sealed unsafe class TextPainter
     }
 
     /// <summary>The code point at <paramref name="i"/>; a lone surrogate stands for itself.</summary>
-    internal static int CodepointAt(string s, int i, out int length)
+    internal static int CodepointAt(string s, int i, out int length) => CodepointAt(s.AsSpan(), i, out length);
+
+    internal static int CodepointAt(ReadOnlySpan<char> s, int i, out int length)
     {
         if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
         {
@@ -146,16 +281,10 @@ internal sealed unsafe class TextPainter
         return s[i];
     }
 
-    private static float Measure(ReadOnlySpan<char> s, FontFace face, float k)
+    private static float Measure(ReadOnlySpan<char> s, Glyphs glyphs)
     {
         float w = 0;
-        for (int i = 0; i < s.Length; i++)
-        {
-            int cp = s[i];
-            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
-                cp = char.ConvertToUtf32(s[i], s[++i]);
-            w += face.Advance(cp) * k;
-        }
+        for (int i = 0, len; i < s.Length; i += len) w += glyphs.Advance(CodepointAt(s, i, out len));
         return w;
     }
 
@@ -173,7 +302,6 @@ internal sealed unsafe class TextPainter
         var tint = RlConvert.ToRl(color);
         var dark = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)Math.Clamp((int)(color.a * 150), 0, 255));
         float offset = MathF.Max(1f, MathF.Round(layout.PixelSize / 22f));
-        var font = layout.Face.Font;
         for (int i = 0; i < layout.Lines.Length; i++)
         {
             float w = layout.Widths[i];
@@ -185,12 +313,32 @@ internal sealed unsafe class TextPainter
             };
             float y = y0 + i * layout.LineHeight + (layout.LineHeight - layout.PixelSize) / 2;
             var pos = snap ? new Vector2(MathF.Round(x), MathF.Round(y)) : new Vector2(x, y);
-            fixed (byte* p = layout.Lines[i])
+            foreach (var run in layout.Lines[i])
             {
-                if (shadow) RL.DrawTextEx(font, (sbyte*)p, pos + new Vector2(offset, offset), layout.PixelSize, 0, dark);
-                RL.DrawTextEx(font, (sbyte*)p, pos, layout.PixelSize, 0, tint);
+                var at = pos + (snap ? new Vector2(MathF.Round(run.X), MathF.Round(run.Dy)) : new Vector2(run.X, run.Dy));
+                if (run.Face == null)
+                {
+                    DrawBox(run, at, layout.PixelSize, dark, tint, shadow ? offset : 0);
+                    continue;
+                }
+                var font = run.Face.Font;
+                fixed (byte* p = run.Utf8)
+                {
+                    if (shadow) RL.DrawTextEx(font, (sbyte*)p, at + new Vector2(offset, offset), run.Size, 0, dark);
+                    RL.DrawTextEx(font, (sbyte*)p, at, run.Size, 0, tint);
+                }
             }
         }
+    }
+
+    // The box a character no font holds is drawn as: plainly a missing letter, never a '?'.
+    private static void DrawBox(in TextRun run, Vector2 at, float pixelSize, Raylib_cs.Color dark, Raylib_cs.Color tint, float shadow)
+    {
+        float w = run.Width * 0.8f, h = pixelSize * 0.62f;
+        var rect = new Raylib_cs.Rectangle(at.X + run.Width * 0.1f, at.Y + pixelSize * 0.2f, w, h);
+        float thick = MathF.Max(1f, MathF.Round(pixelSize / 16f));
+        if (shadow > 0) RL.DrawRectangleLinesEx(new Raylib_cs.Rectangle(rect.X + shadow, rect.Y + shadow, w, h), thick, dark);
+        RL.DrawRectangleLinesEx(rect, thick, tint);
     }
 
     /// <summary>Draws text centred on a point in window pixels.</summary>

@@ -53,6 +53,16 @@ internal sealed class UIRenderer
         }
     }
 
+    /// <summary>The keyboard focus: a bright double outline just outside the focused control, seen on any fill.</summary>
+    public void DrawFocusRing(Rect r, Color color, int screenHeight)
+    {
+        float pad = 4, thick = MathF.Max(3, MathF.Round(r.height / 18));
+        var outer = new Rectangle(r.x - pad - thick, screenHeight - r.yMax - pad - thick, r.width + 2 * (pad + thick), r.height + 2 * (pad + thick));
+        RL.DrawRectangleRoundedLinesEx(outer, Roundness(outer, 10), 8, thick, RlConvert.ToRl(color));
+        var inner = new Rectangle(outer.X + thick, outer.Y + thick, outer.Width - 2 * thick, outer.Height - 2 * thick);
+        RL.DrawRectangleRoundedLinesEx(inner, Roundness(inner, 8), 8, 1.5f, new Raylib_cs.Color((byte)16, (byte)22, (byte)30, (byte)230));
+    }
+
     private static bool SameClip(Rect? a, Rect? b)
     {
         if (a.HasValue != b.HasValue) return false;
@@ -162,7 +172,7 @@ internal sealed class UIRenderer
     private void DrawText(Text t, Rectangle rect, in UIDrawItem item, bool snap)
     {
         if (string.IsNullOrEmpty(t.text)) return;
-        float em = t.fontSize * item.Scale;
+        float em = t.FittedPixels(t.fontSize * item.Scale, rect.Width, rect.Height);
         if (em < 1) return;
         var layout = _text.Layout(t.text, t.bold, em, t.wrap ? rect.Width : float.PositiveInfinity);
         _text.Draw(layout, rect, t.alignment, item.Tint, t.shadow, snap);

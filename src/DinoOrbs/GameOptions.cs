@@ -13,10 +13,15 @@ public sealed class GameOptions
     public int? Seed;
     public long? Frames;
     public int? Matches;
+    public Game.Autoplay.AutoplayInput AutoplayInput = Game.Autoplay.AutoplayInput.Mouse;
     public float TimeScale = 1f;
     public string Platform = "desktop";
     public int Width = 1280, Height = 720;
-    public bool WidthGiven, HeightGiven, TimeScaleGiven;
+    public bool WidthGiven, HeightGiven, TimeScaleGiven, AutoplayInputGiven;
+    /// <summary>--language, or a replayed recording's: the words of this run.</summary>
+    public string? Language;
+    /// <summary>From a replayed recording's header: the look the run was recorded with.</summary>
+    public bool? ReduceMotion;
 
     public const string Usage = """
         Usage: dino-orbs [options]
@@ -39,6 +44,10 @@ public sealed class GameOptions
                                  GamesServiceUrl in settings.json does the same
           --autoplay             a bot plays the human side through clicks, as a person would
           --matches N            with --autoplay: quit after N finished matches
+          --language en|de|es    the game's language for this run (the setting otherwise; at the first
+                                 start it follows LANG)
+          --autoplay-input HOW   with --autoplay: mouse (default), keys or pad: the bot plays by
+                                 the keyboard alone or the gamepad alone
           --script FILE          play an input script: clicks, keys, waits, screenshots
           --screenshot FILE      save a PNG of the window when quitting
           --report FILE          write a JSON summary when quitting
@@ -98,6 +107,19 @@ public sealed class GameOptions
                     break;
                 case "--frames": o.Frames = Int(a, Value(), 1, int.MaxValue); break;
                 case "--matches": o.Matches = Int(a, Value(), 1, 1_000_000); break;
+                case "--language":
+                    o.Language = Game.Language.Texts.Supported(Value()) ?? throw new UsageException("--language takes en, de or es");
+                    break;
+                case "--autoplay-input":
+                    o.AutoplayInput = Value() switch
+                    {
+                        "mouse" => Game.Autoplay.AutoplayInput.Mouse,
+                        "keys" => Game.Autoplay.AutoplayInput.Keys,
+                        "pad" => Game.Autoplay.AutoplayInput.Pad,
+                        var other => throw new UsageException($"--autoplay-input takes mouse, keys or pad, not '{other}'"),
+                    };
+                    o.AutoplayInputGiven = true;
+                    break;
                 case "--width": o.Width = Int(a, Value(), 320, 7680); o.WidthGiven = true; break;
                 case "--height": o.Height = Int(a, Value(), 240, 4320); o.HeightGiven = true; break;
                 case "--time-scale":
@@ -121,6 +143,7 @@ public sealed class GameOptions
             }
         }
         if (o.Matches.HasValue && !o.Autoplay) throw new UsageException("--matches only makes sense with --autoplay");
+        if (o.AutoplayInputGiven && !o.Autoplay) throw new UsageException("--autoplay-input only makes sense with --autoplay");
         if (o.LanHost.HasValue && o.LanJoin != null) throw new UsageException("give --lan-host or --lan-join, not both");
         if (o.OnlineFriend && (o.LanHost.HasValue || o.LanJoin != null)) throw new UsageException("give --online-friend or --lan-host / --lan-join, not both");
         if (o.OnlineFriend && o.GamesService == null) throw new UsageException("--online-friend needs --games-service URL");

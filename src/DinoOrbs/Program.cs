@@ -311,6 +311,18 @@ public static class Program
         if (!o.HeightGiven) o.Height = settings.WindowHeight;
         o.Fullscreen |= settings.Fullscreen;
         if (!o.TimeScaleGiven) o.TimeScale = settings.GameSpeed;
+        // A replay looks as its run looked; a recording notes how this run looks.
+        if (o.ReduceMotion is bool still) settings.ReduceMotion = still;
+        o.ReduceMotion = settings.ReduceMotion;
+        // The first start speaks the system's language; --language (or a replay's) holds for this run only.
+        if (settings.Language == null)
+        {
+            settings.Language = Game.Language.Texts.FromEnvironment();
+            settings.Save();
+        }
+        settings.LanguageOverride = o.Language;
+        o.Language ??= settings.Language;
+        Game.Language.Texts.Use(null, o.Language);
         // A replay plays on its own: it never talks to a configured service.
         if (replay == null) UseGamesService(o.GamesService ?? settings.GamesServiceUrl, o.Headless);
         recorder?.WriteHeader(Recorder.Header(o));
@@ -322,7 +334,9 @@ public static class Program
         if (replay != null) world.InputFormat = replay.Version;
         settings.ApplyTo(world);
         GameScenes.Register(world);
-        ComfortLayer.Install(world, settings);
+        var comfort = ComfortLayer.Install(world, settings);
+        // A person at a window is asked their name once; bots, scripts and replays are not.
+        comfort.AskForName = early != null && o.Frames == null && !o.Autoplay && script == null && replay == null && o.LanHost == null && o.LanJoin == null && !o.OnlineFriend;
         world.LoadSceneNow(SceneNames.Title);
 
         if (early != null) return early.OnWindowThread(() => Play(o, data, script, replay, recorder, settings, world, early.Show(o.Width, o.Height, o.Fullscreen)));
@@ -337,7 +351,7 @@ public static class Program
         var probe = BenchProbe.Attach(host);
         string cwd = Directory.GetCurrentDirectory();
         if (script != null) _ = new ScriptPlayer(script, host, cwd);
-        if (o.Autoplay) _ = new AutoplayBot(host, o.Matches);
+        if (o.Autoplay) _ = new AutoplayBot(host, o.Matches, o.AutoplayInput);
         ProfileBackups.Watch(host, data);
         // A replay plays on its own: no friend either.
         string? friendClosed = null;

@@ -28,7 +28,10 @@ public static class Recorder
             ["platform"] = o.Platform,
             ["frames"] = o.Frames,
             ["autoplay"] = o.Autoplay,
+            ["autoplayInput"] = o.Autoplay ? o.AutoplayInput.ToString().ToLowerInvariant() : null,
             ["matches"] = o.Matches,
+            ["reduceMotion"] = o.ReduceMotion,
+            ["language"] = o.Language,
             ["profile"] = ProfileValues(),
         };
     }
@@ -100,6 +103,24 @@ public static class Recorder
             case JsonValue v when v.TryGetValue(out bool b): if (b) args.Add("--autoplay"); break;
             default: throw Wrong("autoplay", "true or false");
         }
+        switch (h["autoplayInput"])
+        {
+            case null: break;
+            case JsonValue v when v.TryGetValue(out string? how) && how is "mouse" or "keys" or "pad": args.Add("--autoplay-input"); args.Add(how); break;
+            default: throw Wrong("autoplayInput", "mouse, keys or pad");
+        }
+        switch (h["language"])
+        {
+            case null: break;
+            case JsonValue v when v.TryGetValue(out string? lang) && Game.Language.Texts.Supported(lang) is { } ok: o.Language = ok; break;
+            default: throw Wrong("language", "en, de or es");
+        }
+        switch (h["reduceMotion"])
+        {
+            case null: break;
+            case JsonValue v when v.TryGetValue(out bool b): o.ReduceMotion = b; break;
+            default: throw Wrong("reduceMotion", "true or false");
+        }
         if (h["version"] is { } version && !(version is JsonValue vv && vv.TryGetValue(out string? _))) throw Wrong("version", "a text");
         CheckFiles(h["files"]);
         CheckProfile(h["profile"]);
@@ -119,6 +140,7 @@ public static class Recorder
         // A recorded bot runs again in the shadow of the replay, so its random draws happen as they did.
         o.Autoplay = r.Autoplay;
         o.Matches = r.Matches;
+        o.AutoplayInput = r.AutoplayInput;
     }
 
     private static UsageException Wrong(string key, string want) => new($"its header's \"{key}\" must be {want}");

@@ -35,7 +35,9 @@ public static class GameProcess
     {
         string dll = GameDll;
         if (!File.Exists(dll)) throw new InvalidOperationException($"{dll} is missing: build the solution first");
-        var r = Shell.Run("dotnet", args.Prepend(dll), timeout, workingDirectory);
+        // Tests read the game's English words, whatever the machine's LANG says.
+        var pinned = args.Contains("--language") ? args : args.Prepend("en").Prepend("--language");
+        var r = Shell.Run("dotnet", pinned.Prepend(dll), timeout, workingDirectory);
         return new Result(r.ExitCode, r.Stdout, r.Stderr);
     }
 

@@ -29,13 +29,13 @@ public class RecordingReadTests
     [Fact]
     public void A_typed_character_comes_back_from_a_recording()
     {
-        var rec = InputRecording.Parse(Header + "{\"f\":3,\"dt\":0.01,\"e\":[[\"Char\",0,0,58,\"None\"]]}\n{\"end\":5}\n");
+        var rec = InputRecording.Parse(Header + "{\"f\":3,\"dt\":0.01,\"e\":[[\"Text\",58,0,0,\"None\"]]}\n{\"end\":5}\n");
         var state = new InputState();
         var events = new List<InputEvent>();
         double dt = 0;
         rec.Frame(3, events, ref dt);
         foreach (var e in events) state.Apply(e);
-        Assert.Equal(":", state.TypedText);
+        Assert.Equal(":", state.Typed);
     }
 
     [Theory]
@@ -50,7 +50,7 @@ public class RecordingReadTests
     [InlineData("{\"f\":1,\"dt\":0.01,\"e\":[[\"MouseDown\",1,0]]}", "five parts")]
     [InlineData("{\"f\":1,\"dt\":0.01,\"e\":{}}", "line 2")]
     [InlineData("{\"f\":1,\"dt\":0.01,\"e\":[[\"MouseDown\",1,0,58,\"None\"]]}", "button is out of range")]
-    [InlineData("{\"f\":1,\"dt\":0.01,\"e\":[[\"Char\",0,0,1114112,\"None\"]]}", "button is out of range")]
+    [InlineData("{\"f\":1,\"dt\":0.01,\"e\":[[\"Text\",1114112,0,0,\"None\"]]}", "a typed character is not a character")]
     public void A_broken_whole_line_refuses_the_recording_with_its_line_number(string line, string message)
     {
         var e = Assert.Throws<FormatException>(() => InputRecording.Parse(Header + line + "\n{\"end\":5}\n"));

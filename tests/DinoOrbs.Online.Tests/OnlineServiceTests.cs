@@ -448,6 +448,31 @@ public class OnlineServiceTests : SceneTestBase, IDisposable
         Assert.Equal(id.PublicKey, again.PublicKey);
     }
 
+    [Fact]
+    public void A_chosen_name_becomes_the_accounts_name_at_the_service_and_an_unreachable_one_says_so()
+    {
+        var s = StartService();
+        Load(SceneNames.Title);
+        Until(() => GameServices.Games.IsAuthenticated);
+        PlayerNameChange.Outcome? outcome = null;
+        PlayerNameChange.Request("Ωmega Rex 😀", o => outcome = o);
+        Until(() => outcome != null);
+        Assert.True(outcome!.Saved, outcome.Message);
+        Assert.Equal("Ωmega Rex", SaveInfo.getSavedPlayerName());
+        Assert.Equal("Ωmega Rex", Online.UserName);
+        Assert.Equal("Ωmega Rex", s.Store.FindPlayerAsync(Online.PlayerId).GetAwaiter().GetResult()!.UserName);
+        Assert.Contains("😀", outcome.Message);
+
+        s.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _servers.Remove(s);
+        outcome = null;
+        PlayerNameChange.Request("Other Name", o => outcome = o);
+        Until(() => outcome != null);
+        Assert.False(outcome!.Saved);
+        Assert.Contains("could not be reached", outcome.Message);
+        Assert.Equal("Ωmega Rex", SaveInfo.getSavedPlayerName());
+    }
+
     public new void Dispose()
     {
         base.Dispose();

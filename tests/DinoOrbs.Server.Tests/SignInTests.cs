@@ -79,10 +79,11 @@ public class SignInTests
     [InlineData("  Rex   the  King ", "Rex the King")]
     [InlineData("a\u0000b<script>", "abscript")]
     [InlineData("Zoë_Ü-1.", "Zoë_Ü-1.")]
-    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ", "ABCDEFGHIJKLMNOP")]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ", "ABCDEFGHIJKL")]
+    [InlineData("Khủng Long 恐竜", "Khủng Long 恐")]
     [InlineData("!!!", "")]
-    [InlineData("AAAAAAAAAAAAAAA\U0001D400B", "AAAAAAAAAAAAAAA")]
-    [InlineData("AAAAAAAAAAAAAA\U0001D400B", "AAAAAAAAAAAAAA\U0001D400")]
+    [InlineData("AAAAAAAAAAAA\U0001D400B", "AAAAAAAAAAAA")]
+    [InlineData("AAAAAAAAAAA\U0001D400B", "AAAAAAAAAAA\U0001D400")]
     public void Names_are_filtered_and_cut(string raw, string kept) => Assert.Equal(kept, UserNames.Clean(raw));
 
     [Theory, MemberData(nameof(Backends))]
@@ -92,8 +93,8 @@ public class SignInTests
         var a = await s.SignedInAsync("  Tiny\tRex ");
         Assert.Equal("TinyRex", a.Account!.UserName);
         // A name cut at its length keeps whole characters (PostgreSQL refuses half of one).
-        var b = await s.SignedInAsync("AAAAAAAAAAAAAAA\U0001D400");
-        Assert.Equal("AAAAAAAAAAAAAAA", b.Account!.UserName);
+        var b = await s.SignedInAsync("AAAAAAAAAAAA\U0001D400");
+        Assert.Equal("AAAAAAAAAAAA", b.Account!.UserName);
         Assert.Equal(HttpStatusCode.OK, (await b.Http.PutAsJsonAsync(OnlineRoutes.Name, new RenameRequest("BBBBBBBBBBBBBBB\U0001D400"))).StatusCode);
     }
 }

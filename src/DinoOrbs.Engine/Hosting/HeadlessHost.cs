@@ -94,5 +94,35 @@ public sealed class HeadlessHost : IDisposable
         Step(2);
     }
 
+    /// <summary>Types text as a keyboard does: each character a key press and its character.</summary>
+    public void Type(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var key = KeyOf(rune);
+            if (key != KeyCode.None) Platform.Enqueue(0, InputEvent.KeyPress(key));
+            Platform.Enqueue(0, InputEvent.Typed(rune.Value));
+            if (key != KeyCode.None) Platform.Enqueue(1, InputEvent.KeyRelease(key));
+            Step(2);
+        }
+    }
+
+    private static KeyCode KeyOf(System.Text.Rune r) => r.Value switch
+    {
+        >= 'a' and <= 'z' => KeyCode.A + (r.Value - 'a'),
+        >= 'A' and <= 'Z' => KeyCode.A + (r.Value - 'A'),
+        >= '0' and <= '9' => KeyCode.Alpha0 + (r.Value - '0'),
+        ' ' => KeyCode.Space,
+        _ => KeyCode.None,
+    };
+
+    /// <summary>Presses and releases a gamepad button.</summary>
+    public void PressPad(PadButton b)
+    {
+        Platform.Enqueue(0, InputEvent.PadPress(b));
+        Platform.Enqueue(1, InputEvent.PadRelease(b));
+        Step(2);
+    }
+
     public void Dispose() => Host.Dispose();
 }

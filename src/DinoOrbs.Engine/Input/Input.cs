@@ -21,7 +21,15 @@ public static class Input
     public static bool GetKeyUp(KeyCode key) => S.KeyUp(key);
     public static bool anyKeyDown => S.AnyKeyDown;
     /// <summary>Characters typed (or pasted) this frame.</summary>
-    public static string inputString => S.TypedText;
+    public static string inputString => S.Typed;
+    /// <summary>The text field holding the keyboard: while set, only Enter, Tab and F-keys reach <see cref="GetKeyDown"/>.</summary>
+    public static object? textFocus { get => S.TextFocus; set => S.TextFocus = value; }
+    /// <summary>A key press whatever has the text focus (for the text field itself).</summary>
+    public static bool GetKeyDownRaw(KeyCode key) => S.RawKeyDown(key);
+    public static bool GetPadDown(PadButton b) => S.PadDown(b);
+    public static bool lastPressWasPad => S.LastPressWasPad;
+    public static bool GetPad(PadButton b) => S.Pad(b);
+    public static void UsePadDown(PadButton b) => S.UsePadDown(b);
 
     /// <summary>Whether the pointer is over a UI element that catches it.</summary>
     public static bool pointerOverUI => S.PointerOverUI;

@@ -1,7 +1,10 @@
 namespace DinoOrbs.Engine;
 
-/// <summary>Char is a typed or pasted character; its code point rides in <see cref="InputEvent.Button"/>.</summary>
-public enum InputEventKind { MouseMove, MouseDown, MouseUp, KeyDown, KeyUp, Scroll, Char }
+/// <summary>
+/// Kinds of raw input. New kinds go at the end: recordings name them. A typed character
+/// carries its code point in X; a gamepad button its <see cref="PadButton"/> in Button.
+/// </summary>
+public enum InputEventKind { MouseMove, MouseDown, MouseUp, KeyDown, KeyUp, Scroll, Text, PadDown, PadUp }
 
 /// <summary>
 /// One raw input event. Pointer positions are window pixels from the top-left corner, as the
@@ -15,5 +18,9 @@ public readonly record struct InputEvent(InputEventKind Kind, float X = 0, float
     public static InputEvent KeyPress(KeyCode key) => new(InputEventKind.KeyDown, Key: key);
     public static InputEvent KeyRelease(KeyCode key) => new(InputEventKind.KeyUp, Key: key);
     public static InputEvent Wheel(float dy) => new(InputEventKind.Scroll, 0, dy);
-    public static InputEvent Typed(int codepoint) => new(InputEventKind.Char, Button: codepoint);
+    public static InputEvent Typed(int codepoint) => new(InputEventKind.Text, codepoint);
+    public static InputEvent PadPress(PadButton b) => new(InputEventKind.PadDown, Button: (int)b);
+    public static InputEvent PadRelease(PadButton b) => new(InputEventKind.PadUp, Button: (int)b);
+    public bool IsPointer => Kind is InputEventKind.MouseMove or InputEventKind.MouseDown or InputEventKind.MouseUp or InputEventKind.Scroll;
+    public bool IsPad => Kind is InputEventKind.PadDown or InputEventKind.PadUp;
 }

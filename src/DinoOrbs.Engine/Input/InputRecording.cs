@@ -139,9 +139,15 @@ public sealed class InputRecording
         if (!Enum.IsDefined(kind) || !Enum.IsDefined(key)) throw new FormatException("an event names an unknown kind or key");
         float x = (float)a[1]!, y = (float)a[2]!;
         int button = (int)a[3]!;
-        if (!float.IsFinite(x) || !float.IsFinite(y) || Math.Abs(x) > 1e6f || Math.Abs(y) > 1e6f)
+        if (kind == InputEventKind.Text)
+        {
+            if (!(x >= 0x20 && x <= 0x10FFFF && x == MathF.Floor(x)) || x is >= 0xD800 and <= 0xDFFF)
+                throw new FormatException("a typed character is not a character");
+        }
+        else if (!float.IsFinite(x) || !float.IsFinite(y) || Math.Abs(x) > 1e6f || Math.Abs(y) > 1e6f)
             throw new FormatException("an event's position is out of range");
-        if (button < 0 || button > (kind == InputEventKind.Char ? 0x10FFFF : 7)) throw new FormatException("an event's button is out of range");
+        bool pad = kind is InputEventKind.PadDown or InputEventKind.PadUp;
+        if (pad ? !Enum.IsDefined((PadButton)button) || button == 0 : button is < 0 or > 7) throw new FormatException("an event's button is out of range");
         return new InputEvent(kind, x, y, button, key);
     }
 

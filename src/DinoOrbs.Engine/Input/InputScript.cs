@@ -11,6 +11,8 @@ namespace DinoOrbs.Engine;
 /// move 100 200
 /// key Escape         # any KeyCode name: Space, Return, F1, Alpha1, ...
 /// clickon StartButton  # the centre of a named UI element, or where a named 3D object is seen
+/// type Rex the Bold  # characters typed into the focused text field (the rest of the line)
+/// pad A              # press and release a gamepad button: A, B, X, Y, DpadUp ..., Start, LeftShoulder ...
 /// screenshot shots/a.png
 /// quit
 /// </code>
@@ -18,9 +20,9 @@ namespace DinoOrbs.Engine;
 /// </summary>
 public sealed class InputScript
 {
-    public enum Op { Wait, Click, Move, Key, ClickOn, Screenshot, Quit }
+    public enum Op { Wait, Click, Move, Key, ClickOn, Screenshot, Quit, Type, Pad }
 
-    public readonly record struct Step(Op Op, int Frames = 0, float X = 0, float Y = 0, KeyCode Key = KeyCode.None, string Text = "", int Line = 0);
+    public readonly record struct Step(Op Op, int Frames = 0, float X = 0, float Y = 0, KeyCode Key = KeyCode.None, string Text = "", int Line = 0, PadButton Pad = PadButton.None);
 
     public IReadOnlyList<Step> Steps { get; }
 
@@ -48,6 +50,8 @@ public sealed class InputScript
                 "clickon" => new Step(Op.ClickOn, Text: Arg(parts, 1, n), Line: n),
                 "screenshot" => new Step(Op.Screenshot, Text: Arg(parts, 1, n), Line: n),
                 "quit" => new Step(Op.Quit, Line: n),
+                "type" => new Step(Op.Type, Text: line.TrimStart()[parts[0].Length..].Trim(), Line: n),
+                "pad" => new Step(Op.Pad, Pad: ParsePad(Arg(parts, 1, n), n), Line: n),
                 _ => throw new FormatException($"line {n}: unknown command '{parts[0]}'"),
             });
         }
@@ -73,6 +77,10 @@ public sealed class InputScript
             throw new FormatException($"line {line}: '{s}' is not a frame count");
         return f;
     }
+
+    private static PadButton ParsePad(string s, int line) =>
+        Enum.TryParse<PadButton>(s, ignoreCase: true, out var b) && b != PadButton.None && Enum.IsDefined(b)
+            ? b : throw new FormatException($"line {line}: unknown gamepad button '{s}'");
 
     private static KeyCode ParseKey(string s, int line) =>
         Enum.TryParse<KeyCode>(s, ignoreCase: true, out var k) && k != KeyCode.None

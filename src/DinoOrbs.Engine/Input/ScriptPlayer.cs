@@ -60,6 +60,14 @@ public sealed class ScriptPlayer
                     }
                     else Debug.LogWarning($"script line {s.Line}: nothing named '{s.Text}' to click");
                     return;
+                case InputScript.Op.Type:
+                    foreach (var rune in s.Text.EnumerateRunes())
+                        if (rune != System.Text.Rune.ReplacementChar) events.Add(InputEvent.Typed(rune.Value));
+                    return;
+                case InputScript.Op.Pad:
+                    events.Add(InputEvent.PadPress(s.Pad));
+                    _release.Add(InputEvent.PadRelease(s.Pad));
+                    return;
                 case InputScript.Op.Screenshot:
                     _pendingShot = Path.IsPathRooted(s.Text) ? s.Text : Path.Combine(_baseDir, s.Text);
                     return;

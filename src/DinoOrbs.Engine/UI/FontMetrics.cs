@@ -100,11 +100,21 @@ public sealed class FontMetrics
 
     public bool HasGlyph(int codepoint) => _glyphOf.ContainsKey(codepoint);
 
-    /// <summary>Advance of one character in font units; a missing one takes the font's fallback glyph.</summary>
+    /// <summary>
+    /// Where a character this font lacks is measured: its advance in ems from another font, or
+    /// null for the box it is drawn as (the width of this font's missing-glyph box).
+    /// </summary>
+    public Func<int, float?>? Fallback { get; set; }
+
+    /// <summary>Width of the missing-glyph box in font units.</summary>
+    public int BoxAdvanceUnits => _advance[0];
+
+    /// <summary>Advance of one character in font units; a missing one is measured as <see cref="Fallback"/> draws it, else as the box.</summary>
     public int AdvanceUnits(int codepoint)
     {
-        int g = _glyphOf.TryGetValue(codepoint, out int found) ? found : 0;
-        return _advance[Math.Min(g, _advance.Length - 1)];
+        if (_glyphOf.TryGetValue(codepoint, out int g)) return _advance[Math.Min(g, _advance.Length - 1)];
+        if (Fallback?.Invoke(codepoint) is float em) return (int)MathF.Round(em * UnitsPerEm);
+        return _advance[0];
     }
 
     /// <summary>Width of one line of text at a font size (same units as the size).</summary>

@@ -11,8 +11,8 @@ public static class TextMetrics
     private const float RoughAdvance = 0.56f;
 
     private static FontMetrics? _regular, _bold;
-    private static volatile bool _loaded;
-    private static readonly object LoadGate = new();
+    private static bool _loaded;
+    private static readonly object Gate = new();
 
     public static FontMetrics? Regular { get { Load(); return _regular; } }
     public static FontMetrics? Bold { get { Load(); return _bold ?? _regular; } }
@@ -34,15 +34,22 @@ public static class TextMetrics
 
     private static void Load()
     {
-        if (_loaded) return;
-        // Two worlds may measure text at once; neither may see the fonts half read.
-        lock (LoadGate)
+        if (Volatile.Read(ref _loaded)) return;
+        lock (Gate)
         {
             if (_loaded) return;
-            _regular = Read(RegularFile);
-            _bold = Read(BoldFile);
-            _loaded = true;
+            LoadFonts();
+            Volatile.Write(ref _loaded, true);
         }
+    }
+
+    private static void LoadFonts()
+    {
+        _regular = Read(RegularFile);
+        _bold = Read(BoldFile);
+        // What DejaVu lacks is measured in the font the window draws it with.
+        if (_regular != null) _regular.Fallback = FallbackFonts.AdvanceEm;
+        if (_bold != null) _bold.Fallback = FallbackFonts.AdvanceEm;
     }
 
     private static FontMetrics? Read(string file)

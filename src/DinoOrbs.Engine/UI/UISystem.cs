@@ -20,7 +20,17 @@ public sealed class UISystem
     private Vector2 _pressPoint, _lastPointer;
     private bool _dragging;
 
-    public UISystem(World world) => _world = world;
+    public UISystem(World world)
+    {
+        _world = world;
+        Focus = new FocusNavigator(world);
+    }
+
+    /// <summary>Keyboard and gamepad focus.</summary>
+    public FocusNavigator Focus { get; }
+
+    /// <summary>Colour of the focus ring (the game sets its own).</summary>
+    public Color FocusRingColor { get; set; } = new(1f, 0.8f, 0.2f);
 
     /// <summary>Extra UI magnification on top of fitting the window (1 to 2).</summary>
     public float UiScale { get; set; } = 1f;
@@ -88,6 +98,7 @@ public sealed class UISystem
     {
         Layout();
         var input = _world.Input;
+        Focus.Process(input, input.PointerMoved);
         Vector2 p = input.Pointer;
         Hovered = PointerHit(p);
         input.PointerOverUI = Hovered != null;

@@ -1,4 +1,5 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Language;
 using DinoOrbs.Game.Match;
 
 namespace DinoOrbs.Game.Art;
@@ -36,8 +37,8 @@ public static class ClassSymbols
         _ => "no class",
     };
 
-    /// <summary>"▲ red" and the like.</summary>
-    public static string Label(int classType) => Symbol(classType) + " " + Word(classType);
+    /// <summary>"▲ red" and the like, in the player's language (<see cref="Word"/> names things and stays English).</summary>
+    public static string Label(int classType) => Symbol(classType) + " " + Texts.Get(classType is >= 1 and <= 3 ? "classWord." + classType : "classWord.0");
 
     /// <summary>The class this one attacks.</summary>
     public static int Beats(int classType)
@@ -62,7 +63,7 @@ public static class ClassSymbols
         {
             int next = Beats(c);
             if (next == 0) break;
-            parts.Add($"{Label(c)} beats {Label(next)}");
+            parts.Add(Texts.Format("rule.cycle", Label(c), Label(next)));
             c = next;
         }
         return string.Join(" · ", parts);

@@ -54,7 +54,7 @@ public static class IconArt
 
     // Painted once, by whoever asks first (the title's background painting or the match).
     private static readonly Lazy<Sprite> HeartIcon = new(() => Shape("Heart", 48, Heart, Palette.Danger, Color.FromHex(0x7A1F1A)));
-    private static readonly Lazy<Sprite> PipIcon = new(() => Shape("Pip", 40, Claws, Color.FromHex(0xF4EDE4), Color.FromHex(0x5A4636)));
+    private static readonly Lazy<Sprite> PipIcon = new(() => Shape("Pip", 40, Claws, Color.FromHex(0xF4EDE4), Color.FromHex(0xD9CFC2)));
     private static readonly Lazy<Sprite> MoveIcon = new(() => Shape("Move", 48, (u, v) => MathF.Max(Circle(u, v, 0.96f), -MathF.Min(
         MathF.Max(MathF.Abs(v) - 0.16f, MathF.Abs(u + 0.22f) - 0.4f),
         MathF.Max(-(u - 0.05f), MathF.Abs(v) - (0.68f - u) * 0.85f))), Palette.Good, Color.FromHex(0x1F5A26)));
@@ -75,7 +75,7 @@ public static class IconArt
 
     public static Sprite HeartSprite => HeartIcon.Value;
 
-    /// <summary>Damage: three claw marks, a shape no class and no orb uses.</summary>
+    /// <summary>Damage: three claw marks, a shape no class and no orb uses; light to the edge, as the strokes are thin and the panel dark.</summary>
     public static Sprite PipSprite => PipIcon.Value;
 
     public static float Claws(float u, float v)

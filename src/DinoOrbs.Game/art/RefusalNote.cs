@@ -91,7 +91,7 @@ public class RefusalNote : Component, IUpdatable
             _stillTrue = null;
             return;
         }
-        float dx = age < ShakeSeconds ? MathF.Sin(age * 60f) * 6f * (1 - age / ShakeSeconds) : 0;
+        float dx = age < ShakeSeconds && !Motion.IsReduced ? MathF.Sin(age * 60f) * 6f * (1 - age / ShakeSeconds) : 0;
         _box.anchoredPosition = _at + new Vector2(dx, 0);
     }
 }

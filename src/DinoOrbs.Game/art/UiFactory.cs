@@ -45,13 +45,15 @@ public static class UiFactory
     {
         var go = GameObject.CreateUI(name, parent);
         var img = go.AddComponent<Image>();
-        img.color = color ?? Palette.Button;
+        img.color = Palette.FillForText(color ?? Palette.Button);
         img.cornerRadius = 12f;
         img.borderColor = Color.FromHex(0xFFFFFF, 0.25f);
         img.borderWidth = 2f;
         var b = go.AddComponent<Button>();
         b.targetGraphic = img;
-        Label("Text", go.transform, label, fontSize, TextAnchor.MiddleCenter, Palette.Text, bold: true).shadow = true;
+        // Light letters on dark fills, dark ones on amber and yellow: readable either way.
+        var ink = Palette.ReadableOn(img.color);
+        Label("Text", go.transform, label, fontSize, TextAnchor.MiddleCenter, ink, bold: true).shadow = ink == Palette.Text;
         if (onClick != null) b.onClick.AddListener(onClick);
         return b;
     }

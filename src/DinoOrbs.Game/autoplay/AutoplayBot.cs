@@ -25,7 +25,13 @@ public sealed class AutoplayBot
 
     private readonly GameHost _host;
     private readonly int? _matchLimit;
-    private InputEvent? _release;
+    private readonly AutoplayInput _input;
+    private readonly List<InputEvent> _release = new();
+    // Without a mouse a choice takes several presses: it is held until reached, or given up.
+    private (Vector2 Point, string What)? _goal;
+    private int _goalPresses;
+    private readonly HashSet<object> _visited = new();
+    private const int MaxPressesPerGoal = 80;
     private int _cooldown = ThinkFrames;
     private int _actionsThisTurn;
     private int _lastTurn = -1;
@@ -51,10 +57,11 @@ public sealed class AutoplayBot
     public string LastAction { get; private set; } = "";
 
 
-    public AutoplayBot(GameHost host, int? matchLimit)
+    public AutoplayBot(GameHost host, int? matchLimit, AutoplayInput input = AutoplayInput.Mouse)
     {
         _host = host;
         _matchLimit = matchLimit;
+        _input = input;
         host.BeforeFrame += OnBeforeFrame;
         host.ShadowInput += OnBeforeFrame;
     }
@@ -70,11 +77,11 @@ public sealed class AutoplayBot
             Application.Quit();
             return;
         }
-        if (!Enabled) { _release = null; return; }
-        if (_release is { } up)
+        if (!Enabled) { _release.Clear(); _goal = null; return; }
+        if (_release.Count > 0)
         {
-            events.Add(up);
-            _release = null;
+            events.AddRange(_release);
+            _release.Clear();
             return;
         }
         if (_cooldown > 0) { _cooldown--; return; }
@@ -84,12 +91,18 @@ public sealed class AutoplayBot
             _stuckTurns = 0;
             _leaving = false;
         }
+        if (_input != AutoplayInput.Mouse && _goal != null)
+        {
+            Navigate(events);
+            return;
+        }
         var target = Decide();
         if (_pendingKey is { } key)
         {
             _pendingKey = null;
-            events.Add(InputEvent.KeyPress(key));
-            _release = InputEvent.KeyRelease(key);
+            // The pad's back button is B; it goes where Escape goes.
+            if (_input == AutoplayInput.Pad && key == KeyCode.Escape) Press(events, PadButton.B);
+            else Press(events, key);
             _cooldown = ThinkFrames;
             LastAction = $"press {key}";
             if (LogActions) Debug.Log($"autoplay: press {key}");
@@ -101,15 +114,149 @@ public sealed class AutoplayBot
             return;
         }
         _idleFrames = 0;
+        if (_input != AutoplayInput.Mouse)
+        {
+            _goal = target;
+            _goalPresses = 0;
+            _visited.Clear();
+            Navigate(events);
+            return;
+        }
         var (p, what) = target.Value;
         float x = p.X, y = World.ScreenHeight - p.Y;
         events.Add(InputEvent.Move(x, y));
         events.Add(InputEvent.Down(x, y));
-        _release = InputEvent.Up(x, y);
+        _release.Add(InputEvent.Up(x, y));
         _cooldown = ThinkFrames;
         Clicks++;
         LastAction = what;
         if (LogActions) Debug.Log($"autoplay: {what} at ({x:0}, {y:0})");
+    }
+
+    private void Press(List<InputEvent> events, KeyCode key, bool shift = false)
+    {
+        if (shift) events.Add(InputEvent.KeyPress(KeyCode.LeftShift));
+        events.Add(InputEvent.KeyPress(key));
+        _release.Add(InputEvent.KeyRelease(key));
+        if (shift) _release.Add(InputEvent.KeyRelease(KeyCode.LeftShift));
+    }
+
+    private void Press(List<InputEvent> events, PadButton b)
+    {
+        events.Add(InputEvent.PadPress(b));
+        _release.Add(InputEvent.PadRelease(b));
+    }
+
+    /// <summary>
+    /// One press toward the held choice, as a person without a mouse moves: Tab (or Shift+Tab,
+    /// whichever is shorter) or the D-pad until the focus is on it, then Enter or A.
+    /// </summary>
+    private void Navigate(List<InputEvent> events)
+    {
+        var (point, what) = _goal!.Value;
+        var focus = World.UI.Focus;
+        var targets = focus.Targets();
+        var goal = Match(targets, point);
+        if (goal == null || ++_goalPresses > MaxPressesPerGoal)
+        {
+            if (LogActions) Debug.Log($"autoplay: gave up on {what}: {(goal == null ? "no control there" : "not reached")}");
+            _goal = null;
+            _cooldown = ThinkFrames;
+            return;
+        }
+        var current = focus.Active ? focus.Current : null;
+        if (current != null && Equals(current.Owner, goal.Owner))
+        {
+            if (_input == AutoplayInput.Pad) Press(events, PadButton.A);
+            else Press(events, KeyCode.Return);
+            _goal = null;
+            _cooldown = ThinkFrames;
+            Clicks++;
+            LastAction = what;
+            if (LogActions) Debug.Log($"autoplay: {what} ({_goalPresses} presses)");
+            return;
+        }
+        _cooldown = 1;
+        if (_input == AutoplayInput.Keys)
+        {
+            int at = current == null ? -1 : IndexOf(targets, current.Owner), to = IndexOf(targets, goal.Owner);
+            int forward = at < 0 ? to + 1 : ((to - at) % targets.Count + targets.Count) % targets.Count;
+            Press(events, KeyCode.Tab, shift: forward > targets.Count / 2);
+            return;
+        }
+        if (current == null) { Press(events, PadButton.DpadDown); return; }
+        // The D-pad step whose landing is nearest the goal, never back to a place already passed.
+        _visited.Add(current.Owner);
+        PadButton? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var (b, dir) in PadSteps)
+        {
+            if (focus.Neighbour(current, dir) is not { } next || _visited.Contains(next.Owner)) continue;
+            float dist = Vector2.Distance(next.Bounds.center, goal.Bounds.center);
+            if (dist < bestDistance) (best, bestDistance) = (b, dist);
+        }
+        if (best == null)
+        {
+            if (LogActions) Debug.Log($"autoplay: no way by the D-pad to {what}");
+            _goal = null;
+            _cooldown = ThinkFrames;
+            return;
+        }
+        Press(events, best.Value);
+    }
+
+    private static readonly (PadButton, Vector2)[] PadSteps =
+    {
+        (PadButton.DpadUp, new Vector2(0, 1)), (PadButton.DpadDown, new Vector2(0, -1)),
+        (PadButton.DpadLeft, new Vector2(-1, 0)), (PadButton.DpadRight, new Vector2(1, 0)),
+    };
+
+    private static int IndexOf(IReadOnlyList<FocusTarget> targets, object owner)
+    {
+        for (int i = 0; i < targets.Count; i++) if (Equals(targets[i].Owner, owner)) return i;
+        return -1;
+    }
+
+    // The focus target a click at the point would act on: the control under it, or the cell whose
+    // click reaches the same object.
+    private FocusTarget? Match(IReadOnlyList<FocusTarget> targets, Vector2 point)
+    {
+        if (World.UI.HitTest(point) is { } ui)
+        {
+            foreach (var t in targets)
+                if (t.Owner is Component c && ui.transform.IsChildOf(c.transform)) return t;
+            return null;
+        }
+        var hit = HitObject(point);
+        if (hit == null) return null;
+        foreach (var t in targets)
+            if (t.Owner is Component && !(t.Owner is Selectable) && HitObject(t.Point) is { } other && Same(hit, other)) return t;
+        return null;
+    }
+
+    // Two clicks that land on one cell or on what stands on it do the same.
+    private bool Same(GameObject a, GameObject b) => CellOf(a) is int i ? CellOf(b) == i : a == b;
+
+    private int? CellOf(GameObject o)
+    {
+        var field = World.Find(Constants.StringLiterals.GameController)?.GetComponent<FieldController>();
+        if (field == null) return null;
+        for (int i = 0; i < Globals.MAX_POSITION_COUNT; i++)
+        {
+            var cell = field.FieldCell[i];
+            var content = field.FieldContent[i];
+            if ((cell != null && (o == cell.gameObject || o.transform.IsChildOf(cell.transform)))
+                || (content != null && (o == content || o.transform.IsChildOf(content.transform))))
+                return i;
+        }
+        return null;
+    }
+
+    private static GameObject? HitObject(Vector2 p)
+    {
+        var cam = Camera.main;
+        if (cam == null || !Physics.Raycast(cam.ScreenPointToRay(p), out var hit)) return null;
+        return hit.collider.gameObject;
     }
 
     /// <summary>The next click: a screen point (bottom-left origin) and what it is for; null to wait.</summary>

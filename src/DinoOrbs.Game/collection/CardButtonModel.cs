@@ -85,7 +85,15 @@ public sealed class CardButtonModel : Component
     private void ShowClass(int classType)
     {
         var frame = GetComponent<Image>();
-        if (frame != null) frame.color = Palette.ForClass(classType);
+        if (frame != null)
+        {
+            frame.color = Palette.ForClassFill(classType);
+            if (transform.Find("NameText")?.gameObject.GetComponent<Text>() is { } name)
+            {
+                name.color = Palette.ReadableOn(frame.color);
+                name.shadow = name.color == Palette.Text;
+            }
+        }
         if (transform.Find("ClassBadge/ClassSymbol")?.gameObject.GetComponent<Image>() is { } symbol)
         {
             symbol.sprite = CardArt.ClassSymbol(classType);

@@ -6,6 +6,7 @@ using DinoOrbs.Game.Dinos;
 using DinoOrbs.Game.Match;
 using DinoOrbs.Game.Profile;
 using DinoOrbs.Game.Services;
+using DinoOrbs.Game.Language;
 
 namespace DinoOrbs.Game.Collection;
 
@@ -129,8 +130,8 @@ public sealed partial class CardManager
 
     public void createNewCard() => StartCoroutine(GenerateNewCardCor());
 
-    public const string NewCardCaption = "NEW CARD!";
-    public const string OwnedCardCaption = "ALREADY IN YOUR COLLECTION";
+    public static string NewCardCaption => Texts.Get("manage.newCardCaption");
+    public static string OwnedCardCaption => Texts.Get("manage.owned");
 
     /// <summary>The card of the last reveal, to show on its page when the display is closed.</summary>
     private int? _lastRevealed;

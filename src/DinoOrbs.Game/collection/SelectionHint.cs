@@ -1,13 +1,14 @@
 using DinoOrbs.Engine;
 using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Language;
 
 namespace DinoOrbs.Game.Collection;
 
 /// <summary>The collection's hint line: what a click does now, with or without a selected card.</summary>
 public sealed class SelectionHint : Component, IUpdatable
 {
-    public const string Idle = "Click a card to select it";
-    public const string Selected = "Card selected: DELETE removes it, a click on it again lets it go";
+    public static string Idle => Texts.Get("manage.hintIdle");
+    public static string Selected => Texts.Get("manage.hintSelected");
 
     public CardManager? manager;
     public Text? label;

@@ -17,7 +17,19 @@ public sealed class TitleProfileDisplay : Component, IUpdatable
     private int _signedIn = -1;
     private int _lives = int.MinValue;
 
-    protected override void Start() => Refresh();
+    protected override void Start()
+    {
+        Refresh();
+        SaveInfo.PlayerNameSaved += OnNameSaved;
+    }
+
+    protected override void OnDestroy() => SaveInfo.PlayerNameSaved -= OnNameSaved;
+
+    // Other worlds (tests side by side) save names of their own.
+    private void OnNameSaved()
+    {
+        if (nameLabel != null && World.Current == gameObject.World) nameLabel.text = SaveInfo.getSavedPlayerName();
+    }
 
     /// <summary>Reads the profile again (after lives change).</summary>
     public static string FriendlyText(int wins, int losses) =>

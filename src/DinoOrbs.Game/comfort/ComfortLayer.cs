@@ -3,6 +3,7 @@ using DinoOrbs.Engine;
 using DinoOrbs.Game.Art;
 using DinoOrbs.Game.Match;
 using DinoOrbs.Game.Settings;
+using DinoOrbs.Game.Language;
 
 namespace DinoOrbs.Game.Comfort;
 
@@ -51,6 +52,7 @@ public class ComfortLayer : Component, ILateUpdatable, IUpdatable
         world.MakeCurrent();
         var existing = world.FindIncludingInactive(ObjectName)?.GetComponent<ComfortLayer>();
         if (existing != null) return existing;
+        world.UI.FocusRingColor = Palette.Accent;
         var layer = world.Build(() =>
         {
             var canvas = Canvas.Create(ObjectName, SortingOrder);
@@ -103,9 +105,24 @@ public class ComfortLayer : Component, ILateUpdatable, IUpdatable
     }
 
     // The gear goes where each scene leaves room; an unknown scene gets the top-left corner.
+    /// <summary>Set by the executable on a player's first start: the title then offers the name field once.</summary>
+    public bool AskForName { get; set; }
+
+    // The first title of a first start opens the name field with a word on it; Escape or a click skips it.
+    private void OfferName()
+    {
+        if (!AskForName || Settings.NameAsked) return;
+        Settings.NameAsked = true;
+        Settings.Save();
+        SetSettingsOpen(true);
+        SettingsWindow.Name?.BeginEdit();
+        ShowNotice(Texts.Get("name.prompt"));
+    }
+
     private void OnSceneLoaded(string scene)
     {
         if (IsDestroyed) return;
+        if (scene == SceneNames.Title) OfferName();
         var rt = (RectTransform)Gear.transform;
         switch (scene)
         {
@@ -178,6 +195,23 @@ public class ComfortLayer : Component, ILateUpdatable, IUpdatable
         Settings.Save();
     }
 
+    /// <summary>
+    /// A new language: the layer's windows are built again in it, and the title or collection is
+    /// loaded again; a match keeps its words until its next screen.
+    /// </summary>
+    public void LanguageChanged()
+    {
+        SettingsChanged();
+        bool help = HelpOpen;
+        GameObject.DestroyImmediate(SettingsWindow.gameObject);
+        GameObject.DestroyImmediate(Help.gameObject);
+        SettingsWindow = SettingsPanel.Build(this, transform);
+        Help = HelpOverlay.Build(this, transform);
+        Help.gameObject.SetActive(help);
+        SettingsWindow.gameObject.SetActive(!help);
+        if (SceneManager.ActiveSceneName is SceneNames.Title or SceneNames.Manage) SceneManager.LoadScene(SceneManager.ActiveSceneName);
+    }
+
     public void ShowNotice(string text)
     {
         _noticeText.text = text;
@@ -193,7 +227,7 @@ public class ComfortLayer : Component, ILateUpdatable, IUpdatable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"Screenshot folder {ScreenshotFiles.Folder} cannot be used: {e.Message}");
-            ShowNotice("Screenshot could not be saved");
+            ShowNotice(Texts.Get("notice.shotFailed"));
             return;
         }
         ScreenCapture.CaptureScreenshot(path);
@@ -206,7 +240,7 @@ public class ComfortLayer : Component, ILateUpdatable, IUpdatable
         if (_pendingShot != null)
         {
             string name = Path.GetFileName(_pendingShot);
-            ShowNotice(File.Exists(_pendingShot) ? $"Screenshot saved: {ScreenshotFiles.FolderName}/{name}" : "Screenshot could not be saved");
+            ShowNotice(File.Exists(_pendingShot) ? Texts.Format("notice.shotSaved", $"{ScreenshotFiles.FolderName}/{name}") : Texts.Get("notice.shotFailed"));
             _pendingShot = null;
         }
         HandleKeys();
@@ -267,15 +301,16 @@ public class ComfortLayer : Component, ILateUpdatable, IUpdatable
             Settings.Muted = !Settings.Muted;
             SettingsChanged();
             RefreshSettings();
-            ShowNotice(Settings.Muted ? "Sound off (M)" : "Sound on (M)");
+            ShowNotice(Settings.Muted ? Texts.Get("notice.soundOff") : Texts.Get("notice.soundOn"));
         }
         if (Input.GetKeyDown(KeyCode.L) && SceneManager.ActiveSceneName == SceneNames.Play)
         {
             Log.Toggle();
             RefreshSettings();
         }
+        ShoulderButtons();
         if (Blocked || SceneManager.ActiveSceneName != SceneNames.Play) return;
-        bool endKey = (enter && !alt) || Input.GetKeyDown(KeyCode.Space);
+        bool endKey = (enter && !alt) || Input.GetKeyDown(KeyCode.Space) || Input.GetPadDown(PadButton.Start);
         // While the player only watches, Space or a click hurries the action instead of acting.
         var gc = MatchController();
         if (MatchPacing.Busy(gc))
@@ -286,6 +321,31 @@ public class ComfortLayer : Component, ILateUpdatable, IUpdatable
         if (endKey) PressEndTurn();
         for (int i = 1; i <= 5; i++)
             if (Input.GetKeyDown(KeyCode.Alpha1 + (i - 1))) PressCardSlot(i);
+    }
+
+    // The shoulders step through the collection's class tabs, and through the card slots in a match.
+    private void ShoulderButtons()
+    {
+        int d = Input.GetPadDown(PadButton.RightShoulder) ? 1 : Input.GetPadDown(PadButton.LeftShoulder) ? -1 : 0;
+        if (d == 0 || Blocked) return;
+        var focus = gameObject.World.UI.Focus;
+        if (SceneManager.ActiveSceneName == SceneNames.Manage)
+        {
+            var tabs = Enumerable.Range(1, 3).Select(i => GameObject.Find("ClassTab" + i.ToString(CultureInfo.InvariantCulture))?.GetComponent<Button>()).ToArray();
+            int open = Array.FindIndex(tabs, t => t != null && t.transform.localScale.X > 1.01f);
+            var next = tabs[((open < 0 ? 0 : open + d) % 3 + 3) % 3];
+            if (next != null && next.SimulateClick()) focus.FocusOn(next);
+            return;
+        }
+        if (SceneManager.ActiveSceneName != SceneNames.Play) return;
+        var slots = GameObject.Find("PlayCardUI")?.transform.Find("CardButtonPanel");
+        if (slots == null) return;
+        var shown = Enumerable.Range(1, 5).Select(i => slots.Find("CardButton_" + i.ToString(CultureInfo.InvariantCulture))?.gameObject.GetComponent<Button>())
+            .Where(b => b != null && UISystem.IsShown(b.gameObject) && b.interactable).ToList();
+        if (shown.Count == 0) return;
+        int at = focus.Current?.Owner is Button cur ? shown.IndexOf(cur) : -1;
+        var target = shown[((at < 0 ? (d > 0 ? 0 : -1) : at + d) % shown.Count + shown.Count) % shown.Count]!;
+        focus.FocusOn(target);
     }
 
     private void RefreshSettings()

@@ -19,13 +19,14 @@ public class FirstMatchHints : Component
 
     public enum Hint { ChooseCards = 0, PlaceDino = 1, SelectAndAttack = 2, BringDownOrb = 3, GuardOrb = 4 }
 
-    public static readonly string[] Texts =
+    // Read when shown, so they come in the language of the moment.
+    public static string[] Texts => new[]
     {
-        "Choose up to five cards for this match, then click START MATCH.",
-        "Click a card slot below, then a lit cell beside your orb: your dino enters there.",
-        "Click your dino, then a lit cell to move or attack.\n" + string.Join(" beats ", ClassSymbols.Cycle().Select(ClassSymbols.Label)) + ".",
-        "Bring down the computer's orb, far right, to win the match.",
-        "The computer moves first: keep a dino beside your orb.",
+        Language.Texts.Get("hint.choose"),
+        Language.Texts.Get("hint.place"),
+        Language.Texts.Get("hint.act") + "\n" + string.Join(" " + Language.Texts.Get("rule.beats") + " ", ClassSymbols.Cycle().Select(ClassSymbols.Label)) + ".",
+        Language.Texts.Get("hint.win"),
+        Language.Texts.Get("hint.guard"),
     };
 
     private ComfortLayer _layer = null!;
@@ -50,7 +51,7 @@ public class FirstMatchHints : Component
         hints._text = UiFactory.Label("HintText", box, "", 21, TextAnchor.MiddleCenter, Palette.Text, bold: true);
         ((RectTransform)hints._text.transform).Stretch(16, 26, 16, 8);
         hints._text.raycastTarget = false;
-        var close = UiFactory.Label("HintClose", box, "click anywhere to close", 15, TextAnchor.MiddleCenter, Palette.TextDim);
+        var close = UiFactory.Label("HintClose", box, Language.Texts.Get("hint.close"), 15, TextAnchor.MiddleCenter, Palette.TextDim);
         ((RectTransform)close.transform).Place(new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(300, 22), new Vector2(0.5f, 0));
         close.raycastTarget = false;
         box.gameObject.SetActive(false);

@@ -1,5 +1,6 @@
 using DinoOrbs.Engine;
 using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Language;
 
 namespace DinoOrbs.Game.Comfort;
 
@@ -13,25 +14,25 @@ public class HelpOverlay : Component
         closer.targetGraphic = shade.gameObject.GetComponent<Image>();
         closer.onClick.AddListener(() => layer.SetHelpOpen(false));
         int n = KeyHelp.Entries.Count;
-        float h = 120 + n * 38 + 40;
+        float h = 120 + n * 34 + 40;
         var panel = ComfortUi.SoftPanel("HelpWindow", shade);
         panel.Place(0.5f, 0.5f, 0, 0, 780, h, 0.5f, 0.5f);
-        var title = ComfortUi.Text("Title", panel, "KEYS", 30, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
+        var title = ComfortUi.Text("Title", panel, Texts.Get("help.title"), 30, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         ((RectTransform)title.transform).Place(0.5f, 1, 0, -12, 700, 44, 0.5f, 1);
-        var sub = ComfortUi.Text("Subtitle", panel, "Classes: " + ClassSymbols.CycleText(), 18,
+        var sub = ComfortUi.Text("Subtitle", panel, Texts.Get("help.classes") + ClassSymbols.CycleText(), 18,
             TextAnchor.MiddleCenter, Palette.TextDim);
         ((RectTransform)sub.transform).Place(0.5f, 1, 0, -56, 740, 28, 0.5f, 1);
         for (int i = 0; i < n; i++)
         {
             var (keys, action) = KeyHelp.Entries[i];
-            float y = -96 - i * 38;
+            float y = -96 - i * 34;
             var keyBox = ComfortUi.SoftPanel("Key_" + (i + 1), panel, Palette.PanelLight);
-            keyBox.Place(0, 1, 30, y, 210, 32, 0, 1);
+            keyBox.Place(0, 1, 30, y, 210, 30, 0, 1);
             var k = ComfortUi.Text("Keys", keyBox, keys, 19, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
             var a = ComfortUi.Text("Action_" + (i + 1), panel, action, 19, TextAnchor.MiddleLeft);
-            ((RectTransform)a.transform).Place(0, 1, 254, y, 512, 32, 0, 1);
+            ((RectTransform)a.transform).Place(0, 1, 254, y, 512, 30, 0, 1);
         }
-        var foot = ComfortUi.Text("Footer", panel, "F1 or a click closes this help · the ⚙ button opens the settings", 17,
+        var foot = ComfortUi.Text("Footer", panel, Texts.Get("help.footer"), 17,
             TextAnchor.MiddleCenter, Palette.TextDim);
         ((RectTransform)foot.transform).Place(0.5f, 0, 0, 12, 740, 26, 0.5f, 0);
         return shade.gameObject.AddComponent<HelpOverlay>();

@@ -6,6 +6,7 @@ using DinoOrbs.Game.Opponent;
 namespace DinoOrbs.Game.Comfort;
 
 using EPlayer = GameController.EPlayer;
+using DinoOrbs.Game.Language;
 
 /// <summary>
 /// The last events of the match in words, the player's and the computer's, with a digest after
@@ -22,7 +23,7 @@ public class MatchLogPanel : Component
     public const float MinBoardWidth = 900;
     private const int FontSize = 15, HeadingSize = 16, Pool = 30;
     private const float Pad = 10, HeadingHeight = 44, EntryGap = 3;
-    private const string Title = "MATCH LOG (L)";
+    private static string Title => Texts.Get("log.title");
 
     private readonly List<(string Text, Color Color)> _lines = new();
     private readonly List<Text> _rows = new();
@@ -182,7 +183,7 @@ public class MatchLogPanel : Component
         if (framing != null) framing.RightColumn = Docked ? ColumnWidth + Margin : 0;
         // A banner over the board is the news of the moment: the log steps aside while it shows.
         _canvas.enabled = !MatchEvents.BannerShowing;
-        if (tab) _tabLabel.text = show ? "LOG ▸" : "◂ LOG";
+        if (tab) _tabLabel.text = show ? Texts.Get("log.tabOpen") : Texts.Get("log.tabClosed");
         if (!show) return;
 
         // The drawer opens under the tab; the column starts where the tab would be.
@@ -199,7 +200,7 @@ public class MatchLogPanel : Component
         if (plan != _shownPlan || _heading.text.Length == 0)
         {
             _shownPlan = plan;
-            _heading.text = plan is { } p ? Title + "\nComputer: " + MatchLogText.Strategy(p) : Title;
+            _heading.text = plan is { } p ? Title + "\n" + Texts.Format("log.plan", MatchLogText.Strategy(p)) : Title;
         }
         float body = height - HeadingHeight - 8 - Pad;
         if (_dirty || MathF.Abs(body - _laidOutHeight) > 0.5f) Redraw(body);

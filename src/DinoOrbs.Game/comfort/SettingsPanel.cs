@@ -1,6 +1,7 @@
 using System.Globalization;
 using DinoOrbs.Engine;
 using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Language;
 using DinoOrbs.Game.Settings;
 
 namespace DinoOrbs.Game.Comfort;
@@ -11,6 +12,7 @@ namespace DinoOrbs.Game.Comfort;
 /// </summary>
 public class SettingsPanel : Component
 {
+
     public static readonly (int W, int H)[] WindowSizes = { (1024, 600), (1280, 720), (1600, 900), (1920, 1080), (2560, 1440) };
 
     private ComfortLayer _layer = null!;
@@ -24,7 +26,7 @@ public class SettingsPanel : Component
         var shade = ComfortUi.Shade("Settings", root, 0.55f);
         var panel = UiFactory.Panel("SettingsWindow", shade);
         panel.Place(0.5f, 0.5f, 0, 0, WindowWidth, 64 + RowsPerColumn * RowStep + 110, 0.5f, 0.5f);
-        var title = ComfortUi.Text("Title", panel, "SETTINGS", 30, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
+        var title = ComfortUi.Text("Title", panel, Texts.Get("settings.title"), 30, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         ((RectTransform)title.transform).Place(0.5f, 1, 0, -12, WindowWidth - 40, 44, 0.5f, 1);
 
         var sp = shade.gameObject.AddComponent<SettingsPanel>();
@@ -41,39 +43,60 @@ public class SettingsPanel : Component
             y = -(placed % RowsPerColumn) * RowStep;
             sp._rowX = placed / RowsPerColumn * (RowWidth + ColumnGap);
         }
-        sp.Stepper(rows, "Volume", "Effects volume", ref y, () => Percent(sp.S.EffectsVolume * 100), d => sp.S.EffectsVolume = MathF.Round(sp.S.EffectsVolume * 10 + d) / 10f); Next();
-        sp.Stepper(rows, "MusicVolume", "Music volume", ref y, () => Percent(sp.S.MusicVolume * 100), d => sp.S.MusicVolume = MathF.Round(sp.S.MusicVolume * 10 + d) / 10f); Next();
-        sp.Switch(rows, "Mute", "Mute (M)", ref y, () => sp.S.Muted, () => sp.S.Muted = !sp.S.Muted); Next();
-        sp.Switch(rows, "Fullscreen", "Fullscreen (F11)", ref y, () => sp.S.Fullscreen, () => sp._layer.ToggleFullscreen()); Next();
-        sp.Stepper(rows, "WindowSize", "Window size at start", ref y, () => $"{sp.S.WindowWidth}×{sp.S.WindowHeight}", d => sp.StepWindowSize(d)); Next();
-        sp.Stepper(rows, "UiScale", "UI scale", ref y, () => Percent(sp.S.UiScalePercent), d => sp.S.UiScalePercent += d * 10, keepUnderPointer: true); Next();
-        sp.Stepper(rows, "GameSpeed", "Game speed", ref y, () => Speed(sp.S.GameSpeed), d => sp.S.GameSpeed = Step(GameSettings.GameSpeeds, sp.S.GameSpeed, d)); Next();
-        sp.Stepper(rows, "ComputerSpeed", "Computer's turn speed", ref y, () => Speed(sp.S.ComputerSpeed), d => sp.S.ComputerSpeed = Step(GameSettings.ComputerSpeeds, sp.S.ComputerSpeed, d)); Next();
-        sp.Switch(rows, "ShowFps", "Frame rate (F3)", ref y, () => sp.S.ShowFps, () => sp.S.ShowFps = !sp.S.ShowFps); Next();
-        sp.Stepper(rows, "AntiAliasing", "Anti-aliasing", ref y, () => AntiAliasingNames[(int)sp.S.AntiAliasing], d => sp.S.AntiAliasing = (AntiAliasing)Math.Clamp((int)sp.S.AntiAliasing + d, 0, AntiAliasingNames.Length - 1)); Next();
-        sp.Switch(rows, "MatchLog", "Match log (L)", ref y, () => sp.S.ShowMatchLog, () => sp.S.ShowMatchLog = !sp.S.ShowMatchLog); Next();
-        sp.Switch(rows, "Strategy", "Computer's plan in the log", ref y, () => sp.S.ShowComputerStrategy, () => sp.S.ShowComputerStrategy = !sp.S.ShowComputerStrategy); Next();
-        sp.Switch(rows, "Hints", "Hints for a first match", ref y, () => sp.S.HintsSeen != FirstMatchHints.AllSeen,
-            () => sp.S.HintsSeen = sp.S.HintsSeen == FirstMatchHints.AllSeen ? 0 : FirstMatchHints.AllSeen);
+        sp.NameRow(rows, ref y); Next();
+        sp.Stepper(rows, "Volume", Texts.Get("settings.volume"), ref y, () => Percent(sp.S.EffectsVolume * 100), d => sp.S.EffectsVolume = MathF.Round(sp.S.EffectsVolume * 10 + d) / 10f); Next();
+        sp.Stepper(rows, "MusicVolume", Texts.Get("settings.music"), ref y, () => Percent(sp.S.MusicVolume * 100), d => sp.S.MusicVolume = MathF.Round(sp.S.MusicVolume * 10 + d) / 10f); Next();
+        sp.Switch(rows, "Mute", Texts.Get("settings.mute"), ref y, () => sp.S.Muted, () => sp.S.Muted = !sp.S.Muted); Next();
+        sp.Switch(rows, "Fullscreen", Texts.Get("settings.fullscreen"), ref y, () => sp.S.Fullscreen, () => sp._layer.ToggleFullscreen()); Next();
+        sp.Stepper(rows, "WindowSize", Texts.Get("settings.windowSize"), ref y, () => $"{sp.S.WindowWidth}×{sp.S.WindowHeight}", d => sp.StepWindowSize(d)); Next();
+        sp.Stepper(rows, "UiScale", Texts.Get("settings.uiScale"), ref y, () => Percent(sp.S.UiScalePercent), d => sp.S.UiScalePercent += d * 10, keepUnderPointer: true); Next();
+        sp.Stepper(rows, "GameSpeed", Texts.Get("settings.gameSpeed"), ref y, () => Speed(sp.S.GameSpeed), d => sp.S.GameSpeed = Step(GameSettings.GameSpeeds, sp.S.GameSpeed, d)); Next();
+        sp.Stepper(rows, "ComputerSpeed", Texts.Get("settings.computerSpeed"), ref y, () => Speed(sp.S.ComputerSpeed), d => sp.S.ComputerSpeed = Step(GameSettings.ComputerSpeeds, sp.S.ComputerSpeed, d)); Next();
+        sp.Switch(rows, "ShowFps", Texts.Get("settings.fps"), ref y, () => sp.S.ShowFps, () => sp.S.ShowFps = !sp.S.ShowFps); Next();
+        sp.Stepper(rows, "AntiAliasing", Texts.Get("settings.antiAliasing"), ref y, () => AntiAliasingName(sp.S.AntiAliasing), d => sp.S.AntiAliasing = (AntiAliasing)Math.Clamp((int)sp.S.AntiAliasing + d, 0, AntiAliasingNames.Length - 1)); Next();
+        sp.Switch(rows, "MatchLog", Texts.Get("settings.log"), ref y, () => sp.S.ShowMatchLog, () => sp.S.ShowMatchLog = !sp.S.ShowMatchLog); Next();
+        sp.Switch(rows, "Strategy", Texts.Get("settings.strategy"), ref y, () => sp.S.ShowComputerStrategy, () => sp.S.ShowComputerStrategy = !sp.S.ShowComputerStrategy); Next();
+        sp.Switch(rows, "Hints", Texts.Get("settings.hints"), ref y, () => sp.S.HintsSeen != FirstMatchHints.AllSeen,
+            () => sp.S.HintsSeen = sp.S.HintsSeen == FirstMatchHints.AllSeen ? 0 : FirstMatchHints.AllSeen); Next();
+        sp.Switch(rows, "ReduceMotion", Texts.Get("settings.motion"), ref y, () => sp.S.ReduceMotion, () => sp.S.ReduceMotion = !sp.S.ReduceMotion); Next();
+        sp.Stepper(rows, "Language", Texts.Get("settings.language"), ref y, () => LanguageName(sp.S.LanguageOverride ?? sp.S.Language), d => sp.StepLanguage(d));
 
-        var keys = UiFactory.Button("KeysButton", panel, "KEYS (F1)", () => { layer.SetSettingsOpen(false); layer.SetHelpOpen(true); }, Palette.ButtonSecondary, 22);
+        var keys = UiFactory.Button("KeysButton", panel, Texts.Get("settings.keys"), () => { layer.SetSettingsOpen(false); layer.SetHelpOpen(true); }, Palette.ButtonSecondary, 22);
         ((RectTransform)keys.transform).Place(0.5f, 0, -110, 16, 200, 50, 0.5f, 0);
-        var close = UiFactory.Button("CloseButton", panel, "CLOSE", () => layer.SetSettingsOpen(false), Palette.Accent, 22);
+        var close = UiFactory.Button("CloseButton", panel, Texts.Get("settings.close"), () => layer.SetSettingsOpen(false), Palette.Accent, 22);
         ((RectTransform)close.transform).Place(0.5f, 0, 110, 16, 200, 50, 0.5f, 0);
         sp.Refresh();
         return sp;
     }
 
     private const float RowWidth = 490, ColumnGap = 12, RowStep = 38;
-    private const int RowsPerColumn = 7;
+    private const int RowsPerColumn = 8;
     private const float WindowWidth = 2 * RowWidth + ColumnGap + 24;
     private float _rowX;
 
-    private static readonly string[] AntiAliasingNames = { "Auto", "MSAA", "FXAA", "Off" };
+    // "Auto" and "Off" are words; MSAA and FXAA are names.
+    private static readonly string[] AntiAliasingNames = { "settings.aa.auto", "MSAA", "FXAA", "settings.aa.off" };
 
-    private static string Percent(float v) => MathF.Round(v).ToString("0", CultureInfo.InvariantCulture) + " %";
+    private static string AntiAliasingName(AntiAliasing a)
+    {
+        string n = AntiAliasingNames[Math.Clamp((int)a, 0, AntiAliasingNames.Length - 1)];
+        return n.StartsWith("settings.", StringComparison.Ordinal) ? Texts.Get(n) : n;
+    }
 
-    private static string Speed(float v) => v >= 20f ? "instant" : v.ToString("0.#", CultureInfo.InvariantCulture) + "×";
+    private static string Percent(float v) => MathF.Round(v).ToString("0", Texts.NumberFormat) + " %";
+
+    private static string Speed(float v) => v >= 20f ? Texts.Get("settings.instant") : v.ToString("0.#", Texts.NumberFormat) + "×";
+
+    // Each language by its own name, as its speakers look for it.
+    private static string LanguageName(string? code) => code switch { "de" => "Deutsch", "es" => "Español", _ => "English" };
+
+    private void StepLanguage(int d)
+    {
+        int i = Array.IndexOf(Texts.Languages, S.LanguageOverride ?? S.Language ?? "en");
+        S.LanguageOverride = null;
+        S.Language = Texts.Languages[((i < 0 ? 0 : i + d) % Texts.Languages.Length + Texts.Languages.Length) % Texts.Languages.Length];
+        _layer.LanguageChanged();
+    }
 
     private static float Step(float[] allowed, float current, int d)
     {
@@ -120,6 +143,23 @@ public class SettingsPanel : Component
         _values.Add((value, read));
     }
 
+    /// <summary>The player's name, typed in place.</summary>
+    public NameField? Name { get; private set; }
+
+    private void NameRow(Transform rows, ref float y)
+    {
+        var row = Row(rows, "Name", Texts.Get("settings.name"), y, controls: 260);
+        var b = UiFactory.Button("NameBox", row, "", null, Palette.PanelLight.WithAlpha(1), 20);
+        ((RectTransform)b.transform).Place(1, 0.5f, -10, 0, 240, 34, 1, 0.5f);
+        var field = b.gameObject.AddComponent<NameField>();
+        field.layer = _layer;
+        field.label = b.GetComponentInChildren<Text>();
+        field.box = b.GetComponent<Image>();
+        b.onClick.AddListener(field.BeginEdit);
+        field.BuildKeys(_layer.transform);
+        Name = field;
+    }
+
     private void Switch(Transform rows, string id, string caption, ref float y, Func<bool> read, Action flip)
     {
         var row = Row(rows, id, caption, y, controls: 166);
@@ -131,7 +171,9 @@ public class SettingsPanel : Component
         {
             bool on = read();
             img.color = on ? Palette.Good.Scaled(0.8f) : Palette.ButtonSecondary;
-            return on ? "✓ ON" : "OFF";
+            label.color = Palette.ReadableOn(img.color);
+            label.shadow = label.color == Palette.Text;
+            return on ? Texts.Get("settings.on") : Texts.Get("settings.off");
         }));
     }
 

@@ -6,6 +6,7 @@ namespace DinoOrbs.Game.Dinos;
 
 using EPlayer = GameController.EPlayer;
 using Mode = GameController.Mode;
+using DinoOrbs.Game.Language;
 
 /// <summary>
 /// What a tap on a dino means: select one's own dino that can still act, cancel a selection or a
@@ -87,13 +88,13 @@ public class DinoTouchInteraction : Component
     /// <summary>The selection rule's reason, in the player's words, why an own dino cannot act now.</summary>
     public static string WhyNotSelectable(DinoController dino, FieldController fc)
     {
-        if (dino._cellController == null) return "This dino is still on its way";
+        if (dino._cellController == null) return Texts.Get("refuse.onItsWay");
         bool canMove = dino.AllowedMoveThisTurn, canAttack = dino.AllowedAttackThisTurn;
-        if (!canMove && !canAttack) return "This dino has already moved and attacked this turn";
+        if (!canMove && !canAttack) return Texts.Get("refuse.done");
         bool placedThisTurn = dino.GetComponent<DinoTouchInteraction>()?.PlacedOnTurn == Globals.TurnCount;
-        if (!canMove && placedThisTurn) return "A dino placed this turn moves from your next turn on, and no enemy it beats stands beside it";
-        if (!canMove) return "This dino has already moved, and no enemy it beats stands beside it";
-        if (!canAttack) return "This dino has already attacked, and no free cell is beside it";
-        return "No free cell beside this dino and no enemy it beats next to it";
+        if (!canMove && placedThisTurn) return Texts.Get("refuse.placedNow");
+        if (!canMove) return Texts.Get("refuse.moved");
+        if (!canAttack) return Texts.Get("refuse.attacked");
+        return Texts.Get("refuse.stuck");
     }
 }

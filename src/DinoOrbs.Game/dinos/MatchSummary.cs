@@ -2,6 +2,7 @@ using System.Globalization;
 using DinoOrbs.Engine;
 using DinoOrbs.Game.Art;
 using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Language;
 
 namespace DinoOrbs.Game.Dinos;
 
@@ -50,13 +51,13 @@ public class MatchSummary : Component, IUpdatable
     {
         if (_next != null) return;
         _next = nextScene;
-        _title.text = r.Won ? "VICTORY!" : r.Lost ? "DEFEAT" : "MATCH OVER";
+        _title.text = r.Won ? Texts.Get("summary.victory") : r.Lost ? Texts.Get("summary.defeat") : Texts.Get("summary.over");
         _title.color = r.Won ? Palette.Good : r.Lost ? Palette.Danger : Palette.Accent;
         int total = r.KillPoints + r.VictoryPoints;
-        _points.text = $"Points this match: +{N(total)}   (kills +{N(r.KillPoints)} · victory +{N(r.VictoryPoints)})";
-        string wins = $"W {N(r.Wins)} of {N(WinsPerLevel)} toward level {N(r.Level + 1)}";
-        _wins.text = r.LevelUp ? $"LEVEL UP! Now level {N(r.Level)}.  {wins}" : wins;
-        _lives.text = r.Lives > 0 ? $"Lives: {N(r.Lives)}" : "No lives left: CONTINUE goes back to the title";
+        _points.text = Texts.Format("summary.points", N(total), N(r.KillPoints), N(r.VictoryPoints));
+        string wins = Texts.Format("summary.wins", N(r.Wins), N(WinsPerLevel), N(r.Level + 1));
+        _wins.text = r.LevelUp ? Texts.Format("summary.levelUp", N(r.Level), wins) : wins;
+        _lives.text = r.Lives > 0 ? Texts.Format("summary.lives", N(r.Lives)) : Texts.Get("summary.noLives");
         _left = gameObject.World.InputFormat >= AutoContinueSinceFormat ? AutoContinueSeconds : null;
         ShowCount();
         _canvas.enabled = true;
@@ -106,7 +107,7 @@ public class MatchSummary : Component, IUpdatable
         summary._lives = Line("SummaryLives", box, 21, -172, 32, Palette.Text);
         summary._countdown = Line(CountdownName, box, 17, -204, 26, Palette.TextDim);
         summary._box = box;
-        var go = UiFactory.Button(ContinueButtonName, box, "CONTINUE", summary.Continue, Palette.Good.Scaled(0.8f), 28);
+        var go = UiFactory.Button(ContinueButtonName, box, Texts.Get("common.continue"), summary.Continue, Palette.Good.Scaled(0.8f), 28);
         ((RectTransform)go.transform).Place(new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(260, 72), new Vector2(0.5f, 0));
         summary.ContinueButton = go;
         canvas.enabled = false;

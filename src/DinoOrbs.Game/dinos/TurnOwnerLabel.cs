@@ -1,5 +1,6 @@
 using DinoOrbs.Engine;
 using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Language;
 using DinoOrbs.Game.Match;
 
 namespace DinoOrbs.Game.Dinos;
@@ -7,10 +8,10 @@ namespace DinoOrbs.Game.Dinos;
 /// <summary>Says in words whose move it is, in the colour of that side.</summary>
 public class TurnOwnerLabel : Component, IUpdatable
 {
-    public const string Choosing = "CHOOSE YOUR CARDS";
-    public const string PlayerMove = "YOUR MOVE";
-    public const string ComputerMove = "COMPUTER'S MOVE";
-    public const string Over = "MATCH OVER";
+    public static string Choosing => Texts.Get("turn.choosing");
+    public static string PlayerMove => Texts.Get("turn.you");
+    public static string ComputerMove => Texts.Get("turn.cpu");
+    public static string Over => Texts.Get("turn.over");
 
     private GameController? _gameController;
     private UIManager? _uiManager;

@@ -9,6 +9,7 @@ namespace DinoOrbs.Game.Dinos;
 
 using EPlayer = GameController.EPlayer;
 using Mode = GameController.Mode;
+using DinoOrbs.Game.Language;
 
 /// <summary>The card selection screen and the card slots of the match.</summary>
 public partial class UIManager : ICardButtonTarget, IUpdatable
@@ -140,13 +141,13 @@ public partial class UIManager : ICardButtonTarget, IUpdatable
         if (cardObject != null && chosen.Any(c => c.name == cardObject.name))
         {
             string chosenName = cardObject.name;
-            RefusalNote.Say("This card is already chosen: click it below to put it back", () => ChosenCards().Any(c => c.name == chosenName));
+            RefusalNote.Say(Texts.Get("refuse.chosenTwice"), () => ChosenCards().Any(c => c.name == chosenName));
             return;
         }
         if (_selectCards == null) return;
         if (chosen.Count > 4)
         {
-            RefusalNote.Say("Five cards at most: click a chosen card to put it back", () => ChosenCards().Count > 4);
+            RefusalNote.Say(Texts.Get("refuse.fiveCards"), () => ChosenCards().Count > 4);
             return;
         }
         var made = MakeCardButton(myDinoInfo, _selectCards);
@@ -160,7 +161,7 @@ public partial class UIManager : ICardButtonTarget, IUpdatable
         var chosen = ChosenCards();
         if (chosen.Count == 0)
         {
-            RefusalNote.Say(myAllCardInfoList is { Count: > 0 } ? "Choose at least one card" : NoCardsAdvice, () => !_matchStarted && ChosenCards().Count == 0);
+            RefusalNote.Say(myAllCardInfoList is { Count: > 0 } ? Texts.Get("refuse.noCard") : NoCardsAdvice, () => !_matchStarted && ChosenCards().Count == 0);
             return;
         }
 
@@ -233,7 +234,7 @@ public partial class UIManager : ICardButtonTarget, IUpdatable
     public DinoInfo SlotCard(int slotNumber) => slotCards[slotNumber - 1];
 
     /// <summary>What the card choice says when the player owns no card at all.</summary>
-    public const string NoCardsAdvice = "You have no cards: go BACK to the collection and click NEW CARD to get one";
+    public static string NoCardsAdvice => Texts.Get("refuse.noCards");
 
     /// <summary>Why a slot's card cannot be played now (energy or the board's dino limit); null when it can.</summary>
     public string? WhyNotPlayable(DinoInfo card)
@@ -241,10 +242,10 @@ public partial class UIManager : ICardButtonTarget, IUpdatable
         var gc = _gameController;
         if (gc == null) return null;
         int missing = card.Energy - gc.GetPlayerEnergy(EPlayer.Player1);
-        if (missing > 0) return $"You need {missing} more energy";
+        if (missing > 0) return Texts.Format("refuse.energy", missing);
         gc._playerBoard.RemoveAll(d => d == null || d.IsDestroyed);
         int limit = Globals.GetLevelInfo(FriendLink.MatchLevel).DinoCount;
-        if (gc._playerBoard.Count >= limit) return limit == 1 ? "You already have your one dino on the board" : $"You already have {limit} dinos on the board, the most at this level";
+        if (gc._playerBoard.Count >= limit) return limit == 1 ? Texts.Get("refuse.oneDino") : Texts.Format("refuse.fullBoard", limit);
         return null;
     }
 
@@ -265,7 +266,7 @@ public partial class UIManager : ICardButtonTarget, IUpdatable
         if (gc == null || !gc.IsPlayerMove || gc.CurrentMode == Mode.GameOver) return;
         var card = slotCards[slot];
         if (_onThisTurn[slot]) CardButtonFunction(card);
-        else if (card.Energy == 0) RefusalNote.Say("No card in this slot", () => gc.IsPlayerMove);
+        else if (card.Energy == 0) RefusalNote.Say(Texts.Get("refuse.emptySlot"), () => gc.IsPlayerMove);
         else if (WhyNotPlayable(card) is { } why) RefusalNote.Say(why, () => gc.IsPlayerMove && WhyNotPlayable(card) == why);
     }
 

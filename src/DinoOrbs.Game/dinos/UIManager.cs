@@ -65,6 +65,15 @@ public partial class UIManager : Component
         setLifeCount(SaveInfo.getSavedLifeCount());
         if (_myPlayerNameText != null) _myPlayerNameText.text = SaveInfo.getSavedPlayerName();
         if (attackImage != null) showAttackIcon(false, Vector2.Zero);
+        SaveInfo.PlayerNameSaved += OnNameSaved;
+    }
+
+    protected override void OnDestroy() => SaveInfo.PlayerNameSaved -= OnNameSaved;
+
+    // A name chosen in the settings mid-match shows at once; other worlds' names are theirs.
+    private void OnNameSaved()
+    {
+        if (_myPlayerNameText != null && World.Current == gameObject.World) _myPlayerNameText.text = SaveInfo.getSavedPlayerName();
     }
 
     // ---- card slots ----

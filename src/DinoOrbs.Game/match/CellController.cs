@@ -1,6 +1,7 @@
 using DinoOrbs.Engine;
 using DinoOrbs.Game.Art;
 using DinoOrbs.Game.Dinos;
+using DinoOrbs.Game.Language;
 
 namespace DinoOrbs.Game.Match;
 
@@ -93,7 +94,7 @@ public class CellController : Component, IBoardCell
             if (_gameController.CurrentMode == GameController.Mode.PlacingDino && _gameController.IsPlayerMove)
             {
                 var gc = _gameController;
-                RefusalNote.Say("A dino enters on a lit cell beside your orb", () => gc.IsPlayerMove && gc.CurrentMode == GameController.Mode.PlacingDino);
+                RefusalNote.Say(Texts.Get("refuse.litCell"), () => gc.IsPlayerMove && gc.CurrentMode == GameController.Mode.PlacingDino);
             }
             return;
         }

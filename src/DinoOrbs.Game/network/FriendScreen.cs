@@ -5,6 +5,7 @@ using DinoOrbs.Game.Profile;
 using DinoOrbs.Game.Services;
 using DinoOrbs.Game.Services.Lan;
 using DinoOrbs.Game.Wire;
+using DinoOrbs.Game.Language;
 
 namespace DinoOrbs.Game.Network;
 
@@ -35,6 +36,8 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
     public Button[] hostButtons = Array.Empty<Button>();
     public Text? friendlyRecordText;
     public Text? noticeText;
+    /// <summary>The name the friend will see.</summary>
+    public Text? youText;
 
     public int hostPort = LanEndPoint.GamePort;
     public int discoveryPort = LanEndPoint.DiscoveryPort;
@@ -53,7 +56,7 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
         if (canvas != null) canvas.enabled = false;
         if (joinPanel != null) joinPanel.SetActive(false);
         if (friendlyRecordText != null)
-            friendlyRecordText.text = $"FRIENDS  {FriendlyRecord.Wins.ToString(CultureInfo.InvariantCulture)} WON · {FriendlyRecord.Losses.ToString(CultureInfo.InvariantCulture)} LOST";
+            friendlyRecordText.text = Texts.Format("friend.record", FriendlyRecord.Wins.ToString(CultureInfo.InvariantCulture), FriendlyRecord.Losses.ToString(CultureInfo.InvariantCulture));
         if (noticeText != null)
         {
             noticeText.text = FriendSession.LastNotice ?? "";
@@ -74,6 +77,7 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
         if (joinPanel != null) joinPanel.SetActive(false);
         FriendLink.ScreenOpen = true;
         SetStatus("");
+        if (youText != null) youText.text = Texts.Format("friend.you", SaveInfo.getSavedPlayerName());
     }
 
     /// <summary>CANCEL: whatever was going on stops, and the screen closes.</summary>
@@ -100,7 +104,7 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
         {
             if (LanAddress.Find() is not { } lan)
             {
-                SetStatus("no local network found; friends on this machine can still join");
+                SetStatus(Texts.Get("friend.noLan"));
             }
             else
             {
@@ -112,7 +116,7 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
         _session.series = true; // a person at the screen chooses REMATCH or LEAVE
         if (!_session.Host(hostPort, bind))
         {
-            SetStatus(FriendSession.LastNotice ?? "cannot host");
+            SetStatus(FriendSession.LastNotice ?? Texts.Get("friend.cannotHost"));
             _session = null;
             return;
         }
@@ -136,7 +140,7 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
         // themselves; never every interface.
         _discovery.listenAddress = OnTheNetwork && LanAddress.Find() is { } lan ? lan.Broadcast.ToString() : "127.0.0.1";
         _discovery.broadcastPort = discoveryPort;
-        SetStatus(_discovery.StartAsClient() ? "looking for hosts… or type an address" : "type the host's address");
+        SetStatus(_discovery.StartAsClient() ? Texts.Get("friend.looking") : Texts.Get("friend.typeAddress"));
         ShowAddress();
     }
 
@@ -148,7 +152,7 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
         if (joinPanel != null) joinPanel.SetActive(false);
         if (GameServices.Online is not { } online)
         {
-            SetStatus("no online service is set");
+            SetStatus(Texts.Get("friend.noService"));
             return;
         }
         _session = FriendSession.Create();
@@ -169,7 +173,7 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
     {
         if (!LanEndPoint.TryParse(address, hostPort, out _))
         {
-            SetStatus($"\"{address}\" is not an address (like 127.0.0.1:{LanEndPoint.GamePort})");
+            SetStatus(Texts.Format("friend.badAddress", address, "127.0.0.1:" + LanEndPoint.GamePort));
             return;
         }
         EndSession();

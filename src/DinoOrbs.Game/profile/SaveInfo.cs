@@ -24,8 +24,14 @@ public static partial class SaveInfo
 
     /// <summary>The stored name as the HUD can show it: a longer or odd stored name is cut, never refused.</summary>
     public static string getSavedPlayerName() => PlayerNames.CleanOr(GetText(PlayerNameKey, DefaultPlayerName), DefaultPlayerName);
-    public static void savePlayerName(string savePlayerName) =>
+    public static void savePlayerName(string savePlayerName)
+    {
         SecurePrefs.SetString(PlayerNameKey, PlayerNames.CleanOr(savePlayerName, DefaultPlayerName));
+        PlayerNameSaved?.Invoke();
+    }
+
+    /// <summary>Raised after the name is saved, so the screens showing it show the new one.</summary>
+    public static event Action? PlayerNameSaved;
 
     public static string getSavedDinos() => GetText(MyDinosKey, Globals.DEFAULT_CARDS_DATA);
     public static void saveDinoCards(string dinoCards) => SecurePrefs.SetString(MyDinosKey, dinoCards);

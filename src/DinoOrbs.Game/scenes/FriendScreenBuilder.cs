@@ -3,6 +3,7 @@ using DinoOrbs.Game.Art;
 using DinoOrbs.Game.Network;
 using DinoOrbs.Game.Services;
 using DinoOrbs.Game.Settings;
+using DinoOrbs.Game.Language;
 
 namespace DinoOrbs.Game.Scenes;
 
@@ -28,23 +29,23 @@ public static class FriendScreenBuilder
         var panel = UiFactory.Panel("FriendPanel", canvas.transform, Palette.Panel, 22);
         panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 600));
 
-        var title = UiFactory.Label("FriendTitle", panel, "PLAY A FRIEND", 40, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
+        var title = UiFactory.Label("FriendTitle", panel, Texts.Get("title.friend"), 40, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         ((RectTransform)title.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(800, 60), new Vector2(0.5f, 0.5f));
 
         // With an online service, a third way: a friend anywhere, met in one of its rooms.
         bool online = GameServices.OnlineUrl != null;
         float step = online ? 280 : 300, first = online ? -280 : -150;
-        var host = UiFactory.Button("HostButton", panel, "HOST", screen.HostPressed, Palette.Accent, 30);
+        var host = UiFactory.Button("HostButton", panel, Texts.Get("friend.host"), screen.HostPressed, Palette.Accent, 30);
         ((RectTransform)host.transform).Place(new Vector2(0.5f, 1f), new Vector2(first, -126), new Vector2(260, 70), new Vector2(0.5f, 0.5f));
-        var join = UiFactory.Button("JoinButton", panel, "JOIN", screen.JoinPressed, Palette.Accent, 30);
+        var join = UiFactory.Button("JoinButton", panel, Texts.Get("friend.join"), screen.JoinPressed, Palette.Accent, 30);
         ((RectTransform)join.transform).Place(new Vector2(0.5f, 1f), new Vector2(first + step, -126), new Vector2(260, 70), new Vector2(0.5f, 0.5f));
         if (online)
         {
-            var play = UiFactory.Button("OnlineButton", panel, "PLAY ONLINE", screen.OnlinePressed, Palette.Accent, 28);
+            var play = UiFactory.Button("OnlineButton", panel, Texts.Get("friend.online"), screen.OnlinePressed, Palette.Accent, 28);
             ((RectTransform)play.transform).Place(new Vector2(0.5f, 1f), new Vector2(first + 2 * step, -126), new Vector2(260, 70), new Vector2(0.5f, 0.5f));
         }
 
-        var lan = TitleScene.BuildToggle(panel, "LanSwitch", "let friends on my network join");
+        var lan = TitleScene.BuildToggle(panel, "LanSwitch", Texts.Get("friend.lan"));
         ((RectTransform)lan.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -194), new Vector2(420, 44), new Vector2(0.5f, 0.5f));
         screen.lanSwitch = lan;
 
@@ -60,7 +61,12 @@ public static class FriendScreenBuilder
 
         BuildJoinPanel(panel, screen);
 
-        var cancel = UiFactory.Button("FriendCancelButton", panel, "CANCEL", screen.Cancel, Palette.ButtonSecondary, 26);
+        var you = UiFactory.Label("FriendYouText", panel, "", 18, TextAnchor.MiddleLeft, Palette.TextDim);
+        ((RectTransform)you.transform).Place(new Vector2(0f, 0f), new Vector2(30, 50), new Vector2(280, 30), new Vector2(0f, 0.5f));
+        you.wrap = false;
+        screen.youText = you;
+
+        var cancel = UiFactory.Button("FriendCancelButton", panel, Texts.Get("common.cancel"), screen.Cancel, Palette.ButtonSecondary, 26);
         ((RectTransform)cancel.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(240, 60), new Vector2(0.5f, 0.5f));
         return screen;
     }
@@ -96,11 +102,11 @@ public static class FriendScreenBuilder
             var k = UiFactory.Button("Key_" + (c == '.' ? "Dot" : c == ':' ? "Colon" : c.ToString()), join, c.ToString(), () => screen.Type(c), Palette.ButtonSecondary, 22);
             ((RectTransform)k.transform).Place(new Vector2(1f, 1f), new Vector2(-122 - (5 - i % 6) * 56, -72 - (i / 6) * 52), new Vector2(50, 46), new Vector2(1f, 1f));
         }
-        var back = UiFactory.Button("Key_Back", join, "DEL", () => screen.Type('\b'), Palette.ButtonSecondary, 16);
+        var back = UiFactory.Button("Key_Back", join, Texts.Get("friend.del"), () => screen.Type('\b'), Palette.ButtonSecondary, 16);
         ((RectTransform)back.transform).Place(new Vector2(1f, 1f), new Vector2(-10 - 56, -72), new Vector2(50, 98), new Vector2(1f, 1f));
         var clear = UiFactory.Button("Key_Clear", join, "C", screen.Clear, Palette.ButtonSecondary, 22);
         ((RectTransform)clear.transform).Place(new Vector2(1f, 1f), new Vector2(-10, -72), new Vector2(50, 98), new Vector2(1f, 1f));
-        var connect = UiFactory.Button("ConnectButton", join, "CONNECT", screen.Connect, Palette.Accent, 24);
+        var connect = UiFactory.Button("ConnectButton", join, Texts.Get("friend.connect"), screen.Connect, Palette.Accent, 24);
         ((RectTransform)connect.transform).Place(new Vector2(1f, 1f), new Vector2(-10, -184), new Vector2(420, 50), new Vector2(1f, 1f));
     }
 }

@@ -5,6 +5,7 @@ using DinoOrbs.Game.Dinos;
 using DinoOrbs.Game.Match;
 using DinoOrbs.Game.Profile;
 using DinoOrbs.Game.Services;
+using DinoOrbs.Game.Language;
 
 namespace DinoOrbs.Game.Scenes;
 
@@ -44,7 +45,7 @@ public static class ManageScene
         header.pivot = new Vector2(0.5f, 1);
         header.anchoredPosition = Vector2.Zero;
         header.sizeDelta = new Vector2(0, 96);
-        var title = UiFactory.Label("Header", header, "MY DINO CARDS", 44, TextAnchor.MiddleLeft, Palette.Text, bold: true);
+        var title = UiFactory.Label("Header", header, Texts.Get("manage.title"), 44, TextAnchor.MiddleLeft, Palette.Text, bold: true);
         title.shadow = true;
         ((RectTransform)title.transform).Place(new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(600, 70), new Vector2(0f, 0.5f));
         var heart = TitleScene.Icon("LivesIcon", header, CardIcons.Heart, Palette.Danger);
@@ -62,10 +63,10 @@ public static class ManageScene
         for (int i = 0; i < 3; i++)
         {
             int cls = i + 1;
-            var tab = UiFactory.Button("ClassTab" + cls, root, "", () => manager.ClassButtonFunc(cls), Palette.ForClass(cls), 24);
+            var tab = UiFactory.Button("ClassTab" + cls, root, "", () => manager.ClassButtonFunc(cls), Palette.ForClassFill(cls), 24);
             ((RectTransform)tab.transform).Place(new Vector2(0.5f, 1f), new Vector2((i - 1) * 250, -150), new Vector2(230, 60), new Vector2(0.5f, 0.5f));
             var label = tab.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
-            label.text = names[i];
+            label.text = Texts.Get("class." + cls);
             ((RectTransform)label.transform).Stretch(50, 0, 10, 0);
             label.alignment = TextAnchor.MiddleLeft;
             var sym = TitleScene.Icon("TabSymbol", tab.transform, CardArt.ClassSymbol(cls)!, Color.white);
@@ -101,7 +102,7 @@ public static class ManageScene
             pc.container = content;
             manager.colorPanels[i] = page.gameObject;
 
-            var empty = UiFactory.Label("EmptyHint", page, "No " + names[i].ToLowerInvariant() + " cards yet. Watch a video for a new one!", 22,
+            var empty = UiFactory.Label("EmptyHint", page, Texts.Get("manage.empty." + (i + 1)), 22,
                 TextAnchor.MiddleCenter, Palette.TextDim);
             empty.transform.SetSiblingIndex(0);
             page.gameObject.AddComponent<EmptyPageHint>().Bind(content, empty);
@@ -111,24 +112,24 @@ public static class ManageScene
         manager.yellowCardsContent = containers[2];
 
         // Bottom bar.
-        var back = UiFactory.Button("BackButton", root, "BACK", manager.backButtonFunction, Palette.ButtonSecondary, 26);
+        var back = UiFactory.Button("BackButton", root, Texts.Get("common.back"), manager.backButtonFunction, Palette.ButtonSecondary, 26);
         ((RectTransform)back.transform).Place(new Vector2(0f, 0f), new Vector2(40, 40), new Vector2(180, 70));
-        var newCard = UiFactory.Button("NewCardButton", root, "NEW CARD", manager.NewCardButtonFunction, Palette.Button, 26);
+        var newCard = UiFactory.Button("NewCardButton", root, Texts.Get("manage.newCard"), manager.NewCardButtonFunction, Palette.Button, 26);
         ((RectTransform)newCard.transform).Place(new Vector2(0.5f, 0f), new Vector2(-250, 40), new Vector2(240, 70), new Vector2(0.5f, 0f));
         var adIcon = TitleScene.Icon("AdIcon", newCard.transform, CardIcons.Play, Palette.Accent);
         adIcon.Place(new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(26, 26), new Vector2(0f, 0.5f));
-        var delete = UiFactory.Button("DeleteCardButton", root, "DELETE", manager.DeleteCardButtonFunction, Palette.Danger, 26);
+        var delete = UiFactory.Button("DeleteCardButton", root, Texts.Get("manage.delete"), manager.DeleteCardButtonFunction, Palette.Danger, 26);
         ((RectTransform)delete.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(200, 70), new Vector2(0.5f, 0f));
         manager.newCardButton = newCard;
         manager.deleteCardButton = delete;
         if (mobile)
         {
-            var rank = UiFactory.Button("RankButton", root, "RANKS", manager.RankButtonFunc, Palette.ButtonSecondary, 24);
+            var rank = UiFactory.Button("RankButton", root, Texts.Get("manage.ranks"), manager.RankButtonFunc, Palette.ButtonSecondary, 24);
             ((RectTransform)rank.transform).Place(new Vector2(0.5f, 0f), new Vector2(220, 40), new Vector2(170, 70), new Vector2(0.5f, 0f));
             var trophy = TitleScene.Icon("RankIcon", rank.transform, CardIcons.Trophy, Palette.Accent);
             trophy.Place(new Vector2(0f, 0.5f), new Vector2(12, 0), new Vector2(26, 26), new Vector2(0f, 0.5f));
         }
-        var go = UiFactory.Button("GoButton", root, "GO!", manager.goButtonFunction, Palette.Good, 34);
+        var go = UiFactory.Button("GoButton", root, Texts.Get("manage.go"), manager.goButtonFunction, Palette.Good, 34);
         ((RectTransform)go.transform).Place(new Vector2(1f, 0f), new Vector2(-40, 40), new Vector2(220, 80));
         go.gameObject.AddComponent<LiveButton>();
 
@@ -159,10 +160,10 @@ public static class ManageScene
         glow.color = Color.FromHex(0xFFF2C0, 0.9f);
         glow.raycastTarget = false;
         ((RectTransform)glowGo.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 520));
-        var caption = UiFactory.Label("CreateTitle", panel, "NEW CARD!", 48, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
+        var caption = UiFactory.Label("CreateTitle", panel, Texts.Get("manage.newCardCaption"), 48, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         caption.shadow = true;
         ((RectTransform)caption.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(800, 70), new Vector2(0.5f, 0.5f));
-        var tapHint = UiFactory.Label("CreateHint", panel, "Click the card to close", 22, TextAnchor.MiddleCenter, Palette.Text);
+        var tapHint = UiFactory.Label("CreateHint", panel, Texts.Get("manage.closeCard"), 22, TextAnchor.MiddleCenter, Palette.Text);
         ((RectTransform)tapHint.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(800, 40), new Vector2(0.5f, 0.5f));
         var content = GameObject.CreateUI("NewCardsContent", panel);
         ((RectTransform)content.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 300));
@@ -188,9 +189,9 @@ public static class ManageScene
         var caption = UiFactory.Label(CardManager.PopupCaptionName, panel, "", 21, TextAnchor.MiddleCenter, Palette.TextDim);
         caption.wrap = true;
         ((RectTransform)caption.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(580, 100), new Vector2(0.5f, 0.5f));
-        var ok = UiFactory.Button("PopupOkButton", panel, "OK", manager.popupOkFunction, Palette.Good, 28);
+        var ok = UiFactory.Button("PopupOkButton", panel, Texts.Get("common.ok"), manager.popupOkFunction, Palette.Good, 28);
         ((RectTransform)ok.transform).Place(new Vector2(0.5f, 0f), new Vector2(-130, 60), new Vector2(220, 64), new Vector2(0.5f, 0.5f));
-        var cancel = UiFactory.Button("PopupCancelButton", panel, "CANCEL", manager.popupCancelFunction, Palette.ButtonSecondary, 26);
+        var cancel = UiFactory.Button("PopupCancelButton", panel, Texts.Get("common.cancel"), manager.popupCancelFunction, Palette.ButtonSecondary, 26);
         ((RectTransform)cancel.transform).Place(new Vector2(0.5f, 0f), new Vector2(130, 60), new Vector2(220, 64), new Vector2(0.5f, 0.5f));
 
         var animator = panel.gameObject.AddComponent<Animator>();

@@ -1,6 +1,7 @@
 using DinoOrbs.Engine;
 using DinoOrbs.Game.Art;
 using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Language;
 
 namespace DinoOrbs.Game.Scenes;
 
@@ -30,14 +31,14 @@ public static class PlayHud
         Label("LevelText", points, "", 20, TextAnchor.MiddleLeft, new Vector2(14, 0), new Vector2(56, 36), new Vector2(0, 0.5f), bold: true, color: Palette.Accent);
         Label("WinText", points, "", 20, TextAnchor.MiddleLeft, new Vector2(72, 0), new Vector2(50, 36), new Vector2(0, 0.5f), bold: true);
         // The match reads level, wins and points back from the labels above, so the words sit in labels of their own.
-        Label("WinCaption", points, "WINS", 14, TextAnchor.MiddleLeft, new Vector2(122, 0), new Vector2(48, 36), new Vector2(0, 0.5f), bold: true, color: Palette.TextDim);
+        Label("WinCaption", points, Texts.Get("hud.wins"), 14, TextAnchor.MiddleLeft, new Vector2(122, 0), new Vector2(48, 36), new Vector2(0, 0.5f), bold: true, color: Palette.TextDim);
         var pointText = Label("PointText", points, "", 20, TextAnchor.MiddleRight, new Vector2(-76, 0), new Vector2(90, 36), new Vector2(1, 0.5f), bold: true, color: Palette.Good);
-        Label("PointCaption", points, "POINTS", 14, TextAnchor.MiddleLeft, new Vector2(-12, 0), new Vector2(60, 36), new Vector2(1, 0.5f), bold: true, color: Palette.TextDim);
+        Label("PointCaption", points, Texts.Get("hud.points"), 14, TextAnchor.MiddleLeft, new Vector2(-12, 0), new Vector2(60, 36), new Vector2(1, 0.5f), bold: true, color: Palette.TextDim);
         AddPointPulse(pointText.gameObject);
 
         // Energy of each side, on its own side of the screen.
-        var playerEnergy = EnergyPanel("PlayerEnergyIndicator", "YOUR ENERGY", root, new Vector2(0, 0), new Vector2(16, 96), Palette.PlayerSide);
-        var npcEnergy = EnergyPanel("NpcEnergyIndicator", "CPU ENERGY", root, new Vector2(1, 1), new Vector2(-16, -14), Palette.ComputerSide);
+        var playerEnergy = EnergyPanel("PlayerEnergyIndicator", Texts.Get("energy.yours"), root, new Vector2(0, 0), new Vector2(16, 96), Palette.PlayerSide);
+        var npcEnergy = EnergyPanel("NpcEnergyIndicator", Texts.Get("energy.cpu"), root, new Vector2(1, 1), new Vector2(-16, -14), Palette.ComputerSide);
         EnergyChange(SceneObjectNames.PlayerPointPlus, root, new Vector2(0, 0), new Vector2(250, 112));
         EnergyChange(SceneObjectNames.NpcPointPlus, root, new Vector2(1, 1), new Vector2(-250, -30));
 
@@ -75,11 +76,11 @@ public static class PlayHud
         // The counter is the first label under the button object.
         var turn = Panel("TurnPanel", go, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(170, 46), Center.WithY(1));
         Label("TurnCount", turn, "0", 26, TextAnchor.MiddleRight, new Vector2(-16, 0), new Vector2(60, 42), new Vector2(1, 0.5f), bold: true, color: Palette.Accent);
-        Label("TurnCaption", turn, "TURN", 22, TextAnchor.MiddleLeft, new Vector2(16, 0), new Vector2(90, 42), new Vector2(0, 0.5f), bold: true);
+        Label("TurnCaption", turn, Texts.Get("hud.turn"), 22, TextAnchor.MiddleLeft, new Vector2(16, 0), new Vector2(90, 42), new Vector2(0, 0.5f), bold: true);
 
         var holder = UiFactory.Group("ButtonHolder", go);
         holder.Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(200, 72), new Vector2(1, 0));
-        var button = UiFactory.Button(SceneObjectNames.EndTurnButton, holder, "END TURN", null, Palette.Accent, 26);
+        var button = UiFactory.Button(SceneObjectNames.EndTurnButton, holder, Texts.Get("hud.endTurn"), null, Palette.Accent, 26);
         ((RectTransform)button.transform).Place(Center, Vector2.Zero, new Vector2(200, 72), Center);
 
         var endTurn = go.gameObject.AddComponent<EndTurn>();

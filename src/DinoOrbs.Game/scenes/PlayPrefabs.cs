@@ -164,6 +164,7 @@ public static class PlayPrefabs
             .Key(0, Vector3.Zero).Key(0.6f, new Vector3(0, 180, 0)).Key(1.2f, new Vector3(0, 359, 0));
         anim.AddClip(bob);
         anim.playAutomatically = true;
+        go.AddComponent<StillWhenReduced>().clipName = bob.name;
         return go;
     });
 

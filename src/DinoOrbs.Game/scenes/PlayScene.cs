@@ -51,6 +51,7 @@ public static class PlayScene
         var gcObj = new GameObject(Constants.StringLiterals.GameController);
         var gc = gcObj.AddComponent<GameController>();
         gcObj.AddComponent<FieldController>();
+        new GameObject(nameof(BoardFocus)).AddComponent<BoardFocus>();
         var init = gcObj.AddComponent<FieldInitializer>();
         var sprites = gcObj.AddComponent<SpriteCollection>();
         gcObj.AddComponent<NpcBehaviour>();

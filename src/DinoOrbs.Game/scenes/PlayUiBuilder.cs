@@ -3,6 +3,7 @@ using DinoOrbs.Game.Art;
 using DinoOrbs.Game.Collection;
 using DinoOrbs.Game.Dinos;
 using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Language;
 
 namespace DinoOrbs.Game.Scenes;
 
@@ -63,17 +64,17 @@ public static class PlayUiBuilder
         var back = UiFactory.Panel("SelectBackdrop", root, Palette.Night.WithAlpha(0.93f), 0, border: false);
         back.Stretch();
 
-        var title = UiFactory.Label("SelectTitle", root, "CHOOSE UP TO FIVE CARDS FOR THIS MATCH", 34, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
+        var title = UiFactory.Label("SelectTitle", root, Texts.Get("select.title"), 34, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         title.shadow = true;
         ((RectTransform)title.transform).Place(new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(1000, 48), new Vector2(0.5f, 1));
-        var hint = UiFactory.Label("SelectHint", root, "Click a card to add it, click a chosen card to put it back. Each chosen card can be played again and again.",
+        var hint = UiFactory.Label("SelectHint", root, Texts.Get("select.hint"),
             18, TextAnchor.MiddleCenter, Palette.TextDim);
         ((RectTransform)hint.transform).Place(new Vector2(0.5f, 1), new Vector2(0, -64), new Vector2(1100, 28), new Vector2(0.5f, 1));
 
         // Owned cards: a scrolling grid.
         var all = UiFactory.Panel(SceneObjectNames.AllCards, root, Palette.Panel);
         all.Place(new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(1180, 356), new Vector2(0.5f, 1));
-        var caption = UiFactory.Label("AllCardsCaption", all, "YOUR CARDS", 18, TextAnchor.MiddleLeft, Palette.TextDim, bold: true);
+        var caption = UiFactory.Label("AllCardsCaption", all, Texts.Get("select.yourCards"), 18, TextAnchor.MiddleLeft, Palette.TextDim, bold: true);
         ((RectTransform)caption.transform).Place(new Vector2(0, 1), new Vector2(16, -6), new Vector2(300, 24), new Vector2(0, 1));
         var scroll = UiFactory.Group("Scroll View", all);
         scroll.Stretch(10, 10, 10, 34);
@@ -105,7 +106,7 @@ public static class PlayUiBuilder
         // Chosen cards, in the order of choosing.
         var chosenPanel = UiFactory.Panel("SelectCardsPanel", root, Palette.PanelLight);
         chosenPanel.Place(new Vector2(0.5f, 0), new Vector2(-120, 20), new Vector2(5 * CardSize.X + 4 * 10 + 32, CardSize.Y + 44), new Vector2(0.5f, 0));
-        var chosenCaption = UiFactory.Label("SelectCardsCaption", chosenPanel, "FOR THIS MATCH (click to remove)", 18, TextAnchor.MiddleLeft, Palette.Accent, bold: true);
+        var chosenCaption = UiFactory.Label("SelectCardsCaption", chosenPanel, Texts.Get("select.chosen"), 18, TextAnchor.MiddleLeft, Palette.Accent, bold: true);
         ((RectTransform)chosenCaption.transform).Place(new Vector2(0, 1), new Vector2(16, -6), new Vector2(400, 24), new Vector2(0, 1));
         for (int i = 0; i < 5; i++)
         {
@@ -118,9 +119,9 @@ public static class PlayUiBuilder
         var hl = row.gameObject.AddComponent<HorizontalLayoutGroup>();
         hl.spacing = 10;
 
-        var confirm = UiFactory.Button("ConfirmButton", root, "START MATCH", ui.closeCardSelectUIFunction, Palette.Good.Scaled(0.8f), 26);
+        var confirm = UiFactory.Button("ConfirmButton", root, Texts.Get("select.start"), ui.closeCardSelectUIFunction, Palette.Good.Scaled(0.8f), 26);
         ((RectTransform)confirm.transform).Place(new Vector2(1, 0), new Vector2(-24, 110), new Vector2(240, 76), new Vector2(1, 0));
-        var cancel = UiFactory.Button("CancelButton", root, "BACK", ui.cancelCardSelectUIFunction, Palette.ButtonSecondary, 24);
+        var cancel = UiFactory.Button("CancelButton", root, Texts.Get("common.back"), ui.cancelCardSelectUIFunction, Palette.ButtonSecondary, 24);
         ((RectTransform)cancel.transform).Place(new Vector2(1, 0), new Vector2(-24, 24), new Vector2(240, 64), new Vector2(1, 0));
 
         ClassLegend("SelectClassLegend", root).Place(new Vector2(1, 0), new Vector2(-24, 200), new Vector2(310, 40), new Vector2(1, 0));
@@ -172,13 +173,13 @@ public static class PlayUiBuilder
         dim.Stretch();
         var box = UiFactory.Panel("PopupBox", window, Palette.Panel);
         box.Place(Center, Vector2.Zero, new Vector2(560, 250), Center);
-        var head = UiFactory.Label("PopupTitle", box, "LEAVE THE MATCH?", 32, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
+        var head = UiFactory.Label("PopupTitle", box, Texts.Get("popup.leaveTitle"), 32, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         ((RectTransform)head.transform).Place(new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(500, 44), new Vector2(0.5f, 1));
-        var text = UiFactory.Label("PopupText", box, UIManager.LeaveText, 20, TextAnchor.MiddleCenter, Palette.Text);
+        var text = UiFactory.Label("PopupText", box, Texts.Get("popup.leaveText"), 20, TextAnchor.MiddleCenter, Palette.Text);
         ((RectTransform)text.transform).Place(new Vector2(0.5f, 1), new Vector2(0, -72), new Vector2(500, 64), new Vector2(0.5f, 1));
-        var ok = UiFactory.Button("PopupOkButton", box, "LEAVE", ui.PopupOkButtonFunc, Palette.Danger.Scaled(0.85f), 24);
+        var ok = UiFactory.Button("PopupOkButton", box, Texts.Get("popup.leave"), ui.PopupOkButtonFunc, Palette.Danger.Scaled(0.85f), 24);
         ((RectTransform)ok.transform).Place(new Vector2(0.5f, 0), new Vector2(-130, 26), new Vector2(220, 64), new Vector2(0.5f, 0));
-        var cancel = UiFactory.Button("PopupCancelButton", box, "STAY", ui.PopupCancelButtonFunc, Palette.Button, 24);
+        var cancel = UiFactory.Button("PopupCancelButton", box, Texts.Get("popup.stay"), ui.PopupCancelButtonFunc, Palette.Button, 24);
         ((RectTransform)cancel.transform).Place(new Vector2(0.5f, 0), new Vector2(130, 26), new Vector2(220, 64), new Vector2(0.5f, 0));
 
         var hidden = new AnimationClip("PopupHidden", WrapMode.Once);
@@ -255,7 +256,7 @@ public static class PlayUiBuilder
         p.gameObject.AddComponent<TurnOwnerLabel>();
     }
 
-    /// <summary>"beats" chain of the class cycle, with each class's symbol and colour.</summary>
+    /// <summary>Texts.Get("rule.beats") chain of the class cycle, with each class's symbol and colour.</summary>
     private static RectTransform ClassLegend(string name, Transform parent)
     {
         var p = UiFactory.Panel(name, parent, Palette.Panel);
@@ -272,7 +273,7 @@ public static class PlayUiBuilder
             img.raycastTarget = false;
             x += 30;
             if (i == order.Length - 1) break;
-            var beats = UiFactory.Label("Beats_" + i, p, "beats", 15, TextAnchor.MiddleCenter, Palette.TextDim, bold: true);
+            var beats = UiFactory.Label("Beats_" + i, p, Texts.Get("rule.beats"), 15, TextAnchor.MiddleCenter, Palette.TextDim, bold: true);
             beats.wrap = false;
             ((RectTransform)beats.transform).Place(new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(54, 26), new Vector2(0, 0.5f));
             x += 56;

@@ -6,6 +6,7 @@ using DinoOrbs.Game.Match;
 using DinoOrbs.Game.Profile;
 using DinoOrbs.Game.Services;
 using DinoOrbs.Game.Settings;
+using DinoOrbs.Game.Language;
 
 namespace DinoOrbs.Game.Scenes;
 
@@ -53,7 +54,7 @@ public static class TitleScene
         var logo = UiFactory.Label("GameTitle", root, "DINO ORBS", 112, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         logo.shadow = true;
         ((RectTransform)logo.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -152), new Vector2(1000, 140), new Vector2(0.5f, 0.5f));
-        var sub = UiFactory.Label("Subtitle", root, "Collect dino cards. Guard your orb. Topple theirs.", 28, TextAnchor.MiddleCenter, Palette.Text);
+        var sub = UiFactory.Label("Subtitle", root, Texts.Get("title.subtitle"), 28, TextAnchor.MiddleCenter, Palette.Text);
         sub.shadow = true;
         ((RectTransform)sub.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -230), new Vector2(1000, 40), new Vector2(0.5f, 0.5f));
         BuildClassRule(root);
@@ -73,7 +74,7 @@ public static class TitleScene
         var friendly = UiFactory.Label("FriendlyStripText", strip, "", 18, TextAnchor.MiddleRight, Palette.TextDim);
         ((RectTransform)friendly.transform).Place(new Vector2(1f, 0f), new Vector2(-18, 4), new Vector2(130, 24), new Vector2(1f, 0f));
 
-        var start = UiFactory.Button("StartButton", root, "START", null, Palette.Accent, 38);
+        var start = UiFactory.Button("StartButton", root, Texts.Get("title.start"), null, Palette.Accent, 38);
         start.gameObject.GetComponent<Image>()!.cornerRadius = 20;
         ((RectTransform)start.transform).Place(new Vector2(0.5f, 0f), new Vector2(-175, 110), new Vector2(320, 86), new Vector2(0.5f, 0.5f));
         start.gameObject.AddComponent<LiveButton>();
@@ -83,7 +84,7 @@ public static class TitleScene
         ((RectTransform)version.transform).Place(new Vector2(1f, 0f), new Vector2(-12, 6), new Vector2(200, 22), new Vector2(1f, 0f));
 
         // The account's corner, top left: well away from START, and a reset is asked about first.
-        var toggle = BuildToggle(root, "DefaultToggle", "Reset cloud save to a new profile");
+        var toggle = BuildToggle(root, "DefaultToggle", Texts.Get("title.resetCloud"));
         ((RectTransform)toggle.transform).Place(new Vector2(0f, 1f), new Vector2(20, -52), new Vector2(420, 44), new Vector2(0f, 1f));
         toggle.gameObject.SetActive(mobile);
 
@@ -94,7 +95,7 @@ public static class TitleScene
             signIn.shadow = true;
             ((RectTransform)signIn.transform).Place(new Vector2(0f, 1f), new Vector2(24, -16), new Vector2(600, 30), new Vector2(0f, 1f));
             var auth = new GameObject("AuthManager").AddComponent<AuthManager>();
-            var link = UiFactory.Button("SignInButton", root, "LINK ACCOUNT", auth.SignIn, Palette.ButtonSecondary, 18);
+            var link = UiFactory.Button("SignInButton", root, Texts.Get("title.link"), auth.SignIn, Palette.ButtonSecondary, 18);
             ((RectTransform)link.transform).Place(new Vector2(1f, 0f), new Vector2(-28, 28), new Vector2(200, 48), new Vector2(1f, 0f));
             auth.SignInButton = link;
         }
@@ -111,20 +112,20 @@ public static class TitleScene
         UiFactory.Panel("NoticeShade", notice.transform, Color.FromHex(0x05080B, 0.72f), 0, border: false).Stretch();
         var panel = UiFactory.Panel("NoticePanel", notice.transform, Palette.Panel, 22);
         panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 360));
-        var noticeTitle = UiFactory.Label("NoticeTitle", panel, "YOUR LAST MATCH WAS NOT FINISHED", 32, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
+        var noticeTitle = UiFactory.Label("NoticeTitle", panel, Texts.Get("title.unfinished"), 32, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         ((RectTransform)noticeTitle.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(660, 80), new Vector2(0.5f, 0.5f));
-        var detail = UiFactory.Label("NoticeDetail", panel, "Leaving a match before its end costs one life.", 24, TextAnchor.MiddleCenter, Palette.Text);
+        var detail = UiFactory.Label("NoticeDetail", panel, Texts.Get("title.unfinishedDetail"), 24, TextAnchor.MiddleCenter, Palette.Text);
         ((RectTransform)detail.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(520, 70), new Vector2(0.5f, 0.5f));
         var broken = Icon("NoticeIcon", panel, CardIcons.BrokenHeart, Palette.Danger);
         broken.Place(new Vector2(0.5f, 0.5f), new Vector2(-280, 0), new Vector2(64, 64), new Vector2(0.5f, 0.5f));
         // Under the no-lives title (the abandoned-match notice has its own detail line).
-        var noLives = UiFactory.Label("NoLivesCaption", panel, TitleStart.NoLivesCaptionText, 22, TextAnchor.MiddleCenter, Palette.Text);
+        var noLives = UiFactory.Label("NoLivesCaption", panel, Texts.Get("title.noLivesCaption"), 22, TextAnchor.MiddleCenter, Palette.Text);
         noLives.wrap = true;
         ((RectTransform)noLives.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(620, 100), new Vector2(0.5f, 0.5f));
         noLives.gameObject.SetActive(false);
-        var confirm = UiFactory.Button("ConfirmButton", panel, "OK", null, Palette.Button, 28);
+        var confirm = UiFactory.Button("ConfirmButton", panel, Texts.Get("common.ok"), null, Palette.Button, 28);
         ((RectTransform)confirm.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(240, 64), new Vector2(0.5f, 0.5f));
-        var notNow = UiFactory.Button("NotNowButton", panel, "NOT NOW", null, Palette.ButtonSecondary, 26);
+        var notNow = UiFactory.Button("NotNowButton", panel, Texts.Get("common.notNow"), null, Palette.ButtonSecondary, 26);
         ((RectTransform)notNow.transform).Place(new Vector2(0.5f, 0f), new Vector2(140, 60), new Vector2(240, 64), new Vector2(0.5f, 0.5f));
         notNow.gameObject.SetActive(false);
 
@@ -169,7 +170,7 @@ public static class TitleScene
     private static void BuildFriendEntry(Transform root)
     {
         var screen = FriendScreenBuilder.Build(root, GameSettings.Current);
-        var friend = UiFactory.Button("FriendButton", root, "PLAY A FRIEND", screen.Open, Palette.ButtonSecondary, 32);
+        var friend = UiFactory.Button("FriendButton", root, Texts.Get("title.friend"), screen.Open, Palette.ButtonSecondary, 32);
         friend.gameObject.GetComponent<Image>()!.cornerRadius = 20;
         ((RectTransform)friend.transform).Place(new Vector2(0.5f, 0f), new Vector2(175, 110), new Vector2(320, 86), new Vector2(0.5f, 0.5f));
         var record = UiFactory.Label("FriendlyRecord", root, "", 18, TextAnchor.MiddleCenter, Palette.TextDim);
@@ -193,7 +194,7 @@ public static class TitleScene
             float x = -210 + i * 210;
             var s1 = Icon("RuleA" + i, row, ClassSymbols.White(pairs[i].a)!, Palette.ForClass(pairs[i].a));
             s1.Place(new Vector2(0.5f, 0.5f), new Vector2(x - 52, 0), new Vector2(26, 26));
-            var beats = UiFactory.Label("RuleText" + i, row, "beats", 20, TextAnchor.MiddleCenter, Palette.Text);
+            var beats = UiFactory.Label("RuleText" + i, row, Texts.Get("rule.beats"), 20, TextAnchor.MiddleCenter, Palette.Text);
             ((RectTransform)beats.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(70, 30));
             var s2 = Icon("RuleB" + i, row, ClassSymbols.White(pairs[i].b)!, Palette.ForClass(pairs[i].b));
             s2.Place(new Vector2(0.5f, 0.5f), new Vector2(x + 52, 0), new Vector2(26, 26));

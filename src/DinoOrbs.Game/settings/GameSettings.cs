@@ -37,6 +37,14 @@ public sealed class GameSettings
     public bool ShowComputerStrategy { get; set; } = true;
     /// <summary>The online service's address; empty plays on this computer's stand-ins.</summary>
     public string? GamesServiceUrl { get; set; }
+    /// <summary>The language of the game's words ("en", "de", "es"); unset until the first start takes the system's.</summary>
+    public string? Language { get; set; }
+    /// <summary>A language for this run only (--language, a replay's), never saved.</summary>
+    [JsonIgnore] public string? LanguageOverride { get; set; }
+    /// <summary>The first start has offered the name field (once, skippable).</summary>
+    public bool NameAsked { get; set; }
+    /// <summary>No bobbing marks, no shaking notes, banners fade in rather than grow.</summary>
+    public bool ReduceMotion { get; set; }
     /// <summary>The first-match hints already dismissed, one bit each (15: all of them).</summary>
     public int HintsSeen { get; set; }
 
@@ -117,6 +125,7 @@ public sealed class GameSettings
         UiScalePercent = Math.Clamp(UiScalePercent, 100, 200);
         HintsSeen &= 31; // one bit per first-match hint
         if (!Enum.IsDefined(AntiAliasing)) AntiAliasing = AntiAliasing.Auto;
+        if (Language != null) Language = DinoOrbs.Game.Language.Texts.Supported(Language) ?? "en";
         GameSpeed = Nearest(GameSpeeds, GameSpeed);
         ComputerSpeed = Nearest(ComputerSpeeds, ComputerSpeed);
         if (LanPort is < 1 or > 65535) LanPort = LanEndPoint.GamePort;
@@ -141,5 +150,7 @@ public sealed class GameSettings
         world.Audio.Muted = Muted;
         world.UI.UiScale = UiScalePercent / 100f;
         world.AntiAliasing = AntiAliasing;
+        Art.Motion.SetReduced(world, ReduceMotion);
+        DinoOrbs.Game.Language.Texts.Use(world, LanguageOverride ?? Language ?? "en");
     }
 }

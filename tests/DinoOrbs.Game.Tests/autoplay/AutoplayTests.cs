@@ -21,13 +21,14 @@ public class AutoplayTests : ProfileTestBase
 
     /// <summary>Runs the bot for some matches and checks each result against the rules.</summary>
     private (HeadlessHost host, AutoplayBot bot, List<string> problems) Play(int matches, int seed, Func<bool>? afterEachMatch = null, List<string>? late = null,
-        GameSettings? comfort = null)
+        GameSettings? comfort = null, AutoplayInput input = AutoplayInput.Mouse, List<InputEvent>? seen = null)
     {
         MatchStats.Reset();
         Globals.TurnCount = 0;
         var h = NewHost(seed);
         GameScenes.Register(h.World);
-        var bot = new AutoplayBot(h.Host, matches);
+        var bot = new AutoplayBot(h.Host, matches, input);
+        if (seen != null) h.Host.InputTap = (_, _, events) => seen.AddRange(events);
         if (comfort != null) ComfortLayer.Install(h.World, comfort);
         var problems = new List<string>();
         Profile? before = null;
@@ -77,6 +78,26 @@ public class AutoplayTests : ProfileTestBase
             Assert.Equal(MatchStats.MatchesFinished, MatchStats.Wins + MatchStats.Losses + MatchStats.Draws);
             Assert.Equal(0, h.World.ExceptionCount);
             Assert.True(bot.Clicks > 20);
+        }
+    }
+
+    // Without a mouse, as a keyboard or couch player plays: a whole match, and not one mouse event.
+    [Theory]
+    [InlineData(AutoplayInput.Keys)]
+    [InlineData(AutoplayInput.Pad)]
+    public void The_bot_plays_a_whole_match_by_keyboard_or_gamepad_alone(AutoplayInput input)
+    {
+        var seen = new List<InputEvent>();
+        var (h, bot, problems) = Play(matches: 1, seed: 7, input: input, seen: seen);
+        using (h)
+        {
+            Assert.Empty(problems);
+            Assert.Equal(1, MatchStats.MatchesFinished);
+            Assert.Equal(0, h.World.ExceptionCount);
+            Assert.True(bot.Clicks > 5, $"only {bot.Clicks} actions");
+            Assert.DoesNotContain(seen, e => e.IsPointer);
+            if (input == AutoplayInput.Pad) Assert.All(seen, e => Assert.True(e.IsPad, $"{e.Kind} {e.Key} in a gamepad run"));
+            else Assert.Contains(seen, e => e.Key == KeyCode.Tab);
         }
     }
 

@@ -215,8 +215,8 @@ public class CollectionTests : SceneTestBase
     }
 
     [Theory]
-    [InlineData(false, CardManager.NewCardCaption)]
-    [InlineData(true, CardManager.OwnedCardCaption)]
+    [InlineData(false, "NEW CARD!")]
+    [InlineData(true, "ALREADY IN YOUR COLLECTION")]
     public void The_reveal_says_whether_the_card_is_new_and_the_page_then_shows_it_selected(bool owned, string caption)
     {
         var card = OpenBeforeADraw(owned);

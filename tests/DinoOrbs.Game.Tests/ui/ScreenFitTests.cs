@@ -21,6 +21,26 @@ public class ScreenFitTests : ComfortTestBase
 
     private readonly List<string> _problems = new();
 
+    public static TheoryData<string, int, int, int> Languages => new()
+    {
+        { "de", 1024, 600, 100 }, { "de", 1024, 600, 200 }, { "de", 1920, 1080, 200 },
+        { "es", 1024, 600, 100 }, { "es", 1024, 600, 200 }, { "es", 1920, 1080, 200 },
+    };
+
+    // Long German words and longer Spanish phrases fit too: the layout measures the words it shows.
+    [Theory, MemberData(nameof(Languages))]
+    public void Every_screen_fits_in_every_language(string language, int w, int h, int scale)
+    {
+        Settings.LanguageOverride = language;
+        Layer.LanguageChanged();
+        Layer.SetSettingsOpen(false);
+        H.World.LoadSceneNow(SceneNames.Title);
+        H.Step(2);
+        string start = GameObject.Find("StartButton")!.GetComponentInChildren<Text>()!.text;
+        Assert.NotEqual("START", start);
+        Every_screen_fits(w, h, scale);
+    }
+
     [Theory, MemberData(nameof(Sizes))]
     public void Every_screen_fits(int w, int h, int scale)
     {
@@ -112,7 +132,8 @@ public class ScreenFitTests : ComfortTestBase
             if (g is Text t)
             {
                 texts.Add((t, rect, item.Scale));
-                float px = t.fontSize * item.Scale;
+                // Drawn as the window draws it: shrunk to fit, but never below the smallest readable size.
+                float px = t.FittedPixels(t.fontSize * item.Scale, rect.width, rect.height);
                 float lineH = TextMetrics.LineHeight(px, t.bold);
                 if (!t.wrap)
                 {

@@ -12,7 +12,7 @@ namespace DinoOrbs.Game.Services.Http;
 /// The games service over the game's own online service: sign-in with this install's identity,
 /// saved-game slots with versions, and the leaderboards of every player.
 /// </summary>
-public sealed class HttpGamesService : IGamesService
+public sealed class HttpGamesService : IGamesService, IAccountRename
 {
     private readonly OnlineConnection _online;
     // What a slot held when it was opened: a read hands it over without a second request.
@@ -183,6 +183,51 @@ public sealed class HttpGamesService : IGamesService
                 if (--left == 0) then?.Invoke();
             });
         }
+    }
+
+    /// <summary>The service's rename: its answer is the name it keeps; a refusal carries its reason.</summary>
+    public void Rename(string name, Action<bool, string?> done)
+    {
+        var body = new System.Text.Json.Nodes.JsonObject { ["userName"] = name }.ToJsonString();
+        var task = Send(() => new HttpRequestMessage(HttpMethod.Put, OnlineRoutes.Name)
+            {
+                Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json"),
+            },
+            async r => r.IsSuccessStatusCode
+                ? (object?)await r.Content.ReadFromJsonAsync(OnlineJson.Default.VerifyResponse)
+                : RefusalReason(await r.Content.ReadAsStringAsync()));
+        OnlineAnswers.Deliver(task, (answer, error) =>
+        {
+            if (answer?.Body is VerifyResponse kept && !string.IsNullOrEmpty(kept.DisplayName))
+            {
+                if (_account != null) _account = _account with { UserName = kept.DisplayName };
+                done(true, null);
+                return;
+            }
+            if (answer != null)
+            {
+                Debug.LogWarning($"Rename refused by {_online.BaseUrl}: {(int)answer.Code} {answer.Body}");
+                done(false, answer.Body as string ?? $"the service answered {(int)answer.Code}");
+                return;
+            }
+            Debug.LogWarning($"Rename at {_online.BaseUrl} failed: {Reason(error)}");
+            done(false, "the online service could not be reached");
+        });
+    }
+
+    // The service says why in {"error": ...}, or as a problem's "detail" or "title".
+    private static string? RefusalReason(string body)
+    {
+        try
+        {
+            var n = System.Text.Json.Nodes.JsonNode.Parse(body);
+            foreach (var key in new[] { "error", "detail", "title" })
+                if (n?[key] is System.Text.Json.Nodes.JsonValue v && v.TryGetValue(out string? s) && !string.IsNullOrWhiteSpace(s))
+                    return s.Length > 200 ? s[..200] : s;
+        }
+        catch (System.Text.Json.JsonException) { }
+        catch (InvalidOperationException) { }
+        return null;
     }
 
     private sealed record Answer<T>(HttpStatusCode Code, T? Body);

@@ -13,7 +13,7 @@ namespace DinoOrbs.Game.Services.Local;
 /// saved-game slots as files and leaderboards in a file, all under "games-service" in the data
 /// folder. Answers come a few frames later through <see cref="MainThreadQueue"/>.
 /// </summary>
-public sealed class LocalGamesService : IGamesService
+public sealed class LocalGamesService : IGamesService, IAccountRename
 {
     public const string FolderName = "games-service";
     public const string FallbackUserName = "Dino Player";
@@ -30,13 +30,14 @@ public sealed class LocalGamesService : IGamesService
         DataFolder = dataFolder;
         _folder = Path.Combine(dataFolder, FolderName);
         _playerId = LoadOrCreatePlayerId();
-        UserName = SystemUserName();
+        UserName = LoadChosenName() ?? SystemUserName();
     }
 
     public string DataFolder { get; }
     public bool IsAuthenticated { get; private set; }
     public string PlayerId => IsAuthenticated ? _playerId : "";
-    public string UserName { get; }
+    /// <summary>The name the player chose (kept with the player id), else the system's user name.</summary>
+    public string UserName { get; private set; }
     public string IdToken => IsAuthenticated ? _idToken : "";
     public bool DebugLogEnabled { get; set; } = true;
     public bool SavedGamesEnabled { get; private set; }
@@ -352,6 +353,40 @@ public sealed class LocalGamesService : IGamesService
             Debug.LogWarning($"Games-service player file could not be written: {e.Message}");
         }
         return fresh;
+    }
+
+    public void Rename(string name, Action<bool, string?> done)
+    {
+        Later(() =>
+        {
+            string clean = PlayerNames.Clean(name);
+            if (clean.Length == 0) { done(false, "the name has no letters or digits"); return; }
+            try
+            {
+                Directory.CreateDirectory(_folder);
+                AtomicWrite(Path.Combine(_folder, "player.json"), new JsonObject { ["playerId"] = _playerId, ["userName"] = clean }.ToJsonString());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning($"Games-service player file could not be written: {e.Message}");
+                done(false, "the name could not be saved on this computer");
+                return;
+            }
+            UserName = clean;
+            done(true, null);
+        });
+    }
+
+    private string? LoadChosenName()
+    {
+        try
+        {
+            string file = Path.Combine(_folder, "player.json");
+            if (File.Exists(file) && JsonNode.Parse(BoundedFile.ReadAllText(file))?["userName"]?.GetValue<string>() is { } n)
+                return PlayerNames.Clean(n) is { Length: > 0 } clean ? clean : null;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or IOException or UnauthorizedAccessException) { }
+        return null;
     }
 
     private static string SystemUserName()

@@ -1,6 +1,7 @@
 using DinoOrbs.Engine;
 using DinoOrbs.Game.Art;
 using DinoOrbs.Game.Services.Local;
+using DinoOrbs.Game.Language;
 
 namespace DinoOrbs.Game.Services.Screens;
 
@@ -38,7 +39,7 @@ public sealed class RewardedVideoScreen : Component, IUpdatable
 
         var card = UiFactory.Panel("AdCard", root, Color.FromHex(0x1F3A2E), 24);
         card.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(760, 470));
-        var tag = UiFactory.Label("AdTag", card, "SPONSORED", 18, TextAnchor.UpperLeft, Palette.TextDim, bold: true);
+        var tag = UiFactory.Label("AdTag", card, Texts.Get("ad.sponsored"), 18, TextAnchor.UpperLeft, Palette.TextDim, bold: true);
         ((RectTransform)tag.transform).Stretch(24, 0, 24, 18);
 
         var logoGo = GameObject.CreateUI("AdLogo", card);
@@ -50,7 +51,7 @@ public sealed class RewardedVideoScreen : Component, IUpdatable
         var brand = UiFactory.Label("AdBrand", card, "FERNWOOD FOSSIL PARK", 44, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         brand.shadow = true;
         ((RectTransform)brand.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(720, 60));
-        var line = UiFactory.Label("AdTagline", card, "Real bones. Real roars. Open every day of the year.", 24, TextAnchor.MiddleCenter, Palette.Text);
+        var line = UiFactory.Label("AdTagline", card, Texts.Get("ad.tagline"), 24, TextAnchor.MiddleCenter, Palette.Text);
         ((RectTransform)line.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -95), new Vector2(720, 40));
 
         var track = UiFactory.Panel("AdProgressTrack", card, Color.FromHex(0x0E1A14), 6, border: false);
@@ -66,9 +67,9 @@ public sealed class RewardedVideoScreen : Component, IUpdatable
         _countdown = UiFactory.Label("AdCountdown", card, "", 24, TextAnchor.MiddleCenter, Palette.Text, bold: true);
         ((RectTransform)_countdown.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 34), new Vector2(640, 36));
 
-        CloseButton = UiFactory.Button("AdCloseButton", root, "CLOSE", () => Finish(false), Palette.ButtonSecondary, 20);
+        CloseButton = UiFactory.Button("AdCloseButton", root, Texts.Get("common.close"), () => Finish(false), Palette.ButtonSecondary, 20);
         ((RectTransform)CloseButton.transform).Place(new Vector2(1f, 1f), new Vector2(-30, -30), new Vector2(130, 50));
-        var warn = UiFactory.Label("AdCloseHint", root, "Closing now gives no reward", 18, TextAnchor.MiddleRight, Palette.TextDim);
+        var warn = UiFactory.Label("AdCloseHint", root, Texts.Get("ad.closeHint"), 18, TextAnchor.MiddleRight, Palette.TextDim);
         ((RectTransform)warn.transform).Place(new Vector2(1f, 1f), new Vector2(-176, -42), new Vector2(360, 30));
         Refresh();
     }
@@ -85,7 +86,7 @@ public sealed class RewardedVideoScreen : Component, IUpdatable
     {
         _bar.fillAmount = Mathf.Clamp01(_elapsed / _seconds);
         int left = (int)MathF.Ceiling(Remaining);
-        _countdown.text = left > 0 ? $"Reward in {left}" : "Reward earned!";
+        _countdown.text = left > 0 ? Texts.Format("ad.rewardIn", left) : Texts.Get("ad.earned");
         float s = 1f + 0.04f * MathF.Sin(_elapsed * 4f);
         _logo.localScale = new Vector3(s, s, 1);
     }
