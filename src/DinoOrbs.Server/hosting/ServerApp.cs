@@ -119,6 +119,9 @@ public static class ServerApp
         builder.Services.AddSingleton<RefusalLog>();
         builder.Services.AddSingleton<RelayHub>();
         builder.Services.AddSingleton<RankCache>();
+        builder.Services.AddSingleton((IRatingStore)store);
+        builder.Services.AddSingleton<RatedMatches>();
+        builder.Services.AddSingleton<RatedQueue>();
         builder.Services.AddHostedService<RelayWatch>();
         builder.Services.AddHostedService<Maintenance>();
         builder.Services.AddProblemDetails();
@@ -178,6 +181,7 @@ public static class ServerApp
         AnalyticsEndpoints.Map(v1);
         RoomEndpoints.Map(v1);
         RelayEndpoints.Map(v1);
+        RatedEndpoints.Map(v1);
         return app;
     }
 

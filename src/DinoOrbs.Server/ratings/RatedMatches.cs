@@ -1,0 +1,68 @@
+namespace DinoOrbs.Server;
+
+/// <summary>
+/// The rated rooms this instance's relay serves, and the results they settle, written with both
+/// players' new Glicko-2 ratings. Both players of a room reach the same instance, as for any room.
+/// </summary>
+public sealed class RatedMatches(IRatingStore store, TimeProvider time, ILogger<RatedMatches> log)
+{
+    /// <summary>How long a player whose connection dropped mid-match has to come back before it is their loss.</summary>
+    public static readonly TimeSpan DropGrace = TimeSpan.FromSeconds(60);
+    /// <summary>A paired room nobody ever connected to is forgotten after this.</summary>
+    private static readonly TimeSpan Unused = TimeSpan.FromHours(1);
+
+    private readonly Dictionary<string, RatedMatch> _rooms = new();
+    private readonly object _writing = new();
+    private Task _writes = Task.CompletedTask;
+
+    public void Register(string room, string hostId, string guestId)
+    {
+        long now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        lock (_rooms)
+        {
+            foreach (var (name, m) in _rooms.Where(r => r.Value.Idle && now - r.Value.PairedMs > Unused.TotalMilliseconds).ToList()) _rooms.Remove(name);
+            _rooms[room] = new RatedMatch(room, hostId, guestId, now, time, DropGrace, Settled);
+        }
+    }
+
+    public RatedMatch? Find(string room) { lock (_rooms) return _rooms.GetValueOrDefault(room); }
+
+    public int Count { get { lock (_rooms) return _rooms.Count; } }
+
+    /// <summary>A socket left the room: once nobody is there and nothing waits, the room is forgotten.</summary>
+    public void Left(RatedMatch m, int seat)
+    {
+        m.Left(seat);
+        lock (_rooms)
+            if (m.Idle && _rooms.GetValueOrDefault(m.Room) == m) _rooms.Remove(m.Room);
+    }
+
+    /// <summary>Completes once every result settled so far is in the store (tests).</summary>
+    public Task WrittenAsync() { lock (_writing) return _writes; }
+
+    private void Settled(RatedMatch m, RatedOutcome? outcome, string how)
+    {
+        if (outcome == null)
+        {
+            log.LogWarning("Rated room {Room}: no result: {Why}", m.Room, how);
+            return;
+        }
+        double hostScore = outcome.Result switch { 1 => 1, 0 => 0, _ => 0.5 };
+        // One write after another: results of one room reach the ratings in the order they came.
+        lock (_writing)
+            _writes = _writes.ContinueWith(async _ =>
+            {
+                try
+                {
+                    var kept = await store.RecordRatedMatchAsync(outcome, (h, g) => Glicko2.Match(h, g, hostScore));
+                    if (kept != null)
+                        log.LogInformation("Rated room {Room}: {How}, host word {Result}, {Turns} turns; ratings {HostBefore:0} -> {HostAfter:0} and {GuestBefore:0} -> {GuestAfter:0}",
+                            m.Room, how, outcome.Result, outcome.Turns, kept.HostBefore, kept.HostAfter, kept.GuestBefore, kept.GuestAfter);
+                }
+                catch (Exception e) when (e is System.Data.Common.DbException or TimeoutException or InvalidOperationException)
+                {
+                    log.LogError("Rated room {Room}: the result could not be kept: {Why}", m.Room, e.Message);
+                }
+            }, TaskScheduler.Default).Unwrap();
+    }
+}
