@@ -73,7 +73,7 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
         FriendLink.ScreenOpen = true;
         SetStatus("");
         ShowHistory(true);
-        if (GameServices.Online is { Identity: not null } online) RatedStandingFetch.Refresh(online);
+        if (GameServices.OnlineUrl != null && GameServices.Online is { Account: not null } online) RatedStandingFetch.Refresh(online);
     }
 
     /// <summary>CANCEL: whatever was going on stops, and the screen closes.</summary>

@@ -108,7 +108,7 @@ public static class TitleScene
         ((RectTransform)rating.transform).Place(new Vector2(1f, 1f), new Vector2(-24, -92), new Vector2(330, 26), new Vector2(1f, 1f));
         display.ratingLabel = rating;
         // Once a run, the rating the service keeps for rated matches; a rated match asks again.
-        if (!RatedStanding.Known && GameServices.Online is { Identity: not null } online) RatedStandingFetch.Refresh(online);
+        canvas.gameObject.AddComponent<RatedStandingWatch>();
 
         // The notice (abandoned match, or no lives): modal over everything.
         var notice = Canvas.Create(SceneObjectNames.AbnormalConfirmUI, sortingOrder: 100);

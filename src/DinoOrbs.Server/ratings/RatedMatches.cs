@@ -8,7 +8,7 @@ public sealed class RatedMatches(IRatingStore store, TimeProvider time, ILogger<
 {
     /// <summary>How long a player whose connection dropped mid-match has to come back before it is their loss.</summary>
     public static readonly TimeSpan DropGrace = TimeSpan.FromSeconds(60);
-    /// <summary>A paired room nobody ever connected to is forgotten after this.</summary>
+    /// <summary>A paired room nobody is connected to is forgotten this long after it was paired.</summary>
     private static readonly TimeSpan Unused = TimeSpan.FromHours(1);
 
     private readonly Dictionary<string, RatedMatch> _rooms = new();
@@ -29,13 +29,11 @@ public sealed class RatedMatches(IRatingStore store, TimeProvider time, ILogger<
 
     public int Count { get { lock (_rooms) return _rooms.Count; } }
 
-    /// <summary>A socket left the room: once nobody is there and nothing waits, the room is forgotten.</summary>
-    public void Left(RatedMatch m, int seat)
-    {
-        m.Left(seat);
-        lock (_rooms)
-            if (m.Idle && _rooms.GetValueOrDefault(m.Room) == m) _rooms.Remove(m.Room);
-    }
+    /// <summary>
+    /// A socket left the room. The room stays rated while it may be used: a player coming back
+    /// between two matches plays rated again; idle rooms go when new pairs are made.
+    /// </summary>
+    public void Left(RatedMatch m, int seat) => m.Left(seat);
 
     /// <summary>Completes once every result settled so far is in the store (tests).</summary>
     public Task WrittenAsync() { lock (_writing) return _writes; }
