@@ -262,7 +262,7 @@ public static class Program
         session.waitForFriendMs = 60_000;
         // The relay allows people 60 messages a second; a headless bot keeps well under it.
         if (o.Headless && (o.OnlineFriend || o.OnlineRated)) session.paceSendsPerSecond = 25;
-        if (o.OnlineRated && GameServices.Online is { } rated) session.PlayRated(rated, RoomMatchManager.GameVersion, session.waitForFriendMs);
+        if (o.OnlineRated && GameServices.Online is { } rated) session.PlayRated(rated, session.waitForFriendMs);
         else if (o.OnlineFriend && GameServices.Online is { } online) session.PlayOnline(online, RoomMatchManager.GameVersion, session.waitForFriendMs);
         else if (o.LanHost.HasValue) session.Host(o.LanHost.Value);
         else session.Join(o.LanJoin!);

@@ -73,7 +73,7 @@ public class OnlineRatedTests : SceneTestBase, IDisposable
 
         var stranger = Stranger("stranger");
         using var sought = stranger.SendAsync(() => new HttpRequestMessage(HttpMethod.Post, OnlineRoutes.RatedSeek)
-            { Content = JsonContent.Create(new SeekRequest(RoomMatchManager.GameVersion)) }).GetAwaiter().GetResult();
+            { Content = JsonContent.Create(new SeekRequest(RatedOpponentFinder.RulesVersion)) }).GetAwaiter().GetResult();
         var seek = sought.Content.ReadFromJsonAsync<SeekResponse>().GetAwaiter().GetResult()!;
         Assert.Equal(SeekResponse.Paired, seek.Status);
         // The game waited longer: it hosts, and the stranger joins its room.

@@ -168,7 +168,7 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
             return;
         }
         _session = FriendSession.Create();
-        _session.PlayRated(online, RoomMatchManager.GameVersion);
+        _session.PlayRated(online);
     }
 
     /// <summary>The history lines as shown, newest first (tests).</summary>

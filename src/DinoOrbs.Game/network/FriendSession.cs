@@ -168,9 +168,9 @@ public sealed class FriendSession : Component, IUpdatable
 
     /// <summary>PLAY RANKED: a stranger paired by rating in the online service's queue, played through its relay.</summary>
     /// <param name="giveUpMs">How long to look; 0 looks as long as the session is open.</param>
-    public void PlayRated(OnlineConnection online, string gameVersion, int giveUpMs = 0)
+    public void PlayRated(OnlineConnection online, int giveUpMs = 0)
     {
-        _rated = new RatedOpponentFinder(online, gameVersion, clockMs) { giveUpMs = giveUpMs };
+        _rated = new RatedOpponentFinder(online, RatedOpponentFinder.RulesVersion, clockMs) { giveUpMs = giveUpMs };
         _ratedOnline = online;
         Seek();
         Status = RatedOpponentFinder.Looking(0);

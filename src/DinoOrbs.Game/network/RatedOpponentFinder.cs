@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Http.Json;
 using DinoOrbs.Engine;
 using DinoOrbs.Game.Services.Http;
+using DinoOrbs.Game.Services.Lan;
 using DinoOrbs.Online;
 
 namespace DinoOrbs.Game.Network;
@@ -20,7 +21,7 @@ public sealed class RatedOpponentFinder : IDisposable
     private const int ArriveWaitMs = 20000;
 
     private readonly OnlineConnection _online;
-    private readonly string _gameVersion;
+    private readonly string _rulesVersion;
     private readonly Func<long> _clockMs;
     private readonly CancellationTokenSource _stop = new();
     private readonly long _startedMs;
@@ -29,10 +30,13 @@ public sealed class RatedOpponentFinder : IDisposable
     private Task<(HttpStatusCode? code, SeekResponse? seek)>? _asking;
     private RelayLanTransport? _relay;
 
-    public RatedOpponentFinder(OnlineConnection online, string gameVersion, Func<long> clockMs)
+    /// <summary>What the queue pairs on: the rules version two copies of the game must share to play.</summary>
+    public static string RulesVersion => SocketLanTransport.RulesVersion.ToString(CultureInfo.InvariantCulture);
+
+    public RatedOpponentFinder(OnlineConnection online, string rulesVersion, Func<long> clockMs)
     {
         _online = online;
-        _gameVersion = gameVersion;
+        _rulesVersion = rulesVersion;
         _clockMs = clockMs;
         _startedMs = _seekSinceMs = clockMs();
     }
@@ -117,7 +121,7 @@ public sealed class RatedOpponentFinder : IDisposable
     private Task<(HttpStatusCode?, SeekResponse?)> Ask(bool join)
     {
         var ct = _stop.Token;
-        var body = new SeekRequest(_gameVersion);
+        var body = new SeekRequest(_rulesVersion);
         return Task.Run(async () =>
         {
             using var r = await _online.SendAsync(() => join

@@ -14,9 +14,9 @@ public static class RatedEndpoints
         string seek = Api.Under(OnlineRoutes.RatedSeek);
         v1.MapPost(seek, async (SeekRequest? req, HttpContext ctx, RatedQueue queue, TimeProvider time, CancellationToken ct) =>
         {
-            if (!Refuse.Printable(req?.GameVersion, Limits.MaxGameVersionLength))
-                return Refuse.Bad($"a game version is printable text of up to {Limits.MaxGameVersionLength} characters");
-            return Results.Ok(Answer(await queue.SeekAsync(Caller.Id(ctx), req!.GameVersion, ct), time));
+            if (!Refuse.Printable(req?.RulesVersion, Limits.MaxGameVersionLength))
+                return Refuse.Bad($"a rules version is printable text of up to {Limits.MaxGameVersionLength} characters");
+            return Results.Ok(Answer(await queue.SeekAsync(Caller.Id(ctx), req!.RulesVersion, ct), time));
         });
         v1.MapGet(seek, async (HttpContext ctx, RatedQueue queue, TimeProvider time, CancellationToken ct) =>
             await queue.PollAsync(Caller.Id(ctx), ct) is { } s ? Results.Ok(Answer(s, time)) : Refuse.NotFound("not looking for a rated match"));

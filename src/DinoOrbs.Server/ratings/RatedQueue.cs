@@ -27,19 +27,19 @@ public sealed class RatedQueue(IStore store, IRatingStore ratings, RatedMatches 
     public int Waiting { get { lock (_seekers) return _seekers.Values.Count(s => s.Room == null); } }
 
     /// <summary>Puts the player in the queue (again, with a new version) or gives their pairing; then tries to pair them.</summary>
-    public async Task<Seeker> SeekAsync(string playerId, string gameVersion, CancellationToken ct)
+    public async Task<Seeker> SeekAsync(string playerId, string rulesVersion, CancellationToken ct)
     {
         long now = Now;
         Seeker? me;
         lock (_seekers)
-            if (_seekers.TryGetValue(playerId, out me) && (me.Room != null ? !me.Told : me.GameVersion == gameVersion))
+            if (_seekers.TryGetValue(playerId, out me) && (me.Room != null ? !me.Told : me.RulesVersion == rulesVersion))
             {
                 me.LastSeenMs = now;
                 return me;
             }
         string name = (await store.FindPlayerAsync(playerId, ct))?.UserName ?? "";
         double rating = (await ratings.RatingAsync(playerId, ct))?.Rating.Value ?? Rating.Initial.Value;
-        me = new Seeker(playerId, name, gameVersion, rating, now);
+        me = new Seeker(playerId, name, rulesVersion, rating, now);
         lock (_seekers) _seekers[playerId] = me;
         await TryPairAsync(me, ct);
         return me;
@@ -79,7 +79,7 @@ public sealed class RatedQueue(IStore store, IRatingStore ratings, RatedMatches 
                     _seekers.Remove(s.PlayerId);
                     continue;
                 }
-                if (s == me || s.Room != null || s.GameVersion != me.GameVersion) continue;
+                if (s == me || s.Room != null || s.RulesVersion != me.RulesVersion) continue;
                 double gap = Math.Abs(s.Rating - me.Rating);
                 double window = Math.Max(Window(now - s.SinceMs), Window(now - me.SinceMs));
                 // The closest rating in the window; between equals, whoever has waited longest.
@@ -103,7 +103,7 @@ public sealed class RatedQueue(IStore store, IRatingStore ratings, RatedMatches 
         var (h, g) = other.SinceMs <= me.SinceMs ? (other, me) : (me, other);
         try
         {
-            if (!await ratings.CreateRatedRoomAsync(room, me.GameVersion, h.PlayerId, g.PlayerId, now, now + (long)Limits.RoomCreatedGrace.TotalMilliseconds, ct))
+            if (!await ratings.CreateRatedRoomAsync(room, me.RulesVersion, h.PlayerId, g.PlayerId, now, now + (long)Limits.RoomCreatedGrace.TotalMilliseconds, ct))
                 throw new InvalidOperationException("the room's name was taken");
             matches.Register(room, h.PlayerId, g.PlayerId);
             lock (_seekers) h.Ready = g.Ready = true;

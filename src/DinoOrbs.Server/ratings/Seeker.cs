@@ -1,11 +1,11 @@
 namespace DinoOrbs.Server;
 
 /// <summary>One player in the rated queue: since when, at what rating, and the room once paired.</summary>
-public sealed class Seeker(string playerId, string userName, string gameVersion, double rating, long sinceMs)
+public sealed class Seeker(string playerId, string userName, string rulesVersion, double rating, long sinceMs)
 {
     public string PlayerId { get; } = playerId;
     public string UserName { get; } = userName;
-    public string GameVersion { get; } = gameVersion;
+    public string RulesVersion { get; } = rulesVersion;
     public double Rating { get; } = rating;
     public long SinceMs { get; } = sinceMs;
     public long LastSeenMs { get; set; } = sinceMs;
