@@ -88,7 +88,7 @@ public class RatingTests
 
     private static CancellationToken Timeout() => new CancellationTokenSource(TimeSpan.FromSeconds(10)).Token;
 
-    private sealed record Pairing(Device Host, Device Guest, string Room, ClientWebSocket H, ClientWebSocket G) : IDisposable
+    private sealed record Pairing(Device Host, Device Guest, string Room, ClientWebSocket H, ClientWebSocket G, RatedMatch Match) : IDisposable
     {
         public void Dispose()
         {
@@ -125,19 +125,38 @@ public class RatingTests
         Assert.Equal(sb.Room, sa.Room);
         var h = await Relay(s, sa.Room!, a);
         var g = await Relay(s, sa.Room!, b);
-        return new Pairing(a, b, sa.Room!, h, g);
+        var match = s.Server.App.Services.GetRequiredService<RatedMatches>().Find(sa.Room!)!;
+        await Until(() => match.IsConnected(0) && match.IsConnected(1), "both on the relay");
+        return new Pairing(a, b, sa.Room!, h, g, match);
     }
 
     private static Task Send(ClientWebSocket ws, byte[] frame) => ws.SendAsync(frame, WebSocketMessageType.Binary, true, Timeout());
 
     private static async Task<RatingResponse> Me(Device d) => (await d.Http.GetFromJsonAsync<RatingResponse>(OnlineRoutes.RatedMe))!;
 
-    private static async Task Settled(ServiceFixture s)
+    /// <summary>Each socket is read on its own: the test waits for what the relay has seen.</summary>
+    private static async Task Until(Func<bool> condition, string what)
     {
-        // Frames are read as they pass; give the last ones time to be, then wait for the writes.
-        var matches = s.Server.App.Services.GetRequiredService<RatedMatches>();
-        await Task.Delay(200);
-        await matches.WrittenAsync();
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < until, "waited in vain for " + what);
+            await Task.Delay(10);
+        }
+    }
+
+    /// <summary>The room's <paramref name="ended"/>-th match is over and its result, if any, is in the store.</summary>
+    private static async Task Ended(ServiceFixture s, Pairing p, int ended)
+    {
+        await Until(() => p.Match.Ended >= ended, $"match {ended} to end");
+        await s.Server.App.Services.GetRequiredService<RatedMatches>().WrittenAsync();
+    }
+
+    /// <summary>Nothing should end the match: give the frames time to pass, then check nothing did.</summary>
+    private static async Task NothingEnded(Pairing p, int ended)
+    {
+        await Task.Delay(300);
+        Assert.Equal(ended, p.Match.Ended);
     }
 
     private static async Task Play(Pairing p, int turns)
@@ -145,6 +164,7 @@ public class RatingTests
         await Send(p.H, Rules);
         await Send(p.H, Pick);
         await Send(p.G, Pick);
+        await Until(() => p.Match.InPlay, "both picks");
         for (int i = 0; i < turns; i++) await Send(i % 2 == 0 ? p.H : p.G, EndTurn);
     }
 
@@ -157,7 +177,7 @@ public class RatingTests
         await Play(p, 5);
         await Send(p.H, EndGame(1));
         await Send(p.G, EndGame(1));
-        await Settled(s);
+        await Ended(s, p, 1);
         var (hostAfter, guestAfter) = Glicko2.Match(Rating.Initial, Rating.Initial, 1);
         var ann = await Me(p.Host);
         var bob = await Me(p.Guest);
@@ -174,12 +194,12 @@ public class RatingTests
         await Play(p, 3);
         await Send(p.H, EndGame(1));
         await Send(p.G, EndGame(0));
-        await Settled(s);
+        await Ended(s, p, 2);
         // A draw both agree on counts again.
         await Play(p, 2);
         await Send(p.G, EndGame(2));
         await Send(p.H, EndGame(2));
-        await Settled(s);
+        await Ended(s, p, 3);
         ann = await Me(p.Host);
         Assert.Equal(2, ann.Matches.Count);
         Assert.Equal(("draw", 1), (ann.Matches[0].Result, ann.Draws));
@@ -201,13 +221,16 @@ public class RatingTests
     [InlineData("host leaves", 0)]
     [InlineData("guest leaves", 1)]
     [InlineData("lobby leave", -1)]
+    [InlineData("leave before the other picked", -2)]
     public async Task A_leave_in_a_match_is_the_leavers_loss(string what, int leaver)
     {
         await using var s = await ServiceFixture.StartAsync(Backend.Sqlite);
         using var p = await Paired(s);
-        if (leaver < 0) await Send(p.H, Rules); else await Play(p, 2);
-        await Send(leaver == 1 ? p.G : p.H, Leave);
-        await Settled(s);
+        if (leaver == -1) await Send(p.H, Rules);
+        else if (leaver == -2) await Send(p.G, Pick);
+        else await Play(p, 2);
+        await Send(leaver == 1 || leaver == -2 ? p.G : p.H, Leave);
+        if (leaver < 0) await NothingEnded(p, 0); else await Ended(s, p, 1);
         var host = await Me(p.Host);
         if (leaver < 0) Assert.False(host.Rated, what);
         else
@@ -224,19 +247,19 @@ public class RatingTests
         using var p = await Paired(s);
         await Play(p, 1);
         p.G.Abort();
-        await Task.Delay(300);
+        await Until(() => !p.Match.IsConnected(1), "the relay seeing the guest go");
         // Back in time: the match goes on.
         s.Time.Advance(TimeSpan.FromSeconds(50));
         using var back = await Relay(s, p.Room, p.Guest);
-        await Task.Delay(200);
+        await Until(() => p.Match.IsConnected(1), "the guest back");
         s.Time.Advance(TimeSpan.FromSeconds(30));
-        await Settled(s);
+        await NothingEnded(p, 0);
         Assert.False((await Me(p.Guest)).Rated);
 
         back.Abort();
-        await Task.Delay(300);
+        await Until(() => !p.Match.IsConnected(1), "the relay seeing the guest go again");
         s.Time.Advance(RatedMatches.DropGrace + TimeSpan.FromSeconds(1));
-        await Settled(s);
+        await Ended(s, p, 1);
         var guest = await Me(p.Guest);
         Assert.Equal(("loss", "dropped"), (Assert.Single(guest.Matches).Result, guest.Matches[0].How));
     }

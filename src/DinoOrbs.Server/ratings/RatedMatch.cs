@@ -4,7 +4,8 @@ namespace DinoOrbs.Server;
 
 /// <summary>
 /// What the relay sees of one rated room: the two players and the match being played in it. A
-/// match begins with its first move (a PLAY_CONTENT other than the rules), counts END_TURN frames
+/// match begins once both sides have made their first move (a PLAY_CONTENT other than the rules:
+/// the card picks), so neither can start one alone to make the other's leave a loss; it counts END_TURN frames
 /// as its turns, and ends when both sides' END_GAME agree (refused when they differ), when a side
 /// sends DISCONNECT_REQUEST (its loss), or when a side's socket is gone longer than the grace
 /// (its loss too). The room may hold match after match; each is settled once.
@@ -16,6 +17,7 @@ public sealed class RatedMatch
 
     private readonly object _gate = new();
     private readonly bool[] _present = new bool[2];
+    private readonly bool[] _moved = new bool[2];
     private readonly int?[] _word = new int?[2];
     private readonly ITimer?[] _dropped = new ITimer?[2];
     private readonly TimeProvider _time;
@@ -43,6 +45,9 @@ public sealed class RatedMatch
     public long PairedMs { get; }
 
     public bool InPlay { get { lock (_gate) return _inPlay; } }
+    /// <summary>Matches of this room that have ended, with a result or without one.</summary>
+    public int Ended { get { lock (_gate) return _index; } }
+    public bool IsConnected(int seat) { lock (_gate) return _present[seat]; }
     /// <summary>Nobody is connected and no match waits for a result: the room can be forgotten.</summary>
     public bool Idle { get { lock (_gate) return !_inPlay && !_present[0] && !_present[1]; } }
 
@@ -54,8 +59,10 @@ public sealed class RatedMatch
             switch (type)
             {
                 case LanFrame.PlayContent when !_inPlay && LanFrame.Field(frame, 1) is int method && method != RulesMethod:
+                    if (!_moved[0] && !_moved[1]) _startedMs = Now;
+                    _moved[seat] = true;
+                    if (!_moved[1 - seat]) break;
                     _inPlay = true;
-                    _startedMs = Now;
                     _turns = 0;
                     _word[0] = _word[1] = null;
                     break;
@@ -126,6 +133,7 @@ public sealed class RatedMatch
     private void Reset()
     {
         _inPlay = false;
+        _moved[0] = _moved[1] = false;
         _index++;
         _word[0] = _word[1] = null;
         for (int s = 0; s < 2; s++)
