@@ -11,6 +11,7 @@ public sealed class RatedMatches(IRatingStore store, TimeProvider time, ILogger<
     /// <summary>A paired room nobody is connected to is forgotten this long after it was paired.</summary>
     private static readonly TimeSpan Unused = TimeSpan.FromHours(1);
 
+    private const int WriteTries = 3;
     private readonly Dictionary<string, RatedMatch> _rooms = new();
     private readonly object _writing = new();
     private Task _writes = Task.CompletedTask;
@@ -50,16 +51,26 @@ public sealed class RatedMatches(IRatingStore store, TimeProvider time, ILogger<
         lock (_writing)
             _writes = _writes.ContinueWith(async _ =>
             {
-                try
+                // A database that is briefly away gets a few tries: the match's id keeps a result from counting twice.
+                for (int attempt = 1; ; attempt++)
                 {
-                    var kept = await store.RecordRatedMatchAsync(outcome, (h, g) => Glicko2.Match(h, g, hostScore));
-                    if (kept != null)
-                        log.LogInformation("Rated room {Room}: {How}, host word {Result}, {Turns} turns; ratings {HostBefore:0} -> {HostAfter:0} and {GuestBefore:0} -> {GuestAfter:0}",
-                            m.Room, how, outcome.Result, outcome.Turns, kept.HostBefore, kept.HostAfter, kept.GuestBefore, kept.GuestAfter);
-                }
-                catch (Exception e) when (e is System.Data.Common.DbException or TimeoutException or InvalidOperationException)
-                {
-                    log.LogError("Rated room {Room}: the result could not be kept: {Why}", m.Room, e.Message);
+                    try
+                    {
+                        var kept = await store.RecordRatedMatchAsync(outcome, (h, g) => Glicko2.Match(h, g, hostScore));
+                        if (kept != null)
+                            log.LogInformation("Rated room {Room}: {How}, host word {Result}, {Turns} turns; ratings {HostBefore:0} -> {HostAfter:0} and {GuestBefore:0} -> {GuestAfter:0}",
+                                m.Room, how, outcome.Result, outcome.Turns, kept.HostBefore, kept.HostAfter, kept.GuestBefore, kept.GuestAfter);
+                        return;
+                    }
+                    catch (Exception e) when (e is System.Data.Common.DbException or TimeoutException or InvalidOperationException)
+                    {
+                        if (attempt >= WriteTries)
+                        {
+                            log.LogError("Rated room {Room}: the result could not be kept after {Tries} tries: {Why}", m.Room, attempt, e.Message);
+                            return;
+                        }
+                        await Task.Delay(TimeSpan.FromSeconds(attempt));
+                    }
                 }
             }, TaskScheduler.Default).Unwrap();
     }
