@@ -16,6 +16,9 @@ public static class OnlineRoutes
     public const string JoinRandom = "/v1/rooms/join-random";
     public const string Rooms = "/v1/rooms";
     public const string LeaveRooms = "/v1/rooms/leave";
+    public const string RatedSeek = "/v1/rated/seek";
+    public const string RatedMe = "/v1/rated/me";
+    public const string RatedBoard = "/v1/rated/board";
 
     public static string Seats(string room) => Rooms + "/" + Uri.EscapeDataString(room) + "/seats";
     public static string Relay(string room) => Rooms + "/" + Uri.EscapeDataString(room) + "/relay";

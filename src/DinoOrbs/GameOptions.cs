@@ -6,7 +6,7 @@ namespace DinoOrbs;
 /// <summary>The command line, parsed. A bad option or value is a <see cref="UsageException"/>.</summary>
 public sealed class GameOptions
 {
-    public bool Help, Version, Headless, Autoplay, Fullscreen, OnlineFriend;
+    public bool Help, Version, Headless, Autoplay, Fullscreen, OnlineFriend, OnlineRated;
     public string? LanJoin;
     public int? LanHost;
     public string? GamesService, DataDir, Script, Screenshot, Report, Record, Replay, ExportProfile, ImportProfile, ExportIcons, ExportSounds;
@@ -63,6 +63,8 @@ public sealed class GameOptions
           --lan-join ADDR:PORT   play a friend who hosts at ADDR:PORT (tries again until it listens)
           --online-friend        with --games-service: meet a friend in a room of the service (join
                                  an open one, else open one and wait) and play them through its relay
+          --online-rated         with --games-service: wait in its rated queue for a stranger of about
+                                 the same rating and play them through its relay; the results count
           --width W              window width in pixels (default 1280)
           --height H             window height in pixels (default 720)
           --fullscreen           start in fullscreen
@@ -99,6 +101,7 @@ public sealed class GameOptions
                 case "--export-sounds": o.ExportSounds = NonEmpty(a, Value()); break;
                 case "--seed": o.Seed = Int(a, Value(), int.MinValue, int.MaxValue); break;
                 case "--online-friend": o.OnlineFriend = true; break;
+                case "--online-rated": o.OnlineRated = true; break;
                 case "--lan-host": o.LanHost = Int(a, Value(), 0, 65535); break;
                 case "--lan-join":
                     o.LanJoin = NonEmpty(a, Value());
@@ -147,6 +150,8 @@ public sealed class GameOptions
         if (o.LanHost.HasValue && o.LanJoin != null) throw new UsageException("give --lan-host or --lan-join, not both");
         if (o.OnlineFriend && (o.LanHost.HasValue || o.LanJoin != null)) throw new UsageException("give --online-friend or --lan-host / --lan-join, not both");
         if (o.OnlineFriend && o.GamesService == null) throw new UsageException("--online-friend needs --games-service URL");
+        if (o.OnlineRated && (o.OnlineFriend || o.LanHost.HasValue || o.LanJoin != null)) throw new UsageException("give --online-rated or --online-friend / --lan-host / --lan-join, not both");
+        if (o.OnlineRated && o.GamesService == null) throw new UsageException("--online-rated needs --games-service URL");
         if (o.ExportProfile != null && o.ImportProfile != null) throw new UsageException("give --export-profile or --import-profile, not both");
         if (o.Replay != null && (o.Record != null || o.Script != null || o.Autoplay))
             throw new UsageException("--replay takes its input from the recording; leave out --record, --script and --autoplay");

@@ -276,8 +276,9 @@ public static class Program
         session.matchLimit = o.Matches;
         session.waitForFriendMs = 60_000;
         // The relay allows people 60 messages a second; a headless bot keeps well under it.
-        if (o.Headless && o.OnlineFriend) session.paceSendsPerSecond = 25;
-        if (o.OnlineFriend && GameServices.Online is { } online) session.PlayOnline(online, RoomMatchManager.GameVersion, session.waitForFriendMs);
+        if (o.Headless && (o.OnlineFriend || o.OnlineRated)) session.paceSendsPerSecond = 25;
+        if (o.OnlineRated && GameServices.Online is { } rated) session.PlayRated(rated, session.waitForFriendMs);
+        else if (o.OnlineFriend && GameServices.Online is { } online) session.PlayOnline(online, RoomMatchManager.GameVersion, session.waitForFriendMs);
         else if (o.LanHost.HasValue) session.Host(o.LanHost.Value);
         else session.Join(o.LanJoin!);
         if (o.Headless) host.HoldFrame = () => FriendSession.Current?.HoldFrame() == true;
@@ -355,7 +356,11 @@ public static class Program
         ProfileBackups.Watch(host, data);
         // A replay plays on its own: no friend either.
         string? friendClosed = null;
-        if (replay == null && (o.LanHost.HasValue || o.LanJoin != null || o.OnlineFriend))
+        // The rated matches the service had counted before this run, so the report waits for this run's.
+        int ratedBefore = 0;
+        if (replay == null && o.OnlineRated && GameServices.Online is { } ratedOnline && RatedStandingFetch.RefreshNow(ratedOnline, 0, TimeSpan.FromSeconds(10)))
+            ratedBefore = RatedStanding.Played;
+        if (replay == null && (o.LanHost.HasValue || o.LanJoin != null || o.OnlineFriend || o.OnlineRated))
             StartFriendSession(o, host).Closed += why => friendClosed = why;
         if (recorder != null) host.InputTap = recorder.Frame;
         if (replay != null)
@@ -368,6 +373,9 @@ public static class Program
         host.Run(o.Frames ?? long.MaxValue);
         probe?.Write();
         recorder?.Close();
+        // The last rated result may still be on its way to the service's store when the run ends.
+        if (replay == null && o.OnlineRated && GameServices.Online is { } ratedAfter)
+            RatedStandingFetch.RefreshNow(ratedAfter, ratedBefore + MatchStats.Wins + MatchStats.Losses + MatchStats.Draws, TimeSpan.FromSeconds(10));
         FinishUploads(host);
         if (platform is IWindowPlacement window)
         {

@@ -43,6 +43,8 @@ public static class RunReport
         {
             Debug.LogError($"Profile could not be read for the report: {e.Message}");
         }
+        // The rating of rated matches at the end of the run; absent for a player who has none.
+        if (RatedStanding.Rated) report["rating"] = Math.Round(RatedStanding.Rating, 2);
         if (!profileSaved)
         {
             report["profileSaved"] = false;

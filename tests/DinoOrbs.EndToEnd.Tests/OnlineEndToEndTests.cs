@@ -182,6 +182,53 @@ public class OnlineEndToEndTests
         }
     }
 
+    [Fact]
+    public async Task Two_strangers_meet_in_the_rated_queue_and_their_ratings_move_as_Glicko_2_says_over_five_matches()
+    {
+        string root = GameProcess.TempDir();
+        using var server = StartServer(Path.Combine(root, "service"), out string url);
+        try
+        {
+            string Report(string side) => Path.Combine(root, side + ".json");
+            string[] Args(string side, int seed) =>
+                ["--headless", "--autoplay", "--matches", "5", "--online-rated", "--games-service", url, "--seed", seed.ToString(),
+                 "--data-dir", Path.Combine(root, side), "--report", Report(side)];
+            var a = Task.Run(() => GameProcess.Run(TimeSpan.FromMinutes(3), Args("a", 3)));
+            var b = GameProcess.Run(TimeSpan.FromMinutes(3), Args("b", 4));
+            string Logs() => string.Join("\n", new[] { "a", "b" }.Select(side =>
+                Path.Combine(root, side, "logs", "dino-orbs.log") is var log && File.Exists(log) ? $"--- {side}\n{File.ReadAllText(log)}" : $"--- {side}: no log"));
+            Assert.True(a.Result.ExitCode == 0, a.Result.Stderr + Logs());
+            Assert.True(b.ExitCode == 0, b.Stderr + Logs());
+            var ra = JsonNode.Parse(File.ReadAllText(Report("a")))!;
+            var rb = JsonNode.Parse(File.ReadAllText(Report("b")))!;
+            foreach (var r in new[] { ra, rb })
+            {
+                Assert.True((int)r["matchesFinished"]! == 5, Logs());
+                Assert.Equal(0, (int)r["exceptions"]!);
+            }
+            Assert.True((int)ra["wins"]! == (int)rb["losses"]! && (int)ra["losses"]! == (int)rb["wins"]! && (int)ra["draws"]! == (int)rb["draws"]!,
+                $"{ra.ToJsonString()} against {rb.ToJsonString()}");
+
+            // What the service kept, replayed through Glicko-2 from 1500 for both.
+            using var connection = new OnlineConnection(new Uri(url), OnlineIdentity.LoadOrCreate(Path.Combine(root, "a")));
+            using var me = await connection.SendAsync(() => new HttpRequestMessage(HttpMethod.Get, OnlineRoutes.RatedMe));
+            var view = (await me.Content.ReadFromJsonAsync<RatingResponse>())!;
+            Assert.Equal(5, view.Matches.Count);
+            Assert.Equal(((int)ra["wins"]!, (int)ra["losses"]!, (int)ra["draws"]!), (view.Wins, view.Losses, view.Draws));
+            Assert.All(view.Matches, m => Assert.True(m.Turns >= 1 && m.How == "played", $"{m}"));
+            var (ratingA, ratingB) = (DinoOrbs.Server.Rating.Initial, DinoOrbs.Server.Rating.Initial);
+            foreach (var m in view.Matches.Reverse())
+                (ratingA, ratingB) = DinoOrbs.Server.Glicko2.Match(ratingA, ratingB, m.Result switch { "win" => 1, "loss" => 0, _ => 0.5 });
+            Assert.Equal(Math.Round(ratingA.Value, 2), (double)ra["rating"]!, 2);
+            Assert.Equal(Math.Round(ratingB.Value, 2), (double)rb["rating"]!, 2);
+        }
+        finally
+        {
+            Stop(server);
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
     private static JsonObject Profile(string report) => (JsonObject)JsonNode.Parse(File.ReadAllText(report))!["profile"]!;
 
     internal static Process StartServer(string dataDir, out string url)

@@ -13,6 +13,9 @@ public sealed class TitleProfileDisplay : Component, IUpdatable
     public Text? levelLabel;
     public Text? signInLabel;
     public Text? friendlyLabel;
+    /// <summary>"RATING 1523 (+23)" once the player has a rating.</summary>
+    public Text? ratingLabel;
+    private int _ratingShown = -1;
 
     private int _signedIn = -1;
     private int _lives = int.MinValue;
@@ -57,6 +60,11 @@ public sealed class TitleProfileDisplay : Component, IUpdatable
             Refresh();
             // Reading may write a default; what was shown is the store as it is now.
             (_shownStore, _shownChanges) = (store, store.Changes);
+        }
+        if (ratingLabel != null && _ratingShown != RatedStanding.Version)
+        {
+            _ratingShown = RatedStanding.Version;
+            ratingLabel.text = RatedStanding.Line() ?? "";
         }
         if (signInLabel == null || !GameServices.CloudFeatures) return;
         var manager = GoogleManager.GetInstance();

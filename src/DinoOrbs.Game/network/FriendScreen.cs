@@ -38,6 +38,12 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
     public Text? noticeText;
     /// <summary>The name the friend will see.</summary>
     public Text? youText;
+    /// <summary>The last rated matches, in columns of <see cref="HistoryRows"/> lines.</summary>
+    public GameObject? historyPanel;
+    public Text[] historyColumns = Array.Empty<Text>();
+    public const int HistoryRows = 10;
+    public const int HistoryLength = 20;
+    private int _historyShown = -1;
 
     public int hostPort = LanEndPoint.GamePort;
     public int discoveryPort = LanEndPoint.DiscoveryPort;
@@ -78,6 +84,8 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
         FriendLink.ScreenOpen = true;
         SetStatus("");
         if (youText != null) youText.text = Texts.Format("friend.you", SaveInfo.getSavedPlayerName());
+        ShowHistory(true);
+        if (GameServices.OnlineUrl != null && GameServices.Online is { Account: not null } online) RatedStandingFetch.Refresh(online);
     }
 
     /// <summary>CANCEL: whatever was going on stops, and the screen closes.</summary>
@@ -134,6 +142,7 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
         EndSession();
         StopDiscovery();
         if (joinPanel != null) joinPanel.SetActive(true);
+        ShowHistory(false);
         _heard.Clear();
         _discovery = gameObject.AddComponent<NetworkDiscovery>();
         // On the network JOIN listens on the local network's broadcast address, where hosts announce
@@ -158,6 +167,41 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
         _session = FriendSession.Create();
         _session.series = true; // a person at the screen chooses REMATCH or LEAVE
         _session.PlayOnline(online, RoomMatchManager.GameVersion);
+    }
+
+    /// <summary>PLAY RANKED: a stranger of about the same rating, met in the online service's queue; the result counts for the rating.</summary>
+    public void RankedPressed()
+    {
+        EndSession();
+        StopDiscovery();
+        if (joinPanel != null) joinPanel.SetActive(false);
+        ShowHistory(true);
+        if (GameServices.Online is not { } online)
+        {
+            SetStatus("no online service is set");
+            return;
+        }
+        _session = FriendSession.Create();
+        _session.PlayRated(online);
+    }
+
+    /// <summary>The history lines as shown, newest first (tests).</summary>
+    public IEnumerable<string> HistoryLines => historyColumns.SelectMany(c => c.text.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+
+    private void ShowHistory(bool shown)
+    {
+        if (historyPanel != null) historyPanel.SetActive(shown && GameServices.OnlineUrl != null);
+        _historyShown = -1;
+    }
+
+    private void RefreshHistory()
+    {
+        if (_historyShown == RatedStanding.Version || historyColumns.Length == 0) return;
+        _historyShown = RatedStanding.Version;
+        var lines = RatedStanding.Last.Take(HistoryLength).Select(RatedStanding.Describe).ToList();
+        if (lines.Count == 0) lines.Add(RatedStanding.Known ? "no rated match yet: PLAY RANKED meets a stranger" : "");
+        for (int i = 0; i < historyColumns.Length; i++)
+            historyColumns[i].text = string.Join("\n", lines.Skip(i * HistoryRows).Take(HistoryRows));
     }
 
     /// <summary>A host the player picked from the list.</summary>
@@ -223,6 +267,7 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
             if (Input.GetKeyDown(KeyCode.Return)) Connect();
         }
         if (_discovery is { isClient: true }) RefreshHeard();
+        if (historyPanel is { activeSelf: true }) RefreshHistory();
         if (_session != null)
         {
             SetStatus(_session.State == FriendSession.Phase.Closed ? FriendSession.LastNotice ?? "" : _session.Status);

@@ -16,7 +16,7 @@ public sealed class FriendSeriesSummary : Component, IUpdatable
     public const int SortingOrder = 80;
 
     private FriendSession _session = null!;
-    private Text _title = null!, _score = null!, _status = null!;
+    private Text _title = null!, _score = null!, _status = null!, _rating = null!;
     private Button _rematch = null!;
 
     public string Title => _title.text;
@@ -32,13 +32,15 @@ public sealed class FriendSeriesSummary : Component, IUpdatable
         var root = canvas.transform;
         UiFactory.Panel("SeriesBackdrop", root, Color.FromHex(0x000000, 0.55f), 0, border: false).Stretch();
         var box = UiFactory.Panel("SeriesBox", root, Palette.Panel);
-        box.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 300), new Vector2(0.5f, 0.5f));
+        box.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 320), new Vector2(0.5f, 0.5f));
         s._title = Line("SeriesTitle", box, 40, -20, 54, won == true ? Palette.Good : won == false ? Palette.Danger : Palette.Accent);
         s._title.text = won == true ? "VICTORY!" : won == false ? "DEFEAT" : "DRAW";
         s._title.shadow = true;
         s._score = Line("SeriesScore", box, 30, -88, 44, Palette.Text);
         s._score.text = session.SeriesScore;
         s._status = Line("SeriesStatus", box, 20, -138, 30, Palette.TextDim);
+        // A rated match: the rating and what this match did to it, once the service has counted it.
+        s._rating = Line("SeriesRating", box, 20, -168, 30, Palette.Accent);
         s._rematch = UiFactory.Button(RematchButtonName, box, "REMATCH", s.RematchPressed, Palette.Good.Scaled(0.8f), 28);
         ((RectTransform)s._rematch.transform).Place(new Vector2(0.5f, 0), new Vector2(-140, 26), new Vector2(240, 72), new Vector2(0.5f, 0));
         var leave = UiFactory.Button(LeaveButtonName, box, "LEAVE", s.LeavePressed, Palette.ButtonSecondary, 28);
@@ -73,6 +75,8 @@ public sealed class FriendSeriesSummary : Component, IUpdatable
             : _session.FriendWantsRematch ? $"{name} wants a rematch"
             : "REMATCH when you are both ready";
         if (_status.text != line) _status.text = line;
+        string rating = _session.IsRated ? Profile.RatedStanding.Line() ?? "" : "";
+        if (_rating.text != rating) _rating.text = rating;
         _rematch.interactable = !_session.RematchAsked;
     }
 }

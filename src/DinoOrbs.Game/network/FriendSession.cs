@@ -55,6 +55,8 @@ public sealed class FriendSession : Component, IUpdatable
 
     private ILanTransport _transport = GameServices.NewLanTransport();
     private OnlineFriendFinder? _finder;
+    private RatedOpponentFinder? _rated;
+    private OnlineConnection? _ratedOnline;
     private int _connection = -1;
     private long _lastHeardMs, _lastSentHeartbeatMs, _phaseSinceMs, _retryAtMs = -1;
     private PlayerInfoMessage? _peerInfo;
@@ -183,6 +185,19 @@ public sealed class FriendSession : Component, IUpdatable
         Seek();
     }
 
+    /// <summary>PLAY RANKED: a stranger paired by rating in the online service's queue, played through its relay.</summary>
+    /// <param name="giveUpMs">How long to look; 0 looks as long as the session is open.</param>
+    public void PlayRated(OnlineConnection online, int giveUpMs = 0)
+    {
+        _rated = new RatedOpponentFinder(online, RatedOpponentFinder.RulesVersion, clockMs) { giveUpMs = giveUpMs };
+        _ratedOnline = online;
+        Seek();
+        Status = RatedOpponentFinder.Looking(0);
+    }
+
+    /// <summary>The matches of this session count for the player's rating.</summary>
+    public bool IsRated => _ratedOnline != null;
+
     /// <summary>Looking for a room again: the last one's relay is let go.</summary>
     internal void Seek()
     {
@@ -285,6 +300,7 @@ public sealed class FriendSession : Component, IUpdatable
             _transport.StartClient();
         }
         _finder?.Poll(this);
+        _rated?.Poll(this);
         if (State == Phase.Closed) return;
         _transport.Poll();
         now = clockMs();
@@ -526,6 +542,8 @@ public sealed class FriendSession : Component, IUpdatable
         MatchStats.RecordTurns(Globals.TurnCount);
         MatchStats.Record(won switch { true => MatchOutcome.Win, false => MatchOutcome.Loss, null => MatchOutcome.Draw });
         Debug.Log($"Friend match over: {notice}");
+        // The service settles a rated match from what passed its relay: ask how the rating moved.
+        if (_ratedOnline != null) RatedStandingFetch.Refresh(_ratedOnline, delayMs: 500);
         LastNotice = notice;
         _match?.MarkEnded();
         _match = null;
@@ -618,6 +636,8 @@ public sealed class FriendSession : Component, IUpdatable
         PeerWarnings.Flush();
         _finder?.Dispose();
         _finder = null;
+        _rated?.Dispose();
+        _rated = null;
         _transport.Dispose();
         _connection = -1;
         Enter(Phase.Closed, notice);

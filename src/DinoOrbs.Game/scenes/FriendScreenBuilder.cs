@@ -34,15 +34,19 @@ public static class FriendScreenBuilder
 
         // With an online service, a third way: a friend anywhere, met in one of its rooms.
         bool online = GameServices.OnlineUrl != null;
-        float step = online ? 280 : 300, first = online ? -280 : -150;
+        // And a fourth: PLAY RANKED, a stranger of about the same rating.
+        float step = online ? 210 : 300, first = online ? -315 : -150, width = online ? 196 : 260;
         var host = UiFactory.Button("HostButton", panel, Texts.Get("friend.host"), screen.HostPressed, Palette.Accent, 30);
-        ((RectTransform)host.transform).Place(new Vector2(0.5f, 1f), new Vector2(first, -126), new Vector2(260, 70), new Vector2(0.5f, 0.5f));
+        ((RectTransform)host.transform).Place(new Vector2(0.5f, 1f), new Vector2(first, -126), new Vector2(width, 70), new Vector2(0.5f, 0.5f));
         var join = UiFactory.Button("JoinButton", panel, Texts.Get("friend.join"), screen.JoinPressed, Palette.Accent, 30);
-        ((RectTransform)join.transform).Place(new Vector2(0.5f, 1f), new Vector2(first + step, -126), new Vector2(260, 70), new Vector2(0.5f, 0.5f));
+        ((RectTransform)join.transform).Place(new Vector2(0.5f, 1f), new Vector2(first + step, -126), new Vector2(width, 70), new Vector2(0.5f, 0.5f));
         if (online)
         {
-            var play = UiFactory.Button("OnlineButton", panel, Texts.Get("friend.online"), screen.OnlinePressed, Palette.Accent, 28);
-            ((RectTransform)play.transform).Place(new Vector2(0.5f, 1f), new Vector2(first + 2 * step, -126), new Vector2(260, 70), new Vector2(0.5f, 0.5f));
+            var play = UiFactory.Button("OnlineButton", panel, Texts.Get("friend.online"), screen.OnlinePressed, Palette.Accent, 24);
+            ((RectTransform)play.transform).Place(new Vector2(0.5f, 1f), new Vector2(first + 2 * step, -126), new Vector2(width, 70), new Vector2(0.5f, 0.5f));
+            var ranked = UiFactory.Button("RankedButton", panel, Texts.Get("friend.ranked"), screen.RankedPressed, Palette.Accent, 24);
+            ((RectTransform)ranked.transform).Place(new Vector2(0.5f, 1f), new Vector2(first + 3 * step, -126), new Vector2(width, 70), new Vector2(0.5f, 0.5f));
+            BuildHistory(panel, screen);
         }
 
         var lan = TitleScene.BuildToggle(panel, "LanSwitch", Texts.Get("friend.lan"));
@@ -69,6 +73,24 @@ public static class FriendScreenBuilder
         var cancel = UiFactory.Button("FriendCancelButton", panel, Texts.Get("common.cancel"), screen.Cancel, Palette.ButtonSecondary, 26);
         ((RectTransform)cancel.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(240, 60), new Vector2(0.5f, 0.5f));
         return screen;
+    }
+
+    // The last rated matches, where the JOIN keypad sits when it is open.
+    private static void BuildHistory(RectTransform parent, FriendScreen screen)
+    {
+        var group = UiFactory.Group("RatedHistory", parent);
+        group.Place(new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(840, 240), new Vector2(0.5f, 0f));
+        var heading = UiFactory.Label("RatedHistoryTitle", group, "LAST RATED MATCHES", 18, TextAnchor.UpperLeft, Palette.Accent, bold: true);
+        ((RectTransform)heading.transform).Place(new Vector2(0f, 1f), new Vector2(10, 0), new Vector2(400, 24), new Vector2(0f, 1f));
+        var columns = new Text[FriendScreen.HistoryLength / FriendScreen.HistoryRows];
+        for (int i = 0; i < columns.Length; i++)
+        {
+            columns[i] = UiFactory.Label("RatedHistory_" + i, group, "", 14, TextAnchor.UpperLeft, Palette.Text);
+            ((RectTransform)columns[i].transform).Place(new Vector2(0f, 1f), new Vector2(10 + i * 420, -28), new Vector2(410, 210), new Vector2(0f, 1f));
+        }
+        screen.historyPanel = group.gameObject;
+        screen.historyColumns = columns;
+        group.gameObject.SetActive(false);
     }
 
     private static void BuildJoinPanel(RectTransform parent, FriendScreen screen)

@@ -3,6 +3,7 @@ using DinoOrbs.Game.Art;
 using DinoOrbs.Game.Collection;
 using DinoOrbs.Game.Dinos;
 using DinoOrbs.Game.Match;
+using DinoOrbs.Game.Network;
 using DinoOrbs.Game.Profile;
 using DinoOrbs.Game.Services;
 using DinoOrbs.Game.Settings;
@@ -106,6 +107,12 @@ public static class TitleScene
         display.levelLabel = level;
         display.signInLabel = signIn;
         display.friendlyLabel = friendly;
+        var rating = UiFactory.Label("RatingText", root, "", 20, TextAnchor.MiddleRight, Palette.Accent, bold: true);
+        rating.shadow = true;
+        ((RectTransform)rating.transform).Place(new Vector2(1f, 1f), new Vector2(-24, -92), new Vector2(330, 26), new Vector2(1f, 1f));
+        display.ratingLabel = rating;
+        // Once a run, the rating the service keeps for rated matches; a rated match asks again.
+        canvas.gameObject.AddComponent<RatedStandingWatch>();
 
         // The notice (abandoned match, or no lives): modal over everything.
         var notice = Canvas.Create(SceneObjectNames.AbnormalConfirmUI, sortingOrder: 100);

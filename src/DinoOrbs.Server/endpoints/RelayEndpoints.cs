@@ -7,7 +7,8 @@ namespace DinoOrbs.Server;
 
 /// <summary>
 /// A WebSocket per room member that passes each frame to the other member unchanged. The service
-/// looks at a frame's head only, to bound it; the game's messages stay the two games' business.
+/// looks at a frame's head, to bound it; in a rated room it also reads the type and the result
+/// field of the frames that settle a match. The game's messages stay the two games' business.
 /// </summary>
 public static class RelayEndpoints
 {
@@ -60,6 +61,9 @@ public static class RelayEndpoints
             return;
         }
         var time = ctx.RequestServices.GetRequiredService<TimeProvider>();
+        var rated = ctx.RequestServices.GetRequiredService<RatedMatches>();
+        var match = rated.Find(name);
+        match?.Sat(seat);
         try
         {
             // While the host is here the room is offered; the relay's watch keeps saying so.
@@ -69,13 +73,15 @@ public static class RelayEndpoints
                 await other.TellAsync(RelayWords.Peer, SendLimit);
                 await peer.TellAsync(RelayWords.Peer, SendLimit);
             }
-            var (status, why) = await Pump(peer, room, seat, o, ctx.RequestAborted);
+            var (status, why) = await Pump(peer, room, seat, o, match, ctx.RequestAborted);
             if (status != WebSocketCloseStatus.NormalClosure) log.LogInformation("Relay of room {Room}: a player was closed: {Why}", name, why);
             await peer.CloseAsync(status, why, SendLimit);
         }
         finally
         {
-            if (hub.Leave(room, seat, peer) is { } left) await left.CloseAsync(WebSocketCloseStatus.NormalClosure, "the friend left", SendLimit);
+            var left = hub.Leave(room, seat, peer);
+            if (match != null) rated.Left(match, seat);
+            if (left != null) await left.CloseAsync(WebSocketCloseStatus.NormalClosure, "the friend left", SendLimit);
             if (seat == 0) await HostLiveAsync(store, name, 0);
         }
     }
@@ -89,7 +95,7 @@ public static class RelayEndpoints
 
     // Reads one player's frames and hands each to the other player, until either goes, breaks a
     // bound, stays silent too long or is no longer in the room.
-    private static async Task<(WebSocketCloseStatus, string)> Pump(RelayPeer peer, RelayRoom room, int seat, ServerOptions o, CancellationToken aborted)
+    private static async Task<(WebSocketCloseStatus, string)> Pump(RelayPeer peer, RelayRoom room, int seat, ServerOptions o, RatedMatch? rated, CancellationToken aborted)
     {
         using var rate = new TokenBucketRateLimiter(new TokenBucketRateLimiterOptions
         {
@@ -136,6 +142,8 @@ public static class RelayEndpoints
                 if (length < 4 || into[0] + (into[1] << 8) != length - 4) return (WebSocketCloseStatus.ProtocolError, "a message is one frame: size, type, payload");
                 using (var lease = rate.AttemptAcquire())
                     if (!lease.IsAcquired) return (WebSocketCloseStatus.PolicyViolation, $"more than {o.RelayMessagesPerSecond} messages a second");
+                // A rated room's result and turns are read from the frames as they pass.
+                rated?.Observe(seat, into.AsSpan(0, length));
                 // Nobody to pass it to yet: the other player has not come, or has just gone.
                 if (room.Other(seat) is { } to) await to.SendAsync(into.AsMemory(0, length), WebSocketMessageType.Binary, SendLimit);
                 if (large != null)

@@ -126,9 +126,13 @@ public static class ServerApp
         builder.Services.AddSingleton<RefusalLog>();
         builder.Services.AddSingleton<RelayHub>();
         builder.Services.AddSingleton<RankCache>();
+        builder.Services.AddSingleton((IRatingStore)store);
+        builder.Services.AddSingleton<RatedMatches>();
+        builder.Services.AddSingleton<RatedQueue>();
         builder.Services.AddHostedService<RelayWatch>();
         builder.Services.AddHostedService<Maintenance>();
         builder.Services.AddProblemDetails();
+        WebPages.AddCaching(builder.Services);
         builder.Services.Configure<ForwardedHeadersOptions>(f =>
         {
             f.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
@@ -159,6 +163,7 @@ public static class ServerApp
             };
             r.AddPolicy(PlayerLimit, ctx => RateLimitPartition.GetTokenBucketLimiter("player:" + (Caller.Find(ctx) ?? ClientAddress.Of(ctx)),
                 _ => BucketOptions(o.RequestsPerSecond)));
+            r.AddPolicy(WebPages.LimitPolicy, ctx => RateLimitPartition.GetTokenBucketLimiter("page:" + ClientAddress.Of(ctx), _ => BucketOptions(o.RequestsPerSecond)));
             r.AddPolicy(SignInLimit, ctx => RateLimitPartition.Get(ClientAddress.Of(ctx),
                 _ => new CeilingLimiter(new TokenBucketRateLimiter(BucketOptions(o.SignInPerAddressPerSecond)), ceiling)));
         });
@@ -174,9 +179,11 @@ public static class ServerApp
         app.UseAuthentication();
         app.UseAuthorization();
         app.UseRateLimiter();
+        app.UseOutputCache();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15), KeepAliveTimeout = TimeSpan.FromSeconds(30) });
 
         HealthEndpoints.Map(app);
+        WebPages.Map(app);
         var open = app.MapGroup(Api.Prefix).AllowAnonymous().RequireRateLimiting(SignInLimit);
         var v1 = app.MapGroup(Api.Prefix).RequireAuthorization().RequireRateLimiting(PlayerLimit);
         AuthEndpoints.Map(open, v1);
@@ -185,6 +192,7 @@ public static class ServerApp
         AnalyticsEndpoints.Map(v1);
         RoomEndpoints.Map(v1);
         RelayEndpoints.Map(v1);
+        RatedEndpoints.Map(v1);
         return app;
     }
 

@@ -25,6 +25,7 @@ public sealed class PostgresStore : SqlStore
     protected override string BlobType => "BYTEA";
     // Joiners arriving together each take a different room instead of queueing on the oldest one.
     protected override string SkipLocked => " FOR UPDATE SKIP LOCKED";
+    protected override string RowLock => " FOR UPDATE";
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct) => await _source.OpenConnectionAsync(ct);
 

@@ -8,7 +8,7 @@ namespace DinoOrbs.Server;
 /// named parameters, so only the connection, the binary column type and the lock differ.
 /// Every change is a single statement, so a commit is either all in or not at all.
 /// </summary>
-public abstract class SqlStore : IStore
+public abstract partial class SqlStore : IStore
 {
     /// <summary>The schema, step by step; a step is never changed once shipped, only appended.</summary>
     private static readonly string[] Steps =
@@ -36,6 +36,17 @@ public abstract class SqlStore : IStore
         CREATE INDEX quotas_window ON quotas (window_ms);
         CREATE TABLE pending_scores (board TEXT NOT NULL, player_id TEXT NOT NULL, score BIGINT NOT NULL, PRIMARY KEY (board, player_id));
         CREATE INDEX events_time ON events (at_ms);
+        """,
+        """
+        CREATE TABLE ratings (player_id TEXT PRIMARY KEY, rating DOUBLE PRECISION NOT NULL, deviation DOUBLE PRECISION NOT NULL,
+            volatility DOUBLE PRECISION NOT NULL, wins BIGINT NOT NULL, losses BIGINT NOT NULL, draws BIGINT NOT NULL, updated_ms BIGINT NOT NULL);
+        CREATE INDEX ratings_rank ON ratings (rating);
+        CREATE TABLE rated_matches (id TEXT PRIMARY KEY, host_id TEXT NOT NULL, guest_id TEXT NOT NULL, result BIGINT NOT NULL, how TEXT NOT NULL,
+            turns BIGINT NOT NULL, started_ms BIGINT NOT NULL, ended_ms BIGINT NOT NULL,
+            host_before DOUBLE PRECISION NOT NULL, host_after DOUBLE PRECISION NOT NULL,
+            guest_before DOUBLE PRECISION NOT NULL, guest_after DOUBLE PRECISION NOT NULL);
+        CREATE INDEX rated_matches_host ON rated_matches (host_id, ended_ms);
+        CREATE INDEX rated_matches_guest ON rated_matches (guest_id, ended_ms);
         """,
     };
 

@@ -24,6 +24,9 @@ namespace DinoOrbs.Game.Services.Http;
 [JsonSerializable(typeof(LeaderboardResponse))]
 [JsonSerializable(typeof(RoomRequest))]
 [JsonSerializable(typeof(RoomResponse))]
+[JsonSerializable(typeof(SeekRequest))]
+[JsonSerializable(typeof(SeekResponse))]
+[JsonSerializable(typeof(RatingResponse))]
 internal sealed partial class OnlineJson : JsonSerializerContext
 {
 }

@@ -1,0 +1,3 @@
+namespace DinoOrbs.Server;
+
+public sealed record RatingRecord(string PlayerId, Rating Rating, int Wins, int Losses, int Draws);
