@@ -9,6 +9,7 @@ using DinoOrbs.Game.Wire;
 namespace DinoOrbs.Game.Network;
 
 using EPlayer = GameController.EPlayer;
+using DinoOrbs.Game.Language;
 
 /// <summary>
 /// A connection to one friend, from HOST or JOIN to the end of the last match: the greeting of
@@ -18,7 +19,7 @@ using EPlayer = GameController.EPlayer;
 /// </summary>
 public sealed class FriendSession : Component, IUpdatable
 {
-    public const string LostText = "connection lost";
+    public static string LostText => Texts.Get("session.lost");
     public const int SecondMoverEnergy = 0;
 
     public enum Phase { Idle, Listening, Connecting, Greeting, Lobby, Playing, Ending, Closed }
@@ -119,10 +120,10 @@ public sealed class FriendSession : Component, IUpdatable
         try { ListenPort = _transport.StartServer(); }
         catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException)
         {
-            Close($"cannot wait for a friend on {bindAddress}:{port}: {e.Message}");
+            Close(Texts.Format("session.cannotWait", $"{bindAddress}:{port}", e.Message));
             return false;
         }
-        Enter(Phase.Listening, $"waiting for a friend on {bindAddress}:{ListenPort}");
+        Enter(Phase.Listening, Texts.Format("session.waiting", $"{bindAddress}:{ListenPort}"));
         return true;
     }
 
@@ -132,7 +133,7 @@ public sealed class FriendSession : Component, IUpdatable
         IsHost = false;
         _transport.networkAddress = address;
         _transport.networkPort = SocketLanTransport.DefaultPort;
-        Enter(Phase.Connecting, "connecting…");
+        Enter(Phase.Connecting, Texts.Get("session.connecting"));
         _transport.StartClient();
         if (!_transport.IsClientActive) Close($"\"{address}\" is not an address to connect to");
     }
@@ -151,7 +152,7 @@ public sealed class FriendSession : Component, IUpdatable
         _transport.Dispose();
         _connection = -1;
         _retryAtMs = -1; // a retry belongs to the relay just let go
-        Enter(Phase.Connecting, "looking for a friend online…");
+        Enter(Phase.Connecting, Texts.Get("session.lookingOnline"));
     }
 
     /// <summary>A new line for the screen without a change of phase.</summary>
@@ -240,7 +241,7 @@ public sealed class FriendSession : Component, IUpdatable
             if (now - _lastHeardMs > lostAfterMs) Lost();
         }
         if (State == Phase.Listening && waitForFriendMs > 0 && now - _phaseSinceMs > waitForFriendMs)
-            Close("no friend came");
+            Close(Texts.Get("session.noFriend"));
         // The host's result stands even when this board has not come to it (it should have).
         if (!IsHost && State == Phase.Playing && _hostWord.HasValue && now - _hostWordAtMs > resultWaitMs)
             Enter(Phase.Ending, Status);
@@ -257,20 +258,20 @@ public sealed class FriendSession : Component, IUpdatable
         {
             _connection = id;
             _lastHeardMs = clockMs();
-            Enter(Phase.Greeting, "connecting…");
+            Enter(Phase.Greeting, Texts.Get("session.connecting"));
         };
         _transport.ServerClientDisconnected += id => { if (id == _connection) Lost(); };
         _transport.ClientConnected += () =>
         {
             _lastHeardMs = clockMs();
-            Enter(Phase.Greeting, "connecting…");
+            Enter(Phase.Greeting, Texts.Get("session.connecting"));
             Send(Globals.MSG_TYPE_CONNECT_REQUEST, new ConnectRequestMessage { magicCode = Globals.MAGIC_CODE });
         };
         _transport.ClientRefused += reason => Close(reason);
         _transport.ClientDisconnected += () =>
         {
             if (State == Phase.Connecting && clockMs() - _phaseSinceMs < joinRetryMs) _retryAtMs = clockMs() + 250;
-            else if (State == Phase.Connecting) Close($"no host answers at {_transport.networkAddress}");
+            else if (State == Phase.Connecting) Close(Texts.Format("session.noHost", _transport.networkAddress));
             else Lost();
         };
 
@@ -289,7 +290,7 @@ public sealed class FriendSession : Component, IUpdatable
         {
             _peerInfo = m;
             PeerName = PlayerNames.CleanOr(m.playerName, "FRIEND");
-            Status = $"connected to {PeerName}";
+            Status = Texts.Format("session.connectedTo", PeerName);
         });
         On<PlayContentMessage>(Globals.MSG_TYPE_PLAY_CONTENT, m =>
         {
@@ -346,7 +347,7 @@ public sealed class FriendSession : Component, IUpdatable
             _lastHeardMs = clockMs();
             if (code != Globals.MAGIC_CODE)
             {
-                Close($"your friend's game speaks another protocol (code {code:X8}, this game {Globals.MAGIC_CODE:X8})");
+                Close(Texts.Format("session.protocol", code.ToString("X8", System.Globalization.CultureInfo.InvariantCulture), Globals.MAGIC_CODE.ToString("X8", System.Globalization.CultureInfo.InvariantCulture)));
                 return;
             }
             handle(m);
@@ -368,7 +369,7 @@ public sealed class FriendSession : Component, IUpdatable
 
     private void EnterLobby()
     {
-        Enter(Phase.Lobby, PeerName.Length > 0 ? $"connected to {PeerName}" : "connected");
+        Enter(Phase.Lobby, PeerName.Length > 0 ? Texts.Format("session.connectedTo", PeerName) : Texts.Get("session.connected"));
         Send(Globals.MSG_TYPE_PLAYER_INFO, new PlayerInfoMessage
         {
             magicCode = Globals.MAGIC_CODE, playerName = SaveInfo.getSavedPlayerName(), secondGoMana = SecondMoverEnergy,
@@ -385,7 +386,7 @@ public sealed class FriendSession : Component, IUpdatable
         _hostLevel = null;
         _hostWord = null;
         _ackArrived = false;
-        Enter(Phase.Playing, $"playing {PeerName}");
+        Enter(Phase.Playing, Texts.Format("session.playing", PeerName));
         foreach (var deliver in _early) deliver(_match);
         _early.Clear();
         FriendLink.Next = _match;
@@ -422,7 +423,7 @@ public sealed class FriendSession : Component, IUpdatable
         // Seen from this side: the host's 1 is a win for the host.
         bool draw = word == 2;
         bool won = !draw && (word == 1) == IsHost;
-        Finish(draw ? null : won, draw ? $"a draw with {PeerName}" : won ? $"you beat {PeerName}" : $"{PeerName} won");
+        Finish(draw ? null : won, draw ? Texts.Format("session.draw", PeerName) : won ? Texts.Format("session.youBeat", PeerName) : Texts.Format("session.theyWon", PeerName));
     }
 
     private void Finish(bool? won, string notice)
@@ -438,7 +439,7 @@ public sealed class FriendSession : Component, IUpdatable
         if (keepPlaying && Connected)
         {
             EnterLobby();
-            Status = $"connected to {PeerName}";
+            Status = Texts.Format("session.connectedTo", PeerName);
         }
         else Close(notice, quietly: true);
         if (SceneManager.ActiveSceneName == SceneNames.Play) SceneManager.LoadScene(SceneNames.Title);
@@ -451,8 +452,8 @@ public sealed class FriendSession : Component, IUpdatable
         _transport.Poll(); // on its way before the connection closes
         bool playing = State == Phase.Playing;
         keepPlaying = false;
-        if (playing) Finish(false, "you left the match");
-        else Close("you left");
+        if (playing) Finish(false, Texts.Get("session.youLeftMatch"));
+        else Close(Texts.Get("session.youLeft"));
     }
 
     private void FriendLeft()
