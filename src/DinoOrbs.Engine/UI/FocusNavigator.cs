@@ -82,11 +82,12 @@ public sealed class FocusNavigator
         }
         Current = still;
         input.PointerTopLeft = TopLeft(still.Point);
-        bool activate = input.PadDown(PadButton.A) || (!typing && (input.KeyDown(KeyCode.Return) || input.KeyDown(KeyCode.KeypadEnter) || input.KeyDown(KeyCode.Space)));
+        bool space = still.SpaceActivates && input.KeyDown(KeyCode.Space);
+        bool activate = input.PadDown(PadButton.A) || (!typing && (input.KeyDown(KeyCode.Return) || input.KeyDown(KeyCode.KeypadEnter) || space));
         if (!activate) return;
         input.UseKeyDown(KeyCode.Return);
         input.UseKeyDown(KeyCode.KeypadEnter);
-        input.UseKeyDown(KeyCode.Space);
+        if (space) input.UseKeyDown(KeyCode.Space);
         input.UsePadDown(PadButton.A);
         input.VirtualClick(TopLeft(still.Point));
     }

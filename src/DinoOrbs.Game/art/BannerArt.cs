@@ -84,7 +84,7 @@ public static class BannerArt
     // Painted once, by whoever asks first (the title's background painting or the match).
     private static readonly Lazy<Sprite> NewTurn = new(() => Text("YOUR TURN", "NewTurnMessage", Palette.Accent, 8, 20f, background: Palette.Panel));
     private static readonly Lazy<Sprite> Victory = new(() => Text("VICTORY!", "VictoryMessage", Palette.Good, 8, 20f, background: Palette.Panel));
-    private static readonly Lazy<Sprite> Loss = new(() => Text("DEFEAT", "LossMessage", Palette.Danger, 8, 20f, background: Palette.Panel));
+    private static readonly Lazy<Sprite> Loss = new(() => Text("DEFEAT", "LossMessage", Palette.DangerText, 8, 20f, background: Palette.Panel));
     private static readonly Lazy<Sprite> Draw = new(() => Text("DRAW", "DrawMessage", Palette.Text, 8, 20f, background: Palette.Panel));
 
     public static Sprite NewTurnMessage => NewTurn.Value;

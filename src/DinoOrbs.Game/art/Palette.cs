@@ -15,6 +15,8 @@ public static class Palette
     public static readonly Color AccentDark = Color.FromHex(0xB07A17);
     public static readonly Color Good = Color.FromHex(0x5FCB6B);
     public static readonly Color Danger = Color.FromHex(0xE0574F);
+    /// <summary>The danger red as words on the dark panels: lighter, so it reads at 4.5:1.</summary>
+    public static readonly Color DangerText = Color.FromHex(0xFF7B73);
     public static readonly Color Button = Color.FromHex(0x3A6EA5);
     public static readonly Color ButtonSecondary = Color.FromHex(0x4A5A6B);
 

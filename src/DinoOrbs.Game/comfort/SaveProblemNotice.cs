@@ -26,7 +26,7 @@ public class SaveProblemNotice : Component, IUpdatable
         var n = holder.AddComponent<SaveProblemNotice>();
         n._panel = ComfortUi.SoftPanel("SaveProblemPanel", holder.transform, Palette.Panel.WithAlpha(0.95f));
         n._panel.Place(0.5f, 0, 0, 12, 720, 40, 0.5f, 0);
-        n._text = ComfortUi.Text("SaveProblemText", n._panel, "", 18, TextAnchor.MiddleCenter, Palette.Danger, bold: true);
+        n._text = ComfortUi.Text("SaveProblemText", n._panel, "", 18, TextAnchor.MiddleCenter, Palette.DangerText, bold: true);
         n._panel.gameObject.SetActive(false);
         return n;
     }

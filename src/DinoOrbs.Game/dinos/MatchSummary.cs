@@ -52,7 +52,7 @@ public class MatchSummary : Component, IUpdatable
         if (_next != null) return;
         _next = nextScene;
         _title.text = r.Won ? Texts.Get("summary.victory") : r.Lost ? Texts.Get("summary.defeat") : Texts.Get("summary.over");
-        _title.color = r.Won ? Palette.Good : r.Lost ? Palette.Danger : Palette.Accent;
+        _title.color = r.Won ? Palette.Good : r.Lost ? Palette.DangerText : Palette.Accent;
         int total = r.KillPoints + r.VictoryPoints;
         _points.text = Texts.Format("summary.points", N(total), N(r.KillPoints), N(r.VictoryPoints));
         string wins = Texts.Format("summary.wins", N(r.Wins), N(WinsPerLevel), N(r.Level + 1));

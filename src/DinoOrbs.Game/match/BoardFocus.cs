@@ -4,8 +4,8 @@ namespace DinoOrbs.Game.Match;
 
 /// <summary>
 /// The 13 board cells as keyboard and gamepad focus targets: the cursor sits where a click on the
-/// cell (or on what stands on it) lands, so it shows the hover's highlight and tooltip, and
-/// activating it is that click.
+/// cell (or on what stands on it) lands, so it shows the hover's highlight and tooltip, and Enter
+/// or A is that click. Space on the board still ends the turn.
 /// </summary>
 public sealed class BoardFocus : Component
 {
@@ -42,7 +42,7 @@ public sealed class BoardFocus : Component
             var c = cam.WorldToScreenPoint(cell.transform.position);
             var edge = cam.WorldToScreenPoint(cell.transform.position + new Vector3(5, 0, 0));
             float r = MathF.Max(14, MathF.Abs(edge.X - c.X));
-            yield return new FocusTarget(cell, new Rect(c.X - r, c.Y - r * 0.7f, 2 * r, 1.4f * r), p, "Cell" + i);
+            yield return new FocusTarget(cell, new Rect(c.X - r, c.Y - r * 0.7f, 2 * r, 1.4f * r), p, "Cell" + i, SpaceActivates: false);
         }
     }
 

@@ -1,5 +1,6 @@
 using DinoOrbs.Engine;
 using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Language;
 
 namespace DinoOrbs.Game.Network;
 
@@ -34,16 +35,16 @@ public sealed class FriendSeriesSummary : Component, IUpdatable
         var box = UiFactory.Panel("SeriesBox", root, Palette.Panel);
         box.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 320), new Vector2(0.5f, 0.5f));
         s._title = Line("SeriesTitle", box, 40, -20, 54, won == true ? Palette.Good : won == false ? Palette.Danger : Palette.Accent);
-        s._title.text = won == true ? "VICTORY!" : won == false ? "DEFEAT" : "DRAW";
+        s._title.text = Texts.Get(won == true ? "series.victory" : won == false ? "series.defeat" : "series.draw");
         s._title.shadow = true;
         s._score = Line("SeriesScore", box, 30, -88, 44, Palette.Text);
         s._score.text = session.SeriesScore;
         s._status = Line("SeriesStatus", box, 20, -138, 30, Palette.TextDim);
         // A rated match: the rating and what this match did to it, once the service has counted it.
         s._rating = Line("SeriesRating", box, 20, -168, 30, Palette.Accent);
-        s._rematch = UiFactory.Button(RematchButtonName, box, "REMATCH", s.RematchPressed, Palette.Good.Scaled(0.8f), 28);
+        s._rematch = UiFactory.Button(RematchButtonName, box, Texts.Get("series.rematch"), s.RematchPressed, Palette.Good.Scaled(0.8f), 28);
         ((RectTransform)s._rematch.transform).Place(new Vector2(0.5f, 0), new Vector2(-140, 26), new Vector2(240, 72), new Vector2(0.5f, 0));
-        var leave = UiFactory.Button(LeaveButtonName, box, "LEAVE", s.LeavePressed, Palette.ButtonSecondary, 28);
+        var leave = UiFactory.Button(LeaveButtonName, box, Texts.Get("series.leave"), s.LeavePressed, Palette.ButtonSecondary, 28);
         ((RectTransform)leave.transform).Place(new Vector2(0.5f, 0), new Vector2(140, 26), new Vector2(240, 72), new Vector2(0.5f, 0));
         s.Refresh();
         return s;
@@ -71,9 +72,9 @@ public sealed class FriendSeriesSummary : Component, IUpdatable
     {
         if (_session == null || _session.IsDestroyed) return;
         string name = _session.PeerName;
-        string line = _session.RematchAsked ? $"waiting for {name}…"
-            : _session.FriendWantsRematch ? $"{name} wants a rematch"
-            : "REMATCH when you are both ready";
+        string line = _session.RematchAsked ? Texts.Format("session.waitingFor", name)
+            : _session.FriendWantsRematch ? Texts.Format("series.wantsRematch", name)
+            : Texts.Get("series.ready");
         if (_status.text != line) _status.text = line;
         string rating = _session.IsRated ? Profile.RatedStanding.Line() ?? "" : "";
         if (_rating.text != rating) _rating.text = rating;

@@ -8,6 +8,7 @@ using DinoOrbs.Game.Wire;
 namespace DinoOrbs.Game.Network;
 
 using EPlayer = GameController.EPlayer;
+using DinoOrbs.Game.Language;
 
 /// <summary>
 /// A connection to one friend, from HOST or JOIN to the end of the last match: the greeting of
@@ -17,8 +18,8 @@ using EPlayer = GameController.EPlayer;
 /// </summary>
 public sealed class FriendSession : Component, IUpdatable
 {
-    public const string LostText = "connection lost";
-    public const string DisagreeText = "the boards disagree: no result";
+    public static string LostText => Texts.Get("session.lost");
+    public static string DisagreeText => Texts.Get("session.disagree");
     public const int SecondMoverEnergy = 0;
 
     /// <summary>Between: a match of the series is over and the players choose REMATCH or LEAVE.</summary>
@@ -159,10 +160,10 @@ public sealed class FriendSession : Component, IUpdatable
         try { ListenPort = _transport.StartServer(); }
         catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException)
         {
-            Close($"cannot wait for a friend on {bindAddress}:{port}: {e.Message}");
+            Close(Texts.Format("session.cannotWait", $"{bindAddress}:{port}", e.Message));
             return false;
         }
-        Enter(Phase.Listening, $"waiting for a friend on {bindAddress}:{ListenPort}");
+        Enter(Phase.Listening, Texts.Format("session.waiting", $"{bindAddress}:{ListenPort}"));
         return true;
     }
 
@@ -172,7 +173,7 @@ public sealed class FriendSession : Component, IUpdatable
         IsHost = false;
         _transport.networkAddress = address;
         _transport.networkPort = LanEndPoint.GamePort;
-        Enter(Phase.Connecting, "connecting…");
+        Enter(Phase.Connecting, Texts.Get("session.connecting"));
         _transport.StartClient();
         if (!_transport.IsClientActive) Close($"\"{address}\" is not an address to connect to");
     }
@@ -204,7 +205,7 @@ public sealed class FriendSession : Component, IUpdatable
         _transport.Dispose();
         _connection = -1;
         _retryAtMs = -1; // a retry belongs to the relay just let go
-        Enter(Phase.Connecting, "looking for a friend online…");
+        Enter(Phase.Connecting, Texts.Get("session.lookingOnline"));
     }
 
     /// <summary>A new line for the screen without a change of phase.</summary>
@@ -314,7 +315,7 @@ public sealed class FriendSession : Component, IUpdatable
             if (now - _lastHeardMs > lostAfterMs) Lost();
         }
         if (State == Phase.Listening && waitForFriendMs > 0 && now - _phaseSinceMs > waitForFriendMs)
-            Close("no friend came");
+            Close(Texts.Get("session.noFriend"));
         // A result counts only where this board came to it too: a host's word that this board never
         // reaches (a dishonest host, or boards that went apart) gives nobody anything.
         if (!IsHost && State == Phase.Playing && _hostWord.HasValue && now - _hostWordAtMs > boardCatchUpMs)
@@ -334,20 +335,20 @@ public sealed class FriendSession : Component, IUpdatable
         {
             _connection = id;
             _lastHeardMs = clockMs();
-            Enter(Phase.Greeting, "connecting…");
+            Enter(Phase.Greeting, Texts.Get("session.connecting"));
         };
         _transport.ServerClientDisconnected += id => { if (id == _connection) Lost(); };
         _transport.ClientConnected += () =>
         {
             _lastHeardMs = clockMs();
-            Enter(Phase.Greeting, "connecting…");
+            Enter(Phase.Greeting, Texts.Get("session.connecting"));
             Send(Globals.MSG_TYPE_CONNECT_REQUEST, new ConnectRequestMessage { magicCode = Globals.MAGIC_CODE });
         };
         _transport.ClientRefused += reason => Close(reason);
         _transport.ClientDisconnected += () =>
         {
             if (State == Phase.Connecting && clockMs() - _phaseSinceMs < joinRetryMs) _retryAtMs = clockMs() + 250;
-            else if (State == Phase.Connecting) Close($"no host answers at {_transport.networkAddress}");
+            else if (State == Phase.Connecting) Close(Texts.Format("session.noHost", _transport.networkAddress));
             else Lost();
         };
 
@@ -366,7 +367,7 @@ public sealed class FriendSession : Component, IUpdatable
         {
             _peerInfo = m;
             PeerName = PlayerNames.CleanOr(m.playerName, "FRIEND");
-            Status = $"connected to {PeerName}";
+            Status = Texts.Format("session.connectedTo", PeerName);
         });
         On<PlayContentMessage>(Globals.MSG_TYPE_PLAY_CONTENT, m =>
         {
@@ -431,7 +432,7 @@ public sealed class FriendSession : Component, IUpdatable
             _lastHeardMs = clockMs();
             if (code != Globals.MAGIC_CODE)
             {
-                Close($"your friend's game speaks another protocol (code {code:X8}, this game {Globals.MAGIC_CODE:X8})");
+                Close(Texts.Format("session.protocol", code.ToString("X8", System.Globalization.CultureInfo.InvariantCulture), Globals.MAGIC_CODE.ToString("X8", System.Globalization.CultureInfo.InvariantCulture)));
                 return;
             }
             handle(m);
@@ -454,7 +455,7 @@ public sealed class FriendSession : Component, IUpdatable
 
     private void EnterLobby()
     {
-        Enter(Phase.Lobby, PeerName.Length > 0 ? $"connected to {PeerName}" : "connected");
+        Enter(Phase.Lobby, PeerName.Length > 0 ? Texts.Format("session.connectedTo", PeerName) : Texts.Get("session.connected"));
         Send(Globals.MSG_TYPE_PLAYER_INFO, new PlayerInfoMessage
         {
             magicCode = Globals.MAGIC_CODE, playerName = SaveInfo.getSavedPlayerName(), secondGoMana = SecondMoverEnergy,
@@ -474,7 +475,7 @@ public sealed class FriendSession : Component, IUpdatable
         _localLoser = EPlayer.None;
         _ackArrived = false;
         _resultStored = false;
-        Enter(Phase.Playing, $"playing {PeerName}");
+        Enter(Phase.Playing, Texts.Format("session.playing", PeerName));
         foreach (var deliver in _early) deliver(_match);
         _early.Clear();
         FriendLink.Next = _match;
@@ -521,7 +522,7 @@ public sealed class FriendSession : Component, IUpdatable
             StoreResult(draw ? null : won);
             Send(Globals.MSG_TYPE_END_GAME, new EndGameMessage { magicCode = Globals.MAGIC_CODE, serverWinFlag = mine });
         }
-        Finish(draw ? null : won, draw ? $"a draw with {PeerName}" : won ? $"you beat {PeerName}" : $"{PeerName} won");
+        Finish(draw ? null : won, draw ? Texts.Format("session.draw", PeerName) : won ? Texts.Format("session.youBeat", PeerName) : Texts.Format("session.theyWon", PeerName));
     }
 
     // The friendly result, counted once per match and on disk before anything says it to the friend.
@@ -552,7 +553,7 @@ public sealed class FriendSession : Component, IUpdatable
         if (keepPlaying && Connected)
         {
             EnterLobby();
-            Status = $"connected to {PeerName}";
+            Status = Texts.Format("session.connectedTo", PeerName);
         }
         else if (series && Connected)
         {
@@ -574,7 +575,7 @@ public sealed class FriendSession : Component, IUpdatable
         var friendsInfo = _peerInfo; // a friend that asked first keeps its place
         EnterLobby();
         _peerInfo = friendsInfo;
-        Status = _peerInfo != null ? $"playing {PeerName} again" : $"waiting for {PeerName}…";
+        Status = _peerInfo != null ? Texts.Format("session.again", PeerName) : Texts.Format("session.waitingFor", PeerName);
     }
 
     /// <summary>LEAVE between matches: the friend is told, the series ends with its score and nobody loses anything.</summary>
@@ -594,14 +595,14 @@ public sealed class FriendSession : Component, IUpdatable
         bool playing = State == Phase.Playing;
         keepPlaying = false;
         series = false;
-        if (playing) Finish(false, "you left the match");
-        else Close("you left");
+        if (playing) Finish(false, Texts.Get("session.youLeftMatch"));
+        else Close(Texts.Get("session.youLeft"));
     }
 
     private void FriendLeft()
     {
         string notice = State is Phase.Between or Phase.Lobby && SeriesWins + SeriesLosses > 0
-            ? $"{PeerName} left: {SeriesScore}" : $"{PeerName} left the match";
+            ? Texts.Format("session.leftSeries", PeerName, SeriesScore) : $"{PeerName} left the match";
         keepPlaying = false;
         series = false;
         if (State == Phase.Playing) Finish(true, notice);

@@ -25,7 +25,7 @@ public static class CloudConflictNoticeBuilder
         notice.localRows = Column(panel, "ConflictLocal", "THIS COMPUTER", 0, Palette.Text, TextAnchor.MiddleCenter, bold: true);
         notice.cloudRows = Column(panel, "ConflictCloud", "CLOUD", 220, Palette.Text, TextAnchor.MiddleCenter, bold: true);
 
-        var message = UiFactory.Label("ConflictMessage", panel, "", 18, TextAnchor.MiddleCenter, Palette.Danger);
+        var message = UiFactory.Label("ConflictMessage", panel, "", 18, TextAnchor.MiddleCenter, Palette.DangerText);
         ((RectTransform)message.transform).Place(new Vector2(0.5f, 0f), new Vector2(0, 122), new Vector2(740, 26), new Vector2(0.5f, 0.5f));
         notice.messageText = message;
 

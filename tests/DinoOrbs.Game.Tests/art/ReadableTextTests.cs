@@ -10,16 +10,14 @@ namespace DinoOrbs.Game.Tests.Art;
 public class ReadableTextTests : ComfortTestBase
 {
     [Fact]
-    public void Every_button_label_reads_on_its_button()
+    public void Every_label_reads_on_what_it_is_written_on()
     {
         var low = new List<string>();
         void Check(string where)
         {
             H.Step(3);
-            foreach (var b in H.World.FindObjectsOfType<Button>())
+            foreach (var label in H.World.FindObjectsOfType<Text>())
             {
-                if (!b.isActiveAndEnabled || b.targetGraphic is not Image { color.a: >= 0.9f }) continue;
-                foreach (var label in b.GetComponentsInChildren<Text>())
                 {
                     if (!label.isActiveAndEnabled || string.IsNullOrEmpty(label.text) || label.color.a < 0.5f) continue;
                     // What the words sit on: the fills behind them, see-through ones laid over the first solid one.
@@ -34,7 +32,7 @@ public class ReadableTextTests : ComfortTestBase
                     var under = fills[^1];
                     for (int i = fills.Count - 2; i >= 0; i--) under = Color.Lerp(under, fills[i].WithAlpha(1), fills[i].a);
                     float c = Palette.Contrast(label.color, under);
-                    if (c < 4.5f) low.Add($"{where}: {b.name}/{label.name} \"{label.text}\" at {c:0.00}:1");
+                    if (c < 4.5f) low.Add($"{where}: {label.transform.parent?.name}/{label.name} \"{label.text}\" at {c:0.00}:1");
                 }
             }
         }
@@ -50,6 +48,13 @@ public class ReadableTextTests : ComfortTestBase
         StartMatch();
         UI.cardSelectUI!.enabled = true;
         Check("card choice");
+        UI.cardSelectUI.enabled = false;
+        EmptyComputerTurns();
+        RunTurnToPlayer();
+        Check("match");
+        GC.processGameResult(GameController.EPlayer.Player2);
+        Assert.True(H.RunUntil(() => GameObject.Find(DinoOrbs.Game.Dinos.MatchSummary.ObjectName)?.GetComponent<DinoOrbs.Game.Dinos.MatchSummary>()?.Showing == true, 600));
+        Check("the summary of a lost match");
         Assert.True(low.Count == 0, string.Join("\n", low));
     }
 
@@ -59,6 +64,9 @@ public class ReadableTextTests : ComfortTestBase
         var panel = Palette.Panel;
         Assert.InRange(Palette.Contrast(Palette.PlayerSide, panel), 4.5f, 21f);
         Assert.InRange(Palette.Contrast(Palette.ComputerSide, panel), 4.5f, 21f);
+        // DEFEAT, a save problem and a cloud conflict are written in the danger red.
+        Assert.InRange(Palette.Contrast(Palette.DangerText, panel), 4.5f, 21f);
+        Assert.InRange(Palette.Contrast(Palette.Good, panel), 4.5f, 21f);
         // The claw marks are thin: their rim is most of what shows, so it must read as well as the fill.
         var pip = IconArt.PipSprite.texture;
         float worst = 21;

@@ -18,7 +18,7 @@ public class KeyboardAndPadTests : ComfortTestBase
     }
 
     [Fact]
-    public void A_card_is_played_onto_a_cell_by_keys_with_the_hover_look_and_Space_still_ends_the_turn()
+    public void A_card_is_played_onto_a_cell_by_keys_with_the_hover_look_and_Space_on_the_board_still_ends_the_turn()
     {
         DinoOrbs.Game.Profile.SaveInfo.saveDinoCards(",0,2,5,8,");
         H.World.LoadSceneNow(SceneNames.Play);
@@ -54,12 +54,14 @@ public class KeyboardAndPadTests : ComfortTestBase
         Assert.True(H.RunUntil(() => field.FieldContentType[target!.GonuPosNum] == CellContentEnum.Dino, 120), "Enter on the cell plays the card there");
         Assert.True(H.RunUntil(() => GC.OngoingAnimationsCount == 0, 600));
 
-        // A move of the mouse hands the pointer back; with nothing focused Space ends the turn as before.
+        // On the board Space ends the turn as before.
         int turn = Globals.TurnCount;
-        H.MoveMouse(new Vector2(5, 5));
-        Assert.False(Focus.Active);
+        Assert.IsType<CellController>(Focus.Current!.Owner);
         H.PressKey(KeyCode.Space);
         Assert.Equal(turn + 1, Globals.TurnCount);
+        // A move of the mouse hands the pointer back.
+        H.MoveMouse(new Vector2(5, 5));
+        Assert.False(Focus.Active);
         AssertNoErrors();
     }
 
