@@ -23,8 +23,6 @@ public class AutoplayTests : ProfileTestBase
     private (HeadlessHost host, AutoplayBot bot, List<string> problems) Play(int matches, int seed, Func<bool>? afterEachMatch = null, List<string>? late = null,
         GameSettings? comfort = null, AutoplayInput input = AutoplayInput.Mouse, List<InputEvent>? seen = null)
     {
-        MatchStats.Reset();
-        Globals.TurnCount = 0;
         var h = NewHost(seed);
         GameScenes.Register(h.World);
         var bot = new AutoplayBot(h.Host, matches, input);

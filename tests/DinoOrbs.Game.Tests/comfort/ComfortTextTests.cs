@@ -9,6 +9,9 @@ namespace DinoOrbs.Game.Tests.Comfort;
 /// <summary>The tooltip, forecast and log words, checked on tables of cases.</summary>
 public class ComfortTextTests
 {
+    // The words name the opponent of the running world: this test's own, with no friend in it.
+    private readonly DinoOrbs.Engine.World _world = new();
+
     private static DinoInfo Card(int row, int life = -1)
     {
         var c = DinoLibrary.Dinos[row];

@@ -342,6 +342,32 @@ public class FriendMatchTests : SceneTestBase, IDisposable
     }
 
     [Fact]
+    public void A_friend_slow_to_answer_is_still_heard_however_few_frames_the_wait_takes()
+    {
+        SaveInfo.saveDinoCards(",2,5,8,");
+        Load(SceneNames.Title);
+        (_peer, int port) = FriendPeer.Hosting();
+        _session = FriendSession.Create();
+        _session.clockMs = () => _now;
+        _session.Join("127.0.0.1:" + port);
+        Run(() => _peer.Got(Globals.MSG_TYPE_CONNECT_REQUEST), "the connect request");
+        // A loaded machine may hold the answer back for a while; the game's frames meanwhile are cheap.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        bool answered = false;
+        Run(() =>
+        {
+            if (!answered && wall.ElapsedMilliseconds >= 300)
+            {
+                _peer.Send(Globals.MSG_TYPE_CONNECT_RESPONSE, new ConnectResponseMessage { magicCode = Globals.MAGIC_CODE });
+                _peer.Send(Globals.MSG_TYPE_PLAYER_INFO, new PlayerInfoMessage { magicCode = Globals.MAGIC_CODE, playerName = "Ann" });
+                answered = true;
+            }
+            return _session.PeerName == "Ann";
+        }, "the slow friend's answer");
+        Assert.Equal(FriendSession.Phase.Lobby, _session.State);
+    }
+
+    [Fact]
     public void A_peer_with_another_protocol_code_is_refused()
     {
         SaveInfo.saveDinoCards(",2,5,8,");

@@ -29,8 +29,6 @@ public class MonkeyTests : ProfileTestBase
         string prefsPath = Path.Combine(DataDir, "prefs.json");
         PlayerPrefs.Store = new PreferenceStore(prefsPath);
         SecurePrefs.InstallKeysFromDataFolder(DataDir);
-        MatchStats.Reset();
-        Globals.TurnCount = 0;
         DinoOrbs.Engine.Random.InitState(seed);
         var rng = new System.Random(seed);
 
