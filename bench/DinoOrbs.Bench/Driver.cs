@@ -387,8 +387,9 @@ public sealed class Driver
 
     private static ProcessStartInfo Start(string dll, IEnumerable<string> args)
     {
-        // An apphost next to the dll starts the same way for both programs; else go through dotnet.
-        string host = Path.ChangeExtension(dll, null);
+        // A native program (the package's, the window's) runs as it is; a dll through its apphost
+        // when it has one, so both programs start the same way; else through dotnet.
+        string host = dll.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? Path.ChangeExtension(dll, null) : dll;
         var psi = File.Exists(host) ? new ProcessStartInfo(host) : new ProcessStartInfo("dotnet") { ArgumentList = { dll } };
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.RedirectStandardOutput = true;
