@@ -197,6 +197,8 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
         _lastWorld = world;
         RL.BeginDrawing();
         Render(world);
+        // A frame that shows something as kept is shown once it is on disk; the drawing went on meanwhile.
+        world.PrefsSaver.KeepPromise(world.Prefs);
         RL.EndDrawing();
         _textures.FreeReplaced();
         _frame++;

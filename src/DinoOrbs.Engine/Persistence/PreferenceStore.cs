@@ -32,8 +32,31 @@ public sealed class PreferenceStore
         Changes++;
     }
 
-    /// <summary>How many times the file was written (each write is two fsyncs; keep it rare).</summary>
-    public int SaveCount { get; private set; }
+    /// <summary>How many times the file was written to disk (each write is two fsyncs; keep it rare).</summary>
+    public int SaveCount => Volatile.Read(ref _saveCount);
+    private int _saveCount;
+
+    // Background writes, one after the other in the order they were asked for.
+    private Task _writes = Task.CompletedTask;
+
+    /// <summary>The last save's completion: done once what it wrote is on disk, faulted when that write failed.</summary>
+    public Task LastSave { get; private set; } = Task.CompletedTask;
+
+    /// <summary>Set when a frame showed the player something as kept (a result, a new card): that frame is shown once its save is on disk.</summary>
+    public bool ShowOnceSaved { get; private set; }
+
+    /// <summary>The coming save must be on disk before this frame is shown.</summary>
+    public void KeepBeforeShowing() => ShowOnceSaved = true;
+
+    internal bool TakeShowOnceSaved()
+    {
+        bool asked = ShowOnceSaved;
+        ShowOnceSaved = false;
+        return asked;
+    }
+
+    /// <summary>A write that failed after the values were handed over: they still wait to be saved.</summary>
+    internal void MarkUnsaved() => Dirty = true;
 
     /// <summary>An in-memory store (tests, and a data folder that cannot be written).</summary>
     public PreferenceStore() { }
@@ -126,10 +149,47 @@ public sealed class PreferenceStore
 
     public IEnumerable<string> Keys => _ints.Keys.Concat(_strings.Keys);
 
-    /// <summary>Writes the store to its file atomically; a store without a file only clears its dirty flag.</summary>
+    /// <summary>
+    /// Writes the store to its file atomically, after any save still on its way; a store without
+    /// a file only clears its dirty flag.
+    /// </summary>
     public void Save()
     {
         if (_path == null) { Dirty = false; return; }
+        WaitForSaves();
+        AtomicFile.Write(_path, Serialize(), keepBackup: true);
+        Interlocked.Increment(ref _saveCount);
+        Dirty = false;
+        LastSave = Task.CompletedTask;
+    }
+
+    /// <summary>
+    /// Takes the values as they are now and writes them on a worker, after every save asked for
+    /// before; the task completes once they are on disk (faulted when the write failed).
+    /// </summary>
+    public Task SaveInBackground()
+    {
+        if (_path == null) { Dirty = false; return Task.CompletedTask; }
+        byte[] content = Serialize().ToArray();
+        string path = _path;
+        Dirty = false;
+        _writes = LastSave = _writes.ContinueWith(_ =>
+        {
+            AtomicFile.Write(path, content, keepBackup: true);
+            Interlocked.Increment(ref _saveCount);
+        }, CancellationToken.None, TaskContinuationOptions.DenyChildAttach, TaskScheduler.Default);
+        return LastSave;
+    }
+
+    /// <summary>Returns once every background save has ended (their failures are their tasks').</summary>
+    public void WaitForSaves()
+    {
+        try { _writes.Wait(); }
+        catch (AggregateException) { }
+    }
+
+    private ReadOnlySpan<byte> Serialize()
+    {
         // Written into kept buffers: a match saves at its start and at its end.
         _buffer.ResetWrittenCount();
         _writer ??= new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
@@ -143,9 +203,7 @@ public sealed class PreferenceStore
         _writer.WriteEndObject();
         _writer.WriteEndObject();
         _writer.Flush();
-        AtomicFile.Write(_path, _buffer.WrittenSpan, keepBackup: true);
-        SaveCount++;
-        Dirty = false;
+        return _buffer.WrittenSpan;
     }
 
     private readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(1024);

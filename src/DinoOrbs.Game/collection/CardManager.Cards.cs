@@ -124,6 +124,7 @@ public sealed partial class CardManager
             redraws++;
         }
         bool added = KeepNewCard(newDinoInfo);
+        PlayerPrefs.KeepBeforeShowing();
 
         RunningNewCardSequences++;
         try

@@ -23,7 +23,7 @@ public class SettingsPanel : Component
     {
         var shade = ComfortUi.Shade("Settings", root, 0.55f);
         var panel = UiFactory.Panel("SettingsWindow", shade);
-        panel.Place(0.5f, 0.5f, 0, 0, 640, 628, 0.5f, 0.5f);
+        panel.Place(0.5f, 0.5f, 0, 0, 640, 588, 0.5f, 0.5f);
         var title = ComfortUi.Text("Title", panel, "SETTINGS", 30, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         ((RectTransform)title.transform).Place(0.5f, 1, 0, -12, 600, 44, 0.5f, 1);
 
@@ -31,9 +31,10 @@ public class SettingsPanel : Component
         sp._layer = layer;
         sp._window = panel;
         var rows = UiFactory.Group("Rows", panel);
-        rows.Place(0.5f, 1, 0, -64, 600, 480, 0.5f, 1);
+        rows.Place(0.5f, 1, 0, -64, 600, 440, 0.5f, 1);
         float y = 0;
-        void Next() => y -= 40;
+        // Twelve rows in the window's height at the smallest screen.
+        void Next() => y -= 37;
         sp.Stepper(rows, "Volume", "Effects volume", ref y, () => Percent(sp.S.EffectsVolume * 100), d => sp.S.EffectsVolume = MathF.Round(sp.S.EffectsVolume * 10 + d) / 10f); Next();
         sp.Switch(rows, "Mute", "Mute (M)", ref y, () => sp.S.Muted, () => sp.S.Muted = !sp.S.Muted); Next();
         sp.Switch(rows, "Fullscreen", "Fullscreen (F11)", ref y, () => sp.S.Fullscreen, () => sp._layer.ToggleFullscreen()); Next();
