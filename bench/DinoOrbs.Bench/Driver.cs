@@ -234,8 +234,8 @@ public sealed class Driver
     private static double Startup(string dll, (string, string)[] env, string? marker, params string[] args) =>
         Startup(dll, env, marker, out _, null, args);
 
-    private static double Startup(string dll, (string, string)[] env, string? marker, string? taskset, params string[] args) =>
-        Startup(dll, env, marker, out _, taskset, args);
+    private static double StartupPinned(string dll, (string, string)[] env, string? taskset, params string[] args) =>
+        Startup(dll, env, null, out _, taskset, args);
 
     private static double Startup(string dll, (string, string)[] env, string? marker, out string output, params string[] args) =>
         Startup(dll, env, marker, out output, null, args);
@@ -341,7 +341,7 @@ public sealed class Driver
     private List<Frame> Replay(string recording, string name, (string, string)[] env, out double peakRss, out double allocPerFrame, out int count, string? taskset = null)
     {
         string file = Path.Combine(_work, $"frames-{name}.txt");
-        Startup(_gameDll, [.. env, ("DINO_ORBS_BENCH_OUT", file)], null, taskset, "--replay", recording);
+        StartupPinned(_gameDll, [.. env, ("DINO_ORBS_BENCH_OUT", file)], taskset, "--replay", recording);
         var inMatch = ReadFrames(file, out peakRss).Where(f => f.Where == InMatch).ToList();
         if (inMatch.Count < 600) _problems.Add($"the {name} replay showed only {inMatch.Count} match frames");
         allocPerFrame = inMatch.Sum(f => (double)f.Allocated) / Math.Max(1, inMatch.Count);
