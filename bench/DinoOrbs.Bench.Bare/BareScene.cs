@@ -19,6 +19,10 @@ public sealed unsafe class BareScene : IDisposable
     private Material _material;
     private readonly int _lightDir, _ambient, _unlit, _viewProj, _outlineWorld, _pixelRange, _viewport, _cameraPos;
     private float _bannerScale = 1f;
+    // The game's way on a software renderer: the scene into a texture, smoothed on its way to the window.
+    private readonly Shader _fxaa;
+    private readonly int _texel;
+    private readonly RenderTexture2D _scene;
 
     public BareScene(SceneSnapshot s)
     {
@@ -42,6 +46,10 @@ public sealed unsafe class BareScene : IDisposable
         _cameraPos = RL.GetShaderLocation(_outline, "cameraPos");
         _material = RL.LoadMaterialDefault();
         _material.Shader = _lit;
+        _fxaa = RL.LoadShaderFromMemory(null, SceneShaderSource.FxaaFragment);
+        _texel = RL.GetShaderLocation(_fxaa, "texel");
+        _scene = RL.LoadRenderTexture(s.Width, s.Height);
+        RL.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
     }
 
     private static Mesh Upload(SceneSnapshot.MeshData d, out float size)
@@ -128,7 +136,17 @@ public sealed unsafe class BareScene : IDisposable
         _ = RL.IsMouseButtonPressed(MouseButton.Left);
         RL.BeginDrawing();
         RL.ClearBackground(Rl(_s.Background));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_scene.Id);
+        RL.ClearBackground(Rl(_s.Background));
         Draw3D();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        var texel = new Vector2(1f / _s.Width, 1f / _s.Height);
+        RL.SetShaderValue(_fxaa, _texel, &texel, ShaderUniformDataType.Vec2);
+        RL.BeginShaderMode(_fxaa);
+        RL.DrawTextureRec(_scene.Texture, new Rectangle(0, 0, _s.Width, -_s.Height), Vector2.Zero, Color.White);
+        RL.EndShaderMode();
         DrawUi();
         RL.EndDrawing();
         _bannerScale *= 1.01f;
@@ -246,5 +264,7 @@ public sealed unsafe class BareScene : IDisposable
         foreach (var f in _fonts.Values) RL.UnloadFont(f);
         RL.UnloadShader(_lit);
         RL.UnloadShader(_outline);
+        RL.UnloadShader(_fxaa);
+        RL.UnloadRenderTexture(_scene);
     }
 }

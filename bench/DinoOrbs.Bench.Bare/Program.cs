@@ -6,30 +6,21 @@ namespace DinoOrbs.Bench.Bare;
 
 /// <summary>
 /// The baseline: a plain Raylib-cs program with no engine that draws what the game's mid-match
-/// frame draws (from the snapshot the game bench wrote). "--startup" prints a line once the
-/// first frame is shown and exits; otherwise it measures 600 frames after 300 warm-up frames.
+/// frame draws (from the snapshot the game bench wrote), smoothed as the game smooths it on a
+/// software renderer; it measures 600 frames after 300 warm-up frames. Start-up is measured
+/// against the minimal window program instead: this one's first frame is not the game's.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         string Arg(string name) { int i = Array.IndexOf(args, name); return i >= 0 && i + 1 < args.Length ? args[i + 1] : throw new ArgumentException(name + " is missing"); }
-        bool startup = args.Contains("--startup");
         var snapshot = SceneSnapshot.Load(Arg("--snapshot"));
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(snapshot.Width, snapshot.Height, "bare");
         RL.SetTargetFPS(0);
         var scene = new BareScene(snapshot);
-        if (startup)
-        {
-            scene.Frame();
-            Console.Out.WriteLine("bench: first frame presented");
-            Console.Out.Flush();
-            scene.Dispose();
-            RL.CloseWindow();
-            return 0;
-        }
         for (int i = 0; i < 300; i++) scene.Frame();
         var thread = new double[600];
         var process = new double[600];

@@ -5,7 +5,7 @@ namespace DinoOrbs.Bench;
 
 /// <summary>
 /// Benchmarks. "bench/run" is the way in: it builds everything and runs
-/// "run --game GAME.dll --bare BARE.dll --window WINDOW.dll --results DIR", which starts the other modes as child
+/// "run --game GAME --bare BARE.dll --window WINDOW --results DIR --deb DEB", which starts the other modes as child
 /// processes: window-match, window-title, headless-matches.
 /// </summary>
 public static class Program
@@ -22,7 +22,7 @@ public static class Program
         switch (mode)
         {
             case "run":
-                return new Driver(Arg("--game"), Arg("--bare"), Arg("--window"), Arg("--results")).Run();
+                return new Driver(Arg("--game"), Arg("--bare"), Arg("--window"), Arg("--results"), Arg("--deb", "")).Run();
             case "window-match":
                 WindowBench.Match(Arg("--out"), Arg("--snapshot"));
                 return 0;

@@ -56,6 +56,7 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
         var text = Text = new TextPainter(_fonts);
         _scene = new SceneRenderer(_meshes, _textures, text);
         _target = new SceneTarget();
+        TryVsync();
         _ui = new UIRenderer(_textures, text);
         _audio = audio.Result;
         if (fullscreen) Fullscreen = true;
@@ -81,7 +82,53 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
     internal TextPainter Text { get; }
 
     /// <summary>Holds frames to 60 a second; benchmarks turn it off to measure the work alone.</summary>
-    public bool FrameLimiter { get; set; } = true;
+    public bool FrameLimiter
+    {
+        get => _frameLimiter;
+        set
+        {
+            _frameLimiter = value;
+            if (!value && _vsync != Vsync.Off) { RL.ClearWindowState(ConfigFlags.VSyncHint); _vsync = Vsync.Off; }
+        }
+    }
+    private bool _frameLimiter = true;
+
+    // A graphics card on a 60 Hz screen paces the frames by its vertical sync, once the first
+    // frames show it really waits; anything else (software GL, other refresh rates, a driver
+    // that ignores the hint) gets a deadline wait.
+    private enum Vsync { Off, Trying, On }
+    private Vsync _vsync;
+    private const int VsyncTrialFrames = 30;
+    private readonly double[] _trialIntervals = new double[VsyncTrialFrames];
+    private int _trialCount;
+    /// <summary>How often the window is looked at while a frame waits, so a click shorter than a frame is still seen.</summary>
+    private const double PollSeconds = 0.004;
+
+    private void TryVsync()
+    {
+        if (Gl.IsSoftwareRenderer(_target.RendererName)) return;
+        int hz = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        if (hz is < 59 or > 61) return;
+        RL.SetWindowState(ConfigFlags.VSyncHint);
+        _vsync = Vsync.Trying;
+    }
+
+    private void JudgeVsync(double interval)
+    {
+        _trialIntervals[_trialCount++] = interval;
+        if (_trialCount < VsyncTrialFrames) return;
+        Array.Sort(_trialIntervals);
+        if (_trialIntervals[VsyncTrialFrames / 2] >= 0.85 * FrameSeconds) _vsync = Vsync.On;
+        else
+        {
+            RL.ClearWindowState(ConfigFlags.VSyncHint);
+            _vsync = Vsync.Off;
+        }
+        Debug.Log(_vsync == Vsync.On ? "Frames paced by vertical sync" : "Vertical sync is not in effect: frames paced by a deadline wait");
+    }
+
+    /// <summary>Whether vertical sync paces the frames (rather than the deadline wait).</summary>
+    public bool PacedByVsync => _vsync == Vsync.On;
 
     /// <summary>How the last frame smoothed the scene: never Auto, Off until a scene was drawn.</summary>
     public AntiAliasing AntiAliasingInUse => _target.InUse;
@@ -121,20 +168,20 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
     {
         CheckThread();
         PollInput(events);
-        if (FrameLimiter && !double.IsNaN(_lastFrameStart))
+        if (FrameLimiter && !double.IsNaN(_lastFrameStart) && _vsync == Vsync.Off)
         {
-            // Hold the frame rate at 60: sleep in short steps, polling the window between them.
+            // Hold the frame rate at 60: sleep towards the frame's deadline, looking at the window between.
             while (!RL.WindowShouldClose())
             {
                 double remaining = FrameSeconds - (_clock.Elapsed.TotalSeconds - _lastFrameStart);
                 if (remaining <= 0) break;
-                if (remaining > 0.002) Thread.Sleep(1);
-                else Thread.Yield();
+                DeadlineWait.For(Math.Min(remaining, PollSeconds));
                 RL.PollInputEvents();
                 PollInput(events);
             }
         }
         double now = _clock.Elapsed.TotalSeconds;
+        if (_vsync == Vsync.Trying && !double.IsNaN(_lastFrameStart)) JudgeVsync(now - _lastFrameStart);
         double dt = double.IsNaN(_lastFrameStart) ? FrameSeconds : now - _lastFrameStart;
         _lastFrameStart = now;
         return Math.Max(0, dt);
@@ -153,6 +200,8 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
         _lastWorld = world;
         RL.BeginDrawing();
         Render(world);
+        // A frame that shows something as kept is shown once it is on disk; the drawing went on meanwhile.
+        world.PrefsSaver.KeepPromise(world.Prefs);
         RL.EndDrawing();
         _textures.FreeReplaced();
         _frame++;
@@ -169,13 +218,13 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
         int w = Math.Max(1, Width), h = Math.Max(1, Height);
         var cam = Camera.FindMain(world);
         var bg = cam != null ? cam.backgroundColor.WithAlpha(1) : Color.black;
-        RL.ClearBackground(RlConvert.ToRl(bg));
         if (cam != null && cam.enabled)
         {
+            // The smoothed scene covers the whole window, so only its own target needs clearing.
             _target.Begin(world.AntiAliasing, w, h);
             try
             {
-                if (_target.InUse != AntiAliasing.Off) RL.ClearBackground(RlConvert.ToRl(bg));
+                RL.ClearBackground(RlConvert.ToRl(bg));
                 _scene.Draw(world, cam, w, h, _frame);
             }
             catch (Exception e) { RenderLog.Error($"3D scene could not be drawn: {e}"); }
@@ -183,6 +232,7 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
             try { _scene.DrawLabels(cam, h); }
             catch (Exception e) { RenderLog.Error($"Scene labels could not be drawn: {e}"); }
         }
+        else RL.ClearBackground(RlConvert.ToRl(bg));
         try
         {
             _ui.Draw(world.UI.DrawList, h, _frame);

@@ -98,9 +98,9 @@ public static class SceneShaderSource
         }
         """;
     /// <summary>
-    /// Edge smoothing after the scene is drawn: where the four corners around a pixel differ
-    /// enough in brightness, blend along the edge they describe. Flat areas leave after five
-    /// fetches, so a software renderer pays for the edges only.
+    /// Edge smoothing after the scene is drawn, cheap enough for a software renderer: where a
+    /// pixel's four neighbours differ enough in brightness, two fetches along the edge (across the
+    /// brightness gradient, stretched the flatter the edge runs) blend the stairs into a ramp.
     /// </summary>
     public const string FxaaFragment = """
         #version 330
@@ -112,29 +112,28 @@ public static class SceneShaderSource
         const vec3 toLuma = vec3(0.299, 0.587, 0.114);
         void main()
         {
-            vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            // The window's border pixels take their own value for the missing neighbour.
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec3 m = texelFetch(texture0, p, 0).rgb;
             float lm = dot(m, toLuma);
-            // Half a texel out, so each corner fetch averages four pixels.
-            float nw = dot(texture(texture0, uv + vec2(-0.5, -0.5) * texel).rgb, toLuma);
-            float ne = dot(texture(texture0, uv + vec2(0.5, -0.5) * texel).rgb, toLuma);
-            float sw = dot(texture(texture0, uv + vec2(-0.5, 0.5) * texel).rgb, toLuma);
-            float se = dot(texture(texture0, uv + vec2(0.5, 0.5) * texel).rgb, toLuma);
-            float lo = min(lm, min(min(nw, ne), min(sw, se)));
-            float hi = max(lm, max(max(nw, ne), max(sw, se)));
+            float n = dot(texelFetch(texture0, ivec2(p.x, min(p.y + 1, last.y)), 0).rgb, toLuma);
+            float s = dot(texelFetch(texture0, ivec2(p.x, max(p.y - 1, 0)), 0).rgb, toLuma);
+            float e = dot(texelFetch(texture0, ivec2(min(p.x + 1, last.x), p.y), 0).rgb, toLuma);
+            float w = dot(texelFetch(texture0, ivec2(max(p.x - 1, 0), p.y), 0).rgb, toLuma);
+            float lo = min(lm, min(min(n, s), min(e, w)));
+            float hi = max(lm, max(max(n, s), max(e, w)));
             if (hi - lo < max(0.05, hi * 0.125))
             {
                 finalColor = vec4(m, 1.0);
                 return;
             }
-            vec2 dir = vec2((sw + se) - (nw + ne), (nw + sw) - (ne + se));
-            float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
-            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
-            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
-            vec3 a = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-            float lb = dot(b, toLuma);
-            finalColor = vec4((lb < lo || lb > hi) ? a : b, 1.0);
+            // Blur along the edge: across the brightness gradient, stretched the flatter the edge runs.
+            vec2 dir = vec2(s - n, e - w);
+            float shortest = min(abs(dir.x), abs(dir.y)) + max((n + s + e + w) * 0.03125, 1.0 / 128.0);
+            dir = clamp(dir / shortest, vec2(-4.0), vec2(4.0)) * texel;
+            vec2 uv = gl_FragCoord.xy * texel;
+            finalColor = vec4(0.5 * (texture(texture0, uv - dir * 0.25).rgb + texture(texture0, uv + dir * 0.25).rgb), 1.0);
         }
         """;
 }

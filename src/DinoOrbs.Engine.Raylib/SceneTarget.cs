@@ -86,8 +86,12 @@ internal sealed unsafe class SceneTarget : IDisposable
             var texel = new Vector2(1f / width, 1f / height);
             RL.SetShaderValue(_fxaa, _texelLoc, &texel, ShaderUniformDataType.Vec2);
             RL.BeginShaderMode(_fxaa);
+            // Opaque over the whole window: no blending, so the window's old pixels are never read.
+            Rlgl.DisableColorBlend();
             // Render textures are stored bottom row first.
             RL.DrawTextureRec(_plain.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             RL.EndShaderMode();
         }
     }

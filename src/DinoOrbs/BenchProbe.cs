@@ -9,8 +9,10 @@ namespace DinoOrbs;
 /// <summary>
 /// What the benchmarks read off the real executable (hidden: DINO_ORBS_BENCH=1). It prints a line
 /// when the first title frame and the first match frame are shown; with DINO_ORBS_BENCH_OUT=FILE
-/// it also keeps, per frame, the wall time it was shown, the managed bytes it allocated and where
-/// the game was, and writes them with the peak RSS at exit. It allocates nothing per frame.
+/// it also keeps, per frame, the wall time it was shown, the managed bytes it allocated, where
+/// the game was and the process's CPU time, and writes them with the peak RSS at exit. It
+/// allocates nothing per frame. DINO_ORBS_BENCH_UNLIMITED=1 turns the frame limiter off;
+/// DINO_ORBS_BENCH_AA=Msaa (Fxaa, Off) overrides the anti-aliasing setting, for side-by-side runs.
 /// </summary>
 internal sealed class BenchProbe
 {
@@ -18,7 +20,7 @@ internal sealed class BenchProbe
     private const byte Title = 1, Manage = 2, Choosing = 3, InMatch = 4, Other = 5, SceneLoaded = 0x80;
 
     private readonly string? _outFile;
-    private readonly long[] _shownAt, _allocated;
+    private readonly long[] _shownAt, _allocated, _cpuNs;
     private readonly byte[] _where;
     private int _count;
     private readonly long _origin;
@@ -29,7 +31,11 @@ internal sealed class BenchProbe
     {
         _outFile = outFile;
         int n = outFile != null ? MaxFrames : 0;
-        (_shownAt, _allocated, _where) = (new long[n], new long[n], new byte[n]);
+        (_shownAt, _allocated, _cpuNs, _where) = (new long[n], new long[n], new long[n], new byte[n]);
+        if (Environment.GetEnvironmentVariable("DINO_ORBS_BENCH_UNLIMITED") == "1" && host.Platform is DinoOrbs.Engine.Raylib.RaylibPlatform window)
+            window.FrameLimiter = false;
+        if (Enum.TryParse<AntiAliasing>(Environment.GetEnvironmentVariable("DINO_ORBS_BENCH_AA"), ignoreCase: true, out var aa))
+            host.World.AntiAliasing = aa;
         host.World.SceneLoaded += _ => _sceneLoaded = true;
         _origin = Stopwatch.GetTimestamp();
         // First in line, so a bot's or script's look at the finished frame is not the frame's.
@@ -74,6 +80,7 @@ internal sealed class BenchProbe
             };
             _shownAt[_count] = now;
             _allocated[_count] = allocated;
+            _cpuNs[_count] = ProcessCpuNs();
             _where[_count] = (byte)(where | (_sceneLoaded ? SceneLoaded : 0));
             _count++;
         }
@@ -86,7 +93,23 @@ internal sealed class BenchProbe
         Console.Out.Flush();
     }
 
-    /// <summary>One line per frame after the peak RSS: milliseconds since the probe was attached, bytes allocated, where (the low bits) and whether a scene loaded (128).</summary>
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec { public long Sec, Nsec; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec ts);
+
+    private static bool _noCpuClock = !OperatingSystem.IsLinux();
+
+    // CLOCK_PROCESS_CPUTIME_ID: every thread's, the GL driver's too.
+    private static long ProcessCpuNs()
+    {
+        if (_noCpuClock) return 0;
+        try { return ClockGetTime(2, out var ts) == 0 ? ts.Sec * 1_000_000_000 + ts.Nsec : 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _noCpuClock = true; return 0; }
+    }
+
+    /// <summary>One line per frame after the peak RSS: milliseconds since the probe was attached, bytes allocated, where (the low bits) and whether a scene loaded (128), and the process's CPU milliseconds so far.</summary>
     public void Write()
     {
         if (_outFile == null) return;
@@ -97,7 +120,8 @@ internal sealed class BenchProbe
             double ms = (_shownAt[i] - _origin) * 1000.0 / Stopwatch.Frequency;
             sb.Append(ms.ToString("0.###", CultureInfo.InvariantCulture)).Append(' ')
               .Append(_allocated[i].ToString(CultureInfo.InvariantCulture)).Append(' ')
-              .Append(_where[i].ToString(CultureInfo.InvariantCulture)).Append('\n');
+              .Append(_where[i].ToString(CultureInfo.InvariantCulture)).Append(' ')
+              .Append((_cpuNs[i] / 1e6).ToString("0.###", CultureInfo.InvariantCulture)).Append('\n');
         }
         File.WriteAllText(_outFile, sb.ToString());
     }

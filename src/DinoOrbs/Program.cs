@@ -330,6 +330,8 @@ public static class Program
 
         // The title is built here too, at the size the window gets, while the window may still be opening.
         var world = World.Current!;
+        // Profile writes (two fsyncs) leave the frame loop; what a frame promises is shown once on disk.
+        world.PrefsSaver.InBackground = true;
         (world.ScreenWidth, world.ScreenHeight, world.Fullscreen) = (Math.Max(320, o.Width), Math.Max(200, o.Height), o.Fullscreen);
         world.Clock.TimeScale = o.TimeScale;
         if (replay != null) world.InputFormat = replay.Version;

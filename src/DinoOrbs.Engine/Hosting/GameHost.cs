@@ -1,8 +1,8 @@
 namespace DinoOrbs.Engine;
 
 /// <summary>
-/// Runs frames of a world over a platform: input, the frame, OnGUI, drawing, and saving the
-/// preference store when it changed. Exceptions in a component are caught, logged and counted
+/// Runs frames of a world over a platform: input, the frame, OnGUI, saving the preference store
+/// when it changed, and drawing. Exceptions in a component are caught, logged and counted
 /// by the world; the loop goes on.
 /// </summary>
 public sealed class GameHost : IDisposable
@@ -80,7 +80,10 @@ public sealed class GameHost : IDisposable
         World.RunOnGUI();
         World.UI.InvalidateDrawList();
         if (World.Fullscreen != Platform.Fullscreen) Platform.Fullscreen = World.Fullscreen;
+        // Before drawing: a save in the background is on its way while the frame is drawn.
+        World.PrefsSaver.SaveIfDirty(World.Prefs, World.Clock.UnscaledTime);
         Platform.Present(World);
+        World.PrefsSaver.KeepPromise(World.Prefs);
         while (World.ScreenshotRequests.Count > 0)
         {
             string path = World.ScreenshotRequests.Dequeue();
@@ -95,7 +98,6 @@ public sealed class GameHost : IDisposable
             _fpsFrames = 0;
             _fpsTime = 0;
         }
-        World.PrefsSaver.SaveIfDirty(World.Prefs, World.Clock.UnscaledTime);
         FramesRun++;
         AfterFrame?.Invoke(this);
     }
@@ -153,5 +155,11 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    public void Dispose() => Platform.Dispose();
+    public void Dispose()
+    {
+        // Nothing asked for is lost at quit: saves on their way are finished first.
+        World.PrefsSaver.Finish(World.Prefs);
+        World.Prefs.WaitForSaves();
+        Platform.Dispose();
+    }
 }

@@ -16,4 +16,6 @@ public static class PlayerPrefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
     public static void Save() => Store.Save();
+    /// <summary>What this frame stores is promised to the player: the frame is shown once it is on disk.</summary>
+    public static void KeepBeforeShowing() => Store.KeepBeforeShowing();
 }

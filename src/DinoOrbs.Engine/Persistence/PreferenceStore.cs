@@ -40,8 +40,31 @@ public sealed class PreferenceStore
         Changes++;
     }
 
-    /// <summary>How many times the file was written (each write is two fsyncs; keep it rare).</summary>
-    public int SaveCount { get; private set; }
+    /// <summary>How many times the file was written to disk (each write is two fsyncs; keep it rare).</summary>
+    public int SaveCount => Volatile.Read(ref _saveCount);
+    private int _saveCount;
+
+    // Background writes, one after the other in the order they were asked for.
+    private Task _writes = Task.CompletedTask;
+
+    /// <summary>The last save's completion: done once what it wrote is on disk, faulted when that write failed.</summary>
+    public Task LastSave { get; private set; } = Task.CompletedTask;
+
+    /// <summary>Set when a frame showed the player something as kept (a result, a new card): that frame is shown once its save is on disk.</summary>
+    public bool ShowOnceSaved { get; private set; }
+
+    /// <summary>The coming save must be on disk before this frame is shown.</summary>
+    public void KeepBeforeShowing() => ShowOnceSaved = true;
+
+    internal bool TakeShowOnceSaved()
+    {
+        bool asked = ShowOnceSaved;
+        ShowOnceSaved = false;
+        return asked;
+    }
+
+    /// <summary>A write that failed after the values were handed over: they still wait to be saved.</summary>
+    internal void MarkUnsaved() => Dirty = true;
 
     /// <summary>An in-memory store (tests, and a data folder that cannot be written).</summary>
     public PreferenceStore() { }
@@ -136,10 +159,67 @@ public sealed class PreferenceStore
 
     public IEnumerable<string> Keys => _ints.Keys.Concat(_strings.Keys);
 
-    /// <summary>Writes the store to its file atomically; a store without a file only clears its dirty flag.</summary>
+    /// <summary>
+    /// Writes the store to its file atomically, after any save still on its way; a store without
+    /// a file only clears its dirty flag.
+    /// </summary>
     public void Save()
     {
         if (_path == null) { Dirty = false; return; }
+        WaitForSaves();
+        var (keepBackup, dropBackup) = TakeDiscards();
+        WriteFile(_path, Serialize(), keepBackup, dropBackup);
+        Interlocked.Increment(ref _saveCount);
+        Dirty = false;
+        LastSave = Task.CompletedTask;
+    }
+
+    // A file known to be broken or untrusted never becomes the backup; a broken backup, whose
+    // copy is aside already, goes once new content is written.
+    private (bool KeepBackup, string? DropBackup) TakeDiscards()
+    {
+        var taken = (!_fileDiscarded, _backupDiscarded ? BackupPath : null);
+        _fileDiscarded = _backupDiscarded = false;
+        FilesUnreadable = false;
+        return taken;
+    }
+
+    private static void WriteFile(string path, ReadOnlySpan<byte> content, bool keepBackup, string? dropBackup)
+    {
+        AtomicFile.Write(path, content, keepBackup);
+        if (dropBackup == null) return;
+        try { File.Delete(dropBackup); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// Takes the values as they are now and writes them on a worker, after every save asked for
+    /// before; the task completes once they are on disk (faulted when the write failed).
+    /// </summary>
+    public Task SaveInBackground()
+    {
+        if (_path == null) { Dirty = false; return Task.CompletedTask; }
+        byte[] content = Serialize().ToArray();
+        string path = _path;
+        var (keepBackup, dropBackup) = TakeDiscards();
+        Dirty = false;
+        _writes = LastSave = _writes.ContinueWith(_ =>
+        {
+            WriteFile(path, content, keepBackup, dropBackup);
+            Interlocked.Increment(ref _saveCount);
+        }, CancellationToken.None, TaskContinuationOptions.DenyChildAttach, TaskScheduler.Default);
+        return LastSave;
+    }
+
+    /// <summary>Returns once every background save has ended (their failures are their tasks').</summary>
+    public void WaitForSaves()
+    {
+        try { _writes.Wait(); }
+        catch (AggregateException) { }
+    }
+
+    private ReadOnlySpan<byte> Serialize()
+    {
         // Written into kept buffers: a match saves at its start and at its end.
         _buffer.ResetWrittenCount();
         _writer ??= new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
@@ -153,18 +233,7 @@ public sealed class PreferenceStore
         _writer.WriteEndObject();
         _writer.WriteEndObject();
         _writer.Flush();
-        // A file known to be broken or untrusted never becomes the backup.
-        AtomicFile.Write(_path, _buffer.WrittenSpan, keepBackup: !_fileDiscarded);
-        // Its copy is aside already: with the new content written, the broken backup can go.
-        if (_backupDiscarded && BackupPath != null)
-        {
-            try { File.Delete(BackupPath); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        }
-        _fileDiscarded = _backupDiscarded = false;
-        FilesUnreadable = false;
-        SaveCount++;
-        Dirty = false;
+        return _buffer.WrittenSpan;
     }
 
     private readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(1024);

@@ -155,6 +155,7 @@ public sealed partial class CardManager
             redraws++;
         }
         bool added = KeepNewCard(newDinoInfo);
+        PlayerPrefs.KeepBeforeShowing();
 
         RunningNewCardSequences++;
         try

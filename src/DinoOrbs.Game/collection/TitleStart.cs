@@ -309,6 +309,7 @@ public sealed class TitleStart : Component, IUpdatable
     public void rewardMoreLives()
     {
         SaveInfo.saveLifeCount(Globals.DEFAULT_LIFE_COUNTS);
+        PlayerPrefs.KeepBeforeShowing();
         // The no-lives notice may have come back while the video played; left open, its confirm
         // would take the abandoned-match branch and cost one of the new lives.
         if (_noLivesNoticeShown)

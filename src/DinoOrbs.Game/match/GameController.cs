@@ -480,6 +480,7 @@ public partial class GameController : Component
         SaveInfo.saveLifeCount(h);
         SaveInfo.saveWinCount(w);
         SaveInfo.savePoint(p);
+        PlayerPrefs.KeepBeforeShowing();
         if (GameServices.CloudFeatures) SaveInfo.SyncPlayerPrefToGoogleData();
         SaveInfo.savePlayState(SaveInfo.PlayStateFinished);
         _storedLives = h;
