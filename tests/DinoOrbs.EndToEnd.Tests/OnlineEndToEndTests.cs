@@ -151,27 +151,7 @@ public class OnlineEndToEndTests
         using var server = StartServer(Path.Combine(root, "service"), out string url);
         try
         {
-            string Report(string side) => Path.Combine(root, side + ".json");
-            string[] Args(string side, int seed) =>
-                ["--headless", "--autoplay", "--matches", "5", "--online-friend", "--games-service", url, "--seed", seed.ToString(),
-                 "--data-dir", Path.Combine(root, side), "--report", Report(side)];
-            // Both at once: neither finds an open room at first, and they must still meet.
-            var a = Task.Run(() => GameProcess.Run(TimeSpan.FromMinutes(3), Args("a", 1)));
-            var b = GameProcess.Run(TimeSpan.FromMinutes(3), Args("b", 2));
-            // What both games logged, to tell a failure's story.
-            string Logs() => string.Join("\n", new[] { "a", "b" }.Select(side =>
-                Path.Combine(root, side, "logs", "dino-orbs.log") is var log && File.Exists(log) ? $"--- {side}\n{File.ReadAllText(log)}" : $"--- {side}: no log"));
-            Assert.True(a.Result.ExitCode == 0, a.Result.Stderr + Logs());
-            Assert.True(b.ExitCode == 0, b.Stderr + Logs());
-            var ra = JsonNode.Parse(File.ReadAllText(Report("a")))!;
-            var rb = JsonNode.Parse(File.ReadAllText(Report("b")))!;
-            foreach (var r in new[] { ra, rb })
-            {
-                Assert.True((int)r["matchesFinished"]! == 5, Logs());
-                Assert.Equal(0, (int)r["exceptions"]!);
-            }
-            Assert.True((int)ra["wins"]! == (int)rb["losses"]! && (int)ra["losses"]! == (int)rb["wins"]! && (int)ra["draws"]! == (int)rb["draws"]!,
-                $"{ra.ToJsonString()} against {rb.ToJsonString()}");
+            var (ra, rb) = PlayFiveAtOnce(url, root, "--online-friend", 1, 2);
             Assert.Equal((int)ra["turns"]!, (int)rb["turns"]!);
             Assert.True((int)ra["turns"]! >= 5);
         }
@@ -189,25 +169,7 @@ public class OnlineEndToEndTests
         using var server = StartServer(Path.Combine(root, "service"), out string url);
         try
         {
-            string Report(string side) => Path.Combine(root, side + ".json");
-            string[] Args(string side, int seed) =>
-                ["--headless", "--autoplay", "--matches", "5", "--online-rated", "--games-service", url, "--seed", seed.ToString(),
-                 "--data-dir", Path.Combine(root, side), "--report", Report(side)];
-            var a = Task.Run(() => GameProcess.Run(TimeSpan.FromMinutes(3), Args("a", 3)));
-            var b = GameProcess.Run(TimeSpan.FromMinutes(3), Args("b", 4));
-            string Logs() => string.Join("\n", new[] { "a", "b" }.Select(side =>
-                Path.Combine(root, side, "logs", "dino-orbs.log") is var log && File.Exists(log) ? $"--- {side}\n{File.ReadAllText(log)}" : $"--- {side}: no log"));
-            Assert.True(a.Result.ExitCode == 0, a.Result.Stderr + Logs());
-            Assert.True(b.ExitCode == 0, b.Stderr + Logs());
-            var ra = JsonNode.Parse(File.ReadAllText(Report("a")))!;
-            var rb = JsonNode.Parse(File.ReadAllText(Report("b")))!;
-            foreach (var r in new[] { ra, rb })
-            {
-                Assert.True((int)r["matchesFinished"]! == 5, Logs());
-                Assert.Equal(0, (int)r["exceptions"]!);
-            }
-            Assert.True((int)ra["wins"]! == (int)rb["losses"]! && (int)ra["losses"]! == (int)rb["wins"]! && (int)ra["draws"]! == (int)rb["draws"]!,
-                $"{ra.ToJsonString()} against {rb.ToJsonString()}");
+            var (ra, rb) = PlayFiveAtOnce(url, root, "--online-rated", 3, 4);
 
             // What the service kept, replayed through Glicko-2 from 1500 for both.
             using var connection = new OnlineConnection(new Uri(url), OnlineIdentity.LoadOrCreate(Path.Combine(root, "a")));
@@ -264,5 +226,32 @@ public class OnlineEndToEndTests
     {
         if (!p.HasExited) p.Kill(entireProcessTree: true);
         p.WaitForExit(10_000);
+    }
+
+    // Two headless games started at once against one service, five matches each (neither finds
+    // the other at first, and they must still meet): their reports, which must agree.
+    private static (JsonNode A, JsonNode B) PlayFiveAtOnce(string url, string root, string mode, int seedA, int seedB)
+    {
+        string Report(string side) => Path.Combine(root, side + ".json");
+        string[] Args(string side, int seed) =>
+            ["--headless", "--autoplay", "--matches", "5", mode, "--games-service", url, "--seed", seed.ToString(),
+             "--data-dir", Path.Combine(root, side), "--report", Report(side)];
+        var a = Task.Run(() => GameProcess.Run(TimeSpan.FromMinutes(3), Args("a", seedA)));
+        var b = GameProcess.Run(TimeSpan.FromMinutes(3), Args("b", seedB));
+        // What both games logged, to tell a failure's story.
+        string Logs() => string.Join("\n", new[] { "a", "b" }.Select(side =>
+            Path.Combine(root, side, "logs", "dino-orbs.log") is var log && File.Exists(log) ? $"--- {side}\n{File.ReadAllText(log)}" : $"--- {side}: no log"));
+        Assert.True(a.Result.ExitCode == 0, a.Result.Stderr + Logs());
+        Assert.True(b.ExitCode == 0, b.Stderr + Logs());
+        var ra = JsonNode.Parse(File.ReadAllText(Report("a")))!;
+        var rb = JsonNode.Parse(File.ReadAllText(Report("b")))!;
+        foreach (var r in new[] { ra, rb })
+        {
+            Assert.True((int)r["matchesFinished"]! == 5, Logs());
+            Assert.Equal(0, (int)r["exceptions"]!);
+        }
+        Assert.True((int)ra["wins"]! == (int)rb["losses"]! && (int)ra["losses"]! == (int)rb["wins"]! && (int)ra["draws"]! == (int)rb["draws"]!,
+            $"{ra.ToJsonString()} against {rb.ToJsonString()}");
+        return (ra, rb);
     }
 }

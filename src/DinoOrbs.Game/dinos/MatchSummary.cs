@@ -114,7 +114,8 @@ public class MatchSummary : Component, IUpdatable
         return summary;
     }
 
-    private static Text Line(string name, RectTransform box, int size, float y, float h, Color color)
+    /// <summary>One centred line of a summary box.</summary>
+    internal static Text Line(string name, RectTransform box, int size, float y, float h, Color color)
     {
         var t = UiFactory.Label(name, box, "", size, TextAnchor.MiddleCenter, color, bold: true);
         t.wrap = false;

@@ -1,5 +1,6 @@
 using DinoOrbs.Engine;
 using DinoOrbs.Game.Art;
+using DinoOrbs.Game.Dinos;
 using DinoOrbs.Game.Language;
 
 namespace DinoOrbs.Game.Network;
@@ -34,28 +35,20 @@ public sealed class FriendSeriesSummary : Component, IUpdatable
         UiFactory.Panel("SeriesBackdrop", root, Color.FromHex(0x000000, 0.55f), 0, border: false).Stretch();
         var box = UiFactory.Panel("SeriesBox", root, Palette.Panel);
         box.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 320), new Vector2(0.5f, 0.5f));
-        s._title = Line("SeriesTitle", box, 40, -20, 54, won == true ? Palette.Good : won == false ? Palette.Danger : Palette.Accent);
+        s._title = MatchSummary.Line("SeriesTitle", box, 40, -20, 54, won == true ? Palette.Good : won == false ? Palette.Danger : Palette.Accent);
         s._title.text = Texts.Get(won == true ? "series.victory" : won == false ? "series.defeat" : "series.draw");
         s._title.shadow = true;
-        s._score = Line("SeriesScore", box, 30, -88, 44, Palette.Text);
+        s._score = MatchSummary.Line("SeriesScore", box, 30, -88, 44, Palette.Text);
         s._score.text = session.SeriesScore;
-        s._status = Line("SeriesStatus", box, 20, -138, 30, Palette.TextDim);
+        s._status = MatchSummary.Line("SeriesStatus", box, 20, -138, 30, Palette.TextDim);
         // A rated match: the rating and what this match did to it, once the service has counted it.
-        s._rating = Line("SeriesRating", box, 20, -168, 30, Palette.Accent);
+        s._rating = MatchSummary.Line("SeriesRating", box, 20, -168, 30, Palette.Accent);
         s._rematch = UiFactory.Button(RematchButtonName, box, Texts.Get("series.rematch"), s.RematchPressed, Palette.Good.Scaled(0.8f), 28);
         ((RectTransform)s._rematch.transform).Place(new Vector2(0.5f, 0), new Vector2(-140, 26), new Vector2(240, 72), new Vector2(0.5f, 0));
         var leave = UiFactory.Button(LeaveButtonName, box, Texts.Get("series.leave"), s.LeavePressed, Palette.ButtonSecondary, 28);
         ((RectTransform)leave.transform).Place(new Vector2(0.5f, 0), new Vector2(140, 26), new Vector2(240, 72), new Vector2(0.5f, 0));
         s.Refresh();
         return s;
-    }
-
-    private static Text Line(string name, RectTransform box, int size, float y, float h, Color color)
-    {
-        var t = UiFactory.Label(name, box, "", size, TextAnchor.MiddleCenter, color, bold: true);
-        t.wrap = false;
-        ((RectTransform)t.transform).Place(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(680, h), new Vector2(0.5f, 1));
-        return t;
     }
 
     private void RematchPressed()
