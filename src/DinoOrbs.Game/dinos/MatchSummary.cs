@@ -10,7 +10,8 @@ namespace DinoOrbs.Game.Dinos;
 /// The short account after a match, shown over the finished board once the result is stored:
 /// points earned (kills and victory), wins toward the next level, lives. It goes on to the next
 /// match, or to the title when no lives remain, by itself after a few seconds (as the match always
-/// did) or sooner on CONTINUE; the count waits while the pointer rests on the summary.
+/// did) or sooner on CONTINUE; the count waits while the pointer, or the keyboard focus (which
+/// carries the pointer), rests on the summary.
 /// </summary>
 public class MatchSummary : Component, IUpdatable
 {

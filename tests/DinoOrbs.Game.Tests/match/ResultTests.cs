@@ -72,6 +72,20 @@ public class ResultTests : MatchTestBase
     }
 
     [Fact]
+    public void Keyboard_focus_on_the_summary_holds_its_count_too()
+    {
+        StartMatch(wins: 2, lives: 3);
+        GC.processGameResult(EPlayer.Player2);
+        Assert.True(Summary.Showing);
+        H.World.UI.Layout();
+        H.PressKey(KeyCode.Tab); // the focus ring goes to CONTINUE
+        H.RunSeconds(MatchSummary.AutoContinueSeconds * 2);
+        Assert.True(Summary.Paused);
+        Assert.True(Summary.Showing);
+        Assert.Null(H.World.PendingScene);
+    }
+
+    [Fact]
     public void An_older_recording_replays_with_the_summary_waiting_for_continue()
     {
         StartMatch(lives: 3);
