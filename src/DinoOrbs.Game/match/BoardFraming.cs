@@ -60,7 +60,7 @@ public class BoardFraming : Component, ILateUpdatable
         var pos = _from;
         var fwd = transform.forward;
         var center = new Vector3(43.5f, Globals.START_POS_Y, 0);
-        // Never nearer than the scene set it: from closer, the near cells' touch boxes would hide the far row's.
+        // Never nearer than the scene set it: the board and its models are made to be seen from there.
         float nearest = Vector3.Dot(center - _from, fwd);
         for (int round = 0; round < 16; round++)
         {

@@ -112,8 +112,8 @@ public static class PlayScene
         new GameObject("RightPlayerLook").transform.position = new Vector3(-10000, Globals.START_POS_Y, 0);
 
         // In front of and beside the orbs, clear of their panels, turned to the player: the camera frames them with the board at little cost.
-        Boss("LeftPlayerBoss", new Vector3(-66, 0, -22), (int)DinoTypeEnum.DINO_TIRANO, Palette.PlayerSide, new Vector3(43.5f, 0, -160));
-        Boss("RightPlayerBoss", new Vector3(153, 0, -22), (int)DinoTypeEnum.DINO_TRICER, Palette.ComputerSide, new Vector3(43.5f, 0, -160));
+        Boss("LeftPlayerBoss", new Vector3(-52, 0, -50), (int)DinoTypeEnum.DINO_TIRANO, Palette.PlayerSide, new Vector3(43.5f, 0, -160));
+        Boss("RightPlayerBoss", new Vector3(139, 0, -50), (int)DinoTypeEnum.DINO_TRICER, Palette.ComputerSide, new Vector3(43.5f, 0, -160));
     }
 
     private static void Boss(string name, Vector3 position, int model, Color tint, Vector3 lookAt)
