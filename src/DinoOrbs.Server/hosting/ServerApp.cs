@@ -38,6 +38,9 @@ public static class ServerApp
         }
         try
         {
+            // An upgrade changes the file for good: keep the database as it was first.
+            if (store is SqliteStore file && await file.ExistingSchemaAsync() is int v && v > 0 && v < SqlStore.LatestSchemaVersion)
+                description += ", upgraded from schema " + v + " after a copy in " + Backups.SqliteBeside(file.Path, o.DataDir, $"schema-{v}");
             await store.MigrateAsync();
             var keys = await KeysAsync(o, store, time);
             var tokens = new TokenService(keys, time, o.TokenLifetime);

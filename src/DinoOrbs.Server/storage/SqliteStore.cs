@@ -45,6 +45,13 @@ public sealed class SqliteStore : SqlStore
         return c;
     }
 
+    /// <summary>The schema version the file holds; 0 for a new file.</summary>
+    public async Task<int> ExistingSchemaAsync(CancellationToken ct = default)
+    {
+        try { return await SchemaVersionAsync(ct); }
+        catch (SqliteException) { return 0; }
+    }
+
     // BEGIN IMMEDIATE takes the write lock up front: a second instance waits until the first has migrated.
     protected override DbTransaction BeginMigration(DbConnection c) => ((SqliteConnection)c).BeginTransaction(IsolationLevel.Serializable, deferred: false);
 
