@@ -42,7 +42,25 @@ public abstract class SqlStore : IStore
     public static int LatestSchemaVersion => Steps.Length;
 
     protected abstract string BlobType { get; }
-    protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
+    protected abstract Task<DbConnection> OpenConnectionAsync(CancellationToken ct);
+
+    private int _inUse;
+    /// <summary>Connections open right now: how much of the pool the service uses.</summary>
+    public int ConnectionsInUse => Volatile.Read(ref _inUse);
+    /// <summary>Connections this store opens at most; null where the database sets no bound.</summary>
+    public virtual int? PoolSize => null;
+
+    protected async Task<DbConnection> OpenAsync(CancellationToken ct)
+    {
+        var c = await OpenConnectionAsync(ct);
+        Interlocked.Increment(ref _inUse);
+        int closed = 0;
+        c.StateChange += (_, e) =>
+        {
+            if (e.CurrentState == ConnectionState.Closed && Interlocked.Exchange(ref closed, 1) == 0) Interlocked.Decrement(ref _inUse);
+        };
+        return c;
+    }
     /// <summary>Takes the database-wide migration lock inside <paramref name="tx"/>.</summary>
     protected abstract Task LockForMigrationAsync(DbConnection c, DbTransaction tx, CancellationToken ct);
     protected virtual DbTransaction BeginMigration(DbConnection c) => c.BeginTransaction(IsolationLevel.Serializable);

@@ -30,7 +30,7 @@ public sealed class SqliteStore : SqlStore
     public string Path { get; }
     protected override string BlobType => "BLOB";
 
-    protected override async Task<DbConnection> OpenAsync(CancellationToken ct)
+    protected override async Task<DbConnection> OpenConnectionAsync(CancellationToken ct)
     {
         var c = new SqliteConnection(_connectionString);
         await c.OpenAsync(ct);
