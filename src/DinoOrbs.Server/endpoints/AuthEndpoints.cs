@@ -29,6 +29,9 @@ public static class AuthEndpoints
             if (!await store.UseChallengeAsync(challenge.Value.Nonce, challenge.Value.ExpiresMs, now, ct))
                 return Refuse.Unauthorized("the challenge was used already");
             string id = DeviceKey.PlayerId(key);
+            if (await store.BanOfAsync(id, now, ct) is { } ban)
+                return Refuse.Forbidden(ban.UntilMs == null ? "this player is banned from this service"
+                    : "this player was deleted: a new one can sign in from " + DateTimeOffset.FromUnixTimeMilliseconds(ban.UntilMs.Value).ToString("u", System.Globalization.CultureInfo.InvariantCulture));
             // A new identity costs nothing to make: each client address makes a bounded number an hour.
             bool fresh = await store.FindPlayerAsync(id, ct) == null;
             if (fresh && !await store.TakeQuotaAsync("new-players:" + ClientAddress.Of(ctx), now - now % 3600_000, o.NewPlayersPerAddressPerHour, ct))

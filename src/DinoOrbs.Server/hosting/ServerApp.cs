@@ -27,6 +27,29 @@ public static class ServerApp
         PrivateFiles.Folder(o.DataDir);
         if (o.Database != null && o.TokenKey == null && o.TokenKeyFile == null)
             throw new InvalidOperationException($"with --database every instance needs the same token key: give --token-key-file FILE (made by --rotate-token-key) or {ServerOptions.TokenKeyVariable}");
+        var (store, description) = await OpenStoreAsync(o);
+        try
+        {
+            var keys = await KeysAsync(o, store, time);
+            var tokens = new TokenService(keys, time, o.TokenLifetime);
+            var (app, bound) = Build(o, store, tokens, time);
+            await app.StartAsync();
+            string url = Url(bound.Main!);
+            string? metricsUrl = bound.Metrics == null ? null : Url(bound.Metrics) + MetricsPath;
+            app.Logger.LogInformation("Listening on {Url} with {Store}, schema {Schema}, token keys from {Keys}, metrics {Metrics}, settings from {Config}",
+                url, description, SqlStore.LatestSchemaVersion, keys.Description, metricsUrl ?? "off", o.ConfigFile ?? "the command line and environment");
+            return new RunningServer(app, store, url, description, metricsUrl);
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>The store the options name, at the current schema.</summary>
+    public static async Task<(IStore Store, string Description)> OpenStoreAsync(ServerOptions o)
+    {
         IStore store;
         string description;
         if (o.Database != null)
@@ -47,15 +70,7 @@ public static class ServerApp
             if (store is SqliteStore file && await file.ExistingSchemaAsync() is int v && v > 0 && v < SqlStore.LatestSchemaVersion)
                 description += ", upgraded from schema " + v + " after a copy in " + Backups.SqliteBeside(file.Path, o.DataDir, $"schema-{v}");
             await store.MigrateAsync();
-            var keys = await KeysAsync(o, store, time);
-            var tokens = new TokenService(keys, time, o.TokenLifetime);
-            var (app, bound) = Build(o, store, tokens, time);
-            await app.StartAsync();
-            string url = Url(bound.Main!);
-            string? metricsUrl = bound.Metrics == null ? null : Url(bound.Metrics) + MetricsPath;
-            app.Logger.LogInformation("Listening on {Url} with {Store}, schema {Schema}, token keys from {Keys}, metrics {Metrics}, settings from {Config}",
-                url, description, SqlStore.LatestSchemaVersion, keys.Description, metricsUrl ?? "off", o.ConfigFile ?? "the command line and environment");
-            return new RunningServer(app, store, url, description, metricsUrl);
+            return (store, description);
         }
         catch
         {
@@ -167,6 +182,7 @@ public static class ServerApp
                 .AddPrometheusExporter());
         builder.Services.AddSingleton<RelayHub>();
         builder.Services.AddSingleton<RankCache>();
+        builder.Services.AddSingleton<BanList>();
         builder.Services.AddHostedService<RelayWatch>();
         builder.Services.AddHostedService<Maintenance>();
         builder.Services.AddProblemDetails();
