@@ -62,6 +62,21 @@ public class ConfigurationTests
     }
 
     [Fact]
+    public void The_packaged_settings_file_holds_every_setting_at_its_default()
+    {
+        string dir = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(dir, "DinoOrbs.slnx"))) dir = Path.GetDirectoryName(dir)!;
+        string file = Path.Combine(dir, "packaging", "server", "server.json");
+        var o = ServerOptions.Parse([], NoEnvironment, file);
+        var defaults = new ServerOptions();
+        Assert.Equal("/var/lib/dino-orbs-server", o.DataDir);
+        Assert.Equal((defaults.Port, defaults.Listen, defaults.RequestsPerSecond, defaults.MaxRelaySockets, defaults.MaintenanceInterval, defaults.MetricsPort),
+            (o.Port, o.Listen, o.RequestsPerSecond, o.MaxRelaySockets, o.MaintenanceInterval, o.MetricsPort));
+        string text = File.ReadAllText(file);
+        foreach (string name in ServerOptions.SettingNames) Assert.Contains($"\"{name}\":", text);
+    }
+
+    [Fact]
     public void Help_names_every_setting_three_ways()
     {
         foreach (var (option, variable, key) in new[]

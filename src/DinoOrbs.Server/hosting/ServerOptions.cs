@@ -120,6 +120,9 @@ public sealed class ServerOptions
 
     public static string Usage { get; } = MakeUsage();
 
+    /// <summary>The names of the settings a configuration file may hold.</summary>
+    public static IEnumerable<string> SettingNames => Settings.Select(x => x.Name);
+
     private static string MakeUsage()
     {
         var s = new System.Text.StringBuilder();
@@ -225,8 +228,12 @@ public sealed class ServerOptions
             string label = $"\"{s.Name}\" in {path}";
             var values = section.Value != null ? new[] { section.Value }
                 : section.GetChildren().Select(x => x.Value ?? throw new ArgumentException($"{label} takes a value, not an object")).ToArray();
-            // null in the file is the default.
-            if (values.Length == 0 || (values.Length == 1 && values[0].Length == 0 && !s.Many)) continue;
+            // null in the file is the default; [] an empty list.
+            if (values.Length == 0 || (values.Length == 1 && values[0].Length == 0))
+            {
+                ClearList(o, s);
+                continue;
+            }
             if (values.Length > 1 && !s.Many) throw new ArgumentException($"{label} takes one value, not a list");
             if (s.Secret && values.Any(DatabaseConnection.HasPassword))
                 throw new ArgumentException($"{label} must not hold the password: put it in {DatabaseVariable} or a .pgpass file (Passfile=...)");
