@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Http.Json;
 using DinoOrbs.Online;
 
 namespace DinoOrbs.Server.Tests;
@@ -58,11 +59,19 @@ public class MetricsTests
             await a.SignInAsync();
             token = a.Token;
             Assert.Equal(HttpStatusCode.OK, (await a.CommitAsync("secret-slot", 0, "5#1#0#0#,2,")).StatusCode);
+            // Bad sign-ins from strangers are counted, not lined up one by one.
+            using var stranger = new HttpClient { BaseAddress = new Uri(server.Url) };
+            for (int i = 0; i < 5; i++)
+                Assert.Equal(HttpStatusCode.BadRequest, (await stranger.PostAsync(OnlineRoutes.SignIn, JsonContent.Create(new { publicKey = "x" }))).StatusCode);
         }
         var lines = Directory.GetFiles(Path.Combine(o.DataDir, "logs")).SelectMany(File.ReadAllLines).ToList();
         var access = lines.Where(l => l.Contains("\"SourceContext\":\"Access\"", StringComparison.Ordinal)).ToList();
         Assert.Contains(access, l => l.Contains("\"Method\":\"PUT\"") && l.Contains("\"Route\":\"/v1/slots/{name}\"") && l.Contains("\"Status\":200") && l.Contains("\"Milliseconds\":"));
         Assert.Contains(access, l => l.Contains("\"Route\":\"/v1/auth/signin\""));
+        Assert.DoesNotContain(access, l => l.Contains("\"Status\":400"));
+        // The first in full, the rest as a count, written before the log closes.
+        Assert.Contains(lines, l => l.Contains("\"Kind\":\"400 before sign-in\"", StringComparison.Ordinal) && l.Contains("\"Detail\":", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("\"Kind\":\"400 before sign-in\"", StringComparison.Ordinal) && l.Contains("\"Count\":4", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.Contains(token, StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("Stopping", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("\"Stopped\"", StringComparison.Ordinal));

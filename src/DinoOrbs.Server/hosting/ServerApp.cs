@@ -228,6 +228,7 @@ public static class ServerApp
         var lifeLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Service");
         app.Lifetime.ApplicationStopping.Register(() => lifeLog.LogInformation("Stopping: finishing the requests in flight"));
         app.Lifetime.ApplicationStopped.Register(() => lifeLog.LogInformation("Stopped"));
+        app.Lifetime.ApplicationStopped.Register(refusalHolder.Log.Flush);
         _ = app.Services.GetRequiredService<ServerMetrics>();
         if (o.MetricsPort != null)
             app.MapWhen(IsMetricsConnection, m =>
