@@ -1,5 +1,6 @@
 using DinoOrbs.Server;
 
+if (ServerCommands.Handles(args)) return await ServerCommands.RunAsync(args, Console.Out, Console.Error);
 ServerOptions options;
 try { options = ServerOptions.Parse(args); }
 catch (ArgumentException e)

@@ -10,7 +10,8 @@ namespace DinoOrbs.EndToEnd.Tests;
 /// The packages a player downloads, opened and run as a player would, but never installed:
 /// the tarball is unpacked into a temporary folder and the .deb is only unpacked with dpkg-deb.
 /// </summary>
-public class PackageTests(Packages packages) : IClassFixture<Packages>, IDisposable
+[Collection(PackagesCollection.Name)]
+public class PackageTests(Packages packages) : IDisposable
 {
     // Unpacked builds are big: each test removes its own.
     private readonly List<string> _unpacked = new();
@@ -94,7 +95,7 @@ public class PackageTests(Packages packages) : IClassFixture<Packages>, IDisposa
         _unpacked.Add(root);
         Shell.MustRun("dpkg-deb", "-x", packages.Deb, root);
         var command = new FileInfo(Path.Combine(root, "usr", "bin", "dino-orbs"));
-        Assert.Equal("../../opt/dino-orbs/dino-orbs", command.LinkTarget);
+        Assert.Equal("/opt/dino-orbs/dino-orbs", command.LinkTarget);
         Assert.True(IsExecutable(Path.Combine(root, "opt", "dino-orbs", "dino-orbs")));
         AssertNativeProgram(Path.Combine(root, "opt", "dino-orbs", "lib"));
         AssertDesktopEntry(Path.Combine(root, "usr", "share", "applications", "org.dinoorbs.DinoOrbs.desktop"));
@@ -119,8 +120,8 @@ public class PackageTests(Packages packages) : IClassFixture<Packages>, IDisposa
         Assert.Contains("opt/dino-orbs/lib/assets/fonts/*", copyright);
         Assert.Contains("License: Bitstream-Vera", copyright);
 
-        // The unpacked command answers through its link, as /usr/bin/dino-orbs would.
-        var v = Shell.MustRun(command.FullName, "--version");
+        // The unpacked launcher answers, as /usr/bin/dino-orbs does once installed.
+        var v = Shell.MustRun(Path.Combine(root, "opt", "dino-orbs", "dino-orbs"), "--version");
         Assert.Equal($"dino-orbs {packages.Version}", v.Stdout.Trim());
     }
 

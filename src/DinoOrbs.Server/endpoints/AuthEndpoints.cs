@@ -17,7 +17,7 @@ public static class AuthEndpoints
         });
 
         open.MapPost(Api.Under(OnlineRoutes.SignIn), async (SignInRequest? req, HttpContext ctx, TokenService tokens, IStore store, ServerOptions o,
-            TimeProvider time, RefusalLog refusals, ILoggerFactory logs, CancellationToken ct) =>
+            TimeProvider time, RefusalLog refusals, ServerMetrics metrics, ILoggerFactory logs, CancellationToken ct) =>
         {
             byte[]? key = DeviceKey.Parse(req?.PublicKey);
             if (req == null || key == null) return Refuse.Bad("the public key is not a P-256 key");
@@ -29,9 +29,12 @@ public static class AuthEndpoints
             if (!await store.UseChallengeAsync(challenge.Value.Nonce, challenge.Value.ExpiresMs, now, ct))
                 return Refuse.Unauthorized("the challenge was used already");
             string id = DeviceKey.PlayerId(key);
+            if (await store.BanOfAsync(id, now, ct) is { } ban)
+                return Refuse.Forbidden(ban.UntilMs == null ? "this player is banned from this service"
+                    : "this player was deleted: a new one can sign in from " + DateTimeOffset.FromUnixTimeMilliseconds(ban.UntilMs.Value).ToString("u", System.Globalization.CultureInfo.InvariantCulture));
             // A new identity costs nothing to make: each client address makes a bounded number an hour.
-            if (await store.FindPlayerAsync(id, ct) == null
-                && !await store.TakeQuotaAsync("new-players:" + ClientAddress.Of(ctx), now - now % 3600_000, o.NewPlayersPerAddressPerHour, ct))
+            bool fresh = await store.FindPlayerAsync(id, ct) == null;
+            if (fresh && !await store.TakeQuotaAsync("new-players:" + ClientAddress.Of(ctx), now - now % 3600_000, o.NewPlayersPerAddressPerHour, ct))
             {
                 refusals.Note("new players per address", $"an address made {o.NewPlayersPerAddressPerHour} players this hour");
                 return Refuse.TooMany($"at most {o.NewPlayersPerAddressPerHour} new players an hour from one address");
@@ -44,6 +47,7 @@ public static class AuthEndpoints
                 player = player with { UserName = wanted };
             }
             logs.CreateLogger("SignIn").LogInformation("Player {PlayerId} signed in", id);
+            metrics.SignedIn(fresh);
             return Results.Ok(new SignInResponse(id, player.UserName, tokens.Issue(id, player.UserName), (int)tokens.Lifetime.TotalSeconds));
         });
 

@@ -4,7 +4,9 @@ using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.AspNetCore.HttpOverrides;
+using OpenTelemetry.Metrics;
 using Serilog;
 
 namespace DinoOrbs.Server;
@@ -14,6 +16,9 @@ public static class ServerApp
 {
     public const string PlayerLimit = "player";
     public const string SignInLimit = "sign-in";
+    public const string MetricsPath = "/metrics";
+    // Set on the connections of the metrics port: the main port never answers /metrics.
+    private const string MetricsConnection = "dino-orbs-metrics";
 
     public static async Task<RunningServer> StartAsync(ServerOptions o, TimeProvider? time = null)
     {
@@ -22,6 +27,29 @@ public static class ServerApp
         PrivateFiles.Folder(o.DataDir);
         if (o.Database != null && o.TokenKey == null && o.TokenKeyFile == null)
             throw new InvalidOperationException($"with --database every instance needs the same token key: give --token-key-file FILE (made by --rotate-token-key) or {ServerOptions.TokenKeyVariable}");
+        var (store, description) = await OpenStoreAsync(o);
+        try
+        {
+            var keys = await KeysAsync(o, store, time);
+            var tokens = new TokenService(keys, time, o.TokenLifetime);
+            var (app, bound) = Build(o, store, tokens, time);
+            await app.StartAsync();
+            string url = Url(bound.Main!);
+            string? metricsUrl = bound.Metrics == null ? null : Url(bound.Metrics) + MetricsPath;
+            app.Logger.LogInformation("Listening on {Url} with {Store}, schema {Schema}, token keys from {Keys}, metrics {Metrics}, settings from {Config}",
+                url, description, SqlStore.LatestSchemaVersion, keys.Description, metricsUrl ?? "off", o.ConfigFile ?? "the command line and environment");
+            return new RunningServer(app, store, url, description, metricsUrl);
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>The store the options name, at the current schema.</summary>
+    public static async Task<(IStore Store, string Description)> OpenStoreAsync(ServerOptions o)
+    {
         IStore store;
         string description;
         if (o.Database != null)
@@ -38,14 +66,11 @@ public static class ServerApp
         }
         try
         {
+            // An upgrade changes the file for good: keep the database as it was first.
+            if (store is SqliteStore file && await file.ExistingSchemaAsync() is int v && v > 0 && v < SqlStore.LatestSchemaVersion)
+                description += ", upgraded from schema " + v + " after a copy in " + Backups.SqliteBeside(file.Path, o.DataDir, $"schema-{v}");
             await store.MigrateAsync();
-            var keys = await KeysAsync(o, store, time);
-            var tokens = new TokenService(keys, time, o.TokenLifetime);
-            var app = Build(o, store, tokens, time);
-            await app.StartAsync();
-            string url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            app.Logger.LogInformation("Listening on {Url} with {Store}, schema {Schema}, token keys from {Keys}", url, description, SqlStore.LatestSchemaVersion, keys.Description);
-            return new RunningServer(app, store, url, description);
+            return (store, description);
         }
         catch
         {
@@ -82,11 +107,32 @@ public static class ServerApp
         return source;
     }
 
-    private static WebApplication Build(ServerOptions o, IStore store, TokenService tokens, TimeProvider time)
+    // Kestrel fills in the bound port, so port 0 is found out here.
+    private static string Url(Microsoft.AspNetCore.Server.Kestrel.Core.ListenOptions l)
+    {
+        var ep = l.IPEndPoint!;
+        string host = ep.Address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? $"[{ep.Address}]" : ep.Address.ToString();
+        return $"http://{host}:{ep.Port}";
+    }
+
+    private static bool IsMetricsConnection(HttpContext ctx) =>
+        ctx.Features.Get<IConnectionItemsFeature>()?.Items.ContainsKey(MetricsConnection) == true;
+
+    // Kestrel reads its options when it starts: the endpoints are known from then on.
+    private sealed class Bound
+    {
+        public Microsoft.AspNetCore.Server.Kestrel.Core.ListenOptions? Main, Metrics;
+    }
+
+    private static (WebApplication App, Bound Bound) Build(ServerOptions o, IStore store, TokenService tokens, TimeProvider time)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = Array.Empty<string>(), ContentRootPath = AppContext.BaseDirectory });
+        // Ready only once the database is migrated and the port bound; a no-op outside systemd.
+        builder.Host.UseSystemd();
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(c => c.SingleLine = true);
+        // The access log goes to the log file; the console (the journal) keeps to events.
+        builder.Logging.AddFilter<Microsoft.Extensions.Logging.Console.ConsoleLoggerProvider>(AccessLog.Category, LogLevel.None);
         var fileLog = ServerLog.Open(o);
         builder.Logging.AddSerilog(fileLog.Logger, dispose: false);
         builder.Services.AddSingleton(fileLog);
@@ -94,6 +140,7 @@ public static class ServerApp
 
         var refusalHolder = new RefusalHolder();
         var connections = new AddressCounter(o.MaxConnectionsPerAddress);
+        var bound = new Bound();
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
@@ -103,7 +150,17 @@ public static class ServerApp
             k.Limits.MaxConcurrentUpgradedConnections = o.MaxRelaySockets + 16;
             k.Limits.KeepAliveTimeout = o.KeepAliveTimeout;
             k.Limits.RequestHeadersTimeout = o.RequestHeadersTimeout;
-            k.Listen(o.Listen, o.Port, listen => listen.Use(next => async connection =>
+            if (o.MetricsPort is int metricsPort)
+                k.Listen(o.MetricsListen, metricsPort, listen =>
+                {
+                    bound.Metrics = listen;
+                    listen.Use(next => connection =>
+                    {
+                        connection.Items[MetricsConnection] = true;
+                        return next(connection);
+                    });
+                });
+            k.Listen(o.Listen, o.Port, listen => { bound.Main = listen; listen.Use(next => async connection =>
             {
                 // One address holds a bounded share of the connections; a trusted proxy speaks for many.
                 var ip = (connection.RemoteEndPoint as IPEndPoint)?.Address;
@@ -117,18 +174,25 @@ public static class ServerApp
                 }
                 try { await next(connection); }
                 finally { connections.Exit(key); }
-            }));
+            }); });
         });
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(tokens);
         builder.Services.AddSingleton(time);
         builder.Services.AddSingleton(o);
+        builder.Services.AddSingleton<ServerMetrics>();
         builder.Services.AddSingleton<RefusalLog>();
+        if (o.MetricsPort != null)
+            builder.Services.AddOpenTelemetry().WithMetrics(m => m
+                .AddMeter("Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel", "Microsoft.AspNetCore.RateLimiting",
+                    "Microsoft.AspNetCore.Http.Connections", "Npgsql", ServerMetrics.MeterName)
+                .AddPrometheusExporter());
         builder.Services.AddSingleton<RelayHub>();
         builder.Services.AddSingleton<RankCache>();
         builder.Services.AddSingleton((IRatingStore)store);
         builder.Services.AddSingleton<RatedMatches>();
         builder.Services.AddSingleton<RatedQueue>();
+        builder.Services.AddSingleton<BanList>();
         builder.Services.AddHostedService<RelayWatch>();
         builder.Services.AddHostedService<Maintenance>();
         builder.Services.AddProblemDetails();
@@ -172,6 +236,19 @@ public static class ServerApp
         refusalHolder.Log = app.Services.GetRequiredService<RefusalLog>();
         app.Lifetime.ApplicationStopped.Register(ceiling.Dispose);
         app.Lifetime.ApplicationStopped.Register(fileLog.Dispose);
+        // Token callbacks run last-registered first: these lines are written before the log closes.
+        var lifeLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Service");
+        app.Lifetime.ApplicationStopping.Register(() => lifeLog.LogInformation("Stopping: finishing the requests in flight"));
+        app.Lifetime.ApplicationStopped.Register(() => lifeLog.LogInformation("Stopped"));
+        app.Lifetime.ApplicationStopped.Register(refusalHolder.Log.Flush);
+        _ = app.Services.GetRequiredService<ServerMetrics>();
+        if (o.MetricsPort != null)
+            app.MapWhen(IsMetricsConnection, m =>
+            {
+                m.UseOpenTelemetryPrometheusScrapingEndpoint(ctx => ctx.Request.Path == MetricsPath);
+                m.Run(ctx => { ctx.Response.StatusCode = StatusCodes.Status404NotFound; return Task.CompletedTask; });
+            });
+        app.UseAccessLog();
         app.UseForwardedHeaders();
         app.UseExceptionHandler(new ExceptionHandlerOptions { ExceptionHandler = Problems.ExceptionAsync });
         app.UseStatusCodePages(Problems.StatusPageAsync);
@@ -193,7 +270,7 @@ public static class ServerApp
         RoomEndpoints.Map(v1);
         RelayEndpoints.Map(v1);
         RatedEndpoints.Map(v1);
-        return app;
+        return (app, bound);
     }
 
     private static bool IsTrusted(ServerOptions o, IPAddress ip)

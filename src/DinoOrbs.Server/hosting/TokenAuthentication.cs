@@ -10,17 +10,19 @@ namespace DinoOrbs.Server;
 /// Bound to endpoints, so every spelling of a path that reaches a handler has passed it.
 /// </summary>
 public sealed class TokenAuthentication(IOptionsMonitor<AuthenticationSchemeOptions> options, ILoggerFactory logs, UrlEncoder encoder,
-    TokenService tokens) : AuthenticationHandler<AuthenticationSchemeOptions>(options, logs, encoder)
+    TokenService tokens, BanList bans) : AuthenticationHandler<AuthenticationSchemeOptions>(options, logs, encoder)
 {
     public const string Name = "IdToken";
 
-    protected override Task<AuthenticateResult> HandleAuthenticateAsync()
+    protected override async Task<AuthenticateResult> HandleAuthenticateAsync()
     {
         string auth = Request.Headers.Authorization.ToString();
-        if (!auth.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase)) return Task.FromResult(AuthenticateResult.NoResult());
-        if (tokens.Check(auth[7..].Trim()) is not { } who) return Task.FromResult(AuthenticateResult.Fail("the ID token is expired or not valid"));
+        if (!auth.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase)) return AuthenticateResult.NoResult();
+        if (tokens.Check(auth[7..].Trim()) is not { } who) return AuthenticateResult.Fail("the ID token is expired or not valid");
+        // A token issued before its player was banned or deleted stops opening anything.
+        if (await bans.FindAsync(who.PlayerId, Context.RequestAborted) != null) return AuthenticateResult.Fail("the player is banned or deleted");
         var identity = new ClaimsIdentity(new[] { new Claim(ClaimTypes.NameIdentifier, who.PlayerId), new Claim(ClaimTypes.Name, who.UserName) }, Name);
-        return Task.FromResult(AuthenticateResult.Success(new AuthenticationTicket(new ClaimsPrincipal(identity), Name)));
+        return AuthenticateResult.Success(new AuthenticationTicket(new ClaimsPrincipal(identity), Name));
     }
 
     protected override Task HandleChallengeAsync(AuthenticationProperties properties)

@@ -13,17 +13,20 @@ public sealed class RefusalLog : IDisposable
     private sealed class Kind { public long Pending; public bool Warning; }
 
     private readonly ILogger _log;
+    private readonly ServerMetrics? _metrics;
     private readonly ConcurrentDictionary<string, Kind> _kinds = new();
     private readonly Timer _timer;
 
-    public RefusalLog(ILoggerFactory logs)
+    public RefusalLog(ILoggerFactory logs, ServerMetrics? metrics = null)
     {
+        _metrics = metrics;
         _log = logs.CreateLogger("Refusals");
         _timer = new Timer(_ => Flush(), null, Interval, Interval);
     }
 
     public void Note(string kind, string detail, bool warning = false)
     {
+        _metrics?.Refused(kind);
         bool first = false;
         var k = _kinds.GetOrAdd(kind, _ => { first = true; return new Kind { Warning = warning }; });
         if (first) Write(warning, "Refused ({Kind}): {Detail}; more of this kind are counted every {Seconds} s", kind, detail, (int)Interval.TotalSeconds);

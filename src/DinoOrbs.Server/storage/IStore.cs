@@ -42,6 +42,19 @@ public interface IStore : IAsyncDisposable
     /// <summary>Drops events, stale rooms and spent counters and challenges.</summary>
     Task<PruneCounts> PruneAsync(long nowMs, long eventsBeforeMs, long roomsBeforeMs, CancellationToken ct = default);
 
+    /// <summary>Removes the player with their slots, scores, events and rooms, in one transaction.</summary>
+    Task<PlayerDeletion> DeletePlayerAsync(string playerId, CancellationToken ct = default);
+    /// <summary>Bars the player (their public key: the id is made from it) from signing in; until <paramref name="untilMs"/>, or for good when null.</summary>
+    Task BanAsync(string playerId, string reason, long nowMs, long? untilMs, CancellationToken ct = default);
+    Task<bool> UnbanAsync(string playerId, CancellationToken ct = default);
+    /// <summary>The bans in force at <paramref name="nowMs"/>.</summary>
+    Task<IReadOnlyList<BanRecord>> BansAsync(long nowMs, CancellationToken ct = default);
+    Task<BanRecord?> BanOfAsync(string playerId, long nowMs, CancellationToken ct = default);
+    /// <summary>Takes the player off the board; false when they were not on it.</summary>
+    Task<bool> RemoveScoreAsync(string board, string playerId, CancellationToken ct = default);
+    /// <summary>Sets the player's score on the board, lower or higher; false when they were not on it.</summary>
+    Task<bool> SetScoreAsync(string board, string playerId, long score, long nowMs, CancellationToken ct = default);
+
     /// <summary>Rooms of the version made since <paramref name="sinceMs"/>, waiting for a guest, whose host is live at <paramref name="nowMs"/>.</summary>
     Task<int> OpenRoomsAsync(string gameVersion, long sinceMs, long nowMs, CancellationToken ct = default);
     /// <summary>Takes the second seat of the oldest open room of the version that the player did not just leave; null when none.</summary>

@@ -14,6 +14,7 @@ public sealed class PostgresStore : SqlStore
 
     public PostgresStore(string connectionString, int pool)
     {
+        PoolSize = pool;
         var b = new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = pool };
         if (b.MinPoolSize > pool) b.MinPoolSize = pool;
         Where = $"{b.Host}:{b.Port}/{b.Database}";
@@ -23,11 +24,12 @@ public sealed class PostgresStore : SqlStore
     /// <summary>Host, port and database, for the logs: never the password.</summary>
     public string Where { get; }
     protected override string BlobType => "BYTEA";
+    public override int? PoolSize { get; }
     // Joiners arriving together each take a different room instead of queueing on the oldest one.
     protected override string SkipLocked => " FOR UPDATE SKIP LOCKED";
     protected override string RowLock => " FOR UPDATE";
 
-    protected override async Task<DbConnection> OpenAsync(CancellationToken ct) => await _source.OpenConnectionAsync(ct);
+    protected override async Task<DbConnection> OpenConnectionAsync(CancellationToken ct) => await _source.OpenConnectionAsync(ct);
 
     // Read committed: each statement after the lock sees what the instance before it created
     // (a serializable snapshot would be taken before the lock was granted).

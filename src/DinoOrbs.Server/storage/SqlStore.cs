@@ -48,12 +48,33 @@ public abstract partial class SqlStore : IStore
         CREATE INDEX rated_matches_host ON rated_matches (host_id, ended_ms);
         CREATE INDEX rated_matches_guest ON rated_matches (guest_id, ended_ms);
         """,
+        """
+        CREATE TABLE bans (player_id TEXT PRIMARY KEY, reason TEXT NOT NULL, at_ms BIGINT NOT NULL, until_ms BIGINT);
+        """,
     };
 
     public static int LatestSchemaVersion => Steps.Length;
 
     protected abstract string BlobType { get; }
-    protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
+    protected abstract Task<DbConnection> OpenConnectionAsync(CancellationToken ct);
+
+    private int _inUse;
+    /// <summary>Connections open right now: how much of the pool the service uses.</summary>
+    public int ConnectionsInUse => Volatile.Read(ref _inUse);
+    /// <summary>Connections this store opens at most; null where the database sets no bound.</summary>
+    public virtual int? PoolSize => null;
+
+    protected async Task<DbConnection> OpenAsync(CancellationToken ct)
+    {
+        var c = await OpenConnectionAsync(ct);
+        Interlocked.Increment(ref _inUse);
+        int closed = 0;
+        c.StateChange += (_, e) =>
+        {
+            if (e.CurrentState == ConnectionState.Closed && Interlocked.Exchange(ref closed, 1) == 0) Interlocked.Decrement(ref _inUse);
+        };
+        return c;
+    }
     /// <summary>Takes the database-wide migration lock inside <paramref name="tx"/>.</summary>
     protected abstract Task LockForMigrationAsync(DbConnection c, DbTransaction tx, CancellationToken ct);
     protected virtual DbTransaction BeginMigration(DbConnection c) => c.BeginTransaction(IsolationLevel.Serializable);
@@ -264,6 +285,7 @@ public abstract partial class SqlStore : IStore
         // Counters of windows long over: the longest window is an hour.
         int quotas = await Exec(c, null, "DELETE FROM quotas WHERE window_ms < @t", ct, ("t", nowMs - 2 * 3600_000L));
         await Exec(c, null, "DELETE FROM challenges WHERE expires_ms < @t", ct, ("t", nowMs));
+        await Exec(c, null, "DELETE FROM bans WHERE until_ms IS NOT NULL AND until_ms < @t", ct, ("t", nowMs));
         return new PruneCounts(events, rooms, quotas);
     }
 
@@ -323,6 +345,76 @@ public abstract partial class SqlStore : IStore
         await using var r = await cmd.ExecuteReaderAsync(ct);
         if (!await r.ReadAsync(ct)) return null;
         return (r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetString(2));
+    }
+
+    public async Task<PlayerDeletion> DeletePlayerAsync(string playerId, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var tx = await c.BeginTransactionAsync(ct);
+        var p = ("p", (object?)playerId);
+        bool found = await Exec(c, tx, "DELETE FROM players WHERE id = @p", ct, p) == 1;
+        int slots = await Exec(c, tx, "DELETE FROM slots WHERE player_id = @p", ct, p);
+        int scores = await Exec(c, tx, "DELETE FROM scores WHERE player_id = @p", ct, p);
+        await Exec(c, tx, "DELETE FROM pending_scores WHERE player_id = @p", ct, p);
+        int events = await Exec(c, tx, "DELETE FROM events WHERE player_id = @p", ct, p);
+        await Exec(c, tx, "DELETE FROM quotas WHERE key = @k", ct, ("k", "events:" + playerId));
+        int rooms = await Exec(c, tx, "DELETE FROM rooms WHERE host_id = @p", ct, p);
+        await Exec(c, tx, "UPDATE rooms SET guest_id = NULL WHERE guest_id = @p", ct, p);
+        await Exec(c, tx, "UPDATE rooms SET left_by = NULL WHERE left_by = @p", ct, p);
+        // The rating and every rated match played go too: the other side's history loses the line.
+        int rated = await Exec(c, tx, "DELETE FROM rated_matches WHERE host_id = @p OR guest_id = @p", ct, p);
+        await Exec(c, tx, "DELETE FROM ratings WHERE player_id = @p", ct, p);
+        await tx.CommitAsync(ct);
+        return new PlayerDeletion(found, slots, scores, events, rooms, rated);
+    }
+
+    public async Task BanAsync(string playerId, string reason, long nowMs, long? untilMs, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        // A lasting ban is never shortened by a passing one.
+        await Exec(c, null, """
+            INSERT INTO bans (player_id, reason, at_ms, until_ms) VALUES (@p, @r, @t, @u)
+            ON CONFLICT (player_id) DO UPDATE SET reason = excluded.reason, at_ms = excluded.at_ms, until_ms = excluded.until_ms
+            WHERE excluded.until_ms IS NULL OR (bans.until_ms IS NOT NULL AND excluded.until_ms > bans.until_ms)
+            """, ct, ("p", playerId), ("r", reason), ("t", nowMs), ("u", untilMs));
+    }
+
+    public async Task<bool> UnbanAsync(string playerId, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        return await Exec(c, null, "DELETE FROM bans WHERE player_id = @p", ct, ("p", playerId)) == 1;
+    }
+
+    public async Task<BanRecord?> BanOfAsync(string playerId, long nowMs, CancellationToken ct = default) =>
+        (await BansAsync(nowMs, ct, playerId)).FirstOrDefault();
+
+    public Task<IReadOnlyList<BanRecord>> BansAsync(long nowMs, CancellationToken ct = default) => BansAsync(nowMs, ct, null);
+
+    private async Task<IReadOnlyList<BanRecord>> BansAsync(long nowMs, CancellationToken ct, string? playerId)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, null, "SELECT player_id, reason, at_ms, until_ms FROM bans WHERE (until_ms IS NULL OR until_ms >= @t)"
+            + (playerId != null ? " AND player_id = @p" : "") + " ORDER BY at_ms",
+            playerId != null ? [("t", nowMs), ("p", playerId)] : [("t", (object?)nowMs)]);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var bans = new List<BanRecord>();
+        while (await r.ReadAsync(ct)) bans.Add(new BanRecord(r.GetString(0), r.GetString(1), r.GetInt64(2), r.IsDBNull(3) ? null : r.GetInt64(3)));
+        return bans;
+    }
+
+    public async Task<bool> RemoveScoreAsync(string board, string playerId, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        await Exec(c, null, "DELETE FROM pending_scores WHERE board = @b AND player_id = @p", ct, ("b", board), ("p", playerId));
+        return await Exec(c, null, "DELETE FROM scores WHERE board = @b AND player_id = @p", ct, ("b", board), ("p", playerId)) == 1;
+    }
+
+    public async Task<bool> SetScoreAsync(string board, string playerId, long score, long nowMs, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        await Exec(c, null, "DELETE FROM pending_scores WHERE board = @b AND player_id = @p", ct, ("b", board), ("p", playerId));
+        return await Exec(c, null, "UPDATE scores SET score = @s, updated_ms = @t WHERE board = @b AND player_id = @p", ct,
+            ("b", board), ("p", playerId), ("s", score), ("t", nowMs)) == 1;
     }
 
     protected static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string name, object? value)[] args)

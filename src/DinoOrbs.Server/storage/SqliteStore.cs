@@ -30,7 +30,7 @@ public sealed class SqliteStore : SqlStore
     public string Path { get; }
     protected override string BlobType => "BLOB";
 
-    protected override async Task<DbConnection> OpenAsync(CancellationToken ct)
+    protected override async Task<DbConnection> OpenConnectionAsync(CancellationToken ct)
     {
         var c = new SqliteConnection(_connectionString);
         await c.OpenAsync(ct);
@@ -43,6 +43,13 @@ public sealed class SqliteStore : SqlStore
             _restricted = true;
         }
         return c;
+    }
+
+    /// <summary>The schema version the file holds; 0 for a new file.</summary>
+    public async Task<int> ExistingSchemaAsync(CancellationToken ct = default)
+    {
+        try { return await SchemaVersionAsync(ct); }
+        catch (SqliteException) { return 0; }
     }
 
     // BEGIN IMMEDIATE takes the write lock up front: a second instance waits until the first has migrated.
