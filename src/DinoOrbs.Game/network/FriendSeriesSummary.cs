@@ -45,8 +45,10 @@ public sealed class FriendSeriesSummary : Component, IUpdatable
         s._rating = MatchSummary.Line("SeriesRating", box, 20, -168, 30, Palette.Accent);
         s._rematch = UiFactory.Button(RematchButtonName, box, Texts.Get("series.rematch"), s.RematchPressed, Palette.Good.Scaled(0.8f), 28);
         ((RectTransform)s._rematch.transform).Place(new Vector2(0.5f, 0), new Vector2(-140, 26), new Vector2(240, 72), new Vector2(0.5f, 0));
-        var leave = UiFactory.Button(LeaveButtonName, box, Texts.Get("series.leave"), s.LeavePressed, Palette.ButtonSecondary, 28);
-        ((RectTransform)leave.transform).Place(new Vector2(0.5f, 0), new Vector2(140, 26), new Vector2(240, 72), new Vector2(0.5f, 0));
+        var leave = UiFactory.Button(LeaveButtonName, box, Texts.Get(session.IsRated ? "common.continue" : "series.leave"), s.LeavePressed, Palette.ButtonSecondary, 28);
+        ((RectTransform)leave.transform).Place(new Vector2(0.5f, 0), new Vector2(session.IsRated ? 0 : 140, 26), new Vector2(240, 72), new Vector2(0.5f, 0));
+        // A stranger met for a rated match is met once: no rematch.
+        s._rematch.gameObject.SetActive(!session.IsRated);
         s.Refresh();
         return s;
     }
@@ -65,7 +67,8 @@ public sealed class FriendSeriesSummary : Component, IUpdatable
     {
         if (_session == null || _session.IsDestroyed) return;
         string name = _session.PeerName;
-        string line = _session.RematchAsked ? Texts.Format("session.waitingFor", name)
+        string line = _session.IsRated ? ""
+            : _session.RematchAsked ? Texts.Format("session.waitingFor", name)
             : _session.FriendWantsRematch ? Texts.Format("series.wantsRematch", name)
             : Texts.Get("series.ready");
         if (_status.text != line) _status.text = line;

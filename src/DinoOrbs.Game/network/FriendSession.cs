@@ -555,10 +555,12 @@ public sealed class FriendSession : Component, IUpdatable
             EnterLobby();
             Status = Texts.Format("session.connectedTo", PeerName);
         }
-        else if (series && Connected)
+        else if ((series || IsRated) && Connected)
         {
-            // A person decides: the finished board stays with the series so far, REMATCH and LEAVE.
+            // A person decides: the finished board stays with the series so far, REMATCH and LEAVE
+            // (a stranger met for a rated match is not a series: only CONTINUE, under the new rating).
             RematchAsked = false;
+            _matchNotice = notice;
             Enter(Phase.Between, SeriesScore);
             FriendSeriesSummary.ShowFor(this, won);
             return;
@@ -582,10 +584,18 @@ public sealed class FriendSession : Component, IUpdatable
     public void LeaveSeries()
     {
         if (State != Phase.Between && State != Phase.Lobby) return;
+        // A rated match is settled: parting says nothing more to the stranger or the service.
+        if (IsRated)
+        {
+            Close(_matchNotice ?? "", quietly: true);
+            return;
+        }
         Send(Globals.MSG_TYPE_DISCONNECT_REQUEST, new DisConnectRequestMessage { magicCode = Globals.MAGIC_CODE });
         _transport.Poll();
         Close(SeriesScore);
     }
+
+    private string? _matchNotice;
 
     /// <summary>The local player left through the exit popup: a friendly loss, and the friend is told.</summary>
     internal void Leave()
