@@ -18,8 +18,8 @@ public sealed partial class CardManager
     public const string DeleteQuestionText = "Delete Selected Card ?";
     public const string NewCardEvent = "QORVA_req_new_card";
     public const string PopupCaptionName = "PopupCaption";
-    public const string NewCardOfferCaption = "Watch a short video from our sponsor and a random card joins your collection. Strong cards are rare; one you own already is not added twice.";
-    public const string NoRoomCaption = "Each class holds six cards at most: delete a card to make room for a new one.";
+    public static string NewCardOfferCaption => Texts.Get("manage.offerCaption");
+    public static string NoRoomCaption => Texts.Get("manage.noRoomCaption");
 
     /// <summary>New-card sequences running (several may, one per reward).</summary>
     public int RunningNewCardSequences { get; private set; }
@@ -42,12 +42,12 @@ public sealed partial class CardManager
         var cards = deleteCardButtonList.Where(c => c != null && !c.IsDestroyed).ToList();
         if (cards.Count == 0) return "";
         var names = string.Join(", ", cards.Select(c => c.getDinoInfo().DinoName + " (" + ClassSymbols.Word(ClassOfButton(c)) + ")"));
-        string words = (cards.Count == 1 ? names : cards.Count + " cards: " + names) + " will leave your collection for good.";
+        string words = cards.Count == 1 ? Texts.Format("manage.deleteOne", names) : Texts.Format("manage.deleteMany", cards.Count, names);
         foreach (var cls in cards.Select(ClassOfButton).Distinct())
         {
             int owned = ClassList(cls)?.Count ?? 0;
             if (owned > 0 && owned <= cards.Count(c => ClassOfButton(c) == cls))
-                words += $" You will have no {ClassSymbols.Word(cls)} card left.";
+                words += Texts.Format("manage.lastOfClass", ClassSymbols.Word(cls));
         }
         return words;
     }

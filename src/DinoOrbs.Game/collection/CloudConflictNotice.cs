@@ -1,5 +1,6 @@
 using System.Globalization;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Language;
 using DinoOrbs.Game.Profile;
 
 namespace DinoOrbs.Game.Collection;
@@ -74,7 +75,7 @@ public sealed class CloudConflictNotice : Component, IUpdatable
         // Still pending: the choice could not be carried out (the log says why); keep asking.
         if (GoogleManager.GetInstance()?.PendingConflict != null)
         {
-            if (messageText != null) messageText.text = "That did not work; see the log. Nothing was changed.";
+            if (messageText != null) messageText.text = Texts.Get("conflict.failed");
             return;
         }
         _shown = null;

@@ -1,5 +1,6 @@
 using System.Collections;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Language;
 using DinoOrbs.Game.Art;
 using DinoOrbs.Game.Match;
 using DinoOrbs.Game.Profile;
@@ -17,7 +18,7 @@ public sealed class TitleStart : Component, IUpdatable
     public const string NoLivesText = "NO MORE LIVES. GET MORE LIVES WITH AD";
     public const float LoginRetrySeconds = 2f;
     public const string StartText = "START", LoadingText = "LOADING…";
-    public const string ResetDetailText = "The profile saved in the cloud becomes a new one (level 1, 5 lives, three cards). The profile on this computer stays as it is.";
+    public static string ResetDetailText => Texts.Get("title.resetDetail");
 
     public const string NoLivesCaptionText = "A short video from our sponsor refills your lives to 5 at once. Your cards, wins and points are kept; friendly matches need no lives.";
     /// <summary>Shown under the no-lives title only.</summary>

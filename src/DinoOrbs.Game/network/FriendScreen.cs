@@ -29,10 +29,9 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
     public GameObject? introText;
 
     public static string IntroText(bool online) =>
-        "HOST waits for a friend to join this game and shows the address to give them.\n"
-        + "JOIN plays a friend who hosts: pick one heard nearby, or type the address they show.\n"
-        + (online ? "PLAY ONLINE meets a friend anywhere through the online service.\n" : "")
-        + "A friendly match costs no life and no win: it counts in FRIENDS only.";
+        Texts.Get("friend.intro.host") + "\n" + Texts.Get("friend.intro.join") + "\n"
+        + (online ? Texts.Get("friend.intro.online") + "\n" : "")
+        + Texts.Get("friend.intro.cost");
     public Button[] hostButtons = Array.Empty<Button>();
     public Text? friendlyRecordText;
     public Text? noticeText;
@@ -178,7 +177,7 @@ public sealed class FriendScreen : Component, ILateUpdatable, IUpdatable
         ShowHistory(true);
         if (GameServices.Online is not { } online)
         {
-            SetStatus("no online service is set");
+            SetStatus(Texts.Get("friend.noService"));
             return;
         }
         _session = FriendSession.Create();

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Language;
 using DinoOrbs.Online;
 using DinoOrbs.Game.Services.Http;
 
@@ -113,7 +114,7 @@ public sealed class OnlineFriendFinder : IDisposable
         {
             _creating = false;
             _nextAtMs = now + 2000; // the service is away or busy: try again as sign-in does
-            session.Say("the online service does not answer; trying again…");
+            session.Say(Texts.Get("friend.serviceSilent"));
         }
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Http.Json;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Language;
 using DinoOrbs.Game.Services.Http;
 using DinoOrbs.Game.Services.Lan;
 using DinoOrbs.Online;
@@ -50,7 +51,7 @@ public sealed class RatedOpponentFinder : IDisposable
     public static string Looking(long waitedMs)
     {
         long s = Math.Max(0, waitedMs) / 1000;
-        return $"looking for an opponent… {(s / 60).ToString(CultureInfo.InvariantCulture)}:{(s % 60).ToString("D2", CultureInfo.InvariantCulture)}";
+        return Texts.Format("friend.looking", $"{(s / 60).ToString(CultureInfo.InvariantCulture)}:{(s % 60).ToString("D2", CultureInfo.InvariantCulture)}");
     }
 
     public void Poll(FriendSession session)
@@ -102,7 +103,7 @@ public sealed class RatedOpponentFinder : IDisposable
             session.Say(Looking(now - _seekSinceMs));
         }
         else if (code == HttpStatusCode.NotFound) _joined = false; // the queue forgot us: ask to be put back
-        else session.Say("the online service does not answer; trying again…");
+        else session.Say(Texts.Get("friend.serviceSilent"));
     }
 
     /// <summary>CANCEL: out of the queue.</summary>

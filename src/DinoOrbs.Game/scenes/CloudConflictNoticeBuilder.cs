@@ -1,4 +1,5 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Language;
 using DinoOrbs.Game.Art;
 using DinoOrbs.Game.Collection;
 
@@ -17,7 +18,7 @@ public static class CloudConflictNoticeBuilder
 
         var title = UiFactory.Label("ConflictTitle", panel, CloudConflictNotice.Heading, 26, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         ((RectTransform)title.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -48), new Vector2(740, 50), new Vector2(0.5f, 0.5f));
-        var hint = UiFactory.Label("ConflictHint", panel, "Both changed since they last matched. Which one do you keep?", 20, TextAnchor.MiddleCenter, Palette.TextDim);
+        var hint = UiFactory.Label("ConflictHint", panel, Texts.Get("conflict.hint"), 20, TextAnchor.MiddleCenter, Palette.TextDim);
         ((RectTransform)hint.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -92), new Vector2(740, 30), new Vector2(0.5f, 0.5f));
 
         var labels = Column(panel, "ConflictLabel", "", -220, Palette.TextDim, TextAnchor.MiddleRight, bold: false);

@@ -80,7 +80,7 @@ public static class FriendScreenBuilder
     {
         var group = UiFactory.Group("RatedHistory", parent);
         group.Place(new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(840, 240), new Vector2(0.5f, 0f));
-        var heading = UiFactory.Label("RatedHistoryTitle", group, "LAST RATED MATCHES", 18, TextAnchor.UpperLeft, Palette.Accent, bold: true);
+        var heading = UiFactory.Label("RatedHistoryTitle", group, Texts.Get("friend.historyTitle"), 18, TextAnchor.UpperLeft, Palette.Accent, bold: true);
         ((RectTransform)heading.transform).Place(new Vector2(0f, 1f), new Vector2(10, 0), new Vector2(400, 24), new Vector2(0f, 1f));
         var columns = new Text[FriendScreen.HistoryLength / FriendScreen.HistoryRows];
         for (int i = 0; i < columns.Length; i++)

@@ -160,14 +160,14 @@ public static class TitleScene
         UiFactory.Panel("ResetShade", ui.transform, Color.FromHex(0x05080B, 0.72f), 0, border: false).Stretch();
         var panel = UiFactory.Panel("ResetPanel", ui.transform, Palette.Panel, 22);
         panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 330));
-        var head = UiFactory.Label("ResetTitle", panel, "RESET THE CLOUD SAVE?", 32, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
+        var head = UiFactory.Label("ResetTitle", panel, Texts.Get("title.resetTitle"), 32, TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         ((RectTransform)head.transform).Place(new Vector2(0.5f, 1f), new Vector2(0, -56), new Vector2(660, 60), new Vector2(0.5f, 0.5f));
         var detail = UiFactory.Label("ResetDetail", panel, TitleStart.ResetDetailText, 22, TextAnchor.MiddleCenter, Palette.Text);
         detail.wrap = true;
         ((RectTransform)detail.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 14), new Vector2(640, 100), new Vector2(0.5f, 0.5f));
-        var reset = UiFactory.Button("ResetButton", panel, "RESET", title.confirmResetFunction, Palette.Danger.Scaled(0.85f), 26);
+        var reset = UiFactory.Button("ResetButton", panel, Texts.Get("title.resetYes"), title.confirmResetFunction, Palette.Danger.Scaled(0.85f), 26);
         ((RectTransform)reset.transform).Place(new Vector2(0.5f, 0f), new Vector2(-140, 58), new Vector2(240, 64), new Vector2(0.5f, 0.5f));
-        var keep = UiFactory.Button("KeepButton", panel, "KEEP IT", title.cancelResetFunction, Palette.Button, 26);
+        var keep = UiFactory.Button("KeepButton", panel, Texts.Get("title.resetKeep"), title.cancelResetFunction, Palette.Button, 26);
         ((RectTransform)keep.transform).Place(new Vector2(0.5f, 0f), new Vector2(140, 58), new Vector2(240, 64), new Vector2(0.5f, 0.5f));
         ui.enabled = false;
         return ui;
