@@ -51,7 +51,7 @@ public sealed class RatedOpponentFinder : IDisposable
     public static string Looking(long waitedMs)
     {
         long s = Math.Max(0, waitedMs) / 1000;
-        return Texts.Format("friend.looking", $"{(s / 60).ToString(CultureInfo.InvariantCulture)}:{(s % 60).ToString("D2", CultureInfo.InvariantCulture)}");
+        return Texts.Format("friend.lookingOpponent", $"{(s / 60).ToString(CultureInfo.InvariantCulture)}:{(s % 60).ToString("D2", CultureInfo.InvariantCulture)}");
     }
 
     public void Poll(FriendSession session)
