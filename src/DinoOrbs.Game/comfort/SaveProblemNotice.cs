@@ -1,4 +1,5 @@
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Language;
 using DinoOrbs.Game.Art;
 using DinoOrbs.Game.Match;
 
@@ -39,7 +40,10 @@ public class SaveProblemNotice : Component, IUpdatable
         _shown = problem;
         _scene = scene;
         _panel.gameObject.SetActive(problem != null);
-        if (problem != null) _text.text = problem;
+        // The engine says it in English; the player reads it in their language.
+        if (problem != null)
+            _text.text = problem == PreferenceSaver.DiskFullNotice ? Texts.Get("save.diskFull")
+                : problem == PreferenceSaver.CannotWriteNotice ? Texts.Get("save.cannotWrite") : problem;
         // In a match the card slots fill the bottom edge: stay just above them.
         _panel.Place(0.5f, 0, 0, scene == SceneNames.Play ? 146 : 12, 720, 40, 0.5f, 0);
     }
