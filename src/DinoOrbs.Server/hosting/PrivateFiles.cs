@@ -34,6 +34,26 @@ public static class PrivateFiles
         File.SetUnixFileMode(path, FolderMode);
     }
 
+    /// <summary>
+    /// A new empty private file; false when it is there already (another instance starting at the
+    /// same moment made it), which is then left exactly as it is.
+    /// </summary>
+    public static bool CreateNew(string path)
+    {
+        var options = new FileStreamOptions { Mode = System.IO.FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.ReadWrite };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = FileMode;
+        try
+        {
+            new FileStream(path, options).Dispose();
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            return false;
+        }
+        Restrict(path);
+        return true;
+    }
+
     public static FileStream Create(string path)
     {
         var options = new FileStreamOptions { Mode = System.IO.FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };

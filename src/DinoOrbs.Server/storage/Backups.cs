@@ -11,6 +11,9 @@ namespace DinoOrbs.Server;
 /// </summary>
 public static class Backups
 {
+    // Busy answers tolerated before a copy gives up (about ten seconds of a busy database).
+    private const int BusyAttempts = 60;
+
     /// <summary>The folder beside the database where automatic copies (before a migration or a restore) go.</summary>
     public static string Folder(string dataDir) => Path.Combine(dataDir, "backups");
 
@@ -29,7 +32,20 @@ public static class Backups
             using (var source = Open(database, SqliteOpenMode.ReadOnly))
             using (var copy = Open(part, SqliteOpenMode.ReadWrite))
             {
-                source.BackupDatabase(copy);
+                // A copy taken in one step can meet a writer at the wrong moment: it is taken again,
+                // a little later, rather than failed.
+                for (int attempt = 1; ; attempt++)
+                {
+                    try
+                    {
+                        source.BackupDatabase(copy);
+                        break;
+                    }
+                    catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6 && attempt < BusyAttempts)
+                    {
+                        Thread.Sleep(Math.Min(200, 10 * attempt));
+                    }
+                }
                 // One self-contained file: no -wal beside it to lose on the way to another disk.
                 using var cmd = copy.CreateCommand();
                 cmd.CommandText = "PRAGMA journal_mode = DELETE";
@@ -87,7 +103,7 @@ public static class Backups
         if (version > SqlStore.LatestSchemaVersion)
             throw new InvalidOperationException($"{file} has schema version {version}, newer than this service ({SqlStore.LatestSchemaVersion}): restore it with the version that made it");
         string? kept = File.Exists(database) ? SqliteBeside(database, dataDir, "before-restore") : null;
-        if (!File.Exists(database)) PrivateFiles.Create(database).Dispose();
+        if (!File.Exists(database)) PrivateFiles.CreateNew(database);
         try
         {
             using var source = Open(file, SqliteOpenMode.ReadOnly);

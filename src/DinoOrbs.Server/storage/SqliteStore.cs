@@ -14,8 +14,9 @@ public sealed class SqliteStore : SqlStore
     public SqliteStore(string path)
     {
         Path = path;
-        // Made private before SQLite opens it: its journal files take the database's mode.
-        if (!File.Exists(path)) PrivateFiles.Create(path).Dispose();
+        // Made private before SQLite opens it (its journal files take the database's mode), and
+        // never truncated: two instances may start on one folder at the same moment.
+        if (!File.Exists(path)) PrivateFiles.CreateNew(path);
         PrivateFiles.Restrict(path);
         // Writers wait for each other (busy timeout) instead of failing.
         _connectionString = new SqliteConnectionStringBuilder
