@@ -166,6 +166,12 @@ public sealed partial class World
     private Collider? _hoverHit;
     private int _hoverStamp;
     private bool _hoverCast;
+    private long _hoverFrame;
+
+    // Under a still pointer, moving colliders (a model's walk cycle) are looked at again every few
+    // frames rather than every frame: a hover a few frames late is unseen, a ray into every
+    // animated mesh each frame is not. A moving pointer casts at once.
+    private const int StillPointerRecastFrames = 4;
 
     private void TrackHover()
     {
@@ -175,7 +181,8 @@ public sealed partial class World
         {
             var ray = cam.ScreenPointToRay(Input.Pointer);
             int stamp = Stamps.Colliders;
-            if (_hoverCast && stamp == _hoverStamp && ray.origin.Equals(_hoverRay.origin) && ray.direction.Equals(_hoverRay.direction))
+            bool sameRay = _hoverCast && ray.origin.Equals(_hoverRay.origin) && ray.direction.Equals(_hoverRay.direction);
+            if (sameRay && (stamp == _hoverStamp || Clock.FrameCount - _hoverFrame < StillPointerRecastFrames))
                 now = _hoverHit;
             else
             {
@@ -183,6 +190,7 @@ public sealed partial class World
                 _hoverRay = ray;
                 _hoverHit = now;
                 _hoverStamp = stamp;
+                _hoverFrame = Clock.FrameCount;
                 _hoverCast = true;
             }
         }
