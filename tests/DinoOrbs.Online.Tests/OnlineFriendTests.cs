@@ -15,25 +15,8 @@ namespace DinoOrbs.Online.Tests;
 /// <summary>PLAY ONLINE on the friend screen, against a real online service on 127.0.0.1.</summary>
 // Both start a service and play the game against it: they take turns.
 [Collection("Online service")]
-public class OnlineFriendTests : SceneTestBase, IDisposable
+public class OnlineFriendTests : FriendScreenAgainstServiceBase
 {
-    private readonly List<IDisposable> _owned = new();
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "dino-online-friend-" + Guid.NewGuid().ToString("N"));
-    private RunningServer? _server;
-
-    public new void Dispose()
-    {
-        FriendSession.Current?.Cancel();
-        foreach (var o in _owned) o.Dispose();
-        base.Dispose();
-        GameServices.OnlineUrl = null;
-        FriendLink.Active = false;
-        _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
-    private void Run(Func<bool> condition, string what, Action? also = null) => Pump.Frames(H, condition, what, also);
-
     [Fact]
     public void Without_an_online_service_the_friend_screen_has_no_PLAY_ONLINE()
     {
@@ -44,8 +27,8 @@ public class OnlineFriendTests : SceneTestBase, IDisposable
 
     private (FriendScreen Screen, FriendPeer Peer) MeetThroughTheRelay()
     {
-        _server = ServerApp.StartAsync(new ServerOptions { Port = 0, DataDir = Path.Combine(_dir, "service"), Database = null }).GetAwaiter().GetResult();
-        GameServices.OnlineUrl = new Uri(_server.Url);
+        Server = ServerApp.StartAsync(new ServerOptions { Port = 0, DataDir = Path.Combine(Dir, "service"), Database = null }).GetAwaiter().GetResult();
+        GameServices.OnlineUrl = new Uri(Server.Url);
         Load(SceneNames.Title);
         var screen = H.World.FindObjectOfType<FriendScreen>()!;
         ClickOn("FriendButton");
@@ -55,13 +38,13 @@ public class OnlineFriendTests : SceneTestBase, IDisposable
         Assert.Equal("waiting for a friend online…", screen.statusText!.text);
 
         // The stranger, another install on another network: it finds the open room and joins it.
-        var stranger = new OnlineConnection(new Uri(_server.Url), OnlineIdentity.LoadOrCreate(Path.Combine(_dir, "stranger")));
-        _owned.Add(stranger);
+        var stranger = new OnlineConnection(new Uri(Server.Url), OnlineIdentity.LoadOrCreate(Path.Combine(Dir, "stranger")));
+        Owned.Add(stranger);
         using var joined = stranger.SendAsync(() => new HttpRequestMessage(HttpMethod.Post, OnlineRoutes.JoinRandom)
             { Content = JsonContent.Create(new RoomRequest(RoomMatchManager.GameVersion)) }).GetAwaiter().GetResult();
         var room = joined.Content.ReadFromJsonAsync<RoomResponse>().GetAwaiter().GetResult()!;
         var peer = FriendPeer.JoiningOver(new RelayLanTransport(stranger, room.Name));
-        _owned.Add(peer);
+        Owned.Add(peer);
         Run(() => peer.Connected, "the greeting through the relay", peer.Transport.Poll);
         peer.Send(Globals.MSG_TYPE_CONNECT_REQUEST, new ConnectRequestMessage { magicCode = Globals.MAGIC_CODE });
         Run(() => peer.Got(Globals.MSG_TYPE_CONNECT_RESPONSE), "the game's answer", peer.Transport.Poll);

@@ -14,31 +14,14 @@ namespace DinoOrbs.Online.Tests;
 
 /// <summary>PLAY RANKED on the friend screen, against a real online service on 127.0.0.1.</summary>
 [Collection("Online service")]
-public class OnlineRatedTests : SceneTestBase, IDisposable
+public class OnlineRatedTests : FriendScreenAgainstServiceBase
 {
-    private readonly List<IDisposable> _owned = new();
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "dino-online-rated-" + Guid.NewGuid().ToString("N"));
-    private RunningServer? _server;
-
-    public new void Dispose()
-    {
-        FriendSession.Current?.Cancel();
-        foreach (var o in _owned) o.Dispose();
-        base.Dispose();
-        GameServices.OnlineUrl = null;
-        FriendLink.Active = false;
-        _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
-    private void Run(Func<bool> condition, string what, Action? also = null) => Pump.Frames(H, condition, what, also);
-
-    private RatedQueue Queue => _server!.App.Services.GetRequiredService<RatedQueue>();
+    private RatedQueue Queue => Server!.App.Services.GetRequiredService<RatedQueue>();
 
     private FriendScreen OpenFriendScreen()
     {
-        _server = ServerApp.StartAsync(new ServerOptions { Port = 0, DataDir = Path.Combine(_dir, "service"), Database = null }).GetAwaiter().GetResult();
-        GameServices.OnlineUrl = new Uri(_server.Url);
+        Server = ServerApp.StartAsync(new ServerOptions { Port = 0, DataDir = Path.Combine(Dir, "service"), Database = null }).GetAwaiter().GetResult();
+        GameServices.OnlineUrl = new Uri(Server.Url);
         Load(SceneNames.Title);
         ClickOn("FriendButton");
         return H.World.FindObjectOfType<FriendScreen>()!;
@@ -46,8 +29,8 @@ public class OnlineRatedTests : SceneTestBase, IDisposable
 
     private OnlineConnection Stranger(string name)
     {
-        var c = new OnlineConnection(new Uri(_server!.Url), OnlineIdentity.LoadOrCreate(Path.Combine(_dir, name)));
-        _owned.Add(c);
+        var c = new OnlineConnection(new Uri(Server!.Url), OnlineIdentity.LoadOrCreate(Path.Combine(Dir, name)));
+        Owned.Add(c);
         return c;
     }
 
@@ -81,7 +64,7 @@ public class OnlineRatedTests : SceneTestBase, IDisposable
         Run(() => screen.Session?.State == FriendSession.Phase.Listening, "the game opening the rated room");
         Assert.True(screen.Session!.IsRated);
         var peer = FriendPeer.JoiningOver(new RelayLanTransport(stranger, seek.Room!));
-        _owned.Add(peer);
+        Owned.Add(peer);
         Run(() => peer.Connected, "the greeting through the relay", peer.Transport.Poll);
         peer.Send(Globals.MSG_TYPE_CONNECT_REQUEST, new ConnectRequestMessage { magicCode = Globals.MAGIC_CODE });
         Run(() => peer.Got(Globals.MSG_TYPE_CONNECT_RESPONSE), "the game's answer", peer.Transport.Poll);
@@ -91,11 +74,11 @@ public class OnlineRatedTests : SceneTestBase, IDisposable
     [Fact]
     public void The_title_shows_the_rating_and_its_change_and_the_friend_screen_the_last_rated_matches()
     {
-        _server = ServerApp.StartAsync(new ServerOptions { Port = 0, DataDir = Path.Combine(_dir, "service"), Database = null }).GetAwaiter().GetResult();
-        GameServices.OnlineUrl = new Uri(_server.Url);
+        Server = ServerApp.StartAsync(new ServerOptions { Port = 0, DataDir = Path.Combine(Dir, "service"), Database = null }).GetAwaiter().GetResult();
+        GameServices.OnlineUrl = new Uri(Server.Url);
         string me = GameServices.Online!.SignInAsync().GetAwaiter().GetResult().PlayerId;
         string other = Stranger("rival").SignInAsync().GetAwaiter().GetResult().PlayerId;
-        var ratings = _server.App.Services.GetRequiredService<IRatingStore>();
+        var ratings = Server.App.Services.GetRequiredService<IRatingStore>();
         for (int i = 0; i < 22; i++)
             ratings.RecordRatedMatchAsync(new RatedOutcome("m" + i, me, other, i == 21 ? 1 : 0, "played", 10 + i, 0, 65_000 + i), (h, g) => Glicko2.Match(h, g, i == 21 ? 1 : 0))
                 .GetAwaiter().GetResult();

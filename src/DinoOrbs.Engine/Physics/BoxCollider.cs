@@ -16,24 +16,7 @@ public sealed class BoxCollider : Collider
         var d = far - o; // local direction; its length gives the world-to-local scale of the ray
         var min = center - size / 2;
         var max = center + size / 2;
-        float tmin = float.NegativeInfinity, tmax = float.PositiveInfinity;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float oi = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z;
-            float di = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
-            float lo = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
-            float hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
-            if (MathF.Abs(di) < 1e-12f)
-            {
-                if (oi < lo || oi > hi) return null;
-                continue;
-            }
-            float t1 = (lo - oi) / di, t2 = (hi - oi) / di;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            tmin = MathF.Max(tmin, t1);
-            tmax = MathF.Min(tmax, t2);
-            if (tmin > tmax) return null;
-        }
+        if (!RayBox.Hits(o, d, min, max, float.NegativeInfinity, float.PositiveInfinity, out float tmin, out float tmax)) return null;
         if (tmax < 0) return null;
         // t is in units of the world direction, since d is the image of a unit world step.
         return tmin >= 0 ? tmin : 0;

@@ -103,27 +103,7 @@ public sealed class MeshCollider : Collider
 
     // Where the ray enters the box (from at the earliest), or null when it misses it before the limit.
     private static float? HitsBox(Vector3 o, Vector3 d, Vector3 min, Vector3 max, float from, float limit)
-    {
-        float tmin = from, tmax = limit;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float oi = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z;
-            float di = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
-            float lo = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
-            float hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
-            if (MathF.Abs(di) < 1e-12f)
-            {
-                if (oi < lo || oi > hi) return null;
-                continue;
-            }
-            float t1 = (lo - oi) / di, t2 = (hi - oi) / di;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            tmin = MathF.Max(tmin, t1);
-            tmax = MathF.Min(tmax, t2);
-            if (tmin > tmax) return null;
-        }
-        return tmin;
-    }
+        => RayBox.Hits(o, d, min, max, from, limit, out float enter, out _) ? enter : null;
 
     // Neighbouring faces share their edges: a ray along one must not slip between them by rounding.
     private const float EdgeSlack = 1e-4f;
