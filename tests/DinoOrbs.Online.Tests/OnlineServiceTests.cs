@@ -5,6 +5,7 @@ using DinoOrbs.Server;
 using DinoOrbs.Game.Collection;
 using DinoOrbs.Game.Match;
 using DinoOrbs.Game.Network;
+using DinoOrbs.Game.Language;
 using DinoOrbs.Game.Profile;
 using DinoOrbs.Game.Services;
 using DinoOrbs.Game.Services.Http;
@@ -471,6 +472,13 @@ public class OnlineServiceTests : SceneTestBase, IDisposable
         Assert.False(outcome!.Saved);
         Assert.Contains("could not be reached", outcome.Message);
         Assert.Equal("Ωmega Rex", SaveInfo.getSavedPlayerName());
+
+        // The reason is the game's own, in the player's language.
+        Texts.Use(H.World, "de");
+        outcome = null;
+        PlayerNameChange.Request("Other Name", o => outcome = o);
+        Until(() => outcome != null);
+        Assert.Equal("Name nicht geändert: der Online-Dienst war nicht erreichbar", outcome!.Message);
     }
 
     public new void Dispose()

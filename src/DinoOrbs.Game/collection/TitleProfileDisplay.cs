@@ -1,5 +1,6 @@
 using System.Globalization;
 using DinoOrbs.Engine;
+using DinoOrbs.Game.Language;
 using DinoOrbs.Game.Profile;
 using DinoOrbs.Game.Services;
 
@@ -73,9 +74,9 @@ public sealed class TitleProfileDisplay : Component, IUpdatable
         _signedIn = now;
         signInLabel.text = now switch
         {
-            1 => "Signed in as " + PlayerNames.Clean(GameServices.Games.UserName),
-            2 => GameServices.OfflineReason ?? "offline",
-            _ => "Signing in to the games service...",
+            1 => Texts.Format("title.signedIn", PlayerNames.Clean(GameServices.Games.UserName)),
+            2 => Texts.Get(GameServices.OfflineReason == GameServices.IdentityUnreadable ? "title.identityUnreadable" : "title.offline"),
+            _ => Texts.Get("title.signingIn"),
         };
     }
 }

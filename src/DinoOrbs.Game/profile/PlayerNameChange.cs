@@ -34,12 +34,23 @@ public static class PlayerNameChange
             Keep();
             return;
         }
-        account.Rename(rule.Name, (ok, reason) =>
+        account.Rename(rule.Name, why =>
         {
-            if (ok) Keep();
-            else done(new Outcome(false, SaveInfo.getSavedPlayerName(), Texts.Format("name.refused", reason ?? Texts.Get("name.noReason"))));
+            if (why == RenameRefusal.None) Keep();
+            else done(new Outcome(false, SaveInfo.getSavedPlayerName(), Texts.Format("name.refused", Reason(why))));
         });
     }
+
+    private static string Reason(RenameRefusal why) => why switch
+    {
+        RenameRefusal.NoLettersOrDigits => Texts.Get("name.noLetters"),
+        RenameRefusal.NotSavedHere => Texts.Get("name.notSavedHere"),
+        RenameRefusal.Unreachable => Texts.Get("name.unreachable"),
+        RenameRefusal.SignInNeeded => Texts.Get("name.signInNeeded"),
+        RenameRefusal.TooManyTries => Texts.Get("name.tooMany"),
+        RenameRefusal.Busy => Texts.Get("name.busy"),
+        _ => Texts.Get("name.serviceRefused"),
+    };
 
     private static string Notes(PlayerNameRule.Result r)
     {

@@ -186,7 +186,7 @@ public sealed class HttpGamesService : IGamesService, IAccountRename
     }
 
     /// <summary>The service's rename: its answer is the name it keeps; a refusal carries its reason.</summary>
-    public void Rename(string name, Action<bool, string?> done)
+    public void Rename(string name, Action<RenameRefusal> done)
     {
         var body = new System.Text.Json.Nodes.JsonObject { ["userName"] = name }.ToJsonString();
         var task = Send(() => new HttpRequestMessage(HttpMethod.Put, OnlineRoutes.Name)
@@ -201,17 +201,24 @@ public sealed class HttpGamesService : IGamesService, IAccountRename
             if (answer?.Body is VerifyResponse kept && !string.IsNullOrEmpty(kept.DisplayName))
             {
                 if (_account != null) _account = _account with { UserName = kept.DisplayName };
-                done(true, null);
+                done(RenameRefusal.None);
                 return;
             }
             if (answer != null)
             {
                 Debug.LogWarning($"Rename refused by {_online.BaseUrl}: {(int)answer.Code} {answer.Body}");
-                done(false, answer.Body as string ?? $"the service answered {(int)answer.Code}");
+                done(answer.Code switch
+                {
+                    HttpStatusCode.BadRequest => RenameRefusal.NoLettersOrDigits,
+                    HttpStatusCode.Unauthorized => RenameRefusal.SignInNeeded,
+                    HttpStatusCode.TooManyRequests => RenameRefusal.TooManyTries,
+                    >= HttpStatusCode.InternalServerError => RenameRefusal.Busy,
+                    _ => RenameRefusal.Refused,
+                });
                 return;
             }
             Debug.LogWarning($"Rename at {_online.BaseUrl} failed: {Reason(error)}");
-            done(false, "the online service could not be reached");
+            done(RenameRefusal.Unreachable);
         });
     }
 

@@ -355,12 +355,12 @@ public sealed class LocalGamesService : IGamesService, IAccountRename
         return fresh;
     }
 
-    public void Rename(string name, Action<bool, string?> done)
+    public void Rename(string name, Action<RenameRefusal> done)
     {
         Later(() =>
         {
             string clean = PlayerNames.Clean(name);
-            if (clean.Length == 0) { done(false, "the name has no letters or digits"); return; }
+            if (clean.Length == 0) { done(RenameRefusal.NoLettersOrDigits); return; }
             try
             {
                 Directory.CreateDirectory(_folder);
@@ -369,11 +369,11 @@ public sealed class LocalGamesService : IGamesService, IAccountRename
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Debug.LogWarning($"Games-service player file could not be written: {e.Message}");
-                done(false, "the name could not be saved on this computer");
+                done(RenameRefusal.NotSavedHere);
                 return;
             }
             UserName = clean;
-            done(true, null);
+            done(RenameRefusal.None);
         });
     }
 
