@@ -175,7 +175,7 @@ public sealed class FriendSession : Component, IUpdatable
         _transport.networkPort = LanEndPoint.GamePort;
         Enter(Phase.Connecting, Texts.Get("session.connecting"));
         _transport.StartClient();
-        if (!_transport.IsClientActive) Close($"\"{address}\" is not an address to connect to");
+        if (!_transport.IsClientActive) Close(Texts.Format("session.badAddress", address));
     }
 
     /// <summary>Finds a friend in a room of the online service and plays them through its relay.</summary>
@@ -344,7 +344,7 @@ public sealed class FriendSession : Component, IUpdatable
             Enter(Phase.Greeting, Texts.Get("session.connecting"));
             Send(Globals.MSG_TYPE_CONNECT_REQUEST, new ConnectRequestMessage { magicCode = Globals.MAGIC_CODE });
         };
-        _transport.ClientRefused += reason => Close(reason);
+        _transport.ClientRefused += reason => Close(RefusalText(reason));
         _transport.ClientDisconnected += () =>
         {
             if (State == Phase.Connecting && clockMs() - _phaseSinceMs < joinRetryMs) _retryAtMs = clockMs() + 250;
@@ -631,6 +631,14 @@ public sealed class FriendSession : Component, IUpdatable
         if (State is Phase.Closed or Phase.Idle) return;
         Close(LostText);
     }
+
+    private static string RefusalText(LanRefusal r) => r.Kind switch
+    {
+        LanRefusal.Why.OtherRulesVersion => Texts.Format(r.FromHost ? "session.versionOfHost" : "session.versionOfFriend", r.TheirVersion, r.OurVersion),
+        LanRefusal.Why.HostHasFriend => Texts.Get("session.hostHasFriend"),
+        LanRefusal.Why.NotThisGame => Texts.Get("session.notThisGame"),
+        _ => Texts.Format(r.FromHost ? "session.hostRefused" : "session.friendRefused", r.Words),
+    };
 
     private void Close(string notice, bool quietly = false)
     {

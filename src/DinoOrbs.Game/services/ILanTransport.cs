@@ -37,8 +37,8 @@ public interface ILanTransport : IDisposable
 
     event Action? ClientConnected;
     event Action? ClientDisconnected;
-    /// <summary>The host turned this client away; the text says why. <see cref="ClientDisconnected"/> follows.</summary>
-    event Action<string>? ClientRefused;
+    /// <summary>The host turned this client away, and why. <see cref="ClientDisconnected"/> follows.</summary>
+    event Action<LanRefusal>? ClientRefused;
     event Action<int>? ServerClientConnected;
     event Action<int>? ServerClientDisconnected;
 

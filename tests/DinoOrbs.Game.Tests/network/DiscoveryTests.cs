@@ -143,7 +143,7 @@ public class DiscoveryTests : IDisposable
 #pragma warning disable CS0067 // never raised by this fake
         public event Action? ClientConnected;
         public event Action? ClientDisconnected;
-        public event Action<string>? ClientRefused;
+        public event Action<LanRefusal>? ClientRefused;
         public event Action<int>? ServerClientConnected;
         public event Action<int>? ServerClientDisconnected;
 #pragma warning restore CS0067

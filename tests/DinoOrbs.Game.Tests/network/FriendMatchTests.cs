@@ -1,3 +1,6 @@
+using DinoOrbs.Game.Services.Lan;
+using DinoOrbs.Game.Language;
+using DinoOrbs.Game.Services;
 using System.Collections.Concurrent;
 using DinoOrbs.Engine;
 using DinoOrbs.Game.Tests.Collection;
@@ -383,6 +386,21 @@ public class FriendMatchTests : SceneTestBase, IDisposable
     }
 
     [Fact]
+    public void A_host_of_another_rules_version_is_named_in_the_players_language()
+    {
+        SaveInfo.saveDinoCards(",2,5,8,");
+        Texts.Use(H.World, "de");
+        Load(SceneNames.Title);
+        (_peer, int port) = FriendPeer.Hosting();
+        ((SocketLanTransport)_peer.Transport).rulesVersion = SocketLanTransport.RulesVersion + 1;
+        _session = FriendSession.Create();
+        _session.Join("127.0.0.1:" + port);
+        Run(() => _session.State == FriendSession.Phase.Closed, "the refusal");
+        Assert.Equal($"der Gastgeber spielt Regelversion {SocketLanTransport.RulesVersion + 1}, dieses Spiel Version {SocketLanTransport.RulesVersion}", FriendSession.LastNotice);
+        Assert.Contains(_log, l => l.Contains($"the host plays rules version {SocketLanTransport.RulesVersion + 1}"));
+    }
+
+    [Fact]
     public void A_host_keeps_its_friend_and_refuses_a_second_peer_with_a_clear_line()
     {
         SaveInfo.saveDinoCards(",2,5,8,");
@@ -397,10 +415,10 @@ public class FriendMatchTests : SceneTestBase, IDisposable
         Assert.Contains(_peer.All<PlayContentMessage>(), m => m.method == FriendAction.Rules && m.methodPoint == 1);
 
         using var second = FriendPeer.Joining(_session.ListenPort);
-        string? refused = null;
+        LanRefusal? refused = null;
         second.Transport.ClientRefused += r => refused = r;
         Run(() => { second.Transport.Poll(); return refused != null; }, "the second peer's refusal");
-        Assert.Equal("the host refused: it already has a friend in a match", refused);
+        Assert.Equal(LanRefusal.Why.HostHasFriend, refused!.Kind);
         Assert.Contains(_log, l => l.Contains("LAN host: refused connection"));
         Assert.Equal(FriendSession.Phase.Lobby, _session.State);
         Assert.True(_peer.Connected);

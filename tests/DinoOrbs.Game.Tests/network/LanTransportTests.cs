@@ -1,3 +1,4 @@
+using DinoOrbs.Game.Services;
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
@@ -146,7 +147,7 @@ public class LanTransportTests : IDisposable
     {
         Connect();
         var second = new SocketLanTransport { networkPort = _client.networkPort };
-        string? refused = null;
+        LanRefusal? refused = null;
         second.ClientRefused += r => refused = r;
         second.StartClient();
         var crowd = new List<Socket>();
@@ -158,7 +159,7 @@ public class LanTransportTests : IDisposable
         try
         {
             Pump.Until(() => refused != null && !second.IsClientActive, _host, _client, second);
-            Assert.Equal("the host refused: it already has a friend in a match", refused);
+            Assert.Equal(new LanRefusal(LanRefusal.Why.HostHasFriend, true, SocketLanTransport.RulesVersion, SocketLanTransport.RulesVersion, LanRefusal.HasFriendWords), refused);
             Assert.Contains(_log, l => l.Contains("LAN client: the host refused"));
             Pump.Until(() => _host.OpenSockets == 1, _host, _client);
             Assert.Single(_host.ConnectionIds);
@@ -187,7 +188,7 @@ public class LanTransportTests : IDisposable
             }
             int connection = -1;
             _host.ServerClientConnected += id => connection = id;
-            string? refused = null;
+            LanRefusal? refused = null;
             _client.ClientRefused += r => refused = r;
             _client.networkPort = port;
             _client.StartClient();
@@ -207,14 +208,15 @@ public class LanTransportTests : IDisposable
     public void A_peer_of_another_rules_version_is_refused_naming_both_versions()
     {
         _client.rulesVersion = SocketLanTransport.RulesVersion + 1;
-        string? refused = null;
+        LanRefusal? refused = null;
         _client.ClientRefused += r => refused = r;
         bool hostSawIt = false;
         _host.ServerClientConnected += _ => hostSawIt = true;
         _client.networkPort = _host.StartServer();
         _client.StartClient();
         Pump.Until(() => refused != null, _host, _client);
-        Assert.Equal($"the host plays rules version {SocketLanTransport.RulesVersion}, this game plays version {SocketLanTransport.RulesVersion + 1}", refused);
+        Assert.Equal((LanRefusal.Why.OtherRulesVersion, SocketLanTransport.RulesVersion, SocketLanTransport.RulesVersion + 1), (refused!.Kind, refused.TheirVersion, refused.OurVersion));
+        Assert.Equal($"the host plays rules version {SocketLanTransport.RulesVersion}, this game plays version {SocketLanTransport.RulesVersion + 1}", refused.ToString());
         Assert.False(_client.IsClientConnected);
         Assert.False(hostSawIt);
     }

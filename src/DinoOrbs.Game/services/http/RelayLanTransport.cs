@@ -55,7 +55,7 @@ public sealed class RelayLanTransport : ILanTransport
 
     public event Action? ClientConnected;
     public event Action? ClientDisconnected;
-    public event Action<string>? ClientRefused;
+    public event Action<LanRefusal>? ClientRefused;
     public event Action<int>? ServerClientConnected;
     public event Action<int>? ServerClientDisconnected;
 
@@ -193,13 +193,12 @@ public sealed class RelayLanTransport : ILanTransport
         if (!TransportHello.TryRead(payload, out int version, out string refusal))
         {
             Debug.LogWarning($"Relay {Room}: the friend does not greet as this game does");
-            Fail("the friend's game does not answer as this game does");
+            Fail(new LanRefusal(LanRefusal.Why.NotThisGame, FromHost: false));
             return;
         }
-        string? why = refusal.Length > 0 ? $"the friend refused: {refusal}"
-            : version != rulesVersion ? $"the friend plays rules version {version}, this game plays version {rulesVersion}" : null;
-        if (why != null)
+        if (refusal.Length > 0 || version != rulesVersion)
         {
+            var why = LanRefusal.Of(refusal, version, rulesVersion, fromHost: false);
             if (refusal.Length == 0) Send(TransportHello.Build(rulesVersion, $"this game plays rules version {rulesVersion}"));
             Fail(why);
             return;
@@ -212,7 +211,7 @@ public sealed class RelayLanTransport : ILanTransport
         else ClientConnected?.Invoke();
     }
 
-    private void Fail(string why)
+    private void Fail(LanRefusal why)
     {
         Debug.LogWarning($"Relay {Room}: {why}");
         bool host = _isHost;

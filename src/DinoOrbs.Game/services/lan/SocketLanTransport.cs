@@ -84,7 +84,7 @@ public sealed class SocketLanTransport : ILanTransport
 
     public event Action? ClientConnected;
     public event Action? ClientDisconnected;
-    public event Action<string>? ClientRefused;
+    public event Action<LanRefusal>? ClientRefused;
     public event Action<int>? ServerClientConnected;
     public event Action<int>? ServerClientDisconnected;
 
@@ -227,7 +227,7 @@ public sealed class SocketLanTransport : ILanTransport
         // Only a greeted peer takes the friend's place, so a silent connection never keeps the friend out.
         if (_clients.Values.Count(c => c.Greeted) >= maxClients)
         {
-            Refuse(conn, "it already has a friend in a match", now);
+            Refuse(conn, LanRefusal.HasFriendWords, now);
             return;
         }
         conn.Send(TransportHello.Build(rulesVersion));
@@ -244,15 +244,9 @@ public sealed class SocketLanTransport : ILanTransport
             conn.Close();
             return;
         }
-        // Another version says more than the host's refusal of it does.
-        if (version != rulesVersion)
+        if (version != rulesVersion || refusal.Length > 0)
         {
-            RefusedByHost($"the host plays rules version {version}, this game plays version {rulesVersion}");
-            return;
-        }
-        if (refusal.Length > 0)
-        {
-            RefusedByHost($"the host refused: {refusal}");
+            RefusedByHost(LanRefusal.Of(refusal, version, rulesVersion, fromHost: true));
             return;
         }
         conn.Greeted = true;
@@ -260,7 +254,7 @@ public sealed class SocketLanTransport : ILanTransport
         ClientConnected?.Invoke();
     }
 
-    private void RefusedByHost(string reason)
+    private void RefusedByHost(LanRefusal reason)
     {
         Debug.LogWarning($"LAN client: {reason}");
         StopClient();
