@@ -47,8 +47,8 @@ public class OnlineRatedTests : FriendScreenAgainstServiceBase
         Assert.False(FriendLink.Active);
     }
 
-    [Fact]
-    public void A_stranger_who_seeks_too_is_paired_with_the_game_and_greets_it_through_the_rated_rooms_relay()
+    /// <summary>PLAY RANKED, a stranger seeks too and joins the game's rated room: both in the lobby.</summary>
+    private (FriendScreen Screen, FriendPeer Stranger) PairWithStranger()
     {
         var screen = OpenFriendScreen();
         ClickOn("RankedButton");
@@ -69,6 +69,45 @@ public class OnlineRatedTests : FriendScreenAgainstServiceBase
         peer.Send(Globals.MSG_TYPE_CONNECT_REQUEST, new ConnectRequestMessage { magicCode = Globals.MAGIC_CODE });
         Run(() => peer.Got(Globals.MSG_TYPE_CONNECT_RESPONSE), "the game's answer", peer.Transport.Poll);
         Assert.Equal(FriendSession.Phase.Lobby, screen.Session.State);
+        return (screen, peer);
+    }
+
+    [Fact]
+    public void A_stranger_who_seeks_too_is_paired_with_the_game_and_greets_it_through_the_rated_rooms_relay() => PairWithStranger();
+
+    [Fact]
+    public void A_rated_match_ends_on_a_summary_with_the_new_rating_and_CONTINUE_alone()
+    {
+        var (screen, peer) = PairWithStranger();
+        var session = screen.Session!;
+        peer.Send(Globals.MSG_TYPE_PLAYER_INFO, new PlayerInfoMessage { magicCode = Globals.MAGIC_CODE, playerName = "Stranger" });
+        Transform? Card() => Scene == SceneNames.Play ? GameObject.Find("AllCards")?.transform.Find("Scroll View/Viewport/Content/CardButton_2") : null;
+        Run(() => Card() != null, "the card choice", peer.Transport.Poll);
+        H.Click((RectTransform)Card()!);
+        ClickOn("ConfirmButton");
+        peer.Act(FriendAction.Pick, -1, -1, 2, 0);
+        peer.Act(FriendAction.Ready, -1, -1, 1, 0);
+        Run(() => session.State == FriendSession.Phase.Playing && session.Match != null, "the rated match", peer.Transport.Poll);
+
+        // The stranger's orb falls on both boards: the host's word, the stranger's agreeing echo.
+        session.BoardResult(GameController.EPlayer.Player2);
+        Run(() => peer.All<EndGameMessage>().Any(), "the host's word", peer.Transport.Poll);
+        peer.Send(Globals.MSG_TYPE_END_GAME, new EndGameMessage { magicCode = Globals.MAGIC_CODE, serverWinFlag = 1 });
+        Run(() => H.World.FindObjectOfType<FriendSeriesSummary>() != null, "the summary", peer.Transport.Poll);
+        var summary = H.World.FindObjectOfType<FriendSeriesSummary>()!;
+        var rating = H.World.Find("SeriesRating")!.GetComponent<Text>()!;
+        Run(() => rating.text.Length > 0, "the new rating from the service", peer.Transport.Poll);
+        Assert.Equal("VICTORY!", summary.Title);
+        Assert.Matches(@"^RATING \d+ \(\+\d+\)$", rating.text);
+        Assert.True(RatedStanding.Change > 0);
+        Assert.False(H.World.Find(FriendSeriesSummary.RematchButtonName)?.activeInHierarchy ?? false);
+        Assert.Equal("CONTINUE", H.World.Find(FriendSeriesSummary.LeaveButtonName)!.GetComponentInChildren<Text>()!.text);
+        Assert.Equal("", summary.StatusLine);
+
+        ClickOn(FriendSeriesSummary.LeaveButtonName);
+        Run(() => Scene == SceneNames.Title, "the way back to the title", peer.Transport.Poll);
+        // A stranger is met once: nothing more goes to them.
+        Assert.False(peer.Got(Globals.MSG_TYPE_DISCONNECT_REQUEST));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using DinoOrbs.Game.Language;
 using System.Globalization;
 using DinoOrbs.Engine;
 
@@ -41,7 +42,9 @@ public static class RatedStanding
     }
 
     /// <summary>"RATING 1523 (+23)", or null while unrated.</summary>
-    public static string? Line() => Rated ? "RATING " + Round(Rating) + (Change is double c ? $" ({Signed(c)})" : "") : null;
+    public static string? Line() => !Rated ? null
+        : Change is double c ? Texts.Format("rated.ratingChange", Round(Rating), Signed(c))
+        : Texts.Format("rated.rating", Round(Rating));
 
     public static string Round(double r) => Math.Round(r).ToString("0", CultureInfo.InvariantCulture);
 
@@ -51,12 +54,20 @@ public static class RatedStanding
         return (c >= 0 ? "+" : "−") + Math.Abs(c).ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>One history line: "win vs BOB · 14 turns · 3:05 · 1523 (+23)".</summary>
+    /// <summary>One history line: "WIN vs BOB · 14 turns · 3:05 · 1523 (+23)".</summary>
     public static string Describe(RatedLine m)
     {
         var took = TimeSpan.FromMilliseconds(m.DurationMs);
-        return $"{m.Result.ToUpperInvariant()} vs {m.Opponent} · {m.Turns.ToString(CultureInfo.InvariantCulture)} turns · " +
-            $"{((int)took.TotalMinutes).ToString(CultureInfo.InvariantCulture)}:{took.Seconds.ToString("D2", CultureInfo.InvariantCulture)} · " +
-            $"{Round(m.RatingAfter)} ({Signed(m.RatingAfter - m.RatingBefore)})";
+        // The service says "win", "loss" or "draw"; a word it adds later is shown as it comes.
+        string result = m.Result switch
+        {
+            "win" => Texts.Get("rated.win"),
+            "loss" => Texts.Get("rated.loss"),
+            "draw" => Texts.Get("rated.draw"),
+            _ => m.Result.ToUpperInvariant(),
+        };
+        string time = ((int)took.TotalMinutes).ToString(CultureInfo.InvariantCulture) + ":" + took.Seconds.ToString("D2", CultureInfo.InvariantCulture);
+        return Texts.Format("rated.history", result, m.Opponent, m.Turns.ToString(CultureInfo.InvariantCulture), time,
+            Round(m.RatingAfter), Signed(m.RatingAfter - m.RatingBefore));
     }
 }
