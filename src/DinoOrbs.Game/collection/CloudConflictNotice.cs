@@ -15,10 +15,9 @@ public sealed class CloudConflictNotice : Component, IUpdatable
     public const string CanvasName = "CloudConflictUI";
     public const string KeepLocalButtonName = "KeepLocalButton";
     public const string TakeCloudButtonName = "TakeCloudButton";
-    public const string Heading = "Your cloud save was changed on another device";
 
     public Canvas? canvas;
-    public static readonly string[] RowNames = { "LEVEL", "WINS", "POINTS", "LIVES", "CARDS" };
+    public static readonly string[] RowKeys = { "conflict.rowLevel", "conflict.rowWins", "conflict.rowPoints", "conflict.rowLives", "conflict.rowCards" };
 
     public Text[] localRows = Array.Empty<Text>();
     public Text[] cloudRows = Array.Empty<Text>();
@@ -45,7 +44,7 @@ public sealed class CloudConflictNotice : Component, IUpdatable
         if (messageText != null) messageText.text = "";
     }
 
-    /// <summary>One profile's values in the order of <see cref="RowNames"/>.</summary>
+    /// <summary>One profile's values in the order of <see cref="RowKeys"/>.</summary>
     public static string[] Column(ProfileValues v)
     {
         var c = CultureInfo.InvariantCulture;

@@ -37,7 +37,7 @@ public sealed class TitleProfileDisplay : Component, IUpdatable
 
     /// <summary>Reads the profile again (after lives change).</summary>
     public static string FriendlyText(int wins, int losses) =>
-        "FRIENDS " + wins.ToString(CultureInfo.InvariantCulture) + "-" + losses.ToString(CultureInfo.InvariantCulture);
+        Texts.Format("title.friendsShort", wins.ToString(CultureInfo.InvariantCulture), losses.ToString(CultureInfo.InvariantCulture));
 
     public void Refresh()
     {

@@ -244,7 +244,7 @@ public sealed class TitleStart : Component, IUpdatable
             var images = ChildImages(popupPanel);
             if (images.Count > 1) images[1].enabled = false;
         }
-        if (confirmButtonLabel != null) confirmButtonLabel.text = "WATCH AD";
+        if (confirmButtonLabel != null) confirmButtonLabel.text = Texts.Get("title.watchAd");
     }
 
     public void abnormalExitConfirmFunction()

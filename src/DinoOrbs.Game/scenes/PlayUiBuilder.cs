@@ -207,9 +207,9 @@ public static class PlayUiBuilder
         panel.Place(new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(150, 3 * 60), new Vector2(1, 0.5f));
         var actions = new (string name, string label, Action act)[]
         {
-            ("AttackButton", "ATTACK", ui.attackButtonFunction),
-            ("MagicButton", "MAGIC", ui.magicButtonFunction),
-            ("MoveButton", "MOVE", ui.moveButtonFunction),
+            ("AttackButton", Texts.Get("match.attack"), ui.attackButtonFunction),
+            ("MagicButton", Texts.Get("match.magic"), ui.magicButtonFunction),
+            ("MoveButton", Texts.Get("match.move"), ui.moveButtonFunction),
         };
         for (int i = 0; i < actions.Length; i++)
         {

@@ -5,6 +5,7 @@ using EPlayer = DinoOrbs.Game.Match.GameController.EPlayer;
 using DinoOrbs.Game.Dinos;
 using DinoOrbs.Game.Match;
 using DinoOrbs.Game.Profile;
+using DinoOrbs.Game.Scenes;
 
 namespace DinoOrbs.Game.Tests.Ui;
 
@@ -61,6 +62,13 @@ public class ScreenFitTests : ComfortTestBase
         H.Click((RectTransform)GameObject.Find("FriendButton")!.transform);
         Check("friend screen");
         H.PressKey(KeyCode.Escape);
+        // The cloud conflict question, as a phone signed in to the games service would ask it.
+        var conflict = CloudConflictNoticeBuilder.Build();
+        H.Step(); // it starts hidden
+        conflict.canvas!.enabled = true;
+        foreach (var t in conflict.localRows.Concat(conflict.cloudRows)) t.text = "12345";
+        Check("cloud conflict");
+        GameObject.DestroyImmediate(conflict.canvas.gameObject);
 
         H.World.LoadSceneNow(SceneNames.Manage);
         H.Step(5);
