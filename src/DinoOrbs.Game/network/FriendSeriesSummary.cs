@@ -20,6 +20,7 @@ public sealed class FriendSeriesSummary : Component, IUpdatable
     private FriendSession _session = null!;
     private Text _title = null!, _score = null!, _status = null!, _rating = null!;
     private Button _rematch = null!;
+    private int _ratingShown = -1;
 
     public string Title => _title.text;
     public string Score => _score.text;
@@ -72,8 +73,12 @@ public sealed class FriendSeriesSummary : Component, IUpdatable
             : _session.FriendWantsRematch ? Texts.Format("series.wantsRematch", name)
             : Texts.Get("series.ready");
         if (_status.text != line) _status.text = line;
-        string rating = _session.IsRated ? Profile.RatedStanding.Line() ?? "" : "";
-        if (_rating.text != rating) _rating.text = rating;
+        // The rating line is made again only when the standing changes, not every frame.
+        if (_session.IsRated && _ratingShown != Profile.RatedStanding.Version)
+        {
+            _ratingShown = Profile.RatedStanding.Version;
+            _rating.text = Profile.RatedStanding.Line() ?? "";
+        }
         _rematch.interactable = !_session.RematchAsked;
     }
 }
