@@ -11,10 +11,21 @@ namespace DinoOrbs.Game.Profile;
 /// </summary>
 internal static class ProfileDigest
 {
+    // Every entry written in a match is digested on the main thread, always under the profile's
+    // one key: each thread keeps its keyed MAC, so a digest costs only its 32 bytes.
+    [ThreadStatic] private static HMac? _mac;
+    [ThreadStatic] private static byte[]? _macKey;
+
     public static byte[] HmacSha256(byte[] key, byte[] message)
     {
-        var mac = new HMac(new Sha256Digest());
-        mac.Init(new KeyParameter(key));
+        var mac = _mac ??= new HMac(new Sha256Digest());
+        if (_macKey == null || !_macKey.AsSpan().SequenceEqual(key))
+        {
+            _macKey = null;
+            mac.Init(new KeyParameter(key));
+            _macKey = (byte[])key.Clone();
+        }
+        else mac.Reset();
         mac.BlockUpdate(message, 0, message.Length);
         var result = new byte[mac.GetMacSize()];
         mac.DoFinal(result, 0);

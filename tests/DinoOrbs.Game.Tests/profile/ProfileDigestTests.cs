@@ -18,6 +18,9 @@ public class ProfileDigestTests
         byte[] k = Encoding.UTF8.GetBytes(key);
         byte[] m = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat(message, 37)));
         Assert.Equal(HMACSHA256.HashData(k, m), ProfileDigest.HmacSha256(k, m));
+        Assert.Equal(HMACSHA256.HashData(k, m), ProfileDigest.HmacSha256(k, m)); // the kept MAC, again
+        byte[] other = [.. k, 7];
+        Assert.Equal(HMACSHA256.HashData(other, m), ProfileDigest.HmacSha256(other, m));
         Assert.Equal(SHA256.HashData(m), ProfileDigest.Sha256(m));
     }
 }
