@@ -65,6 +65,17 @@ internal static unsafe class FontAtlas
 
     private static int RoundUp4(int v) => (v + 3) & ~3;
 
+    /// <summary>Whether atlases keep only the coverage (tests compare both ways).</summary>
+    internal static bool SingleChannel { get; set; } = true;
+
+    private static void ReadAsWhiteWithAlpha(uint id)
+    {
+        int* swizzle = stackalloc int[] { Gl.One, Gl.One, Gl.One, Gl.Red };
+        Rlgl.EnableTexture(id);
+        Gl.TexParameteriv(Gl.Texture2D, Gl.TextureSwizzleRgba, swizzle);
+        Rlgl.DisableTexture();
+    }
+
     /// <summary>
     /// The font at <paramref name="size"/> pixels with the given glyphs, as raylib's
     /// LoadFontFromMemory makes it but packed tightly; null when raylib gave glyphs this cannot
@@ -94,11 +105,15 @@ internal static unsafe class FontAtlas
         var at = new (int X, int Y)[n];
         var (width, height) = Pack(cells, at);
 
-        // Grey-alpha like raylib's: white everywhere, the coverage in alpha, so filtering at a
-        // glyph's edge fades it out rather than darkening it.
+        // Drawn as raylib's grey-alpha: white everywhere, the coverage in alpha, so filtering at a
+        // glyph's edge fades it out rather than darkening it. Where the driver can swizzle, only
+        // the coverage is stored (one byte a pixel, not two) and read as white with that alpha.
+        bool single = SingleChannel && Gl.TexParameteriv != null;
+        int stride = single ? 1 : 2, cover = single ? 0 : 1;
         int pixels = width * height;
-        var atlas = (byte*)RL.MemAlloc((uint)(pixels * 2));
-        for (int p = 0; p < pixels; p++) { atlas[2 * p] = 255; atlas[2 * p + 1] = 0; }
+        var atlas = (byte*)RL.MemAlloc((uint)(pixels * stride));
+        if (single) new Span<byte>(atlas, pixels).Clear();
+        else for (int p = 0; p < pixels; p++) { atlas[2 * p] = 255; atlas[2 * p + 1] = 0; }
         var recs = (Raylib_cs.Rectangle*)RL.MemAlloc((uint)(n * sizeof(Raylib_cs.Rectangle)));
         for (int i = 0; i < n; i++)
         {
@@ -108,7 +123,7 @@ internal static unsafe class FontAtlas
             var src = (byte*)image.Data;
             for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
-                atlas[((y0 + y) * width + x0 + x) * 2 + 1] = src[y * w + x];
+                atlas[((y0 + y) * width + x0 + x) * stride + cover] = src[y * w + x];
             recs[i] = new Raylib_cs.Rectangle(x0, y0, w, h);
             // The atlas holds the bitmap now; nothing draws from the copy.
             RL.UnloadImage(image);
@@ -120,9 +135,10 @@ internal static unsafe class FontAtlas
             Width = width,
             Height = height,
             Mipmaps = 1,
-            Format = PixelFormat.UncompressedGrayAlpha,
+            Format = single ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha,
         });
         RL.MemFree(atlas);
+        if (single && texture.Id != 0) ReadAsWhiteWithAlpha(texture.Id);
         return new Raylib_cs.Font
         {
             BaseSize = size,

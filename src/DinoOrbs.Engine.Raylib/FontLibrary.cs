@@ -111,7 +111,7 @@ internal sealed unsafe class FontLibrary : IDisposable
     {
         var path = Find(file);
         if (path == null) return null;
-        try { return File.ReadAllBytes(path); }
+        try { return FontFiles.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"Font {path} could not be read: {e.Message}");

@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace DinoOrbs.Engine.Raylib;
 
 /// <summary>
-/// The few OpenGL calls rlgl does not wrap: the renderer's name, multisampled renderbuffers and
-/// clearing depth alone. Looked up once, in the system GL library, else through the platform's
+/// The few OpenGL calls rlgl does not wrap: the renderer's name, multisampled renderbuffers,
+/// clearing depth alone and a texture's channel swizzle. Looked up once, in the system GL library, else through the platform's
 /// GetProcAddress; a call that was not found is null and its caller takes another way.
 /// </summary>
 internal static unsafe class Gl
@@ -23,6 +23,10 @@ internal static unsafe class Gl
     public const uint ColorBufferBit = 0x00004000;
     public const uint DepthBufferBit = 0x00000100;
     public const uint Nearest = 0x2600;
+    public const uint Texture2D = 0x0DE1;
+    public const uint TextureSwizzleRgba = 0x8E46;
+    public const int One = 1;
+    public const int Red = 0x1903;
 
     public static readonly delegate* unmanaged<uint, void> Clear;
     public static readonly delegate* unmanaged<uint, byte*> GetString;
@@ -37,6 +41,7 @@ internal static unsafe class Gl
     public static readonly delegate* unmanaged<uint, int, uint, int, int, void> RenderbufferStorageMultisample;
     public static readonly delegate* unmanaged<uint, uint, uint, uint, void> FramebufferRenderbuffer;
     public static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> BlitFramebuffer;
+    public static readonly delegate* unmanaged<uint, uint, int*, void> TexParameteriv;
 
     /// <summary>Every call a multisampled framebuffer needs was found.</summary>
     public static bool HasMultisampleFramebuffers =>
@@ -83,6 +88,7 @@ internal static unsafe class Gl
         RenderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)Find("glRenderbufferStorageMultisample");
         FramebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Find("glFramebufferRenderbuffer");
         BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Find("glBlitFramebuffer");
+        TexParameteriv = (delegate* unmanaged<uint, uint, int*, void>)Find("glTexParameteriv");
     }
 
     /// <summary>The driver's renderer name ("llvmpipe (LLVM 15.0.6, 256 bits)", "NVIDIA GeForce ..."), or "".</summary>

@@ -16,6 +16,9 @@ internal sealed unsafe class MeshCache : IDisposable
 
     public int Count => _entries.Count;
 
+    /// <summary>Whether an uploaded mesh still holds raylib's CPU copy (tests).</summary>
+    internal bool KeepsCpuCopies => _entries.Values.Any(e => e.HasGeometry && e.Mesh.Vertices != null);
+
     public GpuMesh Get(Mesh mesh, long frame)
     {
         if (_entries.TryGetValue(mesh.Id, out var e))
@@ -96,10 +99,23 @@ internal sealed unsafe class MeshCache : IDisposable
         }
         _smooth.Clear();
         RL.UploadMesh(ref m, false);
+        FreeCpuCopy(ref m);
         entry.Mesh = m;
         entry.HasGeometry = true;
         entry.Size = Vector3.Distance(min, max);
         return entry;
+    }
+
+    // The GPU buffers hold the vertices now and drawing reads only them; picking works on the
+    // engine's own mesh. So raylib's copy goes (52 bytes a vertex); unloading frees the buffers.
+    private static void FreeCpuCopy(ref Raylib_cs.Mesh m)
+    {
+        if (m.VboId == null || m.VboId[0] == 0) return; // not uploaded: drawing still needs it
+        RL.MemFree(m.Vertices); m.Vertices = null;
+        RL.MemFree(m.Normals); m.Normals = null;
+        RL.MemFree(m.Colors); m.Colors = null;
+        RL.MemFree(m.Tangents); m.Tangents = null;
+        RL.MemFree(m.TexCoords); m.TexCoords = null;
     }
 
     private static Vector3 FaceNormal(Vector3 a, Vector3 b, Vector3 c)

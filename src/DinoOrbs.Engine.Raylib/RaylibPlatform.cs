@@ -80,6 +80,7 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
 
     /// <summary>The window's text layouts: tests read what a label was drawn with.</summary>
     internal TextPainter Text { get; }
+    internal MeshCache Meshes => _meshes;
 
     /// <summary>Holds frames to 60 a second; benchmarks turn it off to measure the work alone.</summary>
     public bool FrameLimiter

@@ -32,7 +32,7 @@ public class PackageTests(Packages packages) : IDisposable
     {
         string top = UnpackTarball();
         Assert.True(IsExecutable(Path.Combine(top, "dino-orbs")), "the launcher at the root is not executable");
-        foreach (var f in new[] { "LICENSE", "licenses/raylib.txt", "licenses/Raylib-cs.txt", "licenses/dotnet-LICENSE.txt",
+        foreach (var f in new[] { "LICENSE", "licenses/raylib.txt", "licenses/Raylib-cs.txt", "licenses/BouncyCastle.txt", "licenses/dotnet-LICENSE.txt",
                      "licenses/dotnet-THIRD-PARTY-NOTICES.txt", "lib/assets/fonts/DejaVuSans.ttf", "lib/assets/fonts/DejaVuSans-Bold.ttf",
                      "lib/assets/fonts/DejaVu-LICENSE.txt", "lib/libraylib.so", "lib/DinoOrbs" })
             Assert.True(File.Exists(Path.Combine(top, f)), $"{f} is missing from the tarball");

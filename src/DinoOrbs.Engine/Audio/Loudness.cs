@@ -4,7 +4,7 @@ namespace DinoOrbs.Engine;
 /// Loudness as ITU-R BS.1770 measures it, for one channel: K-weighting (a high shelf for the
 /// head's effect, then a high pass), mean square over 400 ms blocks, and LUFS = −0.691 + 10·log10.
 /// Used to set every sound to one level and to check the result. It streams: a measurement holds
-/// one block of squares at most, never a copy of the sound.
+/// a few numbers, never a copy of the sound.
 /// </summary>
 public static class Loudness
 {
@@ -53,7 +53,9 @@ public static class Loudness
     {
         int block = (int)Math.Round(BlockSeconds * sampleRate), hop = Math.Max(1, sampleRate / 100);
         var k = new KWeighting(sampleRate);
-        var squares = new double[block];
+        // What leaves the window is the same filter run a block behind: worked out again rather
+        // than kept, so a measurement holds no block of squares (every clip is measured at start).
+        var behind = new KWeighting(sampleRate);
         double sum = 0, best = 0;
         // A block of silence before and after, so a clip shorter than a block is measured whole.
         int total = samples.Length + 2 * block;
@@ -61,9 +63,14 @@ public static class Loudness
         {
             int at = i - block;
             double y = k.Next(at >= 0 && at < samples.Length ? samples[at] : 0);
-            int slot = i % block;
-            sum += y * y - squares[slot];
-            squares[slot] = y * y;
+            double leaving = 0;
+            if (i >= block)
+            {
+                int was = at - block;
+                double old = behind.Next(was >= 0 && was < samples.Length ? samples[was] : 0);
+                leaving = old * old;
+            }
+            sum += y * y - leaving;
             if (i + 1 >= block && (i + 1 - block) % hop == 0) best = Math.Max(best, sum / block);
         }
         return ToLufs(best);

@@ -56,7 +56,7 @@ public static class TextMetrics
     {
         var path = FindFont(file);
         if (path == null) return null;
-        try { return FontMetrics.Parse(File.ReadAllBytes(path)); }
+        try { return FontMetrics.Parse(FontFiles.ReadAllBytes(path)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Debug.LogWarning($"Font {path} could not be measured: {e.Message}");

@@ -10,16 +10,49 @@ namespace DinoOrbs.Game.Art;
 public sealed class CardPainter
 {
     private const int Samples = 4;
-    private readonly Color[] _px;
+    private Color[]? _px;
     public int Width { get; }
     public int Height { get; }
+
+    // The colour buffer (16 bytes a pixel) is most of what a picture's painting leaves behind. A
+    // batch (one painting worker's pictures, one after another) hands it on to the next picture
+    // instead, and lets it go when the batch ends.
+    [ThreadStatic] private static Color[]? _spare;
+    [ThreadStatic] private static bool _batching;
 
     public CardPainter(int width, int height)
     {
         Width = width;
         Height = height;
-        _px = new Color[width * height];
+        _px = TakeBuffer(width * height);
     }
+
+    /// <summary>Paints several pictures on this thread with one colour buffer between them.</summary>
+    public static void Batch(Action paint)
+    {
+        bool outer = !_batching;
+        _batching = true;
+        try { paint(); }
+        finally
+        {
+            if (outer)
+            {
+                _batching = false;
+                _spare = null;
+            }
+        }
+    }
+
+    private static Color[] TakeBuffer(int pixels)
+    {
+        var spare = _spare;
+        if (spare == null || spare.Length < pixels) return new Color[pixels];
+        _spare = null;
+        Array.Clear(spare, 0, pixels);
+        return spare;
+    }
+
+    private Color[] Pixels => _px ?? throw new InvalidOperationException("This picture is finished: ToTexture has been called");
 
     public void Ellipse(float cx, float cy, float rx, float ry, Color c, float degrees = 0)
     {
@@ -69,13 +102,17 @@ public sealed class CardPainter
     public void Rect(float x, float y, float w, float h, Color c) =>
         Polygon(c, new(x, y), new(x + w, y), new(x + w, y + h), new(x, y + h));
 
+    /// <summary>The finished picture; the painter cannot paint on after it.</summary>
     public Texture2D ToTexture(string name)
     {
+        var px = Pixels;
         var tex = new Texture2D(Width, Height, name);
         for (int y = 0; y < Height; y++)
             for (int x = 0; x < Width; x++)
-                tex.SetPixel(x, y, _px[y * Width + x]);
+                tex.SetPixel(x, y, px[y * Width + x]);
         tex.Apply();
+        _px = null;
+        if (_batching && (_spare == null || _spare.Length < px.Length)) _spare = px;
         return tex;
     }
 
@@ -85,6 +122,7 @@ public sealed class CardPainter
     {
         int ix0 = Math.Max(0, (int)MathF.Floor(x0)), iy0 = Math.Max(0, (int)MathF.Floor(y0));
         int ix1 = Math.Min(Width - 1, (int)MathF.Ceiling(x1)), iy1 = Math.Min(Height - 1, (int)MathF.Ceiling(y1));
+        var px = Pixels;
         int n = ix1 - ix0 + 2;
         if (n <= 0) return;
         if (_top.Length < n) (_top, _bottom) = (new bool[n], new bool[n]);
@@ -108,15 +146,15 @@ public sealed class CardPainter
                             if (inside(x + (sx + 0.5f) / Samples, y + (sy + 0.5f) / Samples)) hits++;
                 }
                 if (hits == 0) continue;
-                Blend(x, y, c, c.a * hits / (float)(Samples * Samples));
+                Blend(px, x, y, c, c.a * hits / (float)(Samples * Samples));
             }
             (_top, _bottom) = (_bottom, _top);
         }
     }
 
-    private void Blend(int x, int y, Color c, float alpha)
+    private void Blend(Color[] px, int x, int y, Color c, float alpha)
     {
-        ref var d = ref _px[y * Width + x];
+        ref var d = ref px[y * Width + x];
         float outA = alpha + d.a * (1 - alpha);
         if (outA <= 0) return;
         d = new Color(

@@ -74,7 +74,7 @@ public static class Prepaint
     // the cache keeps the exception and throws it there.
     private static void Run(Action paint)
     {
-        try { paint(); }
+        try { CardPainter.Batch(paint); }
         catch (Exception) { }
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -247,6 +246,6 @@ public static class ProfileTransfer
         // Version 1 has no such keys, so its checksum stays what the first release wrote.
         foreach (var key in FriendlyKeys)
             if (entries.ContainsKey(key)) sb.Append(key).Append('=').Append(entries[key]?.ToJsonString() ?? "null").Append('\n');
-        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString())));
+        return Convert.ToHexString(ProfileDigest.Sha256(Encoding.UTF8.GetBytes(sb.ToString())));
     }
 }

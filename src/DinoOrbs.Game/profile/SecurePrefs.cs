@@ -113,7 +113,7 @@ public static class SecurePrefs
     {
         string checkKey = keys.CheckKeys[used];
         string message = $"{key.Length}:{key}|{type.Length}:{type}|{checkKey.Length}:{checkKey}|{text}";
-        return HMACSHA256.HashData(Encoding.UTF8.GetBytes(keys.PrivateKey), Encoding.UTF8.GetBytes(message));
+        return ProfileDigest.HmacSha256(Encoding.UTF8.GetBytes(keys.PrivateKey), Encoding.UTF8.GetBytes(message));
     }
 
     private static ProfileKeys Keys()

@@ -35,4 +35,35 @@ public class CardPainterTests
         Assert.InRange(sum, area * 0.97, area * 1.03);
         Assert.True(soft > 0, "the edges are not smoothed");
     }
+
+    // A batch hands one colour buffer from picture to picture: a picture painted after a bigger
+    // one comes out exactly as it does alone, with none of the first picture left in it.
+    [Fact]
+    public void A_batch_paints_each_picture_as_if_alone()
+    {
+        static Texture2D Small()
+        {
+            var p = new CardPainter(20, 10);
+            p.Circle(6, 5, 4, Color.FromHex(0x3366CC));
+            return p.ToTexture("small");
+        }
+        var alone = Small();
+        Texture2D? second = null;
+        CardPainter.Batch(() =>
+        {
+            var big = new CardPainter(40, 40);
+            big.Rect(0, 0, 40, 40, Color.white);
+            big.ToTexture("big");
+            second = Small();
+        });
+        Assert.Equal(alone.Pixels, second!.Pixels);
+    }
+
+    [Fact]
+    public void A_finished_picture_cannot_be_painted_on()
+    {
+        var p = new CardPainter(8, 8);
+        p.ToTexture("done");
+        Assert.Throws<InvalidOperationException>(() => p.Circle(4, 4, 2, Color.white));
+    }
 }
