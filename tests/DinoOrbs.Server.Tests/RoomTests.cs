@@ -45,7 +45,8 @@ public class RoomTests
         string served = await Create(live);
         using var ws = await Relay(s, served, live);
         s.Time.Advance(Limits.RoomCreatedGrace + TimeSpan.FromSeconds(1));
-        Assert.Equal(1, (await joiner.Http.GetFromJsonAsync<LobbyResponse>(OnlineRoutes.Lobby + "?gameVersion=0.1"))!.OpenRooms);
+        // The service sees the relay's socket a moment after the client does; a busy machine makes that moment longer.
+        Assert.True(await OpenRoomsBecome(joiner, 1), "the served room is not offered");
         Assert.Equal(served, await Join(joiner));
 
         // Its host gone, a room is not offered any more.
@@ -54,8 +55,19 @@ public class RoomTests
         string gone = await Create(third);
         using (var h = await Relay(s, gone, third))
             await h.CloseAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
-        for (int i = 0; i < 50 && (await joiner.Http.GetFromJsonAsync<LobbyResponse>(OnlineRoutes.Lobby + "?gameVersion=0.1"))!.OpenRooms > 0; i++) await Task.Delay(50);
+        Assert.True(await OpenRoomsBecome(joiner, 0), "a room whose host left is still offered");
         Assert.Null(await Join(fourth));
+    }
+
+    private static async Task<bool> OpenRoomsBecome(Device d, int count)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (true)
+        {
+            if ((await d.Http.GetFromJsonAsync<LobbyResponse>(OnlineRoutes.Lobby + "?gameVersion=0.1"))!.OpenRooms == count) return true;
+            if (DateTime.UtcNow > until) return false;
+            await Task.Delay(100); // well inside the per-player request rate
+        }
     }
 
     [Theory, MemberData(nameof(Backends))]
