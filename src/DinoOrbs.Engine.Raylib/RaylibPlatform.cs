@@ -41,6 +41,8 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("No display to open the game window on (DISPLAY is not set)");
+        // The GL driver loads on a worker while the window connects to the display.
+        _ = GlDriverPreload.Start();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // The sound device opens beside the window: it has nothing to do with GL, and can take a while.
         var audio = Task.Run(() => new RaylibAudio());
