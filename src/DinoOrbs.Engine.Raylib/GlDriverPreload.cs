@@ -14,27 +14,23 @@ internal static unsafe partial class GlDriverPreload
 {
     // Opened as their own loaders open them (GLFW and the GL dispatcher: local; Mesa its driver:
     // global), bound at once so all the work is done here.
-    private const int RtldLazy = 0x1, RtldNow = 0x2, RtldNoload = 0x4, RtldGlobal = 0x100;
+    private const int RtldNow = 0x2, RtldGlobal = 0x100;
     private const int RtldDiOrigin = 6;
-    private const int MaxWaitMs = 250;
 
     [LibraryImport("libc", EntryPoint = "dlopen", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint DlOpen(string file, int mode);
 
-    [LibraryImport("libc", EntryPoint = "dlclose")]
-    private static partial int DlClose(nint handle);
-
     [LibraryImport("libc", EntryPoint = "dlinfo")]
     private static partial int DlInfo(nint handle, int request, byte* info);
 
-    /// <summary>Starts the loading on a worker (Linux only); the task ends when it is done.</summary>
-    public static Task Start() => OperatingSystem.IsLinux() ? Task.Run(Load) : Task.CompletedTask;
+    /// <summary>Starts the loading on a worker once <paramref name="gate"/> opens (Linux only).</summary>
+    public static Task Start(LibraryLoadGate gate) =>
+        OperatingSystem.IsLinux() ? gate.Run(() => { if (!gate.WindowOpen) Load(); return 0; }) : Task.CompletedTask;
 
     private static void Load()
     {
         try
         {
-            WaitForDisplayLibraries();
             // GLFW's first choice of GL library.
             if (DlOpen("libGLX.so.0", RtldNow) == 0) return;
             if (Directory.Exists("/dev/dri") || Environment.GetEnvironmentVariable("LIBGL_DRIVERS_PATH") != null) return;
@@ -49,27 +45,6 @@ internal static unsafe partial class GlDriverPreload
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             // Not glibc: the window loads its libraries itself.
-        }
-    }
-
-    /// <summary>
-    /// Waits (a quarter of a second at most) until the window has loaded the X extensions, the
-    /// libraries it opens first; it reads keyboard tables for a while after that, and that is when
-    /// loading here goes unnoticed. Before it, each library the window opened would wait for the
-    /// loading here: the system loads one library at a time.
-    /// </summary>
-    private static void WaitForDisplayLibraries()
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.ElapsedMilliseconds < MaxWaitMs)
-        {
-            nint lastExtension = DlOpen("libXinerama.so.1", RtldLazy | RtldNoload);
-            if (lastExtension != 0)
-            {
-                DlClose(lastExtension);
-                return;
-            }
-            Thread.Sleep(1);
         }
     }
 }

@@ -41,19 +41,22 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("No display to open the game window on (DISPLAY is not set)");
-        // The GL driver loads on a worker while the window connects to the display.
-        _ = GlDriverPreload.Start();
+        // The GL driver loads on a worker while the window reads its keyboard tables; so does
+        // the sound device, which has nothing to do with GL and can take a while to open.
+        var gate = new LibraryLoadGate();
+        _ = GlDriverPreload.Start(gate);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The sound device opens beside the window: it has nothing to do with GL, and can take a while.
-        var audio = Task.Run(() => new RaylibAudio());
-        // So are the font files read (no GL until a face is rasterised).
+        var audio = gate.Run(() => new RaylibAudio());
+        // The font files are read meanwhile too (no GL until a face is rasterised).
         var fonts = Task.Run(() => new FontLibrary());
         try { OpenWindow(width, height, title, hidden); }
         catch
         {
+            gate.OpenWindowDone();
             audio.Result.Dispose();
             throw;
         }
+        gate.OpenWindowDone();
         _fonts = fonts.Result;
         var text = Text = new TextPainter(_fonts);
         _scene = new SceneRenderer(_meshes, _textures, text);

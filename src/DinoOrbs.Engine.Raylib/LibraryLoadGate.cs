@@ -1,0 +1,64 @@
+using System.Runtime.InteropServices;
+
+namespace DinoOrbs.Engine.Raylib;
+
+/// <summary>
+/// Holds back work that loads libraries (the sound device's, the GL driver) until the window has
+/// loaded the X libraries it opens first. The system loads one library at a time: before that
+/// point each library the window opened waited for the workers' loading; after it the window
+/// reads its keyboard tables for a while, and loading beside it goes unnoticed. Elsewhere than
+/// on Linux, and once the window is open or a quarter of a second has passed, nothing waits.
+/// </summary>
+internal sealed partial class LibraryLoadGate
+{
+    private const int RtldLazy = 0x1, RtldNoload = 0x4;
+    private const int MaxWaitMs = 250;
+
+    // The last X extension GLFW opens before it reads the keyboard tables.
+    private const string LastExtension = "libXinerama.so.1";
+
+    private readonly ManualResetEventSlim _windowOpen = new();
+
+    [LibraryImport("libc", EntryPoint = "dlopen", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint DlOpen(string file, int mode);
+
+    [LibraryImport("libc", EntryPoint = "dlclose")]
+    private static partial int DlClose(nint handle);
+
+    /// <summary>Whether the window is open: what it needed is loaded by now.</summary>
+    public bool WindowOpen => _windowOpen.IsSet;
+
+    /// <summary>Runs <paramref name="work"/> on a worker once the gate opens.</summary>
+    public Task<T> Run<T>(Func<T> work) => Task.Run(() =>
+    {
+        Wait();
+        return work();
+    });
+
+    /// <summary>The window is open (or failed to open): nothing waits any more.</summary>
+    public void OpenWindowDone() => _windowOpen.Set();
+
+    private void Wait()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            while (!_windowOpen.IsSet && clock.ElapsedMilliseconds < MaxWaitMs)
+            {
+                // Only asks whether it is loaded; loads nothing.
+                nint loaded = DlOpen(LastExtension, RtldLazy | RtldNoload);
+                if (loaded != 0)
+                {
+                    DlClose(loaded);
+                    return;
+                }
+                _windowOpen.Wait(1);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc: nothing to wait for.
+        }
+    }
+}
