@@ -70,7 +70,11 @@ internal static unsafe class FontAtlas
     /// LoadFontFromMemory makes it but packed tightly; null when raylib gave glyphs this cannot
     /// pack (the caller then lets raylib build the atlas).
     /// </summary>
-    public static Raylib_cs.Font? Load(byte[] ttf, int size, int[] codepoints)
+    public static Raylib_cs.Font? Load(byte[] ttf, int size, int[] codepoints) =>
+        Build(ttf, size, codepoints) is { } built ? Upload(built) : null;
+
+    /// <summary>The glyphs rasterised and packed into one grey-alpha image (no GL); null as for <see cref="Load"/>.</summary>
+    public static UnsentFont? Build(byte[] ttf, int size, int[] codepoints)
     {
         if (codepoints.Length == 0) return null;
         GlyphInfo* glyphs;
@@ -114,23 +118,30 @@ internal static unsafe class FontAtlas
             RL.UnloadImage(image);
             glyphs[i].Image = default;
         }
-        var texture = RL.LoadTextureFromImage(new Raylib_cs.Image
-        {
-            Data = atlas,
-            Width = width,
-            Height = height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedGrayAlpha,
-        });
-        RL.MemFree(atlas);
-        return new Raylib_cs.Font
+        var font = new Raylib_cs.Font
         {
             BaseSize = size,
             GlyphCount = n,
             GlyphPadding = Padding,
-            Texture = texture,
             Recs = recs,
             Glyphs = glyphs,
         };
+        return new UnsentFont(font, atlas, width, height);
+    }
+
+    /// <summary>The font with its texture made from <paramref name="built"/> (on the GL thread), whose image is freed.</summary>
+    public static Raylib_cs.Font Upload(UnsentFont built)
+    {
+        var font = built.Font;
+        font.Texture = RL.LoadTextureFromImage(new Raylib_cs.Image
+        {
+            Data = built.Pixels,
+            Width = built.Width,
+            Height = built.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedGrayAlpha,
+        });
+        RL.MemFree(built.Pixels);
+        return font;
     }
 }

@@ -17,7 +17,7 @@ internal sealed partial class LibraryLoadGate
     // The last X extension GLFW opens before it reads the keyboard tables.
     private const string LastExtension = "libXinerama.so.1";
 
-    private readonly ManualResetEventSlim _windowOpen = new();
+    private readonly TaskCompletionSource _windowOpen = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     [LibraryImport("libc", EntryPoint = "dlopen", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint DlOpen(string file, int mode);
@@ -26,7 +26,7 @@ internal sealed partial class LibraryLoadGate
     private static partial int DlClose(nint handle);
 
     /// <summary>Whether the window is open: what it needed is loaded by now.</summary>
-    public bool WindowOpen => _windowOpen.IsSet;
+    public bool WindowOpen => _windowOpen.Task.IsCompleted;
 
     /// <summary>Runs <paramref name="work"/> on a worker once the gate opens.</summary>
     public Task<T> Run<T>(Func<T> work) => Task.Run(() =>
@@ -36,7 +36,14 @@ internal sealed partial class LibraryLoadGate
     });
 
     /// <summary>The window is open (or failed to open): nothing waits any more.</summary>
-    public void OpenWindowDone() => _windowOpen.Set();
+    public void OpenWindowDone() => _windowOpen.TrySetResult();
+
+    /// <summary>Waits for <paramref name="task"/> while the window is still opening; whether it finished.</summary>
+    public bool WaitFor(Task task)
+    {
+        Task.WaitAny(task, _windowOpen.Task);
+        return task.IsCompletedSuccessfully;
+    }
 
     private void Wait()
     {
@@ -44,7 +51,7 @@ internal sealed partial class LibraryLoadGate
         var clock = System.Diagnostics.Stopwatch.StartNew();
         try
         {
-            while (!_windowOpen.IsSet && clock.ElapsedMilliseconds < MaxWaitMs)
+            while (!WindowOpen && clock.ElapsedMilliseconds < MaxWaitMs)
             {
                 // Only asks whether it is loaded; loads nothing.
                 nint loaded = DlOpen(LastExtension, RtldLazy | RtldNoload);
@@ -53,7 +60,7 @@ internal sealed partial class LibraryLoadGate
                     DlClose(loaded);
                     return;
                 }
-                _windowOpen.Wait(1);
+                _windowOpen.Task.Wait(1);
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

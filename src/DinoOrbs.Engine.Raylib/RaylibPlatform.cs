@@ -13,6 +13,7 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
     public const string DefaultTitle = "Dino Orbs";
 
     private const double FrameSeconds = 1.0 / 60;
+    private const int UnsentFontFrames = 30;
 
     private readonly int _thread;
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
@@ -31,8 +32,10 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
     private bool _disposed;
 
     /// <param name="hidden">Opened unseen, to be shown by <see cref="Show"/> once the game knows its size.</param>
+    /// <param name="firstTexts">The texts of the first frame, if known while the window opens: their fonts are rasterised meanwhile.</param>
     /// <exception cref="InvalidOperationException">No window could be opened (no display).</exception>
-    public RaylibPlatform(int width = 1280, int height = 720, bool fullscreen = false, string title = DefaultTitle, bool hidden = false)
+    public RaylibPlatform(int width = 1280, int height = 720, bool fullscreen = false, string title = DefaultTitle, bool hidden = false,
+        Task<List<TextRequest>>? firstTexts = null)
     {
         _thread = Environment.CurrentManagedThreadId;
         width = Math.Max(320, width);
@@ -47,8 +50,13 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
         _ = GlDriverPreload.Start(gate);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var audio = gate.Run(() => new RaylibAudio());
-        // The font files are read meanwhile too (no GL until a face is rasterised).
-        var fonts = Task.Run(() => new FontLibrary());
+        // The font files are read meanwhile too, and the first frame's texts rasterised (no GL until a face is uploaded).
+        var fonts = Task.Run(() =>
+        {
+            var library = new FontLibrary();
+            if (firstTexts != null && gate.WaitFor(firstTexts)) library.Prepare(firstTexts.Result);
+            return library;
+        });
         try { OpenWindow(width, height, title, hidden); }
         catch
         {
@@ -85,6 +93,9 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
 
     /// <summary>The window's text layouts: tests read what a label was drawn with.</summary>
     internal TextPainter Text { get; }
+
+    /// <summary>The window's fonts: tests read what was rasterised ahead.</summary>
+    internal FontLibrary Fonts => _fonts;
 
     /// <summary>Holds frames to 60 a second; benchmarks turn it off to measure the work alone.</summary>
     public bool FrameLimiter
@@ -210,6 +221,8 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
         RL.EndDrawing();
         _textures.FreeReplaced();
         _frame++;
+        // Fonts rasterised ahead that the first frames did not ask for are not kept.
+        if (_frame == UnsentFontFrames) _fonts.DropUnsent();
         if (_frame % 600 == 0)
         {
             // Meshes and pictures nobody drew for a while (old scenes, effects) are freed.
