@@ -73,8 +73,12 @@ internal static unsafe class FontAtlas
     public static Raylib_cs.Font? Load(byte[] ttf, int size, int[] codepoints) =>
         Build(ttf, size, codepoints) is { } built ? Upload(built) : null;
 
-    /// <summary>The glyphs rasterised and packed into one grey-alpha image (no GL); null as for <see cref="Load"/>.</summary>
-    public static UnsentFont? Build(byte[] ttf, int size, int[] codepoints)
+    /// <summary>
+    /// The glyphs rasterised and packed into one grey-alpha image (no GL); null as for
+    /// <see cref="Load"/>. <paramref name="ahead"/>: made on a worker to be uploaded later, so its
+    /// image comes from <see cref="PageMemory"/>.
+    /// </summary>
+    public static UnsentFont? Build(byte[] ttf, int size, int[] codepoints, bool ahead = false)
     {
         if (codepoints.Length == 0) return null;
         GlyphInfo* glyphs;
@@ -101,7 +105,7 @@ internal static unsafe class FontAtlas
         // Grey-alpha like raylib's: white everywhere, the coverage in alpha, so filtering at a
         // glyph's edge fades it out rather than darkening it.
         int pixels = width * height;
-        var atlas = (byte*)RL.MemAlloc((uint)(pixels * 2));
+        var atlas = ahead ? PageMemory.Alloc((nuint)pixels * 2) : (byte*)RL.MemAlloc((uint)(pixels * 2));
         for (int p = 0; p < pixels; p++) { atlas[2 * p] = 255; atlas[2 * p + 1] = 0; }
         var recs = (Raylib_cs.Rectangle*)RL.MemAlloc((uint)(n * sizeof(Raylib_cs.Rectangle)));
         for (int i = 0; i < n; i++)
@@ -126,7 +130,7 @@ internal static unsafe class FontAtlas
             Recs = recs,
             Glyphs = glyphs,
         };
-        return new UnsentFont(font, atlas, width, height);
+        return new UnsentFont(font, atlas, width, height, ahead);
     }
 
     /// <summary>The font with its texture made from <paramref name="built"/> (on the GL thread), whose image is freed.</summary>
@@ -141,7 +145,7 @@ internal static unsafe class FontAtlas
             Mipmaps = 1,
             Format = PixelFormat.UncompressedGrayAlpha,
         });
-        RL.MemFree(built.Pixels);
+        built.FreePixels();
         return font;
     }
 }

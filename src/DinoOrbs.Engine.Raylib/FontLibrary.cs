@@ -230,7 +230,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         try
         {
             byte[] ttf = bold ? _bold! : _regular!;
-            if (_prepareInto != null) return Rasterised(_prepareInto, (bold, size), FontAtlas.Build(ttf, size, codepoints));
+            if (_prepareInto != null) return Rasterised(_prepareInto, (bold, size), FontAtlas.Build(ttf, size, codepoints, ahead: true));
             // Should the tight packing fail, raylib's own atlas takes every glyph in use, as smaller sizes do.
             if (TakeUnsent(bold, size, codepoints) is { } ready)
             {

@@ -13,7 +13,7 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
     public const string DefaultTitle = "Dino Orbs";
 
     private const double FrameSeconds = 1.0 / 60;
-    private const int UnsentFontFrames = 30;
+    private const int UnsentFontFrames = 2;
 
     private readonly int _thread;
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();

@@ -10,22 +10,31 @@ internal readonly unsafe struct UnsentFont
 {
     /// <summary>Everything but the texture.</summary>
     public readonly Raylib_cs.Font Font;
-    /// <summary>The grey-alpha image, <see cref="Width"/> × <see cref="Height"/>, raylib's allocation.</summary>
+    /// <summary>The grey-alpha image, <see cref="Width"/> × <see cref="Height"/>: raylib's allocation, or <see cref="PageMemory"/>'s when made ahead.</summary>
     public readonly byte* Pixels;
     public readonly int Width, Height;
+    private readonly bool _pages;
 
-    public UnsentFont(Raylib_cs.Font font, byte* pixels, int width, int height)
+    public UnsentFont(Raylib_cs.Font font, byte* pixels, int width, int height, bool pages)
     {
+        _pages = pages;
         Font = font;
         Pixels = pixels;
         Width = width;
         Height = height;
     }
 
+    /// <summary>Frees the image (once uploaded).</summary>
+    public void FreePixels()
+    {
+        if (_pages) PageMemory.Free(Pixels, (nuint)Width * (nuint)Height * 2);
+        else RL.MemFree(Pixels);
+    }
+
     /// <summary>Frees it unsent.</summary>
     public void Free()
     {
-        RL.MemFree(Pixels);
+        FreePixels();
         RL.UnloadFontData(Font.Glyphs, Font.GlyphCount);
         RL.MemFree(Font.Recs);
     }

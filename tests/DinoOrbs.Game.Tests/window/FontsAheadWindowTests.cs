@@ -9,7 +9,7 @@ namespace DinoOrbs.Game.Tests.Window;
 /// <summary>
 /// The title's fonts, rasterised while the window opens, in a real (hidden) window: the first
 /// frame draws every text from a face that is uploaded and holds its letters, and what no text
-/// asked for is freed a little later.
+/// asked for is freed after the next frame.
 /// </summary>
 [Collection("Profile")]
 public class FontsAheadWindowTests : MatchTestBase
@@ -48,7 +48,7 @@ public class FontsAheadWindowTests : MatchTestBase
         }
         Assert.True(drawn > 5, $"the title drew {drawn} texts");
 
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < 2; i++)
         {
             window.BeginFrame(new List<InputEvent>());
             window.Present(H.World);
