@@ -54,7 +54,14 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
         var fonts = Task.Run(() =>
         {
             var library = new FontLibrary();
-            if (firstTexts != null && gate.WaitFor(firstTexts)) library.Prepare(firstTexts.Result);
+            if (firstTexts == null || !gate.WaitFor(firstTexts)) return library;
+            try { library.Prepare(firstTexts.Result); }
+            catch (Exception e)
+            {
+                // Only a head start: the window rasterises what it draws anyway.
+                library.DropUnsent();
+                Debug.LogWarning($"The first frame's fonts could not be rasterised ahead: {e.Message}");
+            }
             return library;
         });
         try { OpenWindow(width, height, title, hidden); }

@@ -73,7 +73,7 @@ internal sealed class EarlyWindow
             texts.Add(new TextRequest(true, 0, characters));
             _firstTexts.TrySetResult(texts);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e)
         {
             // Only a head start: the window rasterises what it draws anyway.
             _firstTexts.TrySetCanceled();
