@@ -8,6 +8,7 @@ namespace DinoOrbs.Engine.Raylib;
 /// point each library the window opened waited for the workers' loading; after it the window
 /// reads its keyboard tables for a while, and loading beside it goes unnoticed. Elsewhere than
 /// on Linux, and once the window is open or a quarter of a second has passed, nothing waits.
+/// One worker looks (asking the loader waits while it loads), and all the work starts together.
 /// </summary>
 internal sealed partial class LibraryLoadGate
 {
@@ -18,6 +19,9 @@ internal sealed partial class LibraryLoadGate
     private const string LastExtension = "libXinerama.so.1";
 
     private readonly TaskCompletionSource _windowOpen = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly Task _open;
+
+    public LibraryLoadGate() => _open = OperatingSystem.IsLinux() ? Task.Run(Watch) : Task.CompletedTask;
 
     [LibraryImport("libc", EntryPoint = "dlopen", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint DlOpen(string file, int mode);
@@ -29,11 +33,8 @@ internal sealed partial class LibraryLoadGate
     public bool WindowOpen => _windowOpen.Task.IsCompleted;
 
     /// <summary>Runs <paramref name="work"/> on a worker once the gate opens.</summary>
-    public Task<T> Run<T>(Func<T> work) => Task.Run(() =>
-    {
-        Wait();
-        return work();
-    });
+    public Task<T> Run<T>(Func<T> work) =>
+        _open.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.DenyChildAttach, TaskScheduler.Default);
 
     /// <summary>The window is open (or failed to open): nothing waits any more.</summary>
     public void OpenWindowDone() => _windowOpen.TrySetResult();
@@ -45,9 +46,8 @@ internal sealed partial class LibraryLoadGate
         return task.IsCompletedSuccessfully;
     }
 
-    private void Wait()
+    private void Watch()
     {
-        if (!OperatingSystem.IsLinux()) return;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         try
         {
