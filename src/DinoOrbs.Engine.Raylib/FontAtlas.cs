@@ -81,7 +81,15 @@ internal static unsafe class FontAtlas
     /// LoadFontFromMemory makes it but packed tightly; null when raylib gave glyphs this cannot
     /// pack (the caller then lets raylib build the atlas).
     /// </summary>
-    public static Raylib_cs.Font? Load(byte[] ttf, int size, int[] codepoints)
+    public static Raylib_cs.Font? Load(byte[] ttf, int size, int[] codepoints) =>
+        Build(ttf, size, codepoints) is { } built ? Upload(built) : null;
+
+    /// <summary>
+    /// The glyphs rasterised and packed into one image (no GL); null as for
+    /// <see cref="Load"/>. <paramref name="ahead"/>: made on a worker to be uploaded later, so its
+    /// image comes from <see cref="PageMemory"/>.
+    /// </summary>
+    public static UnsentFont? Build(byte[] ttf, int size, int[] codepoints, bool ahead = false)
     {
         if (codepoints.Length == 0) return null;
         GlyphInfo* glyphs;
@@ -107,11 +115,12 @@ internal static unsafe class FontAtlas
 
         // Drawn as raylib's grey-alpha: white everywhere, the coverage in alpha, so filtering at a
         // glyph's edge fades it out rather than darkening it. Where the driver can swizzle, only
-        // the coverage is stored (one byte a pixel, not two) and read as white with that alpha.
-        bool single = SingleChannel && Gl.TexParameteriv != null;
+        // the coverage is stored (one byte a pixel, not two) and read as white with that alpha;
+        // whether it can is known only at the upload, which widens the image where it cannot.
+        bool single = SingleChannel;
         int stride = single ? 1 : 2, cover = single ? 0 : 1;
         int pixels = width * height;
-        var atlas = (byte*)RL.MemAlloc((uint)(pixels * stride));
+        var atlas = ahead ? PageMemory.Alloc((nuint)(pixels * stride)) : (byte*)RL.MemAlloc((uint)(pixels * stride));
         if (single) new Span<byte>(atlas, pixels).Clear();
         else for (int p = 0; p < pixels; p++) { atlas[2 * p] = 255; atlas[2 * p + 1] = 0; }
         var recs = (Raylib_cs.Rectangle*)RL.MemAlloc((uint)(n * sizeof(Raylib_cs.Rectangle)));
@@ -129,24 +138,43 @@ internal static unsafe class FontAtlas
             RL.UnloadImage(image);
             glyphs[i].Image = default;
         }
-        var texture = RL.LoadTextureFromImage(new Raylib_cs.Image
-        {
-            Data = atlas,
-            Width = width,
-            Height = height,
-            Mipmaps = 1,
-            Format = single ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha,
-        });
-        RL.MemFree(atlas);
-        if (single && texture.Id != 0) ReadAsWhiteWithAlpha(texture.Id);
-        return new Raylib_cs.Font
+        var font = new Raylib_cs.Font
         {
             BaseSize = size,
             GlyphCount = n,
             GlyphPadding = Padding,
-            Texture = texture,
             Recs = recs,
             Glyphs = glyphs,
         };
+        return new UnsentFont(font, atlas, width, height, stride, ahead);
+    }
+
+    /// <summary>The font with its texture made from <paramref name="built"/> (on the GL thread), whose image is freed.</summary>
+    public static Raylib_cs.Font Upload(UnsentFont built)
+    {
+        var font = built.Font;
+        byte* pixels = built.Pixels, widened = null;
+        bool single = built.Stride == 1;
+        if (single && Gl.TexParameteriv == null)
+        {
+            // No swizzle here: white everywhere, the coverage in alpha, as raylib's own.
+            int n = built.Width * built.Height;
+            widened = (byte*)RL.MemAlloc((uint)(n * 2));
+            for (int p = 0; p < n; p++) { widened[2 * p] = 255; widened[2 * p + 1] = pixels[p]; }
+            pixels = widened;
+            single = false;
+        }
+        font.Texture = RL.LoadTextureFromImage(new Raylib_cs.Image
+        {
+            Data = pixels,
+            Width = built.Width,
+            Height = built.Height,
+            Mipmaps = 1,
+            Format = single ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha,
+        });
+        if (widened != null) RL.MemFree(widened);
+        built.FreePixels();
+        if (single && font.Texture.Id != 0) ReadAsWhiteWithAlpha(font.Texture.Id);
+        return font;
     }
 }

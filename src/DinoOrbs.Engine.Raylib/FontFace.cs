@@ -28,7 +28,8 @@ internal sealed unsafe class FontFace : IDisposable
     {
         // Text drawn earlier this frame still waits in the batch with the old atlas: draw it first,
         // or GL may hand the freed texture's id to the new one before the batch is flushed.
-        if (_owned)
+        // A face without a texture (rasterised ahead, see FontLibrary.Prepare) shares its glyph table: nothing to free.
+        if (_owned && Font.Texture.Id != 0)
         {
             Raylib_cs.Rlgl.DrawRenderBatchActive();
             RL.UnloadFont(Font);
@@ -57,6 +58,6 @@ internal sealed unsafe class FontFace : IDisposable
 
     public void Dispose()
     {
-        if (_owned) RL.UnloadFont(Font);
+        if (_owned && Font.Texture.Id != 0) RL.UnloadFont(Font);
     }
 }

@@ -31,12 +31,20 @@ internal sealed unsafe class FontLibrary : IDisposable
     private readonly HashSet<int> _inUseSet = new();
     private readonly Dictionary<int, FontFace> _faces = new();
     private FontFace? _builtin;
+    // Sizes rasterised ahead by Prepare, waiting for the window's thread to upload them.
+    private readonly Dictionary<(bool Bold, int Size), UnsentFont> _unsent = new();
+    // Set on the stand-in Prepare works with: it rasterises into its library's unsent sizes and makes no textures.
+    private readonly Dictionary<(bool Bold, int Size), UnsentFont>? _prepareInto;
 
     /// <summary>Pixels from the top of the ascent to the bottom of the descent, per em.</summary>
     public float PixelsPerEm { get; } = 1.164f;
     /// <summary>Line advance as a multiple of <see cref="PixelsPerEm"/>-scaled size.</summary>
     public float LineFactor { get; } = 1f;
     public bool HasTrueType => _regular != null;
+
+    /// <summary>Sizes <see cref="Prepare"/> rasterised that were uploaded when asked for, and those still waiting.</summary>
+    internal int SentAhead { get; private set; }
+    internal int WaitingToSend => _unsent.Count;
 
     public FontLibrary()
     {
@@ -61,6 +69,43 @@ internal sealed unsafe class FontLibrary : IDisposable
         // The measuring side's tables of what each weight holds: one copy for both.
         _regularCover = TextMetrics.Regular;
         _boldCover = TextMetrics.Bold;
+    }
+
+    // The stand-in for Prepare: the same fonts, nothing in use yet but ASCII.
+    private FontLibrary(FontLibrary real)
+    {
+        for (int c = 0x20; c <= 0x7E; c++) Use(c);
+        (_regular, _bold, _regularCover, _boldCover) = (real._regular, real._bold, real._regularCover, real._boldCover);
+        (PixelsPerEm, LineFactor) = (real.PixelsPerEm, real.LineFactor);
+        _prepareInto = real._unsent;
+    }
+
+    /// <summary>
+    /// Rasterises, on the calling thread and without GL, the sizes a first frame will draw these
+    /// texts at (in the order it draws them), holding every glyph the texts use (a text of no
+    /// size only adds its glyphs); the window's thread then only uploads them when it asks for
+    /// those sizes. Call before anything is drawn.
+    /// </summary>
+    public void Prepare(IReadOnlyList<TextRequest> texts)
+    {
+        if (_regular == null || texts.Count == 0) return;
+        var ahead = new FontLibrary(this);
+        // Every size holds every glyph of these texts, so a text set a little later finds its glyphs there.
+        foreach (var t in texts)
+            for (int c = 0, len; c < t.Text.Length; c += len)
+            {
+                int cp = TextPainter.CodepointAt(t.Text, c, out len);
+                if (!ahead._inUseSet.Contains(cp) && ahead.Covers(t.Bold, cp)) ahead.Use(cp);
+            }
+        foreach (var t in texts)
+            if (t.Em >= 1) ahead.Get(t.Bold, t.Em * PixelsPerEm, t.Text);
+    }
+
+    /// <summary>Frees what <see cref="Prepare"/> made that no text asked for.</summary>
+    public void DropUnsent()
+    {
+        foreach (var u in _unsent.Values) u.Free();
+        _unsent.Clear();
     }
 
     /// <summary>Whether the game's own font (of this weight) holds a code point.</summary>
@@ -126,11 +171,10 @@ internal sealed unsafe class FontLibrary : IDisposable
         int i = 0;
         while (i < Sizes.Length - 1 && Sizes[i] < pixelSize - 0.01f) i++;
         int key = i * 2 + (bold ? 1 : 0);
-        bool grew = false;
         for (int c = 0, len; c < text.Length; c += len)
         {
             int cp = TextPainter.CodepointAt(text, c, out len);
-            if (!_inUseSet.Contains(cp) && Covers(bold, cp)) { Use(cp); grew = true; }
+            if (!_inUseSet.Contains(cp) && Covers(bold, cp)) Use(cp);
         }
         bool own = Sizes[i] >= OwnGlyphsFrom;
         if (_faces.TryGetValue(key, out var face))
@@ -139,8 +183,8 @@ internal sealed unsafe class FontLibrary : IDisposable
             {
                 if (face.Owned && !HasAll(face, text) && Rasterise(bold, Sizes[i], OwnGlyphs(bold, face, text), tight: true) is { } grown) face.Replace(grown, owned: true);
             }
-            // A glyph new to every size, or one this size was made before: rasterise it again with all in use.
-            else if ((grew || !HasAll(face, text)) && face.Owned && Rasterise(bold, Sizes[i], _inUse.ToArray()) is { } more) face.Replace(more, owned: true);
+            // A glyph this size lacks (new to every size, or one it was made before): rasterise it again with all in use.
+            else if (!HasAll(face, text) && face.Owned && Rasterise(bold, Sizes[i], _inUse.ToArray()) is { } more) face.Replace(more, owned: true);
             return face;
         }
         var glyphs = own ? OwnGlyphs(bold, null, text) : _inUse.ToArray();
@@ -186,8 +230,14 @@ internal sealed unsafe class FontLibrary : IDisposable
         try
         {
             byte[] ttf = bold ? _bold! : _regular!;
+            if (_prepareInto != null) return Rasterised(_prepareInto, (bold, size), FontAtlas.Build(ttf, size, codepoints, ahead: true));
             // Should the tight packing fail, raylib's own atlas takes every glyph in use, as smaller sizes do.
-            if (FontAtlas.Load(ttf, size, codepoints) is { } packed) font = packed;
+            if (TakeUnsent(bold, size, codepoints) is { } ready)
+            {
+                font = FontAtlas.Upload(ready);
+                SentAhead++;
+            }
+            else if (FontAtlas.Load(ttf, size, codepoints) is { } packed) font = packed;
             else
             {
                 if (tight) codepoints = _inUse.ToArray();
@@ -205,6 +255,30 @@ internal sealed unsafe class FontLibrary : IDisposable
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         DropGlyphImages(font);
         return font;
+    }
+
+    // Prepare's stand-in keeps what it rasterised for the window's thread; its faces only read the glyph table.
+    private static Raylib_cs.Font? Rasterised(Dictionary<(bool, int), UnsentFont> into, (bool, int) key, UnsentFont? built)
+    {
+        if (built is not { } font) return null;
+        if (into.Remove(key, out var older)) older.Free();
+        into[key] = font;
+        return font.Font;
+    }
+
+    // The size Prepare rasterised, when it holds every glyph asked for (more do no harm).
+    private UnsentFont? TakeUnsent(bool bold, int size, int[] codepoints)
+    {
+        if (!_unsent.Remove((bold, size), out var unsent)) return null;
+        var has = new HashSet<int>();
+        for (int i = 0; i < unsent.Font.GlyphCount; i++) has.Add(unsent.Font.Glyphs[i].Value);
+        foreach (int cp in codepoints)
+            if (!has.Contains(cp))
+            {
+                unsent.Free();
+                return null;
+            }
+        return unsent;
     }
 
     /// <summary>
@@ -252,6 +326,7 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     public void Dispose()
     {
+        DropUnsent();
         foreach (var f in _faces.Values) f.Dispose();
         _faces.Clear();
         foreach (var f in _fallbackFaces.Values) f.Dispose();

@@ -13,6 +13,7 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
     public const string DefaultTitle = "Dino Orbs";
 
     private const double FrameSeconds = 1.0 / 60;
+    private const int UnsentFontFrames = 2;
 
     private readonly int _thread;
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
@@ -31,8 +32,10 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
     private bool _disposed;
 
     /// <param name="hidden">Opened unseen, to be shown by <see cref="Show"/> once the game knows its size.</param>
+    /// <param name="firstTexts">The texts of the first frame, if known while the window opens: their fonts are rasterised meanwhile.</param>
     /// <exception cref="InvalidOperationException">No window could be opened (no display).</exception>
-    public RaylibPlatform(int width = 1280, int height = 720, bool fullscreen = false, string title = DefaultTitle, bool hidden = false)
+    public RaylibPlatform(int width = 1280, int height = 720, bool fullscreen = false, string title = DefaultTitle, bool hidden = false,
+        Task<List<TextRequest>>? firstTexts = null)
     {
         _thread = Environment.CurrentManagedThreadId;
         width = Math.Max(320, width);
@@ -41,17 +44,34 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("No display to open the game window on (DISPLAY is not set)");
+        // The GL driver loads on a worker while the window reads its keyboard tables; so does
+        // the sound device, which has nothing to do with GL and can take a while to open.
+        var gate = new LibraryLoadGate();
+        _ = GlDriverPreload.Start(gate);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The sound device opens beside the window: it has nothing to do with GL, and can take a while.
-        var audio = Task.Run(() => new RaylibAudio());
-        // So are the font files read (no GL until a face is rasterised).
-        var fonts = Task.Run(() => new FontLibrary());
+        var audio = gate.Run(() => new RaylibAudio());
+        // The font files are read meanwhile too, and the first frame's texts rasterised (no GL until a face is uploaded).
+        var fonts = Task.Run(() =>
+        {
+            var library = new FontLibrary();
+            if (firstTexts == null || !gate.WaitFor(firstTexts)) return library;
+            try { library.Prepare(firstTexts.Result); }
+            catch (Exception e)
+            {
+                // Only a head start: the window rasterises what it draws anyway.
+                library.DropUnsent();
+                Debug.LogWarning($"The first frame's fonts could not be rasterised ahead: {e.Message}");
+            }
+            return library;
+        });
         try { OpenWindow(width, height, title, hidden); }
         catch
         {
+            gate.OpenWindowDone();
             audio.Result.Dispose();
             throw;
         }
+        gate.OpenWindowDone();
         _fonts = fonts.Result;
         var text = Text = new TextPainter(_fonts);
         _scene = new SceneRenderer(_meshes, _textures, text);
@@ -81,6 +101,9 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
     /// <summary>The window's text layouts: tests read what a label was drawn with.</summary>
     internal TextPainter Text { get; }
     internal MeshCache Meshes => _meshes;
+
+    /// <summary>The window's fonts: tests read what was rasterised ahead.</summary>
+    internal FontLibrary Fonts => _fonts;
 
     /// <summary>Holds frames to 60 a second; benchmarks turn it off to measure the work alone.</summary>
     public bool FrameLimiter
@@ -206,6 +229,8 @@ public sealed unsafe partial class RaylibPlatform : IPlatform, IWindowPlacement
         RL.EndDrawing();
         _textures.FreeReplaced();
         _frame++;
+        // Fonts rasterised ahead that the first frames did not ask for are not kept.
+        if (_frame == UnsentFontFrames) _fonts.DropUnsent();
         if (_frame % 600 == 0)
         {
             // Meshes and pictures nobody drew for a while (old scenes, effects) are freed.

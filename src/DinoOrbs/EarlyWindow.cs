@@ -16,6 +16,7 @@ internal sealed class EarlyWindow
 {
     private readonly BlockingCollection<Action> _jobs = new();
     private readonly int _thread = Environment.CurrentManagedThreadId;
+    private readonly TaskCompletionSource<List<TextRequest>> _firstTexts = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private RaylibPlatform? _window;
     private Exception? _failure;
     private bool _shown;
@@ -29,7 +30,11 @@ internal sealed class EarlyWindow
         var worker = Task.Run(() =>
         {
             try { return game(early); }
-            finally { early._jobs.CompleteAdding(); }
+            finally
+            {
+                early._firstTexts.TrySetCanceled();
+                early._jobs.CompleteAdding();
+            }
         });
         early.Open(o);
         foreach (var job in early._jobs.GetConsumingEnumerable()) job();
@@ -43,12 +48,36 @@ internal sealed class EarlyWindow
         var icons = Task.Run(() => GameIcon.WindowSizes.Select(GameIcon.Render).ToList());
         try
         {
-            _window = new RaylibPlatform(o.Width, o.Height, hidden: true);
+            _window = new RaylibPlatform(o.Width, o.Height, hidden: true, firstTexts: _firstTexts.Task);
             _window.SetIcons(icons.Result);
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
             _failure = e;
+        }
+    }
+
+    /// <summary>
+    /// The texts <paramref name="world"/>'s first frame draws (call on the game's thread, before it is
+    /// shown) with the <paramref name="characters"/> the game's texts use: their fonts are
+    /// rasterised while the window still opens.
+    /// </summary>
+    public void PrepareText(World world, string characters)
+    {
+        try
+        {
+            world.UI.Layout();
+            var texts = TextRequest.Of(world.UI.BuildDrawList());
+            // Texts set once the scene starts (names, counts) find their letters among these.
+            texts.Add(new TextRequest(false, 0, characters));
+            texts.Add(new TextRequest(true, 0, characters));
+            _firstTexts.TrySetResult(texts);
+        }
+        catch (Exception e)
+        {
+            // Only a head start: the window rasterises what it draws anyway.
+            _firstTexts.TrySetCanceled();
+            Debug.LogWarning($"The title's texts could not be listed ahead: {e.Message}");
         }
     }
 

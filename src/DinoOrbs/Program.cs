@@ -341,6 +341,7 @@ public static class Program
         // A person at a window is asked their name once; bots, scripts and replays are not.
         comfort.AskForName = early != null && o.Frames == null && !o.Autoplay && script == null && replay == null && o.LanHost == null && o.LanJoin == null && !o.OnlineFriend;
         world.LoadSceneNow(SceneNames.Title);
+        early?.PrepareText(world, Game.Language.Texts.Characters());
 
         if (early != null) return early.OnWindowThread(() => Play(o, data, script, replay, recorder, settings, world, early.Show(o.Width, o.Height, o.Fullscreen)));
         // Without the early window the run is headless: every windowed run opens one first.

@@ -82,6 +82,22 @@ public static class Texts
     /// <summary>The language's digits and separators (the result labels keep invariant digits: they do not use this).</summary>
     public static NumberFormatInfo NumberFormat => Numbers.TryGetValue(Language, out var n) ? n : NumberFormatInfo.InvariantInfo;
 
+    /// <summary>Every character the texts of the language in use hold (English's too, where a translation falls back), once each.</summary>
+    public static string Characters()
+    {
+        var seen = new HashSet<char>();
+        var sb = new System.Text.StringBuilder();
+        foreach (var table in Language != "en" && Tables.TryGetValue(Language, out var own) ? new[] { own, English } : new[] { English })
+        {
+            if (table.GetResourceSet(CultureInfo.InvariantCulture, createIfNotExists: true, tryParents: false) is not { } set) continue;
+            foreach (System.Collections.DictionaryEntry e in set)
+                if (e.Value is string text)
+                    foreach (char c in text)
+                        if (seen.Add(c)) sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
     private static string? Lookup(ResourceManager table, string key)
     {
         try { return table.GetString(key, CultureInfo.InvariantCulture); }
