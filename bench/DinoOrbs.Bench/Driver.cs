@@ -11,6 +11,7 @@ namespace DinoOrbs.Bench;
 /// </summary>
 public sealed class Driver
 {
+    private const int SettleMs = 300;
     private const int WindowRuns = 3, StartupRuns = 7, HeadlessRuns = 3, MatchesPerRun = 20, ColdRuns = 3, ColdMatches = 10;
     // Where the game's probe says a frame was; a frame that loaded a scene has the high bit too,
     // and its bytes (the new scene) are not a running frame's.
@@ -256,6 +257,9 @@ public sealed class Driver
         }
         psi.Environment["DINO_ORBS_BENCH"] = "1";
         foreach (var (k, v) in env) psi.Environment[k] = v;
+        // The X server tears the last program's window down after that program has gone; a start
+        // right behind it waits on the server for part of that (6 to 26 ms seen), whichever program it is.
+        Thread.Sleep(SettleMs);
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         var err = new System.Text.StringBuilder();
