@@ -12,7 +12,6 @@ public sealed class MeshCollider : Collider
     private bool _includeChildren;
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<SpriteRenderer> _sprites = new();
-    private readonly Dictionary<Mesh, (int Version, Vector3 Min, Vector3 Max)> _bounds = new();
 
     public bool includeChildren
     {
@@ -30,8 +29,13 @@ public sealed class MeshCollider : Collider
     public override float? Intersect(Ray ray)
     {
         _renderers.Clear();
+        _worlds.Clear();
+        _positions.Clear();
         _sprites.Clear();
-        Gather(gameObject, _renderers, _sprites, _includeChildren);
+        var root = transform;
+        // World matrices are made top-down in the walk: asking each part for its own climbs to
+        // the root again for every part of a model.
+        Gather(root, root.localToWorldMatrix, root.position);
         float best = float.PositiveInfinity;
         foreach (var sr in _sprites)
         {
@@ -39,17 +43,20 @@ public sealed class MeshCollider : Collider
             if (t.HasValue && t.Value < best) best = t.Value;
         }
         _sprites.Clear();
-        foreach (var r in _renderers)
+        for (int n = 0; n < _renderers.Count; n++)
         {
+            var r = _renderers[n];
             var mesh = r.mesh!;
-            var toLocal = r.transform.worldToLocalMatrix;
+            var (min, max) = mesh.PickBounds();
+            var world = _worlds[n];
+            if (Misses(ray, world, min, max, best)) continue;
+            var toLocal = r.transform.InverseOf(world);
             // Taken into the part's space from the ray's point nearest the part: a far camera's
             // origin would cost the edge tests their precision on a small part.
-            float along = MathF.Max(0, Vector3.Dot(r.transform.position - ray.origin, ray.direction));
+            float along = MathF.Max(0, Vector3.Dot(_positions[n] - ray.origin, ray.direction));
             var from = ray.GetPoint(along);
             var o = Vector3.Transform(from, toLocal);
             var d = Vector3.Transform(from + ray.direction, toLocal) - o; // t stays in world units
-            var (min, max) = BoundsOf(mesh);
             if (HitsBox(o, d, min, max, -along, best - along) is not { } enter) continue;
             var near = o + d * enter;
             var v = mesh.vertices;
@@ -66,16 +73,53 @@ public sealed class MeshCollider : Collider
         return float.IsPositiveInfinity(best) ? null : best;
     }
 
-    private static void Gather(GameObject go, List<MeshRenderer> into, List<SpriteRenderer> sprites, bool children)
+    // Per gathered renderer: its world matrix and world position, made in the walk.
+    private readonly List<Matrix4x4> _worlds = new();
+    private readonly List<Vector3> _positions = new();
+
+    private void Gather(Transform t, in Matrix4x4 world, Vector3 position)
     {
+        var go = t.gameObject;
         foreach (var c in go._components)
         {
-            if (c is MeshRenderer { enabled: true, IsDestroyed: false, mesh: { } m } mr && m.triangles.Length > 0) into.Add(mr);
-            else if (c is SpriteRenderer { enabled: true, IsDestroyed: false, billboard: true, raycastTarget: true, sprite: not null } sr && sr.color.a > 0) sprites.Add(sr);
+            if (c is MeshRenderer { enabled: true, IsDestroyed: false, mesh: { } m } mr && m.triangles.Length > 0)
+            {
+                _renderers.Add(mr);
+                _worlds.Add(world);
+                _positions.Add(position);
+            }
+            else if (c is SpriteRenderer { enabled: true, IsDestroyed: false, billboard: true, raycastTarget: true, sprite: not null } sr && sr.color.a > 0) _sprites.Add(sr);
         }
-        if (!children) return;
-        foreach (var child in go.transform._children)
-            if (child.gameObject.activeSelf && !child.gameObject.IsDestroyed) Gather(child.gameObject, into, sprites, true);
+        if (!_includeChildren) return;
+        var children = t._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.gameObject.activeSelf || child.gameObject.IsDestroyed) continue;
+            var local = child.localPosition;
+            Gather(child, child.WorldFrom(world, t._worldStamp, local), Vector3.Transform(local, world));
+        }
+    }
+
+    // True only when the part's box, carried into the world, cannot meet the ray before the best
+    // hit so far: a sphere around it, a little wider so rounding never culls a real hit. A matrix
+    // that is nearly singular is left to the full test.
+    private static bool Misses(Ray ray, in Matrix4x4 w, Vector3 min, Vector3 max, float best)
+    {
+        var r1 = new Vector3(w.M11, w.M12, w.M13);
+        var r2 = new Vector3(w.M21, w.M22, w.M23);
+        var r3 = new Vector3(w.M31, w.M32, w.M33);
+        float det = Vector3.Dot(r1, Vector3.Cross(r2, r3));
+        if (!(MathF.Abs(det) >= 1e-30f)) return false;
+        var half = (max - min) * 0.5f;
+        float radius = half.X * r1.Length() + half.Y * r2.Length() + half.Z * r3.Length();
+        if (!float.IsFinite(radius)) return false;
+        radius = radius * 1.001f + 1e-4f;
+        var center = Vector3.Transform((min + max) * 0.5f, w);
+        var toCenter = center - ray.origin;
+        float along = Vector3.Dot(toCenter, ray.direction);
+        if (along + radius < 0 || along - radius > best) return true;
+        return (toCenter - ray.direction * along).LengthSquared() > radius * radius;
     }
 
     private static float? Disc(Ray ray, SpriteRenderer sr)
@@ -87,18 +131,6 @@ public sealed class MeshCollider : Collider
         float t = Vector3.Dot(c - ray.origin, ray.direction);
         if (t < 0 || Vector3.DistanceSquared(ray.GetPoint(t), c) > r * r) return null;
         return sr.alwaysOnTop ? 0 : t;
-    }
-
-    private (Vector3, Vector3) BoundsOf(Mesh mesh)
-    {
-        if (_bounds.TryGetValue(mesh, out var b) && b.Version == mesh.Version) return (b.Min, b.Max);
-        var (min, max) = mesh.Bounds();
-        // A hair wider, so a ray grazing a face on the box's edge is not culled by rounding.
-        var pad = (max - min) * 1e-3f + new Vector3(1e-4f);
-        min -= pad;
-        max += pad;
-        _bounds[mesh] = (mesh.Version, min, max);
-        return (min, max);
     }
 
     // Where the ray enters the box (from at the earliest), or null when it misses it before the limit.

@@ -40,6 +40,21 @@ public sealed class Mesh
         Version++;
     }
 
+    private int _pickVersion = -1;
+    private Vector3 _pickMin, _pickMax;
+
+    /// <summary>The bounds a hair wider, so a ray grazing a face on the box's edge is not culled by rounding; kept per version.</summary>
+    internal (Vector3 min, Vector3 max) PickBounds()
+    {
+        if (_pickVersion == Version) return (_pickMin, _pickMax);
+        var (min, max) = Bounds();
+        var pad = (max - min) * 1e-3f + new Vector3(1e-4f);
+        _pickMin = min - pad;
+        _pickMax = max + pad;
+        _pickVersion = Version;
+        return (_pickMin, _pickMax);
+    }
+
     public (Vector3 min, Vector3 max) Bounds()
     {
         if (vertices.Length == 0) return (Vector3.Zero, Vector3.Zero);
