@@ -131,10 +131,13 @@ public class ShapeColliderTests : EngineTestBase
             parent = link.transform;
         }
         int hits = 0;
-        foreach (var origin in new[] { new Vector3(0, 0, -40), new Vector3(30, 25, 10), new Vector3(-20, -30, -5) })
-            foreach (var part in parts)
+        foreach (var part in parts)
+        {
+            var target = part.transform.position;
+            // From afar, and face on from either side (the far end is small, and easy to lose).
+            var facing = Vector3.Normalize(part.transform.TransformDirection(Vector3.UnitZ));
+            foreach (var origin in new[] { new Vector3(0, 0, -40), new Vector3(30, 25, 10), target + facing * 30, target - facing * 30 })
             {
-                var target = part.transform.position;
                 // A fan of rays around each part's centre, some through it, some past its edges.
                 for (int k = -6; k <= 6; k++)
                     for (int j = -6; j <= 6; j++)
@@ -145,9 +148,10 @@ public class ShapeColliderTests : EngineTestBase
                         float? expected = BruteForce(parts, ray, 0), got = collider.Intersect(ray);
                         if (!Nullable.Equals(expected, BruteForce(parts, ray, 1e-3f))) continue;
                         Assert.Equal(expected.HasValue, got.HasValue);
-                        if (expected is { } e) { Assert.True(MathF.Abs(e - got!.Value) < 1e-2f, $"{e} {got} {origin} {k} {j} {parts.IndexOf(part)}"); hits++; }
+                        if (expected is { } e) { Assert.True(MathF.Abs(e - got!.Value) < 1e-2f, $"part {parts.IndexOf(part)}: {got} for {e}"); hits++; }
                     }
             }
+        }
         Assert.True(hits > 100, $"only {hits} rays met the model");
     }
 }

@@ -33,9 +33,8 @@ public sealed class MeshCollider : Collider
         _positions.Clear();
         _sprites.Clear();
         var root = transform;
-        // World matrices are made top-down in the walk: asking each part for its own climbs to
-        // the root again for every part of a model.
-        Gather(root, root.localToWorldMatrix, root.position);
+        _flat = false;
+        float reach = Gather(root, 1);
         float best = float.PositiveInfinity;
         foreach (var sr in _sprites)
         {
@@ -43,6 +42,15 @@ public sealed class MeshCollider : Collider
             if (t.HasValue && t.Value < best) best = t.Value;
         }
         _sprites.Clear();
+        if (_renderers.Count == 0 || OutOfReach(ray, root.localToWorldMatrix, reach, best))
+        {
+            _renderers.Clear();
+            return float.IsPositiveInfinity(best) ? null : best;
+        }
+        // World matrices are made top-down: asking each part for its own climbs to the root
+        // again for every part of a model.
+        int next = 0;
+        Place(root, root.localToWorldMatrix, root.position, ref next);
         for (int n = 0; n < _renderers.Count; n++)
         {
             var r = _renderers[n];
@@ -73,32 +81,90 @@ public sealed class MeshCollider : Collider
         return float.IsPositiveInfinity(best) ? null : best;
     }
 
-    // Per gathered renderer: its world matrix and world position, made in the walk.
+    // Per gathered renderer: its world matrix and world position, made once the model is in reach.
     private readonly List<Matrix4x4> _worlds = new();
     private readonly List<Vector3> _positions = new();
 
-    private void Gather(Transform t, in Matrix4x4 world, Vector3 position)
+    // Some part below the root is scaled (nearly) flat: left to the part-by-part test.
+    private bool _flat;
+
+    /// <summary>
+    /// Gathers what is drawn on <paramref name="t"/> and below it, and returns how far from its
+    /// origin, in its own units, the gathered meshes reach however the parts below are turned
+    /// (-1: nothing). Needs no matrices: most models are nowhere near the ray.
+    /// </summary>
+    private float Gather(Transform t, double scaleDet)
     {
+        float reach = -1;
         var go = t.gameObject;
         foreach (var c in go._components)
         {
             if (c is MeshRenderer { enabled: true, IsDestroyed: false, mesh: { } m } mr && m.triangles.Length > 0)
             {
                 _renderers.Add(mr);
-                _worlds.Add(world);
-                _positions.Add(position);
+                reach = MathF.Max(reach, m.PickReach());
+                if (!(Math.Abs(scaleDet) >= 1e-20)) _flat = true;
             }
             else if (c is SpriteRenderer { enabled: true, IsDestroyed: false, billboard: true, raycastTarget: true, sprite: not null } sr && sr.color.a > 0) _sprites.Add(sr);
         }
-        if (!_includeChildren) return;
+        if (!_includeChildren) return reach;
+        var children = t._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.gameObject.activeSelf || child.gameObject.IsDestroyed) continue;
+            var s = child.localScale;
+            float r = Gather(child, scaleDet * s.X * s.Y * s.Z);
+            if (r < 0) continue;
+            float grow = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            reach = MathF.Max(reach, child.localPosition.Length() + grow * r);
+        }
+        return reach;
+    }
+
+    // The world matrices and positions of the gathered renderers, walked in the order they were gathered.
+    private void Place(Transform t, in Matrix4x4 world, Vector3 position, ref int next)
+    {
+        while (next < _renderers.Count && _renderers[next].transform == t)
+        {
+            _worlds.Add(world);
+            _positions.Add(position);
+            next++;
+        }
+        if (!_includeChildren || next >= _renderers.Count) return;
         var children = t._children;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
             if (!child.gameObject.activeSelf || child.gameObject.IsDestroyed) continue;
             var local = child.localPosition;
-            Gather(child, child.WorldFrom(world, t._worldStamp, local), Vector3.Transform(local, world));
+            Place(child, child.WorldFrom(world, t._worldStamp, local), Vector3.Transform(local, world), ref next);
+            if (next >= _renderers.Count) return;
         }
+    }
+
+    // True only when nothing within reach of the root's origin can meet the ray before the best
+    // hit so far; a flat or broken matrix anywhere leaves it to the part-by-part test.
+    private bool OutOfReach(Ray ray, in Matrix4x4 w, float reach, float best)
+    {
+        if (_flat) return false;
+        var r1 = new Vector3(w.M11, w.M12, w.M13);
+        var r2 = new Vector3(w.M21, w.M22, w.M23);
+        var r3 = new Vector3(w.M31, w.M32, w.M33);
+        float det = Vector3.Dot(r1, Vector3.Cross(r2, r3));
+        if (!(MathF.Abs(det) >= 1e-20f)) return false;
+        // No vector grows by more than the matrix's Frobenius norm.
+        float radius = reach * MathF.Sqrt(r1.LengthSquared() + r2.LengthSquared() + r3.LengthSquared());
+        if (!float.IsFinite(radius)) return false;
+        return OutsideSphere(ray, w.Translation, radius * 1.001f + 1e-3f, best);
+    }
+
+    private static bool OutsideSphere(Ray ray, Vector3 center, float radius, float best)
+    {
+        var toCenter = center - ray.origin;
+        float along = Vector3.Dot(toCenter, ray.direction);
+        if (along + radius < 0 || along - radius > best) return true;
+        return (toCenter - ray.direction * along).LengthSquared() > radius * radius;
     }
 
     // True only when the part's box, carried into the world, cannot meet the ray before the best
@@ -115,11 +181,7 @@ public sealed class MeshCollider : Collider
         float radius = half.X * r1.Length() + half.Y * r2.Length() + half.Z * r3.Length();
         if (!float.IsFinite(radius)) return false;
         radius = radius * 1.001f + 1e-4f;
-        var center = Vector3.Transform((min + max) * 0.5f, w);
-        var toCenter = center - ray.origin;
-        float along = Vector3.Dot(toCenter, ray.direction);
-        if (along + radius < 0 || along - radius > best) return true;
-        return (toCenter - ray.direction * along).LengthSquared() > radius * radius;
+        return OutsideSphere(ray, Vector3.Transform((min + max) * 0.5f, w), radius, best);
     }
 
     private static float? Disc(Ray ray, SpriteRenderer sr)
