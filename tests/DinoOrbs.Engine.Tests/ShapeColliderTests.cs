@@ -154,4 +154,70 @@ public class ShapeColliderTests : EngineTestBase
         }
         Assert.True(hits > 100, $"only {hits} rays met the model");
     }
+
+    // What the collider walked last time must not outlive a change below it.
+    public static TheoryData<string> ChangesBelow => new()
+    {
+        "a part made under a part", "a renderer added", "a part moved over", "a part activated",
+        "a part destroyed", "a renderer disabled", "a renderer destroyed", "a mesh taken away", "a part moved away",
+        "a part reparented away",
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesBelow))]
+    public void A_mesh_collider_sees_changes_below_it_at_the_next_cast(string change)
+    {
+        var model = new GameObject("Model");
+        var collider = model.AddComponent<MeshCollider>();
+        collider.includeChildren = true;
+        var body = new GameObject("Body");
+        body.transform.SetParent(model.transform, false);
+        var part = new GameObject("Part");
+        part.transform.SetParent(body.transform, false);
+        var mr = part.AddComponent<MeshRenderer>();
+        mr.mesh = Quad(1);
+        var empty = new GameObject("Empty");
+        empty.transform.SetParent(body.transform, false);
+        empty.transform.localPosition = new Vector3(6, 0, 0);
+        var idle = new GameObject("Idle");
+        idle.transform.SetParent(body.transform, false);
+        idle.transform.localPosition = new Vector3(6, 0, 0);
+        idle.AddComponent<MeshRenderer>().mesh = Quad(1);
+        idle.SetActive(false);
+        var elsewhere = new GameObject("Elsewhere");
+
+        float? At(float x) => collider.Intersect(new Ray(new Vector3(x, 0, -10), Vector3.UnitZ));
+        Assert.NotNull(At(0));
+        Assert.Null(At(6));
+
+        bool nowAtSix = true;
+        switch (change)
+        {
+            case "a part made under a part":
+                var grown = new GameObject("Grown");
+                grown.transform.SetParent(part.transform, false);
+                grown.transform.localPosition = new Vector3(6, 0, 0);
+                grown.AddComponent<MeshRenderer>().mesh = Quad(1);
+                break;
+            case "a renderer added": empty.AddComponent<MeshRenderer>().mesh = Quad(1); break;
+            case "a part moved over": part.transform.localPosition = new Vector3(6, 0, 0); break;
+            case "a part activated": idle.SetActive(true); break;
+            default: nowAtSix = false; break;
+        }
+        bool goneFromZero = true;
+        switch (change)
+        {
+            case "a part destroyed": GameObject.Destroy(part); break;
+            case "a renderer disabled": mr.enabled = false; break;
+            case "a renderer destroyed": GameObject.Destroy(mr); break;
+            case "a mesh taken away": mr.mesh = null; break;
+            case "a part moved away": part.transform.localPosition = new Vector3(0, 9, 0); break;
+            case "a part reparented away": part.transform.SetParent(elsewhere.transform, false); break;
+            case "a part moved over": break;
+            default: goneFromZero = false; break;
+        }
+        H.Step(1); // destroys take effect at the end of a frame
+        Assert.Equal(nowAtSix, At(6).HasValue);
+        Assert.Equal(!goneFromZero, At(0).HasValue);
+    }
 }

@@ -29,12 +29,9 @@ public sealed class MeshCollider : Collider
     public override float? Intersect(Ray ray)
     {
         _renderers.Clear();
-        _worlds.Clear();
-        _positions.Clear();
         _sprites.Clear();
         var root = transform;
-        _flat = false;
-        float reach = Gather(root, 1);
+        float reach = Gather();
         float best = float.PositiveInfinity;
         foreach (var sr in _sprites)
         {
@@ -47,21 +44,19 @@ public sealed class MeshCollider : Collider
             _renderers.Clear();
             return float.IsPositiveInfinity(best) ? null : best;
         }
-        // World matrices are made top-down: asking each part for its own climbs to the root
-        // again for every part of a model.
-        int next = 0;
-        Place(root, root.localToWorldMatrix, root.position, ref next);
+        Place();
         for (int n = 0; n < _renderers.Count; n++)
         {
             var r = _renderers[n];
             var mesh = r.mesh!;
             var (min, max) = mesh.PickBounds();
-            var world = _worlds[n];
+            int node = _rendererNodes[n];
+            var world = _nodeWorlds[node];
             if (Misses(ray, world, min, max, best)) continue;
             var toLocal = r.transform.InverseOf(world);
             // Taken into the part's space from the ray's point nearest the part: a far camera's
             // origin would cost the edge tests their precision on a small part.
-            float along = MathF.Max(0, Vector3.Dot(_positions[n] - ray.origin, ray.direction));
+            float along = MathF.Max(0, Vector3.Dot(_nodePositions[node] - ray.origin, ray.direction));
             var from = ray.GetPoint(along);
             var o = Vector3.Transform(from, toLocal);
             var d = Vector3.Transform(from + ray.direction, toLocal) - o; // t stays in world units
@@ -81,65 +76,135 @@ public sealed class MeshCollider : Collider
         return float.IsPositiveInfinity(best) ? null : best;
     }
 
-    // Per gathered renderer: its world matrix and world position, made once the model is in reach.
-    private readonly List<Matrix4x4> _worlds = new();
-    private readonly List<Vector3> _positions = new();
+    // The shape of the walk: this object and its active descendants, parents before children,
+    // and the renderers on them whatever their settings. Kept while no active flag, enabled flag,
+    // parent, component, child list or object below changed; the renderers' own settings and
+    // the parts' places are read again each cast.
+    private readonly List<Transform> _nodes = new();
+    private readonly List<int> _parents = new();
+    private readonly List<Renderer> _candidates = new();
+    private readonly List<int> _candidateNodes = new();
+    private int _shapeActivity, _shapeHierarchy, _shapeTree;
+    private bool _shapeMade;
+
+    // Per cast, by node: how far its meshes reach, its scale's determinant from the root, its
+    // world matrix and position; and the node of each gathered renderer.
+    private float[] _nodeReach = [];
+    private double[] _nodeDets = [];
+    private Matrix4x4[] _nodeWorlds = [];
+    private Vector3[] _nodePositions = [];
+    private readonly List<int> _rendererNodes = new();
+
+    private void EnsureShape()
+    {
+        var root = transform;
+        var stamps = gameObject.World.Stamps;
+        if (_shapeMade && _shapeActivity == stamps.Activity && _shapeHierarchy == stamps.Hierarchy && _shapeTree == root._treeVersion) return;
+        _nodes.Clear();
+        _parents.Clear();
+        _candidates.Clear();
+        _candidateNodes.Clear();
+        AddNode(root, -1);
+        _shapeActivity = stamps.Activity;
+        _shapeHierarchy = stamps.Hierarchy;
+        _shapeTree = root._treeVersion;
+        _shapeMade = true;
+        int n = _nodes.Count;
+        if (_nodeReach.Length < n)
+        {
+            _nodeReach = new float[n];
+            _nodeDets = new double[n];
+            _nodeWorlds = new Matrix4x4[n];
+            _nodePositions = new Vector3[n];
+        }
+    }
+
+    private void AddNode(Transform t, int parent)
+    {
+        int index = _nodes.Count;
+        _nodes.Add(t);
+        _parents.Add(parent);
+        foreach (var c in t.gameObject._components)
+            if (c is MeshRenderer or SpriteRenderer)
+            {
+                _candidates.Add((Renderer)c);
+                _candidateNodes.Add(index);
+            }
+        if (!_includeChildren) return;
+        var children = t._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.gameObject.activeSelf && !child.gameObject.IsDestroyed) AddNode(child, index);
+        }
+    }
+
+    /// <summary>
+    /// Gathers what is drawn on this object and below it, and returns how far from its origin,
+    /// in its own units, the gathered meshes reach however the parts below are turned (-1:
+    /// nothing). Needs no matrices: most models are nowhere near the ray.
+    /// </summary>
+    private float Gather()
+    {
+        EnsureShape();
+        int n = _nodes.Count;
+        var reach = _nodeReach;
+        var dets = _nodeDets;
+        reach[0] = -1;
+        dets[0] = 1;
+        for (int i = 1; i < n; i++)
+        {
+            var s = _nodes[i].localScale;
+            reach[i] = -1;
+            dets[i] = dets[_parents[i]] * s.X * s.Y * s.Z;
+        }
+        _flat = false;
+        _rendererNodes.Clear();
+        for (int k = 0; k < _candidates.Count; k++)
+        {
+            var c = _candidates[k];
+            int node = _candidateNodes[k];
+            if (c is MeshRenderer { enabled: true, IsDestroyed: false, mesh: { } m } mr && m.triangles.Length > 0)
+            {
+                _renderers.Add(mr);
+                _rendererNodes.Add(node);
+                reach[node] = MathF.Max(reach[node], m.PickReach());
+                if (!(Math.Abs(dets[node]) >= 1e-20)) _flat = true;
+            }
+            else if (c is SpriteRenderer { enabled: true, IsDestroyed: false, billboard: true, raycastTarget: true, sprite: not null } sr && sr.color.a > 0) _sprites.Add(sr);
+        }
+        // Children come after their parents: walked backwards, each node's reach is whole before
+        // it widens its parent's.
+        for (int i = n - 1; i > 0; i--)
+        {
+            if (reach[i] < 0) continue;
+            var t = _nodes[i];
+            var s = t.localScale;
+            float grow = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            int p = _parents[i];
+            reach[p] = MathF.Max(reach[p], t.localPosition.Length() + grow * reach[i]);
+        }
+        return reach[0];
+    }
 
     // Some part below the root is scaled (nearly) flat: left to the part-by-part test.
     private bool _flat;
 
-    /// <summary>
-    /// Gathers what is drawn on <paramref name="t"/> and below it, and returns how far from its
-    /// origin, in its own units, the gathered meshes reach however the parts below are turned
-    /// (-1: nothing). Needs no matrices: most models are nowhere near the ray.
-    /// </summary>
-    private float Gather(Transform t, double scaleDet)
+    // World matrices and positions, made top-down: asking each part for its own climbs to the
+    // root again for every part of a model.
+    private void Place()
     {
-        float reach = -1;
-        var go = t.gameObject;
-        foreach (var c in go._components)
+        var root = transform;
+        _nodeWorlds[0] = root.localToWorldMatrix;
+        _nodePositions[0] = root.position;
+        int last = _rendererNodes[^1];
+        for (int i = 1; i <= last; i++)
         {
-            if (c is MeshRenderer { enabled: true, IsDestroyed: false, mesh: { } m } mr && m.triangles.Length > 0)
-            {
-                _renderers.Add(mr);
-                reach = MathF.Max(reach, m.PickReach());
-                if (!(Math.Abs(scaleDet) >= 1e-20)) _flat = true;
-            }
-            else if (c is SpriteRenderer { enabled: true, IsDestroyed: false, billboard: true, raycastTarget: true, sprite: not null } sr && sr.color.a > 0) _sprites.Add(sr);
-        }
-        if (!_includeChildren) return reach;
-        var children = t._children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var child = children[i];
-            if (!child.gameObject.activeSelf || child.gameObject.IsDestroyed) continue;
-            var s = child.localScale;
-            float r = Gather(child, scaleDet * s.X * s.Y * s.Z);
-            if (r < 0) continue;
-            float grow = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            reach = MathF.Max(reach, child.localPosition.Length() + grow * r);
-        }
-        return reach;
-    }
-
-    // The world matrices and positions of the gathered renderers, walked in the order they were gathered.
-    private void Place(Transform t, in Matrix4x4 world, Vector3 position, ref int next)
-    {
-        while (next < _renderers.Count && _renderers[next].transform == t)
-        {
-            _worlds.Add(world);
-            _positions.Add(position);
-            next++;
-        }
-        if (!_includeChildren || next >= _renderers.Count) return;
-        var children = t._children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var child = children[i];
-            if (!child.gameObject.activeSelf || child.gameObject.IsDestroyed) continue;
-            var local = child.localPosition;
-            Place(child, child.WorldFrom(world, t._worldStamp, local), Vector3.Transform(local, world), ref next);
-            if (next >= _renderers.Count) return;
+            var t = _nodes[i];
+            int p = _parents[i];
+            var local = t.localPosition;
+            _nodeWorlds[i] = t.WorldFrom(_nodeWorlds[p], _nodes[p]._worldStamp, local);
+            _nodePositions[i] = Vector3.Transform(local, _nodeWorlds[p]);
         }
     }
 
