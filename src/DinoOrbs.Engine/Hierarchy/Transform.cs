@@ -38,6 +38,14 @@ public class Transform
         }
     }
 
+    /// <summary>Sets a rotation that is already normalised exactly as the setter would normalise it.</summary>
+    internal void SetNormalizedLocalRotation(Quaternion q)
+    {
+        if (_localRotation.Equals(q)) return;
+        _localRotation = q;
+        Moved();
+    }
+
     public Vector3 localScale
     {
         get => _localScale;
