@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Resources;
 using System.Runtime.CompilerServices;
@@ -71,10 +72,19 @@ public static class Texts
     public static string Get(string key)
     {
         string lang = Language;
+        // The tables never change while the game runs, and some labels ask every frame.
+        if (Found.TryGetValue(lang, out var found) && found.TryGetValue(key, out var known)) return known;
         string? s = null;
         if (lang != "en" && Tables.TryGetValue(lang, out var table)) s = Lookup(table, key);
-        return s ?? Lookup(English, key) ?? key;
+        s ??= Lookup(English, key);
+        if (s == null) return key;
+        found?.TryAdd(key, s);
+        return s;
     }
+
+    // What each language's lookups found, by key.
+    private static readonly Dictionary<string, ConcurrentDictionary<string, string>> Found =
+        Languages.ToDictionary(l => l, _ => new ConcurrentDictionary<string, string>(StringComparer.Ordinal));
 
     /// <summary>The text of <paramref name="key"/> with its {0}, {1} … filled in, numbers in the language's way.</summary>
     public static string Format(string key, params object?[] args) => string.Format(NumberFormat, Get(key), args);
