@@ -10,8 +10,6 @@ namespace DinoOrbs.Engine;
 public sealed class MeshCollider : Collider
 {
     private bool _includeChildren;
-    private readonly List<MeshRenderer> _renderers = new();
-    private readonly List<SpriteRenderer> _sprites = new();
 
     public bool includeChildren
     {
@@ -28,35 +26,40 @@ public sealed class MeshCollider : Collider
 
     public override float? Intersect(Ray ray)
     {
-        _renderers.Clear();
-        _sprites.Clear();
+        var scratch = gameObject.World._pickScratch;
+        var renderers = scratch.Renderers;
+        var sprites = scratch.Sprites;
+        renderers.Clear();
+        sprites.Clear();
         var root = transform;
-        float reach = Gather();
+        float reach = Gather(scratch);
         float best = float.PositiveInfinity;
-        foreach (var sr in _sprites)
+        foreach (var sr in sprites)
         {
             var t = Disc(ray, sr);
             if (t.HasValue && t.Value < best) best = t.Value;
         }
-        _sprites.Clear();
-        if (_renderers.Count == 0 || OutOfReach(ray, root.localToWorldMatrix, reach, best))
+        sprites.Clear();
+        if (renderers.Count == 0 || OutOfReach(ray, root.localToWorldMatrix, reach, best))
         {
-            _renderers.Clear();
+            renderers.Clear();
             return float.IsPositiveInfinity(best) ? null : best;
         }
-        Place();
-        for (int n = 0; n < _renderers.Count; n++)
+        Place(scratch);
+        var worlds = scratch.Worlds;
+        var positions = scratch.Positions;
+        for (int n = 0; n < renderers.Count; n++)
         {
-            var r = _renderers[n];
+            var r = renderers[n];
             var mesh = r.mesh!;
             var (min, max) = mesh.PickBounds();
-            int node = _rendererNodes[n];
-            var world = _nodeWorlds[node];
+            int node = scratch.RendererNodes[n];
+            var world = worlds[node];
             if (Misses(ray, world, min, max, best)) continue;
             var toLocal = r.transform.InverseOf(world);
             // Taken into the part's space from the ray's point nearest the part: a far camera's
             // origin would cost the edge tests their precision on a small part.
-            float along = MathF.Max(0, Vector3.Dot(_nodePositions[node] - ray.origin, ray.direction));
+            float along = MathF.Max(0, Vector3.Dot(positions[node] - ray.origin, ray.direction));
             var from = ray.GetPoint(along);
             var o = Vector3.Transform(from, toLocal);
             var d = Vector3.Transform(from + ray.direction, toLocal) - o; // t stays in world units
@@ -72,70 +75,70 @@ public sealed class MeshCollider : Collider
                 if (t.HasValue && along + enter + t.Value < best) best = along + enter + t.Value;
             }
         }
-        _renderers.Clear();
+        renderers.Clear();
         return float.IsPositiveInfinity(best) ? null : best;
     }
 
     // The shape of the walk: this object and its active descendants, parents before children,
     // and the renderers on them whatever their settings. Kept while no active flag, enabled flag,
     // parent, component, child list or object below changed; the renderers' own settings and
-    // the parts' places are read again each cast.
-    private readonly List<Transform> _nodes = new();
-    private readonly List<int> _parents = new();
-    private readonly List<Renderer> _candidates = new();
-    private readonly List<int> _candidateNodes = new();
+    // the parts' places are read again each cast. Kept at its own size, so it costs one small
+    // allocation a model, not one each time it is walked again.
+    private Transform[] _nodes = [];
+    private int[] _parents = [];
+    private Renderer[] _candidates = [];
+    private int[] _candidateNodes = [];
+    private int _nodeCount, _candidateCount;
     private int _shapeActivity, _shapeHierarchy, _shapeTree;
     private bool _shapeMade;
 
-    // Per cast, by node: how far its meshes reach, its scale's determinant from the root, its
-    // world matrix and position; and the node of each gathered renderer.
-    private float[] _nodeReach = [];
-    private double[] _nodeDets = [];
-    private Matrix4x4[] _nodeWorlds = [];
-    private Vector3[] _nodePositions = [];
-    private readonly List<int> _rendererNodes = new();
-
-    private void EnsureShape()
+    private void EnsureShape(MeshPickScratch scratch)
     {
         var root = transform;
         var stamps = gameObject.World.Stamps;
         if (_shapeMade && _shapeActivity == stamps.Activity && _shapeHierarchy == stamps.Hierarchy && _shapeTree == root._treeVersion) return;
-        _nodes.Clear();
-        _parents.Clear();
-        _candidates.Clear();
-        _candidateNodes.Clear();
-        AddNode(root, -1);
+        scratch.Nodes.Clear();
+        scratch.Parents.Clear();
+        scratch.Candidates.Clear();
+        scratch.CandidateNodes.Clear();
+        AddNode(scratch, root, -1);
+        _nodeCount = Keep(scratch.Nodes, ref _nodes);
+        Keep(scratch.Parents, ref _parents);
+        _candidateCount = Keep(scratch.Candidates, ref _candidates);
+        Keep(scratch.CandidateNodes, ref _candidateNodes);
+        scratch.Nodes.Clear();
+        scratch.Candidates.Clear();
         _shapeActivity = stamps.Activity;
         _shapeHierarchy = stamps.Hierarchy;
         _shapeTree = root._treeVersion;
         _shapeMade = true;
-        int n = _nodes.Count;
-        if (_nodeReach.Length < n)
-        {
-            _nodeReach = new float[n];
-            _nodeDets = new double[n];
-            _nodeWorlds = new Matrix4x4[n];
-            _nodePositions = new Vector3[n];
-        }
     }
 
-    private void AddNode(Transform t, int parent)
+    private static int Keep<T>(List<T> from, ref T[] into)
     {
-        int index = _nodes.Count;
-        _nodes.Add(t);
-        _parents.Add(parent);
+        if (into.Length < from.Count) into = new T[from.Count];
+        from.CopyTo(into);
+        Array.Clear(into, from.Count, into.Length - from.Count); // holds no parts that are gone
+        return from.Count;
+    }
+
+    private void AddNode(MeshPickScratch scratch, Transform t, int parent)
+    {
+        int index = scratch.Nodes.Count;
+        scratch.Nodes.Add(t);
+        scratch.Parents.Add(parent);
         foreach (var c in t.gameObject._components)
             if (c is MeshRenderer or SpriteRenderer)
             {
-                _candidates.Add((Renderer)c);
-                _candidateNodes.Add(index);
+                scratch.Candidates.Add((Renderer)c);
+                scratch.CandidateNodes.Add(index);
             }
         if (!_includeChildren) return;
         var children = t._children;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (child.gameObject.activeSelf && !child.gameObject.IsDestroyed) AddNode(child, index);
+            if (child.gameObject.activeSelf && !child.gameObject.IsDestroyed) AddNode(scratch, child, index);
         }
     }
 
@@ -144,12 +147,13 @@ public sealed class MeshCollider : Collider
     /// in its own units, the gathered meshes reach however the parts below are turned (-1:
     /// nothing). Needs no matrices: most models are nowhere near the ray.
     /// </summary>
-    private float Gather()
+    private float Gather(MeshPickScratch scratch)
     {
-        EnsureShape();
-        int n = _nodes.Count;
-        var reach = _nodeReach;
-        var dets = _nodeDets;
+        EnsureShape(scratch);
+        int n = _nodeCount;
+        scratch.EnsureCapacity(n);
+        var reach = scratch.Reach;
+        var dets = scratch.Dets;
         reach[0] = -1;
         dets[0] = 1;
         for (int i = 1; i < n; i++)
@@ -159,19 +163,19 @@ public sealed class MeshCollider : Collider
             dets[i] = dets[_parents[i]] * s.X * s.Y * s.Z;
         }
         _flat = false;
-        _rendererNodes.Clear();
-        for (int k = 0; k < _candidates.Count; k++)
+        scratch.RendererNodes.Clear();
+        for (int k = 0; k < _candidateCount; k++)
         {
             var c = _candidates[k];
             int node = _candidateNodes[k];
             if (c is MeshRenderer { enabled: true, IsDestroyed: false, mesh: { } m } mr && m.triangles.Length > 0)
             {
-                _renderers.Add(mr);
-                _rendererNodes.Add(node);
+                scratch.Renderers.Add(mr);
+                scratch.RendererNodes.Add(node);
                 reach[node] = MathF.Max(reach[node], m.PickReach());
                 if (!(Math.Abs(dets[node]) >= 1e-20)) _flat = true;
             }
-            else if (c is SpriteRenderer { enabled: true, IsDestroyed: false, billboard: true, raycastTarget: true, sprite: not null } sr && sr.color.a > 0) _sprites.Add(sr);
+            else if (c is SpriteRenderer { enabled: true, IsDestroyed: false, billboard: true, raycastTarget: true, sprite: not null } sr && sr.color.a > 0) scratch.Sprites.Add(sr);
         }
         // Children come after their parents: walked backwards, each node's reach is whole before
         // it widens its parent's.
@@ -192,19 +196,21 @@ public sealed class MeshCollider : Collider
 
     // World matrices and positions, made top-down: asking each part for its own climbs to the
     // root again for every part of a model.
-    private void Place()
+    private void Place(MeshPickScratch scratch)
     {
         var root = transform;
-        _nodeWorlds[0] = root.localToWorldMatrix;
-        _nodePositions[0] = root.position;
-        int last = _rendererNodes[^1];
+        var worlds = scratch.Worlds;
+        var positions = scratch.Positions;
+        worlds[0] = root.localToWorldMatrix;
+        positions[0] = root.position;
+        int last = scratch.RendererNodes[^1];
         for (int i = 1; i <= last; i++)
         {
             var t = _nodes[i];
             int p = _parents[i];
             var local = t.localPosition;
-            _nodeWorlds[i] = t.WorldFrom(_nodeWorlds[p], _nodes[p]._worldStamp, local);
-            _nodePositions[i] = Vector3.Transform(local, _nodeWorlds[p]);
+            worlds[i] = t.WorldFrom(worlds[p], _nodes[p]._worldStamp, local);
+            positions[i] = Vector3.Transform(local, worlds[p]);
         }
     }
 
