@@ -30,7 +30,8 @@ public static class DinoModels
             // Units come and go all match long: the next model of this kind is put together from
             // the same meshes rather than built again.
             if (ModelBlueprint.Of(root, biped) is { } made)
-                lock (Plans) Plans.TryAdd((modelType, tint), made);
+                lock (Plans)
+                    if (Plans.Count < MaxPlans) Plans.TryAdd((modelType, tint), made);
         }
         var anim = root.AddComponent<Animation>();
         foreach (var clip in Clips(biped)) anim.AddClip(clip);
@@ -40,6 +41,8 @@ public static class DinoModels
     }
 
     private static readonly Dictionary<(int, Color), ModelBlueprint> Plans = new();
+    // Kinds times the tints the palettes give; a caller with tints of its own builds past it.
+    private const int MaxPlans = 64;
 
     internal static GameObject Build(int modelType, Color tint, out bool biped)
     {
