@@ -73,6 +73,39 @@ public class UITests : EngineTestBase
         Assert.Single(clicks);
     }
 
+    // The screen rectangle is kept between asks: whatever moves or resizes it, or a parent of it,
+    // must show at the next ask.
+    [Theory]
+    [InlineData("its size")]
+    [InlineData("its place")]
+    [InlineData("its parent's place")]
+    [InlineData("its parent's scale")]
+    [InlineData("its pivot")]
+    [InlineData("the window")]
+    public void A_screen_rectangle_follows_what_it_is_made_of(string change)
+    {
+        var canvas = Canvas.Create("UI");
+        var panel = (RectTransform)GameObject.CreateUI("Panel", canvas.transform).transform;
+        var box = (RectTransform)GameObject.CreateUI("Box", panel).transform;
+        box.sizeDelta = new Vector2(80, 40);
+        H.Step();
+        var before = box.ScreenRect;
+        switch (change)
+        {
+            case "its size": box.sizeDelta = new Vector2(120, 40); break;
+            case "its place": box.anchoredPosition = new Vector2(30, 0); break;
+            case "its parent's place": panel.anchoredPosition = new Vector2(0, 50); break;
+            case "its parent's scale": panel.localScale = new Vector3(2, 2, 1); break;
+            case "its pivot": box.pivot = new Vector2(0, 0); break;
+            case "the window": H.Platform.Width = 2560; H.Platform.Height = 1440; H.Step(); break;
+        }
+        Span<Vector3> c = stackalloc Vector3[4];
+        box.GetWorldCorners(c);
+        var now = box.ScreenRect;
+        Assert.NotEqual((before.x, before.y, before.width, before.height), (now.x, now.y, now.width, now.height));
+        Assert.Equal((c[0].X, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y), (now.x, now.y, now.width, now.height));
+    }
+
     [Fact]
     public void A_disabled_canvas_hides_and_silences_its_buttons()
     {

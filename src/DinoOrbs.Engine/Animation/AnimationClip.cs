@@ -53,7 +53,7 @@ public sealed class AnimationClip
             switch (track.Property)
             {
                 case AnimatedProperty.LocalPosition: target.localPosition = v; break;
-                case AnimatedProperty.LocalEulerAngles: target.localRotation = track.RotationOf(v); break;
+                case AnimatedProperty.LocalEulerAngles: target.SetNormalizedLocalRotation(track.RotationOf(v)); break;
                 case AnimatedProperty.LocalScale: target.localScale = v; break;
             }
         }

@@ -42,7 +42,7 @@ public sealed class AnimationTrack
     private int _cursor = 1;
 
     // Euler tracks turn the sampled angles into a rotation; held poses give the same angles frame
-    // after frame, so the last turn is kept.
+    // after frame, so the last turn is kept, normalised as a transform keeps it.
     private Vector3 _rotationFrom;
     private Quaternion _rotation;
     private bool _hasRotation;
@@ -51,7 +51,7 @@ public sealed class AnimationTrack
     {
         if (_hasRotation && _rotationFrom.Equals(euler)) return _rotation;
         _rotationFrom = euler;
-        _rotation = Mathf.EulerSparse(euler);
+        _rotation = Quaternion.Normalize(Mathf.EulerSparse(euler));
         _hasRotation = true;
         return _rotation;
     }

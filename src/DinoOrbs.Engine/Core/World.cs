@@ -34,6 +34,7 @@ public sealed partial class World
     internal readonly List<LayoutGroup> _layoutGroups = new();
     internal readonly List<ScrollRect> _scrollRects = new();
     internal readonly List<Collider> _colliders = new();
+    internal readonly MeshPickScratch _pickScratch = new();
     // Components that override each step, so a phase does not visit the rest.
     private readonly List<Component> _fixedList = new(), _updateList = new(), _lateList = new(), _guiList = new();
     // Components by the types FindObjectsOfType was asked for, filled on the first ask and kept up after.

@@ -38,6 +38,14 @@ public class Transform
         }
     }
 
+    /// <summary>Sets a rotation that is already normalised exactly as the setter would normalise it.</summary>
+    internal void SetNormalizedLocalRotation(Quaternion q)
+    {
+        if (_localRotation.Equals(q)) return;
+        _localRotation = q;
+        Moved();
+    }
+
     public Vector3 localScale
     {
         get => _localScale;
@@ -151,23 +159,30 @@ public class Transform
     private int _rotParentStamp;
     internal int _rotStamp;
 
-    public Matrix4x4 localToWorldMatrix
+    public Matrix4x4 localToWorldMatrix => WorldRef();
+
+    // The kept world matrix, made again first if an input changed; by reference, so a climb to
+    // the root copies no matrix at each level.
+    internal ref readonly Matrix4x4 WorldRef()
     {
-        get
-        {
-            var pos = localPosition;
-            if (_parent == null) return WorldFrom(default, 0, pos);
-            var parentWorld = _parent.localToWorldMatrix;
-            return WorldFrom(parentWorld, _parent._worldStamp, pos);
-        }
+        var pos = localPosition;
+        if (_parent == null) Refresh(default, 0, pos);
+        else Refresh(in _parent.WorldRef(), _parent._worldStamp, pos);
+        return ref _world;
     }
 
     /// <summary>The world matrix from the parent's, for walks that made the parent's just before.</summary>
     internal Matrix4x4 WorldFrom(in Matrix4x4 parentWorld, int parentStamp, Vector3 pos)
     {
+        Refresh(in parentWorld, parentStamp, pos);
+        return _world;
+    }
+
+    private void Refresh(in Matrix4x4 parentWorld, int parentStamp, Vector3 pos)
+    {
         if (_worldStamp != 0 && _worldParent == _parent && _worldParentStamp == parentStamp && _worldPos.Equals(pos)
             && _worldScale.Equals(_localScale) && _worldLocalRot.Equals(_localRotation))
-            return _world;
+            return;
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(pos);
         _world = _parent == null ? local : local * parentWorld;
         _worldParent = _parent;
@@ -176,10 +191,9 @@ public class Transform
         _worldScale = _localScale;
         _worldLocalRot = _localRotation;
         _worldStamp = Cached<int>.Next(_worldStamp);
-        return _world;
     }
 
-    public Matrix4x4 worldToLocalMatrix => InverseOf(localToWorldMatrix);
+    public Matrix4x4 worldToLocalMatrix => InverseOf(in WorldRef());
 
     /// <summary>The inverse of the world matrix just made.</summary>
     internal Matrix4x4 InverseOf(in Matrix4x4 world)
@@ -222,7 +236,7 @@ public class Transform
 
     public Vector3 position
     {
-        get => _parent == null ? localPosition : Vector3.Transform(localPosition, _parent.localToWorldMatrix);
+        get => _parent == null ? localPosition : Vector3.Transform(localPosition, _parent.WorldRef());
         set => localPosition = _parent == null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix);
     }
 

@@ -14,7 +14,7 @@ public sealed class Camera : Component
 
     public const string MainCameraName = "MainCamera";
 
-    public static Camera? main => World.Current == null ? null : FindMain(World.Current);
+    public static Camera? main => World.Current is { } w ? FindMain(w) : null;
 
     // Panels, the hover and the bot ask for it many times a frame.
     internal static Camera? FindMain(World world)

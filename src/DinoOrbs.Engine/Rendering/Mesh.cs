@@ -40,6 +40,30 @@ public sealed class Mesh
         Version++;
     }
 
+    private int _pickVersion = -1;
+    private Vector3 _pickMin, _pickMax;
+    private float _pickReach;
+
+    /// <summary>The bounds a hair wider, so a ray grazing a face on the box's edge is not culled by rounding; kept per version.</summary>
+    internal (Vector3 min, Vector3 max) PickBounds()
+    {
+        if (_pickVersion == Version) return (_pickMin, _pickMax);
+        var (min, max) = Bounds();
+        var pad = (max - min) * 1e-3f + new Vector3(1e-4f);
+        _pickMin = min - pad;
+        _pickMax = max + pad;
+        _pickReach = Vector3.Max(Vector3.Abs(_pickMin), Vector3.Abs(_pickMax)).Length();
+        _pickVersion = Version;
+        return (_pickMin, _pickMax);
+    }
+
+    /// <summary>How far from the origin the picking bounds reach.</summary>
+    internal float PickReach()
+    {
+        if (_pickVersion != Version) PickBounds();
+        return _pickReach;
+    }
+
     public (Vector3 min, Vector3 max) Bounds()
     {
         if (vertices.Length == 0) return (Vector3.Zero, Vector3.Zero);

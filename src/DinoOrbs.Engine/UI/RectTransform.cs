@@ -139,15 +139,30 @@ public sealed class RectTransform : Transform
     {
         get
         {
+            // Asked several times a frame of rectangles that mostly stand still: kept with the
+            // rectangle and the world matrix it was made from.
+            var r = rect;
+            var m = localToWorldMatrix;
+            if (_screenRectStamp != 0 && _screenRectStamp == _worldStamp && Same(_screenRectFrom, r)) return _screenRect;
             Span<Vector3> c = stackalloc Vector3[4];
-            GetWorldCorners(c);
+            c[0] = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0), m);
+            c[1] = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0), m);
+            c[2] = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0), m);
+            c[3] = Vector3.Transform(new Vector3(r.xMax, r.yMin, 0), m);
             float x0 = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
             float x1 = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
             float y0 = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));
             float y1 = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
-            return new Rect(x0, y0, x1 - x0, y1 - y0);
+            _screenRectFrom = r;
+            _screenRectStamp = _worldStamp;
+            return _screenRect = new Rect(x0, y0, x1 - x0, y1 - y0);
         }
     }
+
+    private Rect _screenRect, _screenRectFrom;
+    private int _screenRectStamp;
+
+    private static bool Same(Rect a, Rect b) => a.x.Equals(b.x) && a.y.Equals(b.y) && a.width.Equals(b.width) && a.height.Equals(b.height);
 
     /// <summary>Whether a screen point (bottom-left origin) lies inside the rectangle.</summary>
     public bool ContainsScreenPoint(Vector2 p)

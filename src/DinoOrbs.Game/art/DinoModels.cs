@@ -15,6 +15,37 @@ public static class DinoModels
 
     public static GameObject Create(int modelType, Color tint)
     {
+        ModelBlueprint? plan;
+        lock (Plans) Plans.TryGetValue((modelType, tint), out plan);
+        bool biped;
+        GameObject root;
+        if (plan != null)
+        {
+            root = plan.Make();
+            biped = plan.Biped;
+        }
+        else
+        {
+            root = Build(modelType, tint, out biped);
+            // Units come and go all match long: the next model of this kind is put together from
+            // the same meshes rather than built again.
+            if (ModelBlueprint.Of(root, biped) is { } made)
+                lock (Plans)
+                    if (Plans.Count < MaxPlans) Plans.TryAdd((modelType, tint), made);
+        }
+        var anim = root.AddComponent<Animation>();
+        foreach (var clip in Clips(biped)) anim.AddClip(clip);
+        anim.clip = anim.GetClip(nameof(DinoActionEnum.idle));
+        anim.playAutomatically = true;
+        return root;
+    }
+
+    private static readonly Dictionary<(int, Color), ModelBlueprint> Plans = new();
+    // Kinds times the tints the palettes give; a caller with tints of its own builds past it.
+    private const int MaxPlans = 64;
+
+    internal static GameObject Build(int modelType, Color tint, out bool biped)
+    {
         var name = Enum.IsDefined(typeof(DinoTypeEnum), modelType) ? ((DinoTypeEnum)modelType).ToString() : "DINO_" + modelType;
         var root = new GameObject("Model_" + name);
         var rig = new GameObject("Rig");
@@ -23,7 +54,6 @@ public static class DinoModels
         var dark = tint.Scaled(0.6f);
         var bone = Color.FromHex(0xEDE3C8);
         var eye = Color.FromHex(0x1A1A1A);
-        bool biped;
         switch (modelType)
         {
             case 1: biped = BuildTirano(rig.transform, tint, light, dark, bone, eye); break;
@@ -36,10 +66,6 @@ public static class DinoModels
             case 8: biped = BuildTricer(rig.transform, tint, light, dark, bone, eye); break;
             default: biped = BuildAnkylo(rig.transform, tint, light, dark, bone, eye); break;
         }
-        var anim = root.AddComponent<Animation>();
-        foreach (var clip in Clips(biped)) anim.AddClip(clip);
-        anim.clip = anim.GetClip(nameof(DinoActionEnum.idle));
-        anim.playAutomatically = true;
         return root;
     }
 

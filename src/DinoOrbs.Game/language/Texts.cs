@@ -71,10 +71,24 @@ public static class Texts
     public static string Get(string key)
     {
         string lang = Language;
+        // The tables never change while the game runs, and some labels ask every frame.
+        Found.TryGetValue(lang, out var found);
+        if (found != null)
+            lock (found)
+                if (found.TryGetValue(key, out var known)) return known;
         string? s = null;
         if (lang != "en" && Tables.TryGetValue(lang, out var table)) s = Lookup(table, key);
-        return s ?? Lookup(English, key) ?? key;
+        s ??= Lookup(English, key);
+        if (s == null) return key;
+        if (found != null)
+            lock (found) found.TryAdd(key, s);
+        return s;
     }
+
+    // What each language's lookups found, by key; sized for every text up front, so a text first
+    // asked for mid-match costs no allocation.
+    private static readonly Dictionary<string, Dictionary<string, string>> Found =
+        Languages.ToDictionary(l => l, _ => new Dictionary<string, string>(512, StringComparer.Ordinal));
 
     /// <summary>The text of <paramref name="key"/> with its {0}, {1} … filled in, numbers in the language's way.</summary>
     public static string Format(string key, params object?[] args) => string.Format(NumberFormat, Get(key), args);

@@ -76,4 +76,17 @@ public class LanguageTests : ComfortTestBase
         Layer.LanguageChanged();
         Assert.Null(Reloaded(DataDir).Language);
     }
+
+    [Fact]
+    public void A_text_asked_for_again_follows_a_change_of_language()
+    {
+        Texts.Use(H.World, "en");
+        Assert.Equal("YOUR MOVE", Texts.Get("turn.you"));
+        Texts.Use(H.World, "de");
+        Assert.Equal("DEIN ZUG", Texts.Get("turn.you"));
+        Assert.Equal("DEIN ZUG", Texts.Get("turn.you"));
+        Texts.Use(H.World, "en");
+        Assert.Equal("YOUR MOVE", Texts.Get("turn.you"));
+        Assert.Equal("no.such.text", Texts.Get("no.such.text"));
+    }
 }
