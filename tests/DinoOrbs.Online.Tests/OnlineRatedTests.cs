@@ -48,7 +48,7 @@ public class OnlineRatedTests : FriendScreenAgainstServiceBase
     }
 
     /// <summary>PLAY RANKED, a stranger seeks too and joins the game's rated room: both in the lobby.</summary>
-    private (FriendScreen Screen, FriendPeer Stranger) PairWithStranger()
+    private (FriendScreen Screen, FriendPeer Stranger, string Room) PairWithStranger()
     {
         var screen = OpenFriendScreen();
         ClickOn("RankedButton");
@@ -69,7 +69,7 @@ public class OnlineRatedTests : FriendScreenAgainstServiceBase
         peer.Send(Globals.MSG_TYPE_CONNECT_REQUEST, new ConnectRequestMessage { magicCode = Globals.MAGIC_CODE });
         Run(() => peer.Got(Globals.MSG_TYPE_CONNECT_RESPONSE), "the game's answer", peer.Transport.Poll);
         Assert.Equal(FriendSession.Phase.Lobby, screen.Session.State);
-        return (screen, peer);
+        return (screen, peer, seek.Room!);
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public class OnlineRatedTests : FriendScreenAgainstServiceBase
     [Fact]
     public void A_rated_match_ends_on_a_summary_with_the_new_rating_and_CONTINUE_alone()
     {
-        var (screen, peer) = PairWithStranger();
+        var (screen, peer, room) = PairWithStranger();
         var session = screen.Session!;
         peer.Send(Globals.MSG_TYPE_PLAYER_INFO, new PlayerInfoMessage { magicCode = Globals.MAGIC_CODE, playerName = "Stranger" });
         Transform? Card() => Scene == SceneNames.Play ? GameObject.Find("AllCards")?.transform.Find("Scroll View/Viewport/Content/CardButton_2") : null;
@@ -88,6 +88,9 @@ public class OnlineRatedTests : FriendScreenAgainstServiceBase
         peer.Act(FriendAction.Pick, -1, -1, 2, 0);
         peer.Act(FriendAction.Ready, -1, -1, 1, 0);
         Run(() => session.State == FriendSession.Phase.Playing && session.Match != null, "the rated match", peer.Transport.Poll);
+        // Both sides' picks have passed the relay: the service counts the match from here.
+        var rated = Server!.App.Services.GetRequiredService<RatedMatches>();
+        Run(() => rated.Find(room)?.InPlay == true, "the service seeing the match begin", peer.Transport.Poll);
 
         // The stranger's orb falls on both boards: the host's word, the stranger's agreeing echo.
         session.BoardResult(GameController.EPlayer.Player2);

@@ -544,7 +544,8 @@ public sealed class FriendSession : Component, IUpdatable
         MatchStats.Record(won switch { true => MatchOutcome.Win, false => MatchOutcome.Loss, null => MatchOutcome.Draw });
         Debug.Log($"Friend match over: {notice}");
         // The service settles a rated match from what passed its relay: ask how the rating moved.
-        if (_ratedOnline != null) RatedStandingFetch.Refresh(_ratedOnline, delayMs: 500);
+        if (_ratedOnline != null)
+            RatedStandingFetch.RefreshOnceCounted(_ratedOnline, (RatedStanding.Known ? RatedStanding.Played : 0) + 1, TimeSpan.FromSeconds(15));
         LastNotice = notice;
         _match?.MarkEnded();
         _match = null;

@@ -21,6 +21,31 @@ public static class RatedStandingFetch
         });
 
     /// <summary>
+    /// After a rated match: asks until the service has counted <paramref name="played"/> matches
+    /// (it settles a match a moment after both sides' last word has passed its relay), or for at
+    /// most <paramref name="limit"/>, then keeps the last answer on the main thread.
+    /// </summary>
+    public static void RefreshOnceCounted(OnlineConnection online, int played, TimeSpan limit) =>
+        OnlineAnswers.Deliver(AskUntilCountedAsync(online, played, limit), (answer, error) =>
+        {
+            if (error != null) Debug.LogWarning($"Rating: {HttpGamesService.Reason(error)}");
+            else if (answer != null) Keep(answer);
+        });
+
+    private static async Task<RatingResponse?> AskUntilCountedAsync(OnlineConnection online, int played, TimeSpan limit)
+    {
+        var until = DateTime.UtcNow + limit;
+        RatingResponse? last = null;
+        while (true)
+        {
+            await Task.Delay(500);
+            try { last = await AskAsync(online, CancellationToken.None) ?? last; }
+            catch (HttpRequestException) when (DateTime.UtcNow < until) { }
+            if (last != null && last.Wins + last.Losses + last.Draws >= played || DateTime.UtcNow >= until) return last;
+        }
+    }
+
+    /// <summary>
     /// Waits (bounded) until the service has counted <paramref name="played"/> rated matches, then
     /// keeps its answer: the last result may still be on its way when a run ends.
     /// </summary>
