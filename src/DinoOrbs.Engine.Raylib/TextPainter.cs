@@ -30,6 +30,20 @@ internal sealed unsafe class TextPainter
         var key = new Key(text, bold, (int)MathF.Round(pixelSize * 4), widthKey);
         if (_cache.TryGetValue(key, out var layout)) return layout;
         if (_cache.Count >= CacheLimit) _cache.Clear();
+        if (widthKey >= 0)
+        {
+            // A width the text fits in breaks it as no width does: a box that grows and shrinks
+            // around a short text (a score popping) shares one layout rather than one per size.
+            var unwrapped = key with { Width = -1 };
+            float width = widthKey / 2f;
+            if (!_cache.TryGetValue(unwrapped, out layout) || !layout.FitsUnwrapped(width))
+            {
+                layout = Build(text, bold, pixelSize, width);
+                if (layout.FitsUnwrapped(width)) _cache.TryAdd(unwrapped, layout);
+            }
+            _cache[key] = layout;
+            return layout;
+        }
         layout = Build(text, bold, pixelSize, widthKey < 0 ? float.PositiveInfinity : widthKey / 2f);
         _cache[key] = layout;
         return layout;
@@ -63,10 +77,12 @@ internal sealed unsafe class TextPainter
             ? glyphs.Advance
             : cp => metrics.HasGlyph(cp) ? metrics.AdvanceUnits(cp) * em / metrics.UnitsPerEm : glyphs.Advance(cp);
         int paraStart = 0;
+        float unwrappedWidth = float.NegativeInfinity;
         for (int i = 0; i <= text.Length; i++)
         {
             if (i < text.Length && text[i] != '\n') continue;
             Wrap(text, paraStart, i, advance, maxWidth, _spans);
+            unwrappedWidth = MathF.Max(unwrappedWidth, WrapWidth(text, paraStart, i, advance));
             paraStart = i + 1;
         }
 
@@ -88,6 +104,7 @@ internal sealed unsafe class TextPainter
             Lines = lines,
             Widths = widths,
             Boxes = glyphs.Boxes,
+            UnwrappedWidth = unwrappedWidth,
         };
     }
 
@@ -265,6 +282,24 @@ internal sealed unsafe class TextPainter
             i += len;
         }
         spans.Add((lineStart, end));
+    }
+
+    /// <summary>
+    /// The least width <see cref="Wrap"/> leaves text[start, end) whole at: the widest the line
+    /// gets at a letter it could break before, added up as Wrap adds it (-infinity: none).
+    /// </summary>
+    internal static float WrapWidth(string text, int start, int end, Func<int, float> advance)
+    {
+        float lineWidth = 0, widest = float.NegativeInfinity;
+        for (int i = start; i < end;)
+        {
+            int cp = CodepointAt(text, i, out int len);
+            float a = advance(cp);
+            if (cp != ' ' && i > start) widest = MathF.Max(widest, lineWidth + a);
+            lineWidth += a;
+            i += len;
+        }
+        return widest;
     }
 
     /// <summary>The code point at <paramref name="i"/>; a lone surrogate stands for itself.</summary>
