@@ -12,7 +12,6 @@ public sealed class MeshCollider : Collider
     private bool _includeChildren;
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<SpriteRenderer> _sprites = new();
-    private readonly Dictionary<Mesh, (int Version, Vector3 Min, Vector3 Max)> _bounds = new();
 
     public bool includeChildren
     {
@@ -89,16 +88,13 @@ public sealed class MeshCollider : Collider
         return sr.alwaysOnTop ? 0 : t;
     }
 
-    private (Vector3, Vector3) BoundsOf(Mesh mesh)
+    // Kept on the mesh, not per collider: a table per collider grew, garbage, as each new model was first aimed at.
+    private static (Vector3, Vector3) BoundsOf(Mesh mesh)
     {
-        if (_bounds.TryGetValue(mesh, out var b) && b.Version == mesh.Version) return (b.Min, b.Max);
-        var (min, max) = mesh.Bounds();
+        var (min, max) = mesh.VersionBounds();
         // A hair wider, so a ray grazing a face on the box's edge is not culled by rounding.
         var pad = (max - min) * 1e-3f + new Vector3(1e-4f);
-        min -= pad;
-        max += pad;
-        _bounds[mesh] = (mesh.Version, min, max);
-        return (min, max);
+        return (min - pad, max + pad);
     }
 
     // Where the ray enters the box (from at the earliest), or null when it misses it before the limit.

@@ -40,6 +40,22 @@ public sealed class Mesh
         Version++;
     }
 
+    // The bounds as of one version: picking asks on every ray into the mesh.
+    private int _boundsVersion = -1;
+    private Vector3 _boundsMin, _boundsMax;
+
+    /// <summary><see cref="Bounds"/> as of the current <see cref="Version"/>, worked out once a version.</summary>
+    internal (Vector3 min, Vector3 max) VersionBounds()
+    {
+        int version = Version;
+        if (Volatile.Read(ref _boundsVersion) != version)
+        {
+            (_boundsMin, _boundsMax) = Bounds();
+            Volatile.Write(ref _boundsVersion, version);
+        }
+        return (_boundsMin, _boundsMax);
+    }
+
     public (Vector3 min, Vector3 max) Bounds()
     {
         if (vertices.Length == 0) return (Vector3.Zero, Vector3.Zero);
