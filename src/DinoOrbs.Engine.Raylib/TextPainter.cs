@@ -20,7 +20,31 @@ internal sealed unsafe class TextPainter
     private readonly List<(int Start, int End)> _spans = new();
     private readonly StringBuilder _clean = new();
 
-    public TextPainter(FontLibrary fonts) => _fonts = fonts;
+    private readonly WrapMeasure _measure = new();
+    private readonly Func<int, float> _measureAdvance;
+
+    public TextPainter(FontLibrary fonts)
+    {
+        _fonts = fonts;
+        _measureAdvance = _measure.Advance;
+    }
+
+    /// <summary>
+    /// The advances lines are broken by, one kept object and delegate rather than a closure per
+    /// new text: the UI's own measure where its font has the glyph; what DejaVu lacks is measured
+    /// in the font that draws it.
+    /// </summary>
+    private sealed class WrapMeasure
+    {
+        private FontMetrics? _metrics;
+        private float _em;
+        private Glyphs? _glyphs;
+
+        public void Set(FontMetrics? metrics, float em, Glyphs glyphs) => (_metrics, _em, _glyphs) = (metrics, em, glyphs);
+
+        public float Advance(int cp) =>
+            _metrics != null && _metrics.HasGlyph(cp) ? _metrics.AdvanceUnits(cp) * _em / _metrics.UnitsPerEm : _glyphs!.Advance(cp);
+    }
 
     /// <summary>Lines of <paramref name="text"/> at <paramref name="em"/> pixels per em, wrapped at <paramref name="wrapWidth"/> (infinite: no wrapping).</summary>
     public TextLayout Layout(string text, bool bold, float em, float wrapWidth)
@@ -72,10 +96,8 @@ internal sealed unsafe class TextPainter
         // advances of the font file, not the atlas's advances rounded to whole pixels.
         var metrics = TextMetrics.For(bold);
         float em = pixelSize / MathF.Max(0.01f, _fonts.PixelsPerEm);
-        // What DejaVu lacks is measured in the font that draws it.
-        Func<int, float> advance = metrics == null
-            ? glyphs.Advance
-            : cp => metrics.HasGlyph(cp) ? metrics.AdvanceUnits(cp) * em / metrics.UnitsPerEm : glyphs.Advance(cp);
+        _measure.Set(metrics, em, glyphs);
+        var advance = _measureAdvance;
         int paraStart = 0;
         float unwrappedWidth = float.NegativeInfinity;
         for (int i = 0; i <= text.Length; i++)
