@@ -12,7 +12,13 @@ internal sealed class TextLayout
     /// <summary>Characters no font holds, drawn as boxes.</summary>
     public int Boxes { get; init; }
 
+    /// <summary>The least wrapping width that breaks no line (see <see cref="TextPainter.WrapWidth"/>).</summary>
+    public float UnwrappedWidth { get; init; }
+
     public float Height => Lines.Length * LineHeight;
+
+    /// <summary>Whether wrapping at <paramref name="maxWidth"/> breaks no line, so this layout is the unwrapped one.</summary>
+    public bool FitsUnwrapped(float maxWidth) => !(UnwrappedWidth > maxWidth + 0.5f);
 }
 
 /// <summary>

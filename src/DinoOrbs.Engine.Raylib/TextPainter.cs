@@ -20,7 +20,31 @@ internal sealed unsafe class TextPainter
     private readonly List<(int Start, int End)> _spans = new();
     private readonly StringBuilder _clean = new();
 
-    public TextPainter(FontLibrary fonts) => _fonts = fonts;
+    private readonly WrapMeasure _measure = new();
+    private readonly Func<int, float> _measureAdvance;
+
+    public TextPainter(FontLibrary fonts)
+    {
+        _fonts = fonts;
+        _measureAdvance = _measure.Advance;
+    }
+
+    /// <summary>
+    /// The advances lines are broken by, one kept object and delegate rather than a closure per
+    /// new text: the UI's own measure where its font has the glyph; what DejaVu lacks is measured
+    /// in the font that draws it.
+    /// </summary>
+    private sealed class WrapMeasure
+    {
+        private FontMetrics? _metrics;
+        private float _em;
+        private Glyphs? _glyphs;
+
+        public void Set(FontMetrics? metrics, float em, Glyphs glyphs) => (_metrics, _em, _glyphs) = (metrics, em, glyphs);
+
+        public float Advance(int cp) =>
+            _metrics != null && _metrics.HasGlyph(cp) ? _metrics.AdvanceUnits(cp) * _em / _metrics.UnitsPerEm : _glyphs!.Advance(cp);
+    }
 
     /// <summary>Lines of <paramref name="text"/> at <paramref name="em"/> pixels per em, wrapped at <paramref name="wrapWidth"/> (infinite: no wrapping).</summary>
     public TextLayout Layout(string text, bool bold, float em, float wrapWidth)
@@ -30,6 +54,20 @@ internal sealed unsafe class TextPainter
         var key = new Key(text, bold, (int)MathF.Round(pixelSize * 4), widthKey);
         if (_cache.TryGetValue(key, out var layout)) return layout;
         if (_cache.Count >= CacheLimit) _cache.Clear();
+        if (widthKey >= 0)
+        {
+            // A width the text fits in breaks it as no width does: a box that grows and shrinks
+            // around a short text (a score popping) shares one layout rather than one per size.
+            var unwrapped = key with { Width = -1 };
+            float width = widthKey / 2f;
+            if (!_cache.TryGetValue(unwrapped, out layout) || !layout.FitsUnwrapped(width))
+            {
+                layout = Build(text, bold, pixelSize, width);
+                if (layout.FitsUnwrapped(width)) _cache.TryAdd(unwrapped, layout);
+            }
+            _cache[key] = layout;
+            return layout;
+        }
         layout = Build(text, bold, pixelSize, widthKey < 0 ? float.PositiveInfinity : widthKey / 2f);
         _cache[key] = layout;
         return layout;
@@ -58,15 +96,15 @@ internal sealed unsafe class TextPainter
         // advances of the font file, not the atlas's advances rounded to whole pixels.
         var metrics = TextMetrics.For(bold);
         float em = pixelSize / MathF.Max(0.01f, _fonts.PixelsPerEm);
-        // What DejaVu lacks is measured in the font that draws it.
-        Func<int, float> advance = metrics == null
-            ? glyphs.Advance
-            : cp => metrics.HasGlyph(cp) ? metrics.AdvanceUnits(cp) * em / metrics.UnitsPerEm : glyphs.Advance(cp);
+        _measure.Set(metrics, em, glyphs);
+        var advance = _measureAdvance;
         int paraStart = 0;
+        float unwrappedWidth = float.NegativeInfinity;
         for (int i = 0; i <= text.Length; i++)
         {
             if (i < text.Length && text[i] != '\n') continue;
             Wrap(text, paraStart, i, advance, maxWidth, _spans);
+            unwrappedWidth = MathF.Max(unwrappedWidth, WrapWidth(text, paraStart, i, advance));
             paraStart = i + 1;
         }
 
@@ -88,6 +126,7 @@ internal sealed unsafe class TextPainter
             Lines = lines,
             Widths = widths,
             Boxes = glyphs.Boxes,
+            UnwrappedWidth = unwrappedWidth,
         };
     }
 
@@ -265,6 +304,24 @@ internal sealed unsafe class TextPainter
             i += len;
         }
         spans.Add((lineStart, end));
+    }
+
+    /// <summary>
+    /// The least width <see cref="Wrap"/> leaves text[start, end) whole at: the widest the line
+    /// gets at a letter it could break before, added up as Wrap adds it (-infinity: none).
+    /// </summary>
+    internal static float WrapWidth(string text, int start, int end, Func<int, float> advance)
+    {
+        float lineWidth = 0, widest = float.NegativeInfinity;
+        for (int i = start; i < end;)
+        {
+            int cp = CodepointAt(text, i, out int len);
+            float a = advance(cp);
+            if (cp != ' ' && i > start) widest = MathF.Max(widest, lineWidth + a);
+            lineWidth += a;
+            i += len;
+        }
+        return widest;
     }
 
     /// <summary>The code point at <paramref name="i"/>; a lone surrogate stands for itself.</summary>

@@ -179,6 +179,13 @@ public sealed class GameObject
         return list;
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with what the list-returning form finds, into a list the caller keeps.</summary>
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
+    {
+        results.Clear();
+        Collect(this, results, includeInactive);
+    }
+
     /// <summary>Adds the components of this object and its children to <paramref name="into"/>, allocating nothing.</summary>
     internal void CollectComponentsInChildren<T>(List<T> into, bool includeInactive) where T : class => Collect(this, into, includeInactive);
 

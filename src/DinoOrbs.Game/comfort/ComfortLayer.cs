@@ -337,7 +337,12 @@ public class ComfortLayer : Component, ILateUpdatable, IUpdatable
             if (next != null && next.SimulateClick()) focus.FocusOn(next);
             return;
         }
-        if (SceneManager.ActiveSceneName != SceneNames.Play) return;
+        if (SceneManager.ActiveSceneName == SceneNames.Play) StepCardSlot(d, focus);
+    }
+
+    // Its own method: the lambda's captured panel would otherwise be allocated on every frame's call above.
+    private static void StepCardSlot(int d, FocusNavigator focus)
+    {
         var slots = GameObject.Find("PlayCardUI")?.transform.Find("CardButtonPanel");
         if (slots == null) return;
         var shown = Enumerable.Range(1, 5).Select(i => slots.Find("CardButton_" + i.ToString(CultureInfo.InvariantCulture))?.gameObject.GetComponent<Button>())

@@ -80,8 +80,10 @@ public class FirstMatchHints : Component
         _shownFrame = Time.frameCount;
         gameObject.SetActive(hint != null);
         if (hint is not { } h) return;
-        _text.text = Texts[(int)h];
-        var lines = Texts[(int)h].Split('\n');
+        // Built once: each read of Texts makes every hint's words again.
+        string text = Texts[(int)h];
+        _text.text = text;
+        var lines = text.Split('\n');
         float w = MathF.Min(lines.Max(l => TextMetrics.Width(l, 21, bold: true)) + 48, 1000);
         float height = lines.Length * 28 + 46;
         ((RectTransform)transform).Place(new Vector2(0.5f, 1), new Vector2(0, h == Hint.ChooseCards ? -330 : -118), new Vector2(w, height), new Vector2(0.5f, 1));

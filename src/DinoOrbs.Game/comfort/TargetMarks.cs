@@ -24,8 +24,10 @@ public static class TargetMarks
         var cells = fc.HighlightedCells;
         if (cells == null || gc.CurrentMode != GameController.Mode.MovingDino || !fc.IsSelectedDino()) return;
         var owner = fc.ActiveDino!.GetComponent<DinoController>()?.Owner ?? GameController.EPlayer.Player1;
-        foreach (var cell in cells)
+        // Indexed: a foreach over the read-only list would box its enumerator every frame of a selection.
+        for (int i = 0; i < cells.Count; i++)
         {
+            var cell = cells[i];
             if (!cell.HasCursorObject()) continue;
             var cursor = cell.CursorObject!;
             // A marker shown again keeps its mark hidden until the cell holds an enemy again.

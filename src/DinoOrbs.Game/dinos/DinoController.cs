@@ -423,8 +423,22 @@ public partial class DinoController : Component, IUpdatable
     public void doDinoAction(DinoActionEnum dinoAction)
     {
         var anim = GetComponent<Animation>() ?? GetComponentInChildren<Animation>(true);
-        anim?.Play(ClipFor(_dinoInfo.ModelType, dinoAction).ToString());
+        anim?.Play(ClipName(ClipFor(_dinoInfo.ModelType, dinoAction)));
     }
+
+    // The clip names once: every walk, strike and stop asked the enum for its name again (boxed in the packaged build).
+    private static readonly string?[] ClipNames = BuildClipNames();
+
+    private static string?[] BuildClipNames()
+    {
+        var values = Enum.GetValues<DinoActionEnum>();
+        var names = new string?[values.Max(v => (int)v) + 1];
+        foreach (var v in values) names[(int)v] = v.ToString();
+        return names;
+    }
+
+    private static string ClipName(DinoActionEnum clip) =>
+        (uint)clip < (uint)ClipNames.Length && ClipNames[(int)clip] is { } name ? name : clip.ToString();
 
     /// <summary>Models swap their attack and run clips for ones that fit their build.</summary>
     public static DinoActionEnum ClipFor(int modelType, DinoActionEnum action)

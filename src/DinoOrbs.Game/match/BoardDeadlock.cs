@@ -12,20 +12,22 @@ public static class BoardDeadlock
 {
     public static bool NoSideCanEverAct(FieldController field, int dinoLimit)
     {
-        var onBoard = new Dictionary<EPlayer, int> { [EPlayer.Player1] = 0, [EPlayer.Player2] = 0 };
+        // Asked at every turn's start and end: counted and checked without lists.
+        int player1 = 0, player2 = 0;
         for (int i = 0; i < field.FieldContentType.GonuPosSize; i++)
         {
             if (field.FieldContentType[i] != CellContentEnum.Dino) continue;
             var unit = field.DinoAt(i);
             if (unit == null || unit.IsDying) continue;
-            if (!onBoard.ContainsKey(unit.Owner)) continue;
-            onBoard[unit.Owner]++;
+            if (unit.Owner == EPlayer.Player1) player1++;
+            else if (unit.Owner == EPlayer.Player2) player2++;
+            else continue;
             var cell = field.FieldCell[i];
-            if (field.GetAdjacentEmptyCells(cell).Count > 0) return false;
-            if (field.GetAdjacentAttackbleCells(cell, unit.Owner, unit.GetDinoInfo().ClassType).Count > 0) return false;
+            if (field.HasAdjacentEmptyCell(cell)) return false;
+            if (field.HasAdjacentAttackableCell(cell, unit.Owner, unit.GetDinoInfo().ClassType)) return false;
         }
-        foreach (var side in onBoard.Keys)
-            if (onBoard[side] < dinoLimit && field.GetCreationCells(side).Count > 0) return false;
+        if (player1 < dinoLimit && field.HasCreationCell(EPlayer.Player1)) return false;
+        if (player2 < dinoLimit && field.HasCreationCell(EPlayer.Player2)) return false;
         return true;
     }
 }

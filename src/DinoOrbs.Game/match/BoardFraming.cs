@@ -82,13 +82,17 @@ public class BoardFraming : Component, ILateUpdatable
         transform.position = pos;
     }
 
-    private static (float, float, float, float) Bounds(Camera cam, float headroom, float halfPanel, List<GameObject> scenery)
+    // A refit measures 32 times in one frame: one kept list rather than a new one each time.
+    private readonly List<MeshRenderer> _renderers = new();
+
+    private (float, float, float, float) Bounds(Camera cam, float headroom, float halfPanel, List<GameObject> scenery)
     {
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
         foreach (var go in scenery)
         {
             if (go == null || go.IsDestroyed || !go.activeInHierarchy) continue;
-            foreach (var r in go.GetComponentsInChildren<MeshRenderer>())
+            go.GetComponentsInChildren(false, _renderers);
+            foreach (var r in _renderers)
             {
                 if (r.mesh == null || r.mesh.vertices.Length == 0) continue;
                 var (lo, hi) = r.mesh.Bounds();
@@ -102,8 +106,10 @@ public class BoardFraming : Component, ILateUpdatable
                 }
             }
         }
-        foreach (var p in Globals.positionArray.Take(Globals.MAX_POSITION_COUNT))
+        _renderers.Clear();
+        for (int i = 0; i < Globals.MAX_POSITION_COUNT && i < Globals.positionArray.Length; i++)
         {
+            var p = Globals.positionArray[i];
             foreach (var d in Corners)
             {
                 var s = cam.WorldToScreenPoint(p + d * TileRadius);

@@ -10,29 +10,74 @@ using EPlayer = GameController.EPlayer;
 /// </summary>
 public partial class FieldController
 {
-    private IEnumerable<CellController> Neighbours(CellController cell)
+    // Walked straight off the neighbour table: these questions come many times a turn (the
+    // computer's thinking, the standstill check), and a list and an iterator each time were garbage.
+    private NeighbourCells Neighbours(CellController cell) => new(this, cell.GonuPosNum);
+
+    private readonly struct NeighbourCells(FieldController field, int pos)
     {
-        foreach (int p in Globals.getNeighborPosList(cell.GonuPosNum))
+        public NeighbourEnumerator GetEnumerator() => new(field, pos);
+    }
+
+    private struct NeighbourEnumerator
+    {
+        private readonly FieldController _field;
+        private readonly int _pos;
+        private int _i;
+
+        public NeighbourEnumerator(FieldController field, int pos)
         {
-            int idx = p - 1;
-            if (idx >= 0 && idx < FieldCell.GonuPosSize && FieldCell[idx] != null) yield return FieldCell[idx];
+            (_field, _pos, _i, Current) = (field, pos, -1, null!);
+            // Off the board: the table's own reader says so and there are none.
+            if (pos < 0 || pos >= Globals.NeighborPosArray.GetLength(0)) { Globals.getNeighborPosList(pos); _i = int.MaxValue - 1; }
+        }
+
+        public CellController Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            var table = Globals.NeighborPosArray;
+            while (++_i < table.GetLength(1))
+            {
+                int p = table[_pos, _i];
+                if (p == 0) break;
+                int idx = p - 1;
+                var cells = _field.FieldCell;
+                if (idx >= 0 && idx < cells.GonuPosSize && cells[idx] != null) { Current = cells[idx]; return true; }
+            }
+            _i = int.MaxValue - 1;
+            return false;
         }
     }
 
     private List<CellController> EmptyCellsOf(IReadOnlyList<int> posNumbers)
     {
         var list = new List<CellController>();
-        foreach (int p in posNumbers)
+        for (int i = 0; i < posNumbers.Count; i++)
         {
-            int idx = p - 1;
+            int idx = posNumbers[i] - 1;
             if (idx < 0 || idx >= FieldCell.GonuPosSize) continue;
             if (FieldContentType[idx] == CellContentEnum.Empty) list.Add(FieldCell[idx]);
         }
         return list;
     }
 
-    public List<CellController> GetCreationCells(EPlayer player) =>
-        EmptyCellsOf(player == EPlayer.Player1 ? Globals.PlayerCreatePosList : Globals.NpcCreatePosList);
+    private static IReadOnlyList<int> CreationPositions(EPlayer player) =>
+        player == EPlayer.Player1 ? Globals.PlayerCreatePosList : Globals.NpcCreatePosList;
+
+    public List<CellController> GetCreationCells(EPlayer player) => EmptyCellsOf(CreationPositions(player));
+
+    /// <summary>Whether <see cref="GetCreationCells"/> would find any, without making the list.</summary>
+    public bool HasCreationCell(EPlayer player)
+    {
+        var positions = CreationPositions(player);
+        for (int i = 0; i < positions.Count; i++)
+        {
+            int idx = positions[i] - 1;
+            if (idx >= 0 && idx < FieldCell.GonuPosSize && FieldContentType[idx] == CellContentEnum.Empty) return true;
+        }
+        return false;
+    }
 
     public List<CellController> GetCreatableCellsForNpcDino() => EmptyCellsOf(Globals.NpcCreatePosList);
 
@@ -42,6 +87,14 @@ public partial class FieldController
         foreach (var n in Neighbours(cell))
             if (FieldContentType[n] == CellContentEnum.Empty) list.Add(n);
         return list;
+    }
+
+    /// <summary>Whether <see cref="GetAdjacentEmptyCells"/> would find any, without making the list.</summary>
+    public bool HasAdjacentEmptyCell(CellController cell)
+    {
+        foreach (var n in Neighbours(cell))
+            if (FieldContentType[n] == CellContentEnum.Empty) return true;
+        return false;
     }
 
     /// <summary>Enemy dinos of a class this class beats, and the enemy orb.</summary>
@@ -66,6 +119,14 @@ public partial class FieldController
         foreach (var n in Neighbours(cell))
             if (IsAttackable(n, myPlayer, myDinoClassType)) list.Add(n);
         return list;
+    }
+
+    /// <summary>Whether <see cref="GetAdjacentAttackbleCells"/> would find any, without making the list.</summary>
+    public bool HasAdjacentAttackableCell(CellController cell, EPlayer myPlayer, int myDinoClassType)
+    {
+        foreach (var n in Neighbours(cell))
+            if (IsAttackable(n, myPlayer, myDinoClassType)) return true;
+        return false;
     }
 
     public List<CellController> GetAdjacentMoveAttackbleCells(CellController cell, EPlayer myPlayer, int myDinoClassType)

@@ -56,6 +56,17 @@ public static class SecurePrefs
     /// <summary>The stored integer, if present and its integrity data matches.</summary>
     public static bool TryGetInt(string key, out int value)
     {
+        var known = Known(out int changes);
+        if (known != null)
+            lock (known)
+                if (known.Ints.TryGetValue(key, out int? kept)) { value = kept ?? 0; return kept.HasValue; }
+        bool ok = ReadInt(key, out value);
+        if (known != null) lock (known) if (Unchanged(known, changes)) known.Ints[key] = ok ? value : null;
+        return ok;
+    }
+
+    private static bool ReadInt(string key, out int value)
+    {
         value = 0;
         // A stored integer answers the same whatever the default; anything else does not.
         int a = PlayerPrefs.GetInt(key, 0), b = PlayerPrefs.GetInt(key, 1);
@@ -65,11 +76,62 @@ public static class SecurePrefs
         return true;
     }
 
+    /// <summary>
+    /// What reads found, kept while the store, its values and the keys stay the same: a match asks
+    /// for the level many times a turn, and each check is a digest. Any change of a value (a write,
+    /// a tampered entry set from outside) empties it.
+    /// </summary>
+    private sealed class VerifiedReads
+    {
+        public PreferenceStore? Store;
+        public int Changes;
+        public ProfileKeys? Keys;
+        public readonly Dictionary<string, int?> Ints = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, string?> Texts = new(StringComparer.Ordinal);
+    }
+
+    // Null before the keys are installed: that read installs them, and says so, as ever.
+    private static VerifiedReads? Known(out int changes)
+    {
+        changes = 0;
+        var world = World.Current;
+        var keys = world?.Find<ProfileKeys>();
+        if (world == null || keys == null) return null;
+        var store = world.Prefs;
+        var known = world.Get<VerifiedReads>();
+        lock (known)
+        {
+            if (known.Store != store || known.Changes != store.Changes || known.Keys != keys)
+            {
+                known.Ints.Clear();
+                known.Texts.Clear();
+                (known.Store, known.Changes, known.Keys) = (store, store.Changes, keys);
+            }
+            changes = known.Changes;
+        }
+        return known;
+    }
+
+    // A value written while it was being read is not kept as what the read found.
+    private static bool Unchanged(VerifiedReads known, int changes) =>
+        known.Changes == changes && known.Store!.Changes == changes && known.Keys == World.Current?.Find<ProfileKeys>();
+
     /// <summary>The stored integer if it checks out, else <paramref name="fallback"/>.</summary>
     public static int GetInt(string key, int fallback = 0) => TryGetInt(key, out int v) ? v : fallback;
 
     /// <summary>The stored text, if present and its integrity data matches.</summary>
     public static bool TryGetString(string key, out string value)
+    {
+        var known = Known(out int changes);
+        if (known != null)
+            lock (known)
+                if (known.Texts.TryGetValue(key, out string? kept)) { value = kept ?? ""; return kept != null; }
+        bool ok = ReadString(key, out value);
+        if (known != null) lock (known) if (Unchanged(known, changes)) known.Texts[key] = ok ? value : null;
+        return ok;
+    }
+
+    private static bool ReadString(string key, out string value)
     {
         value = "";
         string a = PlayerPrefs.GetString(key, "\0absent-a"), b = PlayerPrefs.GetString(key, "\0absent-b");

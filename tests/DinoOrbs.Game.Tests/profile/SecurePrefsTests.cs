@@ -37,6 +37,33 @@ public class SecurePrefsTests : ProfileTestBase
         Assert.Equal("", SecurePrefs.GetString("n")); // an integer is not a text
     }
 
+    // Reads are kept between changes (a match asks for the level again and again); any change of
+    // the store, a write past the digests included, is seen by the next read.
+    [Fact]
+    public void A_kept_read_follows_every_change_of_the_store()
+    {
+        InstallTestKeys();
+        SecurePrefs.SetInt("n", 5);
+        SecurePrefs.SetString("s", "Rex");
+        Assert.Equal(5, SecurePrefs.GetInt("n", -1));
+        Assert.Equal("Rex", SecurePrefs.GetString("s"));
+
+        SecurePrefs.SetInt("n", 6);
+        Assert.Equal(6, SecurePrefs.GetInt("n", -1));
+        PlayerPrefs.SetInt("n", 7);
+        PlayerPrefs.SetString("s", "Tex");
+        Assert.False(SecurePrefs.TryGetInt("n", out _));
+        Assert.False(SecurePrefs.TryGetString("s", out _));
+        PlayerPrefs.SetInt("n", 6);
+        PlayerPrefs.SetString("s", "Rex");
+        Assert.Equal(6, SecurePrefs.GetInt("n", -1));
+        Assert.Equal("Rex", SecurePrefs.GetString("s"));
+
+        PlayerPrefs.Store = new PreferenceStore();
+        Assert.False(SecurePrefs.TryGetInt("n", out _));
+        Assert.Equal("", SecurePrefs.GetString("s"));
+    }
+
     [Fact]
     public void Check_key_is_chosen_at_random_per_write()
     {
