@@ -33,7 +33,8 @@ internal static unsafe partial class GlDriverPreload
         {
             // GLFW's first choice of GL library.
             if (DlOpen("libGLX.so.0", RtldNow) == 0) return;
-            if (Directory.Exists("/dev/dri") || Environment.GetEnvironmentVariable("LIBGL_DRIVERS_PATH") != null) return;
+            // A card (Mesa's or another vendor's, whose device may not be under /dev/dri) picks its own driver.
+            if (Directory.Exists("/dev/dri") || File.Exists("/dev/nvidia0") || Environment.GetEnvironmentVariable("LIBGL_DRIVERS_PATH") != null) return;
             nint mesa = DlOpen("libGLX_mesa.so.0", RtldNow);
             if (mesa == 0) return;
             // Mesa looks for its drivers in the dri folder beside its own libraries.
