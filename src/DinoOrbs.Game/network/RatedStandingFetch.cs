@@ -26,24 +26,11 @@ public static class RatedStandingFetch
     /// most <paramref name="limit"/>, then keeps the last answer on the main thread.
     /// </summary>
     public static void RefreshOnceCounted(OnlineConnection online, int played, TimeSpan limit) =>
-        OnlineAnswers.Deliver(AskUntilCountedAsync(online, played, limit), (answer, error) =>
+        OnlineAnswers.Deliver(AskUntilCountedAsync(online, played, limit, TimeSpan.FromMilliseconds(500), waitFirst: true), (answer, error) =>
         {
             if (error != null) Debug.LogWarning($"Rating: {HttpGamesService.Reason(error)}");
             else if (answer != null) Keep(answer);
         });
-
-    private static async Task<RatingResponse?> AskUntilCountedAsync(OnlineConnection online, int played, TimeSpan limit)
-    {
-        var until = DateTime.UtcNow + limit;
-        RatingResponse? last = null;
-        while (true)
-        {
-            await Task.Delay(500);
-            try { last = await AskAsync(online, CancellationToken.None) ?? last; }
-            catch (HttpRequestException) when (DateTime.UtcNow < until) { }
-            if (last != null && last.Wins + last.Losses + last.Draws >= played || DateTime.UtcNow >= until) return last;
-        }
-    }
 
     /// <summary>
     /// Waits (bounded) until the service has counted <paramref name="played"/> rated matches, then
@@ -51,23 +38,25 @@ public static class RatedStandingFetch
     /// </summary>
     public static bool RefreshNow(OnlineConnection online, int played, TimeSpan limit)
     {
+        var answer = AskUntilCountedAsync(online, played, limit, TimeSpan.FromMilliseconds(100), waitFirst: false).GetAwaiter().GetResult();
+        if (answer == null) return false;
+        Keep(answer);
+        return true;
+    }
+
+    // Asks every so often until an answer counts the matches, or until the limit, when any answer
+    // is taken as it is; null when none came.
+    private static async Task<RatingResponse?> AskUntilCountedAsync(OnlineConnection online, int played, TimeSpan limit, TimeSpan every, bool waitFirst)
+    {
         var until = DateTime.UtcNow + limit;
-        while (true)
+        for (bool first = true; ; first = false)
         {
+            if (!first || waitFirst) await Task.Delay(every);
             RatingResponse? r = null;
-            try
-            {
-                var asking = AskAsync(online, CancellationToken.None);
-                if (asking.Wait(limit)) r = asking.Result;
-            }
-            catch (AggregateException e) { Debug.LogWarning($"Rating: {HttpGamesService.Reason(e.GetBaseException())}"); }
-            if (r != null && (r.Wins + r.Losses + r.Draws >= played || DateTime.UtcNow >= until))
-            {
-                Keep(r);
-                return true;
-            }
-            if (DateTime.UtcNow >= until) return false;
-            Thread.Sleep(100);
+            try { r = await AskAsync(online, CancellationToken.None).WaitAsync(limit); }
+            catch (Exception e) { Debug.LogWarning($"Rating: {HttpGamesService.Reason(e)}"); }
+            if (r != null && (r.Wins + r.Losses + r.Draws >= played || DateTime.UtcNow >= until)) return r;
+            if (DateTime.UtcNow >= until) return null;
         }
     }
 
