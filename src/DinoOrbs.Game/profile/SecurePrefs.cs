@@ -54,16 +54,7 @@ public static class SecurePrefs
     }
 
     /// <summary>The stored integer, if present and its integrity data matches.</summary>
-    public static bool TryGetInt(string key, out int value)
-    {
-        var known = Known(out int changes);
-        if (known != null)
-            lock (known)
-                if (known.Ints.TryGetValue(key, out int? kept)) { value = kept ?? 0; return kept.HasValue; }
-        bool ok = ReadInt(key, out value);
-        if (known != null) lock (known) if (Unchanged(known, changes)) known.Ints[key] = ok ? value : null;
-        return ok;
-    }
+    public static bool TryGetInt(string key, out int value) => KeptRead(key, static k => k.Ints, ReadInt, out value);
 
     private static bool ReadInt(string key, out int value)
     {
@@ -86,8 +77,22 @@ public static class SecurePrefs
         public PreferenceStore? Store;
         public int Changes;
         public ProfileKeys? Keys;
-        public readonly Dictionary<string, int?> Ints = new(StringComparer.Ordinal);
-        public readonly Dictionary<string, string?> Texts = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, (bool Ok, int Value)> Ints = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, (bool Ok, string Value)> Texts = new(StringComparer.Ordinal);
+    }
+
+    private delegate bool Reader<T>(string key, out T value);
+
+    // A read through what earlier reads found; a failed read keeps its default value too.
+    private static bool KeptRead<T>(string key, Func<VerifiedReads, Dictionary<string, (bool Ok, T Value)>> table, Reader<T> read, out T value)
+    {
+        var known = Known(out int changes);
+        if (known != null)
+            lock (known)
+                if (table(known).TryGetValue(key, out var kept)) { value = kept.Value; return kept.Ok; }
+        bool ok = read(key, out value);
+        if (known != null) lock (known) if (Unchanged(known, changes)) table(known)[key] = (ok, value);
+        return ok;
     }
 
     // Null before the keys are installed: that read installs them, and says so, as ever.
@@ -120,16 +125,7 @@ public static class SecurePrefs
     public static int GetInt(string key, int fallback = 0) => TryGetInt(key, out int v) ? v : fallback;
 
     /// <summary>The stored text, if present and its integrity data matches.</summary>
-    public static bool TryGetString(string key, out string value)
-    {
-        var known = Known(out int changes);
-        if (known != null)
-            lock (known)
-                if (known.Texts.TryGetValue(key, out string? kept)) { value = kept ?? ""; return kept != null; }
-        bool ok = ReadString(key, out value);
-        if (known != null) lock (known) if (Unchanged(known, changes)) known.Texts[key] = ok ? value : null;
-        return ok;
-    }
+    public static bool TryGetString(string key, out string value) => KeptRead(key, static k => k.Texts, ReadString, out value);
 
     private static bool ReadString(string key, out string value)
     {
