@@ -54,13 +54,12 @@ public partial class FieldController
     {
         var list = new List<CellController>();
         for (int i = 0; i < posNumbers.Count; i++)
-        {
-            int idx = posNumbers[i] - 1;
-            if (idx < 0 || idx >= FieldCell.GonuPosSize) continue;
-            if (FieldContentType[idx] == CellContentEnum.Empty) list.Add(FieldCell[idx]);
-        }
+            if (EmptyAt(posNumbers[i])) list.Add(FieldCell[posNumbers[i] - 1]);
         return list;
     }
+
+    // Whether the cell of board position pos (1-based) is on the board and empty.
+    private bool EmptyAt(int pos) => pos - 1 >= 0 && pos - 1 < FieldCell.GonuPosSize && FieldContentType[pos - 1] == CellContentEnum.Empty;
 
     private static IReadOnlyList<int> CreationPositions(EPlayer player) =>
         player == EPlayer.Player1 ? Globals.PlayerCreatePosList : Globals.NpcCreatePosList;
@@ -72,10 +71,7 @@ public partial class FieldController
     {
         var positions = CreationPositions(player);
         for (int i = 0; i < positions.Count; i++)
-        {
-            int idx = positions[i] - 1;
-            if (idx >= 0 && idx < FieldCell.GonuPosSize && FieldContentType[idx] == CellContentEnum.Empty) return true;
-        }
+            if (EmptyAt(positions[i])) return true;
         return false;
     }
 
