@@ -45,7 +45,7 @@ public sealed class TitleProfileDisplay : Component, IUpdatable
         _lives = SaveInfo.getSavedLifeCount();
         if (nameLabel != null) nameLabel.text = SaveInfo.getSavedPlayerName();
         if (livesLabel != null) livesLabel.text = _lives.ToString(c);
-        if (levelLabel != null) levelLabel.text = "LV " + SaveInfo.getSavedLevelCount().ToString(c) + "   " + SaveInfo.getSavedPoint().ToString(c) + " PTS";
+        if (levelLabel != null) levelLabel.text = Texts.Format("title.levelPoints", SaveInfo.getSavedLevelCount().ToString(c), SaveInfo.getSavedPoint().ToString(c));
         if (friendlyLabel != null) friendlyLabel.text = FriendlyText(FriendlyRecord.Wins, FriendlyRecord.Losses);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using DinoOrbs.Engine;
 using DinoOrbs.Game.Art;
 using DinoOrbs.Game.Collection;
@@ -55,7 +56,7 @@ public static class ManageScene
         // Left-aligned just right of the heart, clear of it and of the settings button.
         ((RectTransform)lives.transform).Place(new Vector2(1f, 0.5f), new Vector2(-80, 0), new Vector2(62, 50), new Vector2(1f, 0.5f));
         manager.lifeCountText = lives;
-        var level = UiFactory.Label("LevelText", header, "LV " + SaveInfo.getSavedLevelCount(), 26, TextAnchor.MiddleRight, Palette.Accent, bold: true);
+        var level = UiFactory.Label("LevelText", header, Texts.Format("manage.level", SaveInfo.getSavedLevelCount().ToString(CultureInfo.InvariantCulture)), 26, TextAnchor.MiddleRight, Palette.Accent, bold: true);
         ((RectTransform)level.transform).Place(new Vector2(1f, 0.5f), new Vector2(-200, 0), new Vector2(140, 50), new Vector2(1f, 0.5f));
 
         // Tabs.
