@@ -21,11 +21,31 @@ public sealed record LanRefusal(LanRefusal.Why Kind, bool FromHost, int TheirVer
     /// <summary>What a host sends a second friend; the words go over the wire, so other copies know them too.</summary>
     public const string HasFriendWords = "it already has a friend in a match";
 
+    /// <summary>The most of the other game's words that are kept: they go on one line of the screen and the log.</summary>
+    public const int MaxWords = 200;
+
     /// <summary>The refusal as the other game sent it: a version of its own says more than its words.</summary>
-    public static LanRefusal Of(string words, int theirVersion, int ourVersion, bool fromHost) =>
-        theirVersion != ourVersion ? new LanRefusal(Why.OtherRulesVersion, fromHost, theirVersion, ourVersion, words)
-        : words == HasFriendWords ? new LanRefusal(Why.HostHasFriend, fromHost, theirVersion, ourVersion, words)
-        : new LanRefusal(Why.Refused, fromHost, theirVersion, ourVersion, words);
+    public static LanRefusal Of(string words, int theirVersion, int ourVersion, bool fromHost)
+    {
+        words = Tidy(words);
+        return theirVersion != ourVersion ? new LanRefusal(Why.OtherRulesVersion, fromHost, theirVersion, ourVersion, words)
+            : words == HasFriendWords ? new LanRefusal(Why.HostHasFriend, fromHost, theirVersion, ourVersion, words)
+            : new LanRefusal(Why.Refused, fromHost, theirVersion, ourVersion, words);
+    }
+
+    // Anyone can answer on a port: no line breaks or control characters, and not a frame's worth of text.
+    private static string Tidy(string words)
+    {
+        var sb = new System.Text.StringBuilder(Math.Min(words.Length, MaxWords));
+        var parts = System.Globalization.StringInfo.GetTextElementEnumerator(words);
+        while (parts.MoveNext())
+        {
+            string part = parts.GetTextElement();
+            if (sb.Length + part.Length > MaxWords) break;
+            sb.Append(char.IsControl(part[0]) ? " " : part);
+        }
+        return sb.ToString().Trim();
+    }
 
     /// <summary>In English, for the log.</summary>
     public override string ToString()

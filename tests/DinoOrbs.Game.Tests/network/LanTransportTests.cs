@@ -204,6 +204,34 @@ public class LanTransportTests : IDisposable
         }
     }
 
+    // Anyone can listen on a port and answer with a refusal of its own: it reaches the screen as one short line.
+    [Fact]
+    public void A_strangers_refusal_is_kept_to_one_short_line()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        Socket? stranger = null;
+        try
+        {
+            LanRefusal? refused = null;
+            _client.ClientRefused += r => refused = r;
+            _client.networkPort = ((IPEndPoint)listener.LocalEndpoint).Port;
+            _client.StartClient();
+            Pump.Until(() => (stranger ??= listener.Pending() ? listener.AcceptSocket() : null) != null, _client);
+            stranger!.Send(TransportHello.Build(SocketLanTransport.RulesVersion, "go away\n\u0007\u001b[2J" + new string('x', 30_000)));
+            Pump.Until(() => refused != null, _client);
+            Assert.Equal(LanRefusal.Why.Refused, refused!.Kind);
+            Assert.StartsWith("go away", refused.Words);
+            Assert.InRange(refused.Words.Length, 100, LanRefusal.MaxWords);
+            Assert.DoesNotContain(refused.Words, char.IsControl);
+        }
+        finally
+        {
+            stranger?.Dispose();
+            listener.Stop();
+        }
+    }
+
     [Fact]
     public void A_peer_of_another_rules_version_is_refused_naming_both_versions()
     {
